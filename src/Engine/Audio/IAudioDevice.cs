@@ -1,0 +1,36 @@
+namespace Engine.Audio;
+
+/// <summary>Pulls interleaved stereo samples in -1..1 from the engine's mixer.</summary>
+public interface IAudioSampleSource
+{
+    void Read(Span<float> interleavedStereo);
+}
+
+/// <summary>The sound output of a platform. Without a device it is silent and says so.</summary>
+public interface IAudioDevice
+{
+    bool IsAvailable { get; }
+
+    int SampleRate { get; }
+
+    /// <summary>Connects the mixer; the device pulls from it as its buffers drain.</summary>
+    void Attach(IAudioSampleSource source);
+
+    /// <summary>Called once a frame on the main thread so the device can refill its buffers.</summary>
+    void Pump();
+}
+
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public bool IsAvailable => false;
+
+    public int SampleRate => 44100;
+
+    public void Attach(IAudioSampleSource source)
+    {
+    }
+
+    public void Pump()
+    {
+    }
+}

@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using Engine.Backend;
+
+namespace Engine.Core;
+
+/// <summary>
+/// One running game: its time, scenes, behaviours, engine modules and platform. The frame loop runs
+/// input → fixed steps → update → tasks → late update → end-of-frame destruction → render.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? _current;
+
+    private readonly List<IEngineModule> _modules = [];
+    private readonly Dictionary<Type, IEngineModule> _moduleByType = [];
+    private IEngineModule[] _ordered = [];
+    private double _lastClock = double.NaN;
+    private bool _disposed;
+
+    public World(IPlatform? platform = null)
+    {
+        Platform = platform ?? new Backend.Headless.HeadlessPlatform();
+        Time = new Time();
+        Time.TargetFrameRateChanged += fps => Platform.SetTargetFrameRate(fps);
+        Behaviours = new BehaviourRunner();
+        Destroyer = new Destroyer(this);
+        MakeCurrent();
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The world of the calling thread: the one last made current, which the frame loop does every frame.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No world is current on this thread; create a World first.");
+
+    public static World? CurrentOrNull => _current;
+
+    public IPlatform Platform { get; }
+
+    public Time Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public bool IsDisposed => _disposed;
+
+    /// <summary>The installed modules in their run order.</summary>
+    public IReadOnlyList<IEngineModule> Modules => _ordered;
+
+    /// <summary>Milliseconds the last frame's own work took, rendering included.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    internal BehaviourRunner Behaviours { get; }
+
+    internal Destroyer Destroyer { get; }
+
+    public void MakeCurrent() => _current = this;
+
+    public T? TryGetModule<T>()
+        where T : class, IEngineModule => _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    public T GetModule<T>()
+        where T : class, IEngineModule => TryGetModule<T>() ?? throw new InvalidOperationException($"The engine module {typeof(T).Name} is not installed.");
+
+    /// <summary>The module of a type, made on first use.</summary>
+    public T GetOrAddModule<T>(Func<World, T> create)
+        where T : class, IEngineModule => TryGetModule<T>() ?? AddModule(create(this));
+
+    public T AddModule<T>(T module)
+        where T : class, IEngineModule
+    {
+        if (_moduleByType.ContainsKey(typeof(T)))
+        {
+            throw new InvalidOperationException($"The engine module {typeof(T).Name} is already installed.");
+        }
+
+        _moduleByType[typeof(T)] = module;
+        _modules.Add(module);
+        _ordered = [.. _modules.OrderBy(m => m.Order)];
+        return module;
+    }
+
+    /// <summary>Runs one frame. Without a delta the platform's clock says how long the last frame was.</summary>
+    public void Step(float? deltaSeconds = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        var started = Stopwatch.GetTimestamp();
+        var delta = deltaSeconds ?? ClockDelta();
+        Time.BeginFrame(delta);
+
+        foreach (var m in _ordered)
+        {
+            Guard(m, static x => x.EarlyUpdate());
+        }
+
+        Behaviours.RunStarts();
+        while (Time.TryBeginFixedStep())
+        {
+            try
+            {
+                Behaviours.RunFixedUpdate();
+                foreach (var m in _ordered)
+                {
+                    Guard(m, static x => x.FixedUpdate());
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+
+        Behaviours.RunStarts();
+        Behaviours.RunUpdate();
+        foreach (var m in _ordered)
+        {
+            Guard(m, static x => x.Update());
+        }
+
+        Behaviours.RunLateUpdate();
+        foreach (var m in _ordered)
+        {
+            Guard(m, static x => x.LateUpdate());
+        }
+
+        Destroyer.Flush();
+        foreach (var m in _ordered)
+        {
+            Guard(m, static x => x.Render());
+        }
+
+        LastFrameMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>Runs frames of a fixed length; tests drive time with this.</summary>
+    public void Frames(int count, float deltaSeconds = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step(deltaSeconds);
+        }
+    }
+
+    /// <summary>Runs frames of a fixed length until a condition holds or the time runs out; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float timeoutSeconds = 10f, float deltaSeconds = 1f / 60f)
+    {
+        var frames = (int)MathF.Ceiling(timeoutSeconds / deltaSeconds);
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Step(deltaSeconds);
+        }
+
+        return condition();
+    }
+
+    /// <summary>The desktop loop: frames until the platform asks to close.</summary>
+    public void Run()
+    {
+        while (!Platform.ShouldClose && !_disposed)
+        {
+            Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        foreach (var scene in Scenes.Scenes.ToArray())
+        {
+            Scenes.Unload(scene);
+        }
+
+        foreach (var m in _ordered.Reverse())
+        {
+            try
+            {
+                m.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Disposing {m.GetType().Name}");
+            }
+        }
+
+        _disposed = true;
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    private static void Guard(IEngineModule m, Action<IEngineModule> call)
+    {
+        try
+        {
+            call(m);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, m.GetType().Name);
+        }
+    }
+
+    private float ClockDelta()
+    {
+        var now = Platform.Now;
+        var delta = double.IsNaN(_lastClock) ? 0.0 : now - _lastClock;
+        _lastClock = now;
+        return (float)delta;
+    }
+}
+
+/// <summary>
+/// An engine capability hooked into the frame loop (input, physics, tasks, tweens, cameras, audio, rendering).
+/// Modules run in ascending <see cref="Order"/> in each phase, after the behaviours of that phase.
+/// </summary>
+public interface IEngineModule : IDisposable
+{
+    int Order { get; }
+
+    /// <summary>Before anything else in a frame: input is read here.</summary>
+    void EarlyUpdate()
+    {
+    }
+
+    /// <summary>Once per fixed step, after the behaviours' fixed updates: the physics step runs here.</summary>
+    void FixedUpdate()
+    {
+    }
+
+    void Update()
+    {
+    }
+
+    void LateUpdate()
+    {
+    }
+
+    /// <summary>After the frame's destructions: the frame is drawn here.</summary>
+    void Render()
+    {
+    }
+
+    void IDisposable.Dispose()
+    {
+    }
+}
+
+/// <summary>Module orders: lower runs first within each phase.</summary>
+public static class ModuleOrder
+{
+    public const int Input = -100;
+    public const int Physics = 0;
+    public const int Tasks = 100;
+    public const int Jobs = 150;
+    public const int Tweens = 200;
+    public const int Ui = 300;
+    public const int Cameras = 400;
+    public const int Audio = 500;
+    public const int Rendering = 1000;
+}

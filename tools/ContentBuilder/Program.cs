@@ -1,0 +1,2 @@
+// Generates the voxel models under content/; filled in as the models arrive.
+return 0;
