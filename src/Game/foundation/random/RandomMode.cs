@@ -1,0 +1,7 @@
+namespace Halvrick.Utils;
+
+public enum RandomMode
+{
+    Repetitive = 0,
+    NonRepetitive = 1,
+}
