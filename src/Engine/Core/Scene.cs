@@ -151,6 +151,28 @@ public sealed class SceneManager
         _persistent.AddRoot(go);
     }
 
+    /// <summary>Moves a root object into another loaded scene of this world.</summary>
+    public void MoveToScene(GameObject go, Scene scene)
+    {
+        if (go.Transform.Parent is not null)
+        {
+            throw new InvalidOperationException("Only a root object can move between scenes.");
+        }
+
+        if (!scene.IsLoaded || scene.World != _world)
+        {
+            throw new InvalidOperationException($"The scene {scene.Name} is not loaded in this world.");
+        }
+
+        if (go.Scene == scene)
+        {
+            return;
+        }
+
+        go.Scene?.RemoveRoot(go);
+        scene.AddRoot(go);
+    }
+
     /// <summary>Every live object of every loaded scene.</summary>
     public IEnumerable<GameObject> AllObjects() => _scenes.ToArray().SelectMany(s => s.AllObjects());
 

@@ -285,24 +285,7 @@ public sealed class PoolingSystem(IResourceLoader? resources = null)
             return;
         }
 
-        // The scene manager only places new roots in the active scene, and a root keeps the scene of the
-        // parent it last had: so a short-lived carrier made in the target scene ferries the object over.
-        var scenes = go.World.Scenes;
-        var previous = scenes.ActiveScene;
-        GameObject carrier;
-        scenes.ActiveScene = scene;
-        try
-        {
-            carrier = new GameObject("Scene carrier", null, go.World);
-        }
-        finally
-        {
-            scenes.ActiveScene = previous;
-        }
-
-        go.Transform.SetParent(carrier.Transform, worldPositionStays: true);
-        go.Transform.SetParent(null, worldPositionStays: true);
-        GameObject.DestroyImmediate(carrier);
+        go.World.Scenes.MoveToScene(go, scene);
     }
 
     private T? PopLive<T>(int key, bool strictType)
