@@ -68,7 +68,8 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null || !IsActiveAndEnabled || !ViewRect.ScreenPointToLocal(eventData.Position, out _pointerStart))
+        // From where the finger went down, so the content stays under it rather than lagging by the drag threshold.
+        if (Content is null || !IsActiveAndEnabled || !ViewRect.ScreenPointToLocal(eventData.PressPosition, out _pointerStart))
         {
             return;
         }

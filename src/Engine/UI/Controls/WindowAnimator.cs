@@ -140,7 +140,7 @@ public sealed class WindowAnimator : UiBehaviour
 
     protected internal override void Update() => Advance(UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime);
 
-    protected internal override void OnDisable() => EndPending(WindowAnimationEnd.Disabled);
+    protected internal override void OnDisable() => EndPending(GameObject.IsPendingDestroy ? WindowAnimationEnd.Destroyed : WindowAnimationEnd.Disabled);
 
     protected internal override void OnDestroy() => EndPending(WindowAnimationEnd.Destroyed);
 
