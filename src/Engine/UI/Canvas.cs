@@ -64,9 +64,24 @@ public sealed class Canvas : UiBehaviour
         ScaleFactor = scale;
         var rt = RectTransform;
         rt.DrivenByCanvas = true;
-        Transform.LocalScale = new Vector3(scale, scale, 1f);
-        Transform.LocalRotation = Quaternion.Identity;
-        Transform.Position = new Vector3(screen / 2f, 0f);
+        // Only on change: writing the transform marks it moved, which would be every frame otherwise.
+        var wantedScale = new Vector3(scale, scale, 1f);
+        if (Transform.LocalScale != wantedScale)
+        {
+            Transform.LocalScale = wantedScale;
+        }
+
+        if (Transform.LocalRotation != Quaternion.Identity)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        var centre = new Vector3(screen / 2f, 0f);
+        if (Vector3.DistanceSquared(Transform.Position, centre) > 1e-6f)
+        {
+            Transform.Position = centre;
+        }
+
         rt.SetPlacement(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), Vector2.Zero, screen / scale);
     }
 
