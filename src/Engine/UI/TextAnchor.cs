@@ -1,0 +1,15 @@
+namespace Engine.UI;
+
+/// <summary>Where content sits in a box: row (upper, middle, lower) by column (left, centre, right).</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
