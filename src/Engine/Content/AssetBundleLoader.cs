@@ -87,14 +87,16 @@ public sealed class AssetBundleLoader
     public async Task<T?> LoadAssetAsync<T>(string address, CancellationToken cancellationToken = default)
         where T : class
     {
+        // No ConfigureAwait(false) here: the content is decoded back on the caller's thread (the frame
+        // loop), because template references load through the resources, which belong to that thread.
         var entry = Entry(address);
         var compress = CompressNewBundles;
-        await DownloadCore(address, compress, null, cancellationToken).ConfigureAwait(false);
-        var content = await Task.Run(() => TryReadCached(entry, out var c) ? c : null, cancellationToken).ConfigureAwait(false);
+        await DownloadCore(address, compress, null, cancellationToken);
+        var content = await Task.Run(() => TryReadCached(entry, out var c) ? c : null, cancellationToken);
         if (content is null)
         {
             // Something removed or spoilt the file since it was fetched; one more try before giving up.
-            await FetchShared(entry, compress, null, cancellationToken).ConfigureAwait(false);
+            await FetchShared(entry, compress, null, cancellationToken);
             content = TryReadCached(entry, out var again) ? again : throw new InvalidDataException($"The bundle for \"{address}\" keeps failing its hash check.");
         }
 

@@ -26,7 +26,7 @@ public sealed class Resources
     {
         ContentRoot = contentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         ComponentTypes = new ComponentTypeResolver();
-        _templateReader = new TemplateDataReader(ComponentTypes, (path, type) => LoadReference(path, type));
+        _templateReader = new TemplateDataReader(ComponentTypes, Load);
     }
 
     /// <summary>The folder data files are read from; changing it does not drop what is already loaded.</summary>
@@ -178,12 +178,6 @@ public sealed class Resources
             Log.Error($"The settings file {file} could not be read as {type.Name}: {e.Message}");
             return null;
         }
-    }
-
-    private object? LoadReference(string path, Type type)
-    {
-        var asset = LoadCore(path, type, logMissing: true);
-        return asset;
     }
 
     private object? LoadCore(string path, Type type, bool logMissing)
