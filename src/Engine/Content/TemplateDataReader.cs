@@ -154,7 +154,7 @@ public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string,
         return node;
     }
 
-    private TemplateNode.ComponentSpec ReadComponent(JToken token)
+    private TemplateNode.ComponentEntry ReadComponent(JToken token)
     {
         var obj = Object(token, "a component");
         foreach (var p in obj.Properties())
@@ -168,7 +168,7 @@ public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string,
         var typeToken = obj["type"] ?? throw Fail(obj, "a component needs a \"type\"");
         var typeName = Scalar<string>(typeToken, JTokenType.String, "type");
         var type = types.Resolve(typeName, out var error) ?? throw Fail(typeToken, error!);
-        var spec = new TemplateNode.ComponentSpec
+        var entry = new TemplateNode.ComponentEntry
         {
             Type = type,
             Enabled = obj["enabled"] is { } e ? Scalar<bool>(e, JTokenType.Boolean, "enabled") : null,
@@ -179,11 +179,11 @@ public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string,
             foreach (var p in Object(props, "properties").Properties())
             {
                 var member = FindMember(type, p.Name) ?? throw Fail(p, $"{type.Name} has no settable field or property \"{p.Name}\"");
-                spec.Members.Add((member, ValueFactory(member, p.Value)));
+                entry.Members.Add((member, ValueFactory(member, p.Value)));
             }
         }
 
-        return spec;
+        return entry;
     }
 
     private Func<object?> ValueFactory(MemberInfo member, JToken value)

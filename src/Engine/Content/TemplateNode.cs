@@ -21,7 +21,7 @@ internal sealed class TemplateNode
 
     public Vector3? Scale { get; init; }
 
-    public List<ComponentSpec> Components { get; } = [];
+    public List<ComponentEntry> Components { get; } = [];
 
     public List<TemplateNode> Children { get; } = [];
 
@@ -54,9 +54,9 @@ internal sealed class TemplateNode
             t.LocalScale = s;
         }
 
-        foreach (var spec in Components)
+        foreach (var entry in Components)
         {
-            spec.AddTo(go, source);
+            entry.AddTo(go, source);
         }
 
         foreach (var childNode in Children)
@@ -67,7 +67,7 @@ internal sealed class TemplateNode
         }
     }
 
-    internal sealed class ComponentSpec
+    internal sealed class ComponentEntry
     {
         public required Type Type { get; init; }
 
