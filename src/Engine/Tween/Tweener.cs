@@ -1,0 +1,104 @@
+namespace Engine.Tween;
+
+/// <summary>Blends two values; <paramref name="t"/> may leave 0..1 for overshooting eases.</summary>
+public delegate T TweenLerp<T>(T from, T to, float t);
+
+/// <summary>
+/// Moves one value from where it is when the tween starts to an end value, through a getter and a setter.
+/// The start is read when the tween starts (after its delay), not when it is made.
+/// </summary>
+public sealed class Tweener<T> : Tween
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly TweenLerp<T> _lerp;
+    private readonly Func<T, T, float>? _distance;
+    private readonly Func<T, T, T>? _add;
+    private T _start = default!;
+    private T _end;
+    private bool _fromCurrent;
+    private bool _hasFromValue;
+    private T _fromValue = default!;
+    private bool _relative;
+
+    internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, float>? distance, Func<T, T, T>? add)
+        : base(runner)
+    {
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+        _lerp = lerp;
+        _distance = distance;
+        _add = add;
+        Duration = Math.Max(0f, duration);
+    }
+
+    public T StartValue => _start;
+
+    public T EndValue => _end;
+
+    /// <summary>Plays backwards: from the given end value to the value the target has at start.</summary>
+    public Tweener<T> From()
+    {
+        ThrowIfStarted(nameof(From));
+        _fromCurrent = true;
+        return this;
+    }
+
+    /// <summary>Starts from <paramref name="value"/> rather than the target's value at start.</summary>
+    public Tweener<T> From(T value)
+    {
+        ThrowIfStarted(nameof(From));
+        _hasFromValue = true;
+        _fromValue = value;
+        return this;
+    }
+
+    /// <summary>The end value counts from the start value (end = start + given end).</summary>
+    public Tweener<T> SetRelative(bool relative = true)
+    {
+        ThrowIfStarted(nameof(SetRelative));
+        if (relative && _add is null)
+        {
+            throw new NotSupportedException($"A tween of {typeof(T).Name} cannot be relative.");
+        }
+
+        _relative = relative;
+        return this;
+    }
+
+    internal override bool CanBeSpeedBased => _distance is not null;
+
+    protected override void Startup()
+    {
+        var current = _hasFromValue ? _fromValue : _getter();
+        var end = _relative ? _add!(current, _end) : _end;
+        if (_fromCurrent)
+        {
+            (_start, _end) = (end, current);
+        }
+        else
+        {
+            (_start, _end) = (current, end);
+        }
+
+        if (IsSpeedBased)
+        {
+            // The duration given was a speed in units (or degrees) per second.
+            var speed = Duration;
+            Duration = speed > 0f ? _distance!(_start, _end) / speed : 0f;
+        }
+    }
+
+    protected override void Apply(float progress, bool fire, bool freshLoop, bool forward)
+    {
+        try
+        {
+            _setter(_lerp(_start, _end, EaseFunction(progress)));
+        }
+        catch (Exception e)
+        {
+            Fault(e);
+        }
+    }
+}

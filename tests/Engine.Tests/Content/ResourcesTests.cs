@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Content;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Tests.Storage;
+
+namespace Engine.Tests.Content;
+
+public sealed class ResourcesTests : IDisposable
+{
+    private static readonly string DataRoot = Path.Combine(AppContext.BaseDirectory, "Content", "Data");
+    private readonly World _world = new();
+    private readonly TempFolder _temp = new();
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _temp.Dispose();
+    }
+
+    [Fact]
+    public void AMissingPathLogsAndGivesNull()
+    {
+        var resources = new Resources(DataRoot);
+        using var log = Log.Capture();
+
+        Assert.Null(resources.Load<TextAsset>("Nowhere/Thing"));
+        Assert.Null(resources.Load<Template>("UISystem/Windows/NoSuchWindow"));
+        Assert.True(log.Contains(LogLevel.Error, "\"Nowhere/Thing\""));
+        Assert.True(log.Contains(LogLevel.Error, "\"UISystem/Windows/NoSuchWindow\""));
+
+        // Asking whether something exists is not a fault.
+        using var quiet = Log.Capture();
+        Assert.False(resources.TryLoad<TextAsset>("Nowhere/Thing", out _));
+        Assert.Empty(quiet.Entries);
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a/../../b")]
+    public void PathsThatLeaveTheContentFolderAreRefused(string path)
+    {
+        File.WriteAllText(_temp.File("secret.txt"), "x");
+        var resources = new Resources(Path.Combine(_temp.Path, "content"));
+        using var log = Log.Capture();
+
+        Assert.Null(resources.Load<TextAsset>(path));
+        Assert.True(log.Contains(LogLevel.Error, "refused"));
+    }
+
+    [Fact]
+    public void SettingsTextsAndRegisteredAssetsLoad()
+    {
+        var resources = new Resources(DataRoot);
+        var window = new CodeTemplate("X", _ => { });
+        resources.Register("UISystem/Windows/X", window);
+        var made = 0;
+        resources.Register("Config/Made", () => new SampleSettings { Count = ++made });
+
+        var settings = resources.Load<SampleSettings>("Settings/SampleSettings")!;
+        Assert.Equal(("fast", 3), (settings.Name, settings.Count));
+        Assert.Equal(new Vector3(0, -9.8f, 0), settings.Gravity);
+        Assert.Equal(new ColorF(1, 0.5f, 0), settings.Colour);
+        Assert.Same(settings, resources.Load<SampleSettings>("Settings/SampleSettings"));
+
+        Assert.Equal("{ \"BuildNumber\": \"417\" }", resources.Load<TextAsset>("AppBuildInfo")!.Text);
+        Assert.Same(window, resources.Load<Template>("UISystem/Windows/X"));
+        Assert.Same(resources.Load<SampleSettings>("Config/Made"), resources.Load<SampleSettings>("Config/Made"));
+        Assert.Equal(1, made);
+
+        using var log = Log.Capture();
+        Assert.Null(resources.Load<TextAsset>("UISystem/Windows/X"));
+        Assert.True(log.Contains(LogLevel.Error, "not a TextAsset"));
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"A\", ", "not valid JSON")]
+    [InlineData("{ \"name\": \"A\", \"colour\": 1 }", "unknown key \"colour\"")]
+    [InlineData("{ \"components\": [ { \"type\": \"NoSuchComponent\" } ] }", "no component class is named \"NoSuchComponent\"")]
+    [InlineData("{ \"components\": [ { \"type\": \"SampleSpinner\", \"properties\": { \"Sped\": 1 } } ] }", "no settable field or property \"Sped\"")]
+    [InlineData("{ \"components\": [ { \"type\": \"SampleSpinner\", \"properties\": { \"Speed\": \"fast\" } } ] }", "does not fit Single")]
+    [InlineData("{ \"children\": [ { \"name\": \"C\", \"position\": [1, 2] } ] }", "children[0].position")]
+    [InlineData("{ \"layer\": 40 }", "layer must be 0..31")]
+    [InlineData("{ \"components\": [ { \"type\": \"System.String\" } ] }", "no component class")]
+    public void ACorruptTemplateFileLogsItsPathAndReason(string text, string reason)
+    {
+        var root = Path.Combine(_temp.Path, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Bad"));
+        var file = Path.Combine(root, "Bad", "Broken.template.json");
+        File.WriteAllText(file, text);
+        var resources = new Resources(root);
+        using var log = Log.Capture();
+
+        Assert.Null(resources.Load<Template>("Bad/Broken"));
+
+        var line = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(file, line.Message);
+        Assert.Contains(reason, line.Message);
+    }
+
+    [Fact]
+    public void ATemplateFileBuildsItsTreeWithComponentValuesSetBeforeWaking()
+    {
+        var resources = new Resources(DataRoot);
+        var shot = new CodeTemplate("Shot", _ => { });
+        resources.Register("Bullets/Shot", shot);
+
+        var template = resources.Load<Template>("UISystem/Windows/SampleWindow")!;
+        var a = template.Instantiate();
+        var b = template.Instantiate();
+
+        Assert.Equal(("SampleWindow", 5, "UI"), (a.Name, a.Layer, a.Tag));
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
+        Assert.True(MathX.Angle(MathX.Euler(0, 90, 0), a.Transform.LocalRotation) < 0.01f);
+        Assert.Equal(new Vector3(2), a.Transform.LocalScale);
+
+        var spinner = a.GetComponent<SampleSpinner>()!;
+        Assert.True(spinner.Awoken);
+        Assert.Equal(2.5f, spinner.SpeedAtAwake);
+        Assert.Equal(Vector3.UnitY, spinner.Axis);
+        Assert.Equal(new ColorF(1, 128 / 255f, 0), spinner.Tint);
+        Assert.Equal([1, 2, 3], spinner.Steps);
+        Assert.Equal("private field", spinner.Label);
+        Assert.Equal(SampleMode.Fast, spinner.Mode);
+        Assert.Same(shot, spinner.Shot);
+
+        // Copies share no mutable values.
+        Assert.NotSame(spinner.Steps, b.GetComponent<SampleSpinner>()!.Steps);
+
+        Assert.Equal(["Panel", "Hidden", "Off"], a.Transform.Children.Select(c => c.Name));
+        var panel = a.Transform.Find("Panel")!;
+        Assert.Equal(new Vector3(0, 0, 1), panel.LocalPosition);
+        Assert.Equal(7, panel.GameObject.GetComponent<SampleMarker>()!.Id);
+        var hidden = a.Transform.Find("Hidden")!.GameObject;
+        Assert.False(hidden.ActiveSelf);
+        Assert.False(hidden.Transform.Find("Deep")!.GameObject.ActiveInHierarchy);
+        Assert.False(a.Transform.Find("Off")!.GameObject.GetComponent<SampleSpinner>()!.Enabled);
+    }
+
+    [Fact]
+    public void UnusedAssetsAreReleasedAndHeldOnesStay()
+    {
+        var resources = new Resources(DataRoot);
+        var dropped = LoadAndDrop(resources);
+        var held = resources.Load<TextAsset>("AppBuildInfo")!;
+
+        var released = resources.UnloadUnusedAssets();
+
+        Assert.False(dropped.TryGetTarget(out _));
+        Assert.Equal(1, released);
+        Assert.Same(held, resources.Load<TextAsset>("AppBuildInfo"));
+        Assert.Equal(1, resources.CachedCount);
+        GC.KeepAlive(held);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<object> LoadAndDrop(Resources resources) =>
+        new(resources.Load<SampleSettings>("Settings/SampleSettings")!);
+}
