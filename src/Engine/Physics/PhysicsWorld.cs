@@ -748,7 +748,7 @@ public sealed class PhysicsWorld : IEngineModule
             n = -n;
         }
 
-        hit = new RaycastHit { Point = (Vector3)pointB + (direction * lambda), Normal = n, Distance = lambda, Collider = cs.Collider };
+        hit = new RaycastHit { Point = pointB, Normal = n, Distance = lambda, Collider = cs.Collider };
         return true;
     }
 
