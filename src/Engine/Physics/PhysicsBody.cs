@@ -13,8 +13,6 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    private readonly List<RigidBodyShape> _scratch = [];
-
     public PhysicsBody(PhysicsWorld physics, Transform frame, Rigidbody? owner)
     {
         Physics = physics;
@@ -151,7 +149,7 @@ internal sealed class PhysicsBody
                     continue;
                 }
 
-                cs.CalculateMassInertia(out var shapeInertia, out var com, out var mass);
+                cs.GetMassProperties(out var shapeInertia, out var com, out var mass);
                 if (!(mass > 0f) || !float.IsFinite(mass))
                 {
                     continue;
@@ -266,38 +264,34 @@ internal sealed class PhysicsBody
 
     private void ShiftOrigin(Vector3 delta)
     {
-        // Detached shapes move freely; attached ones would make the engine refresh the body once per shape.
-        _scratch.Clear();
         foreach (var shape in Jitter.Shapes)
         {
-            _scratch.Add(shape);
-        }
-
-        if (_scratch.Count > 0)
-        {
-            Jitter.RemoveShapes(_scratch, MassInertiaUpdateMode.Preserve);
-            foreach (var shape in _scratch)
+            if (shape is ColliderShape cs)
             {
-                if (shape is ColliderShape cs)
-                {
-                    cs.Translation = (Vector3)cs.Translation - delta;
-                }
+                cs.Translation = (Vector3)cs.Translation - delta;
             }
-
-            Jitter.AddShapes(_scratch, MassInertiaUpdateMode.Preserve);
         }
 
         var orientation = (Quaternion)Jitter.Orientation;
         var worldShift = Vector3.Transform(delta, orientation);
         ComLocal += delta;
-        Jitter.Position = (Vector3)Jitter.Position + worldShift;
+        JVector position = (Vector3)Jitter.Position + worldShift;
+        if (Jitter.MotionType == MotionType.Dynamic && Jitter.IsActive)
+        {
+            // The setter refreshes every shape in the broad phase at once, which costs tens of milliseconds for a
+            // big compound; an awake body has its shapes refreshed by the next step anyway.
+            Jitter.Data.Position = position;
+        }
+        else
+        {
+            Jitter.Position = position;
+        }
+
         if (Jitter.MotionType == MotionType.Dynamic)
         {
             // The new centre of mass of a spinning body moves with ω × r on top of the old one.
             Jitter.Velocity = (Vector3)Jitter.Velocity + Vector3.Cross(Jitter.AngularVelocity, worldShift);
         }
-
-        _scratch.Clear();
     }
 
     private void AddShapes(List<RigidBodyShape> shapes)
