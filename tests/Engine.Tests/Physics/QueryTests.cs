@@ -117,6 +117,26 @@ public class QueryTests
     }
 
     [Fact]
+    public void Colliders_take_the_world_scale_of_their_object()
+    {
+        using var world = new World();
+        var parent = new GameObject("Parent");
+        parent.Transform.LocalScale = new Vector3(2f);
+        var child = new GameObject("Scaled", parent.Transform);
+        child.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+        child.AddComponent<BoxCollider>();
+        var physics = PhysicsWorld.Of(world);
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(7f, hit.Distance, 3);
+        Assert.True(physics.Raycast(new Vector3(10f, 0f, 0f), -Vector3.UnitX, out hit));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        parent.Transform.LocalScale = Vector3.One;
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(8.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void SphereCast_stops_where_the_sphere_first_touches()
     {
         var (world, physics) = Row();
