@@ -1,0 +1,19 @@
+using Jitter2.Collision;
+
+namespace Engine.Physics;
+
+/// <summary>Keeps triggers out of the solver and applies the layer collision matrix before shapes are tested.</summary>
+internal sealed class LayerCollisionFilter(PhysicsWorld physics) : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return true;
+        }
+
+        var ca = a.Collider;
+        var cb = b.Collider;
+        return !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+}

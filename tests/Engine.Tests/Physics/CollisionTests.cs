@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class CollisionTests
+{
+    [Fact]
+    public void A_falling_box_enters_stays_and_exits_with_contacts_below_it()
+    {
+        using var world = new World();
+        var ground = PhysicsScene.Ground();
+        var groundLog = ground.AddComponent<EventLog>();
+        var (box, rb) = PhysicsScene.Box("Box", new Vector3(0f, 1.5f, 0f), mass: 2f);
+        var log = box.AddComponent<EventLog>();
+
+        Assert.True(world.StepUntil(() => log.Count("CollisionEnter") > 0, 3f, PhysicsScene.Step));
+        var enter = log.Collisions[0];
+        Assert.Same(ground.GetComponent<BoxCollider>(), enter.Collider);
+        Assert.Same(box.GetComponent<BoxCollider>(), enter.ThisCollider);
+        Assert.Null(enter.Rigidbody);
+        Assert.True(enter.ContactCount > 0);
+        foreach (var contact in enter.Contacts)
+        {
+            Assert.Equal(0f, contact.Point.Y, 1);
+            Assert.InRange(MathF.Abs(contact.Point.X), 0f, 0.51f);
+            Assert.True(contact.Normal.Y > 0.99f, $"normal {contact.Normal} should point up, away from the ground");
+            Assert.True(contact.Separation < 0.05f);
+        }
+
+        // Impact speed from before the step that made the contact; the ground saw the box coming down.
+        Assert.True(enter.RelativeVelocity.Y > 2f, $"relative velocity {enter.RelativeVelocity}");
+        Assert.Equal("CollisionEnter:Box", groundLog.Events[0]);
+        Assert.True(groundLog.Collisions[0].GetContact(0).Normal.Y < -0.99f);
+
+        world.Steps(5);
+        Assert.True(log.Count("CollisionStay") >= 4);
+        var stay = log.Collisions[^1];
+        Assert.True(stay.Impulse.Y > 0f, $"the ground pushes the box up: {stay.Impulse}");
+
+        rb.LinearVelocity = new Vector3(0f, 8f, 0f);
+        world.Steps(10);
+        Assert.Equal(1, log.Count("CollisionExit"));
+        Assert.Equal(1, groundLog.Count("CollisionExit"));
+        Assert.Equal(1, log.Count("CollisionEnter"));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_and_others_still_collide()
+    {
+        using var world = new World();
+        var physics = PhysicsWorld.Of(world);
+        physics.SetLayerCollision(8, 9, false);
+        Assert.True(physics.GetIgnoreLayerCollision(9, 8));
+        Assert.False(physics.GetIgnoreLayerCollision(8, 8));
+
+        var ground = PhysicsScene.Ground();
+        ground.Layer = 8;
+        var (ghost, _) = PhysicsScene.Box("Ghost", new Vector3(-2f, 1f, 0f));
+        ghost.Layer = 9;
+        var ghostLog = ghost.AddComponent<EventLog>();
+        var (solid, _) = PhysicsScene.Box("Solid", new Vector3(2f, 1f, 0f));
+        solid.Layer = 10;
+
+        world.Steps(50);
+        Assert.True(ghost.Transform.Position.Y < -2f, "the ignored pair does not collide");
+        Assert.Empty(ghostLog.Events);
+        Assert.Equal(0.5f, solid.Transform.Position.Y, 1);
+
+        physics.SetLayerCollision(8, 9, true);
+        Assert.False(physics.GetIgnoreLayerCollision(8, 9));
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_rigid_body_object_for_a_child_collider_in_pair_order()
+    {
+        using var world = new World();
+        PhysicsScene.Ground();
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rb = car.AddComponent<Rigidbody>();
+        var carLog = car.AddComponent<EventLog>();
+        var wheel = new GameObject("Wheel", car.Transform);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.25f, 0f);
+        wheel.AddComponent<SphereCollider>().Radius = 0.25f;
+        var wheelLog = wheel.AddComponent<EventLog>();
+
+        world.Steps(50);
+        Assert.Equal(1, carLog.Count("CollisionEnter"));
+        Assert.Equal(1, wheelLog.Count("CollisionEnter"));
+        Assert.Equal(0.25f, rb.WorldCenterOfMass.Y, 1);
+        Assert.Equal(0.5f, car.Transform.Position.Y, 1);
+    }
+}

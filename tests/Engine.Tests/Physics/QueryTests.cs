@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static (World World, PhysicsWorld Physics) Row()
+    {
+        // Three boxes along +x at 3, 6 and 9, a trigger at 4.5 and a box on "Ignore Raycast" at 7.5.
+        var world = new World();
+        for (var i = 3; i >= 1; i--)
+        {
+            var go = new GameObject("Box" + i);
+            go.Transform.Position = new Vector3(3f * i, 0f, 0f);
+            go.AddComponent<BoxCollider>();
+        }
+
+        PhysicsScene.Sphere("Trigger", new Vector3(4.5f, 0f, 0f), 0.5f, trigger: true);
+        var hidden = new GameObject("Hidden") { Layer = Layers.IgnoreRaycast };
+        hidden.Transform.Position = new Vector3(7.5f, 0f, 0f);
+        hidden.AddComponent<BoxCollider>();
+        return (world, PhysicsWorld.Of(world));
+    }
+
+    [Fact]
+    public void Raycast_finds_the_nearest_solid_and_skips_what_it_starts_in()
+    {
+        var (world, physics) = Row();
+        using var scope = world;
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("Box1", hit.Collider!.Name);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(2.5f, 0f, 0f), hit.Point);
+        Assert.Equal(-1f, hit.Normal.X, 3);
+        Assert.Null(hit.Rigidbody);
+
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, triggers: QueryTriggerInteraction.Collide));
+        Assert.Equal("Box1", hit.Collider!.Name);
+        Assert.True(physics.Raycast(new Vector3(3.6f, 0f, 0f), Vector3.UnitX, out hit, 100f));
+        Assert.Equal("Trigger", hit.Collider!.Name);
+
+        // Starting inside Box1 the ray leaves it unreported; a short ray ends before Box2.
+        Assert.True(physics.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitX, out hit, 100f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("Box2", hit.Collider!.Name);
+        Assert.False(physics.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitX, 1f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.Zero, 10f));
+        Assert.False(physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, 100f, LayerMask.FromLayer(5)));
+    }
+
+    [Fact]
+    public void RaycastNonAlloc_fills_the_buffer_nearest_first_and_respects_its_size_and_mask()
+    {
+        var (world, physics) = Row();
+        using var scope = world;
+        var buffer = new RaycastHit[8];
+        var count = physics.RaycastNonAlloc(new Vector3(0f, 0f, 0f), Vector3.UnitX, buffer, 100f);
+        Assert.Equal(["Box1", "Trigger", "Box2", "Box3"], buffer.Take(count).Select(h => h.Collider!.Name));
+        Assert.True(buffer.Take(count).Select(h => h.Distance).SequenceEqual(buffer.Take(count).Select(h => h.Distance).Order()));
+
+        count = physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 100f, LayerMask.Everything, QueryTriggerInteraction.Ignore);
+        Assert.Equal(["Box1", "Box2", "Hidden", "Box3"], buffer.Take(count).Select(h => h.Collider!.Name));
+
+        var small = new RaycastHit[2];
+        Assert.Equal(2, physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, small, 100f));
+        Assert.Equal(["Box1", "Trigger"], small.Select(h => h.Collider!.Name));
+        Assert.Equal(1, physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, small, 4f, triggers: QueryTriggerInteraction.Ignore));
+    }
+
+    [Fact]
+    public void Overlaps_report_each_collider_once_in_a_stable_order_into_fixed_buffers()
+    {
+        var (world, physics) = Row();
+        using var scope = world;
+        var compound = new GameObject("Compound");
+        compound.Transform.Position = new Vector3(6f, 3f, 0f);
+        var boxes = compound.AddComponent<CompoundBoxCollider>();
+        boxes.ApplyChanges([], [new CompoundBox(1, new Vector3(-0.5f, 0f, 0f), Vector3.One), new CompoundBox(2, new Vector3(0.5f, 0f, 0f), Vector3.One)]);
+
+        var buffer = new Collider[10];
+        var count = physics.OverlapSphereNonAlloc(new Vector3(6f, 1.5f, 0f), 2f, buffer);
+        Assert.Equal(["Box2", "Trigger", "Hidden", "Compound"], buffer.Take(count).Select(c => c.Name));
+        count = physics.OverlapSphereNonAlloc(new Vector3(6f, 1.5f, 0f), 2f, buffer, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(["Box2", "Compound"], buffer.Take(count).Select(c => c.Name));
+
+        // Registration order, whatever the tree returns: Box3 was made first.
+        count = physics.OverlapBoxNonAlloc(new Vector3(6f, 0f, 0f), new Vector3(4f, 0.2f, 0.2f), buffer, Quaternion.Identity);
+        Assert.Equal(["Box3", "Box2", "Box1", "Trigger", "Hidden"], buffer.Take(count).Select(c => c.Name));
+        count = physics.OverlapBoxNonAlloc(new Vector3(6f, 0f, 0f), new Vector3(4f, 0.2f, 0.2f), buffer, Quaternion.Identity, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(["Box3", "Box2", "Box1"], buffer.Take(count).Select(c => c.Name));
+
+        // A box turned by 90° about y spans z, not x: it meets only the box it sits in.
+        count = physics.OverlapBoxNonAlloc(new Vector3(6f, 0f, 0f), new Vector3(4f, 0.2f, 0.2f), buffer, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        Assert.Equal(["Box2"], buffer.Take(count).Select(c => c.Name));
+
+        var two = new Collider[2];
+        Assert.Equal(2, physics.OverlapBoxNonAlloc(new Vector3(6f, 0f, 0f), new Vector3(4f, 0.2f, 0.2f), two));
+        Assert.Equal(["Box3", "Box2"], two.Select(c => c.Name));
+
+        Assert.True(physics.CheckSphere(new Vector3(3f, 0.9f, 0f), 0.5f));
+        Assert.False(physics.CheckSphere(new Vector3(3f, 1.1f, 0f), 0.5f));
+        Assert.Equal(0, physics.OverlapSphereNonAlloc(new Vector3(0f, 50f, 0f), 1f, buffer));
+    }
+
+    [Fact]
+    public void Queries_follow_a_static_collider_moved_since_the_last_step()
+    {
+        var (world, physics) = Row();
+        using var scope = world;
+        var box1 = world.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Box1");
+        box1.Transform.Position = new Vector3(0f, 10f, 0f);
+        Assert.True(physics.Raycast(Vector3.Zero, Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Box1", hit.Collider!.Name);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0f, 10f, 0f), box1.GetComponent<Collider>()!.Bounds.Center);
+    }
+
+    [Fact]
+    public void Colliders_take_the_world_scale_of_their_object()
+    {
+        using var world = new World();
+        var parent = new GameObject("Parent");
+        parent.Transform.LocalScale = new Vector3(2f);
+        var child = new GameObject("Scaled", parent.Transform);
+        child.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+        child.AddComponent<BoxCollider>();
+        var physics = PhysicsWorld.Of(world);
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal(7f, hit.Distance, 3);
+        Assert.True(physics.Raycast(new Vector3(10f, 0f, 0f), -Vector3.UnitX, out hit));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        parent.Transform.LocalScale = Vector3.One;
+        Assert.True(physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.Equal(8.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void SphereCast_stops_where_the_sphere_first_touches()
+    {
+        var (world, physics) = Row();
+        using var scope = world;
+        Assert.True(physics.SphereCast(new Vector3(0f, 0.3f, 0f), 0.5f, Vector3.UnitX, out var hit, 100f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal("Box1", hit.Collider!.Name);
+        Assert.Equal(2f, hit.Distance, 2);
+        Assert.Equal(2.5f, hit.Point.X, 2);
+        Assert.True(hit.Normal.X < -0.99f, $"normal {hit.Normal}");
+
+        // Passing above the face it grazes the top edge: centre 0.4 short of the face, normal tilted up.
+        Assert.True(physics.SphereCast(new Vector3(0f, 0.8f, 0f), 0.5f, Vector3.UnitX, out hit, 100f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal(2.1f, hit.Distance, 2);
+        Assert.Equal(new Vector3(-0.8f, 0.6f, 0f).X, hit.Normal.X, 1);
+        Assert.Equal(0.6f, hit.Normal.Y, 1);
+        Assert.False(physics.SphereCast(new Vector3(0f, 2f, 0f), 0.5f, Vector3.UnitX, out _, 100f));
+    }
+}
