@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -135,6 +136,7 @@ public sealed class Mesh : IDisposable
 
     public void SetVertices(List<Vector3> vertices, int start, int length) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices).Slice(start, length));
 
+    [OverloadResolutionPriority(1)]
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
         ThrowIfDisposed();
@@ -147,6 +149,7 @@ public sealed class Mesh : IDisposable
 
     public void SetNormals(List<Vector3> normals) => SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
 
+    [OverloadResolutionPriority(1)]
     public void SetNormals(ReadOnlySpan<Vector3> normals)
     {
         ThrowIfDisposed();
@@ -159,6 +162,7 @@ public sealed class Mesh : IDisposable
 
     public void SetColors(List<Color32> colors) => SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors));
 
+    [OverloadResolutionPriority(1)]
     public void SetColors(ReadOnlySpan<Color32> colors)
     {
         ThrowIfDisposed();
@@ -172,6 +176,7 @@ public sealed class Mesh : IDisposable
     public void SetUVs(int channel, List<Vector2> uvs) => SetUVs(channel, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs));
 
     /// <summary>Only channel 0 is drawn; the others are refused rather than silently dropped.</summary>
+    [OverloadResolutionPriority(1)]
     public void SetUVs(int channel, ReadOnlySpan<Vector2> uvs)
     {
         ThrowIfDisposed();
@@ -197,6 +202,7 @@ public sealed class Mesh : IDisposable
     /// Replaces one sub-mesh's triangles (three indices each). Indices must name existing vertices:
     /// a bad index would read past the vertex buffer on the GPU, so it is refused here.
     /// </summary>
+    [OverloadResolutionPriority(1)]
     public void SetIndices(ReadOnlySpan<int> indices, int subMesh = 0)
     {
         ThrowIfDisposed();

@@ -21,6 +21,7 @@ public sealed class ParticleSystem : Behaviour
     private float _emitAccumulator;
     private RandomSource _random = new();
     private ParticleSystemRenderer? _renderer;
+    private bool _playOnAwakePending;
 
     private enum State
     {
@@ -63,6 +64,7 @@ public sealed class ParticleSystem : Behaviour
 
     public void Play(bool withChildren = true)
     {
+        _playOnAwakePending = false;
         if (_state != State.Playing)
         {
             _state = State.Playing;
@@ -81,6 +83,7 @@ public sealed class ParticleSystem : Behaviour
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behaviour = ParticleSystemStopBehavior.StopEmitting)
     {
+        _playOnAwakePending = false;
         if (_state == State.Playing)
         {
             _state = State.Stopping;
@@ -209,6 +212,15 @@ public sealed class ParticleSystem : Behaviour
 
     internal void Simulate(float deltaTime)
     {
+        if (_playOnAwakePending)
+        {
+            _playOnAwakePending = false;
+            if (Main.PlayOnAwake)
+            {
+                Play(false);
+            }
+        }
+
         var dt = deltaTime * Main.SimulationSpeed;
         if (_state == State.Playing)
         {
@@ -272,10 +284,9 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnEnable()
     {
         RenderModule.Of(World).Register(this);
-        if (Main.PlayOnAwake)
-        {
-            Play(false);
-        }
+        // Played at the next simulation rather than here, so code that adds a system and then sets it up
+        // gets the settings it chose (and a Play or Stop of its own wins).
+        _playOnAwakePending = true;
     }
 
     /// <summary>An inactive system keeps nothing: a pooled effect must not show its old particles when it comes back.</summary>
