@@ -1,15 +1,366 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
 using Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlShader = Raylib_cs.Shader;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Backend.Raylib;
 
-/// <summary>Draws the 3-D part of a frame: meshes, particles, lines.</summary>
-internal sealed class RaylibRenderer3D : IDisposable
+/// <summary>
+/// Draws the 3-D part of a frame, camera by camera: the sky or a clear, opaque meshes, particle cubes,
+/// lines, then transparent meshes back to front. The game's left-handed space is mirrored in z on the way in.
+/// </summary>
+internal sealed unsafe class RaylibRenderer3D : IDisposable
 {
+    private const int SweepEveryFrames = 30;
+    private const int GlTriangles = 0x0004;
+
+    private readonly RaylibMeshCache _meshes = new();
+    private readonly RaylibTextureCache3D _textures = new();
+    private readonly List<int> _transparent = [];
+    private readonly RlShader _litShader;
+    private readonly RlShader _instancedShader;
+    private readonly RlShader _skyShader;
+    private readonly Uniforms _litUniforms;
+    private readonly Uniforms _instancedUniforms;
+    private readonly RlMaterial _litMaterial;
+    private readonly RlMaterial _instancedMaterial;
+    private readonly RlMesh _cube;
+    private readonly RlTexture _white;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _frames;
+    private bool _disposed;
+
+    public RaylibRenderer3D()
+    {
+        _litShader = Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit");
+        _instancedShader = Load(RaylibShaderSources.InstancedVertex, RaylibShaderSources.LitFragment, "instanced");
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        _skyShader = Load(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, "sky");
+        _litUniforms = new Uniforms(_litShader);
+        _instancedUniforms = new Uniforms(_instancedShader);
+        _litMaterial = RL.LoadMaterialDefault();
+        _litMaterial.Shader = _litShader;
+        _instancedMaterial = RL.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader;
+        _cube = RL.GenMeshCube(1f, 1f, 1f);
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public int UploadedMeshCount => _meshes.UploadedMeshCount;
+
     public void Draw(RenderFrame frame)
     {
+        if (++_frames % SweepEveryFrames == 0)
+        {
+            _meshes.Sweep();
+            _textures.Sweep();
+        }
+
+        for (var v = 0; v < frame.Views.Count; v++)
+        {
+            DrawView(frame, v);
+        }
     }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _meshes.Dispose();
+        _textures.Dispose();
+        RL.UnloadMesh(_cube);
+        RL.UnloadShader(_litShader);
+        RL.UnloadShader(_instancedShader);
+        RL.UnloadShader(_skyShader);
+        RL.MemFree(_litMaterial.Maps);
+        RL.MemFree(_instancedMaterial.Maps);
+    }
+
+    private static RlShader Load(string vertex, string fragment, string name)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"The {name} shader did not compile; drawing with the default shader.");
+        }
+
+        return shader;
+    }
+
+    private static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
+
+    private void DrawView(RenderFrame frame, int index)
+    {
+        var view = frame.Views[index];
+        var env = frame.Environment;
+        switch (view.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                RL.ClearBackground(RaylibConvert.ToColor(env.SkyHorizon));
+                DrawSky(view, env);
+                break;
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(RaylibConvert.ToColor(view.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // The colour mask keeps the picture of earlier cameras; only depth is wiped.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        var camera = new Camera3D(
+            RaylibConvert.ToRaylib(view.Position),
+            RaylibConvert.ToRaylib(view.Position + view.Forward),
+            RaylibConvert.ToRaylib(view.Up),
+            view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
+            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        RL.BeginMode3D(camera);
+        SetViewUniforms(_litUniforms, _litShader, view, frame);
+        SetViewUniforms(_instancedUniforms, _instancedShader, view, frame);
+
+        var bit = 1u << index;
+        _transparent.Clear();
+        var meshes = frame.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var draw = meshes[i];
+            if ((draw.ViewMask & bit) == 0)
+            {
+                continue;
+            }
+
+            if (draw.Material.IsTransparent)
+            {
+                _transparent.Add(i);
+                continue;
+            }
+
+            DrawMesh(draw);
+        }
+
+        foreach (var p in frame.Particles)
+        {
+            if ((p.ViewMask & bit) != 0)
+            {
+                DrawParticles(frame, p);
+            }
+        }
+
+        DrawLines(frame, view, bit);
+
+        if (_transparent.Count > 0)
+        {
+            var eye = view.Position;
+            _transparent.Sort((a, b) =>
+                Vector3.DistanceSquared(meshes[b].World.Translation, eye).CompareTo(Vector3.DistanceSquared(meshes[a].World.Translation, eye)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var i in _transparent)
+            {
+                DrawMesh(meshes[i]);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        RL.EndMode3D();
+    }
+
+    private void DrawSky(CameraView view, FrameEnvironment env)
+    {
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        var tanY = view.Orthographic ? 0f : MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f);
+        RL.BeginShaderMode(_skyShader);
+        SetVec2(_skyShader, "resolution", new Vector2(width, height));
+        SetVec3(_skyShader, "camForward", view.Forward);
+        SetVec3(_skyShader, "camRight", view.Right);
+        SetVec3(_skyShader, "camUp", view.Up);
+        SetVec2(_skyShader, "tanHalf", new Vector2(tanY * view.Aspect, tanY));
+        SetVec3(_skyShader, "skyTop", Rgb(env.SkyTop));
+        SetVec3(_skyShader, "skyHorizon", Rgb(env.SkyHorizon));
+        RL.DrawRectangle(0, 0, width, height, Color.White);
+        RL.EndShaderMode();
+    }
+
+    private void SetViewUniforms(Uniforms u, RlShader shader, CameraView view, RenderFrame frame)
+    {
+        var env = frame.Environment;
+        var light = frame.Light;
+        var lightColor = light.Enabled ? Rgb(light.Color) * light.Intensity : Vector3.Zero;
+        RL.SetShaderValue(shader, u.LightDir, RaylibConvert.ToRaylib(light.Enabled ? light.Direction : -Vector3.UnitY), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.AmbientSky, Rgb(env.AmbientSky), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.AmbientEquator, Rgb(env.AmbientEquator), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.AmbientGround, Rgb(env.AmbientGround), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.ViewPos, RaylibConvert.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.FogMode, env.Fog ? (int)env.FogMode : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(shader, u.FogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, u.FogParams, new Vector3(env.FogStart, env.FogEnd, env.FogDensity), ShaderUniformDataType.Vec3);
+    }
+
+    private void ApplyMaterial(RlMaterial target, Uniforms u, Rendering.Material material)
+    {
+        var color = material.Color;
+        ref var map = ref target.Maps[(int)MaterialMapIndex.Albedo];
+        map.Color = RaylibConvert.ToColor(color with { A = material.EffectiveAlpha });
+        map.Texture = material.MainTexture is { } t ? _textures.Get(t) : _white;
+        var scale = material.MainTextureScale;
+        var offset = material.MainTextureOffset;
+        RL.SetShaderValue(target.Shader, u.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private void DrawMesh(MeshDraw draw)
+    {
+        var chunks = _meshes.Get(draw.Mesh, draw.SubMesh);
+        if (chunks.Count == 0)
+        {
+            return;
+        }
+
+        ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+        var transform = RaylibConvert.ToRaylib(draw.World);
+        foreach (var chunk in chunks)
+        {
+            RL.DrawMesh(chunk, _litMaterial, transform);
+        }
+    }
+
+    private void DrawParticles(RenderFrame frame, ParticleDraw draw)
+    {
+        if (draw.Count <= 0)
+        {
+            return;
+        }
+
+        if (_instances.Length < draw.Count)
+        {
+            _instances = new Matrix4x4[Math.Max(draw.Count, _instances.Length * 2)];
+        }
+
+        var source = frame.ParticleInstances;
+        for (var i = 0; i < draw.Count; i++)
+        {
+            var p = source[draw.Start + i];
+            var m = RaylibConvert.ToRaylib(p.World);
+            // The bottom row of an affine matrix is free: it carries the colour to the shader.
+            m.M41 = p.Color.R / 255f;
+            m.M42 = p.Color.G / 255f;
+            m.M43 = p.Color.B / 255f;
+            m.M44 = p.Color.A / 255f;
+            _instances[i] = m;
+        }
+
+        ApplyMaterial(_instancedMaterial, _instancedUniforms, draw.Material);
+        fixed (Matrix4x4* transforms = _instances)
+        {
+            RL.DrawMeshInstanced(_cube, _instancedMaterial, transforms, draw.Count);
+        }
+    }
+
+    private static void DrawLines(RenderFrame frame, CameraView view, uint bit)
+    {
+        if (frame.Lines.Count == 0)
+        {
+            return;
+        }
+
+        var eye = RaylibConvert.ToRaylib(view.Position);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var points = frame.LinePoints;
+        foreach (var line in frame.Lines)
+        {
+            if ((line.ViewMask & bit) == 0)
+            {
+                continue;
+            }
+
+            var tint = line.Material?.Color ?? ColorF.White;
+            var segments = line.Loop ? line.Count : line.Count - 1;
+            Rlgl.Begin(GlTriangles);
+            for (var s = 0; s < segments; s++)
+            {
+                var a = points[line.Start + s];
+                var b = points[line.Start + ((s + 1) % line.Count)];
+                var pa = RaylibConvert.ToRaylib(a.Position);
+                var pb = RaylibConvert.ToRaylib(b.Position);
+                var side = Vector3.Cross(pb - pa, eye - pa);
+                if (side.LengthSquared() < 1e-12f)
+                {
+                    continue;
+                }
+
+                side = Vector3.Normalize(side);
+                var ca = RaylibConvert.ToColor(a.Color.ToColor() * tint);
+                var cb = RaylibConvert.ToColor(b.Color.ToColor() * tint);
+                var a1 = pa + (side * (a.Width * 0.5f));
+                var a2 = pa - (side * (a.Width * 0.5f));
+                var b1 = pb + (side * (b.Width * 0.5f));
+                var b2 = pb - (side * (b.Width * 0.5f));
+                Vertex(a1, ca);
+                Vertex(a2, ca);
+                Vertex(b2, cb);
+                Vertex(a1, ca);
+                Vertex(b2, cb);
+                Vertex(b1, cb);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void SetVec2(RlShader shader, string name, Vector2 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
+
+    private static void SetVec3(RlShader shader, string name, Vector3 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+
+    private sealed class Uniforms(RlShader shader)
+    {
+        public int UvTransform { get; } = RL.GetShaderLocation(shader, "uvTransform");
+
+        public int Lit { get; } = RL.GetShaderLocation(shader, "lit");
+
+        public int LightDir { get; } = RL.GetShaderLocation(shader, "lightDir");
+
+        public int LightColor { get; } = RL.GetShaderLocation(shader, "lightColor");
+
+        public int AmbientSky { get; } = RL.GetShaderLocation(shader, "ambientSky");
+
+        public int AmbientEquator { get; } = RL.GetShaderLocation(shader, "ambientEquator");
+
+        public int AmbientGround { get; } = RL.GetShaderLocation(shader, "ambientGround");
+
+        public int ViewPos { get; } = RL.GetShaderLocation(shader, "viewPos");
+
+        public int FogMode { get; } = RL.GetShaderLocation(shader, "fogMode");
+
+        public int FogColor { get; } = RL.GetShaderLocation(shader, "fogColor");
+
+        public int FogParams { get; } = RL.GetShaderLocation(shader, "fogParams");
     }
 }

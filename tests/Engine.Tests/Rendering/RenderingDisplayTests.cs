@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+[Collection(DisplayCollection.Name)]
+public sealed class RenderingDisplayTests(DisplayFixture fixture)
+{
+    private static readonly ColorF Sky = new(0.2f, 0.8f, 0.4f);
+
+    [DisplayFact]
+    public void A_lit_mesh_shows_its_colour_in_the_middle_on_the_right_side_and_the_sky_shows_at_a_corner()
+    {
+        var image = fixture.Run(platform =>
+        {
+            using var world = new World(platform);
+            Scene(world);
+            Box(world, Vector3.Zero, new Color32(230, 30, 30), 2f);
+            Box(world, new Vector3(4f, 0f, 0f), new Color32(30, 30, 230), 1.5f);
+            world.Frames(3);
+            return platform.CaptureFrame()!;
+        });
+
+        var (r, g, b, _) = image[image.Width / 2, image.Height / 2];
+        Assert.True(r > 120 && g < 60 && b < 60, $"Centre is ({r}, {g}, {b})");
+        // Our +x is to the right: a mirror mistake in the backend would put the blue box on the left.
+        var right = image[(image.Width / 2) + (image.Width / 5), image.Height / 2];
+        Assert.True(right.B > 120 && right.R < 60, $"Right of centre is ({right.R}, {right.G}, {right.B})");
+        AssertNear(Sky.ToColor32(), image[3, 3]);
+    }
+
+    [DisplayFact]
+    public void A_particle_burst_shows_its_colour()
+    {
+        var image = fixture.Run(platform =>
+        {
+            using var world = new World(platform);
+            Scene(world);
+            var ps = new GameObject("Burst").AddComponent<ParticleSystem>();
+            ps.Main.PlayOnAwake = false;
+            ps.Main.StartSpeed = 0f;
+            ps.Main.StartSize = 3f;
+            ps.Main.StartColor = new Color32(255, 210, 0);
+            ps.Shape.Enabled = false;
+            ps.Emission.RateOverTime = 0f;
+            ps.Renderer.Material = new Material(Shader.Unlit, "Sparks");
+            ps.Emit(5);
+            world.Frames(2);
+            return platform.CaptureFrame()!;
+        });
+
+        AssertNear(new Color32(255, 210, 0), image[image.Width / 2, image.Height / 2]);
+        AssertNear(Sky.ToColor32(), image[image.Width - 3, image.Height - 3]);
+    }
+
+    private static void Scene(World world)
+    {
+        var settings = RenderModule.Of(world).Settings;
+        settings.SkyTopColor = Sky;
+        settings.SkyHorizonColor = Sky;
+        settings.Fog = false;
+        settings.AmbientMode = AmbientMode.Flat;
+        settings.AmbientSkyColor = new ColorF(0.35f, 0.35f, 0.35f);
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        var sun = new GameObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
+        sun.AddComponent<Light>();
+    }
+
+    private static void Box(World world, Vector3 position, Color32 color, float size)
+    {
+        var mesh = new Mesh("Box");
+        var h = size / 2f;
+        Vector3[] c =
+        [
+            new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h),
+            new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h),
+        ];
+        int[][] faces = [[0, 3, 2, 1], [5, 6, 7, 4], [4, 7, 3, 0], [1, 2, 6, 5], [3, 7, 6, 2], [4, 0, 1, 5]];
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var f in faces)
+        {
+            var start = vertices.Count;
+            vertices.AddRange(f.Select(i => c[i]));
+            indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+        }
+
+        mesh.SetVertices(vertices);
+        mesh.SetColors([.. Enumerable.Repeat(color, vertices.Count)]);
+        mesh.SetIndices(indices);
+        mesh.RecalculateNormals();
+        var go = new GameObject("Box", world: world);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshRenderer>();
+    }
+
+    private static void AssertNear(Color32 expected, (byte R, byte G, byte B, byte A) actual) =>
+        Assert.True(
+            Math.Abs(expected.R - actual.R) <= 6 && Math.Abs(expected.G - actual.G) <= 6 && Math.Abs(expected.B - actual.B) <= 6,
+            $"Expected about {expected}, got ({actual.R}, {actual.G}, {actual.B})");
+}
