@@ -279,7 +279,15 @@ public sealed class SoundEngine : IEngineModule
     public void Update()
     {
         ForgetDestroyedEmitters();
-        if (_device.IsAvailable || !AdvanceWithoutDevice || Mixer.IsPaused)
+        if (_device.IsAvailable)
+        {
+            // The platform also refills after presenting; refilling here too keeps sound going on frames
+            // that draw nothing. The device only takes what its queue has room for.
+            _device.Pump();
+            return;
+        }
+
+        if (!AdvanceWithoutDevice || Mixer.IsPaused)
         {
             return;
         }
