@@ -1,11 +1,5 @@
 namespace Engine.Audio;
 
-/// <summary>Pulls interleaved stereo samples in -1..1 from the engine's mixer.</summary>
-public interface IAudioSampleSource
-{
-    void Read(Span<float> interleavedStereo);
-}
-
 /// <summary>The sound output of a platform. Without a device it is silent and says so.</summary>
 public interface IAudioDevice
 {
@@ -18,19 +12,4 @@ public interface IAudioDevice
 
     /// <summary>Called once a frame on the main thread so the device can refill its buffers.</summary>
     void Pump();
-}
-
-public sealed class SilentAudioDevice : IAudioDevice
-{
-    public bool IsAvailable => false;
-
-    public int SampleRate => 44100;
-
-    public void Attach(IAudioSampleSource source)
-    {
-    }
-
-    public void Pump()
-    {
-    }
 }

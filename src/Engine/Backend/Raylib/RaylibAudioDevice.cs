@@ -1,23 +1,116 @@
 using Engine.Audio;
+using Engine.Core;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Engine.Backend.Raylib;
 
-/// <summary>Streams the engine's mixer to the sound card; silent where there is none.</summary>
-internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+/// <summary>
+/// Streams the engine's mixer to the sound card through one audio stream. The stream is refilled from
+/// <see cref="Pump"/> on the main thread, so the mixer is never touched by the audio thread. Where no
+/// device opens, the game runs silent.
+/// </summary>
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    public bool IsAvailable => false;
+    /// <summary>Frames per stream buffer: about 46 ms, two of them queued, enough for a slow frame.</summary>
+    internal const int FramesPerBuffer = 2048;
 
-    public int SampleRate => 44100;
+    /// <summary>Refills per pump at most; a device that drains instantly (a null sink) must not stall the frame.</summary>
+    private const int MaxRefillsPerPump = 2;
 
-    public void Attach(IAudioSampleSource source)
+    private readonly float[] _buffer = new float[FramesPerBuffer * 2];
+    private AudioStream _stream;
+    private IAudioSampleSource? _source;
+    private bool _disposed;
+
+    public RaylibAudioDevice(int sampleRate = 44100)
     {
+        SampleRate = sampleRate;
+        try
+        {
+            RL.InitAudioDevice();
+            if (!RL.IsAudioDeviceReady())
+            {
+                Log.Warning("No sound device: the game runs silent.");
+                return;
+            }
+
+            RL.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
+            _stream = RL.LoadAudioStream((uint)sampleRate, 32, 2);
+            if (!RL.IsAudioStreamValid(_stream))
+            {
+                Log.Warning("No sound device: the game runs silent.");
+                RL.CloseAudioDevice();
+                return;
+            }
+
+            RL.PlayAudioStream(_stream);
+            IsAvailable = true;
+        }
+        catch (DllNotFoundException e)
+        {
+            Log.Warning($"No sound device: the game runs silent. ({e.Message})");
+        }
     }
+
+    public bool IsAvailable { get; private set; }
+
+    public int SampleRate { get; }
+
+    /// <summary>Buffers handed to the device so far.</summary>
+    public long BuffersQueued { get; private set; }
+
+    public void Attach(IAudioSampleSource source) => _source = source;
 
     public void Pump()
     {
+        if (!IsAvailable || _disposed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < MaxRefillsPerPump && RL.IsAudioStreamProcessed(_stream); i++)
+        {
+            if (_source is null)
+            {
+                Array.Clear(_buffer);
+            }
+            else
+            {
+                try
+                {
+                    _source.Read(_buffer);
+                }
+                catch (Exception e)
+                {
+                    Array.Clear(_buffer);
+                    Log.Exception(e, "Mixing sound");
+                }
+            }
+
+            fixed (float* p = _buffer)
+            {
+                RL.UpdateAudioStream(_stream, p, FramesPerBuffer);
+            }
+
+            BuffersQueued++;
+        }
     }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (IsAvailable)
+        {
+            IsAvailable = false;
+            RL.StopAudioStream(_stream);
+            RL.UnloadAudioStream(_stream);
+            RL.CloseAudioDevice();
+        }
     }
 }

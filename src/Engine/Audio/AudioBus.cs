@@ -1,0 +1,79 @@
+namespace Engine.Audio;
+
+/// <summary>
+/// A mixing bus: its voices and child buses are summed, scaled by its volume and by the gain that the
+/// current states give it, and passed to its parent. Gain changes ramp over a few milliseconds so that
+/// a mute does not click.
+/// </summary>
+public sealed class AudioBus
+{
+    internal const float RampSeconds = 0.01f;
+
+    private float _gain = 1f;
+
+    internal AudioBus(string name, AudioBus? parent, float volume)
+    {
+        Name = name;
+        Id = SoundIds.Hash(name);
+        Parent = parent;
+        Volume = volume;
+        Depth = parent is null ? 0 : parent.Depth + 1;
+    }
+
+    public string Name { get; }
+
+    public uint Id { get; }
+
+    public AudioBus? Parent { get; }
+
+    /// <summary>The bus's own volume, 0 to 1 and beyond.</summary>
+    public float Volume { get; set; }
+
+    /// <summary>The product of what the current states ask of this bus (1 when none does).</summary>
+    public float StateGain { get; internal set; } = 1f;
+
+    /// <summary>The loudest sample this bus put out during the last mix, after its gain.</summary>
+    public float Peak { get; private set; }
+
+    /// <summary>The gain actually applied at the end of the last mix (it ramps towards the target).</summary>
+    public float CurrentGain => _gain;
+
+    internal int Depth { get; }
+
+    internal float[] Buffer { get; private set; } = [];
+
+    internal void Prepare(int samples)
+    {
+        if (Buffer.Length < samples)
+        {
+            Buffer = new float[samples];
+        }
+
+        Array.Clear(Buffer, 0, samples);
+    }
+
+    /// <summary>Applies the gain to this bus's sum and adds it into the destination.</summary>
+    internal void MixInto(Span<float> destination, int sampleRate)
+    {
+        var target = Math.Max(0f, Volume * StateGain);
+        var step = 1f / (RampSeconds * sampleRate);
+        var peak = 0f;
+        for (var i = 0; i + 1 < destination.Length; i += 2)
+        {
+            if (_gain != target)
+            {
+                _gain = _gain < target ? Math.Min(target, _gain + step) : Math.Max(target, _gain - step);
+            }
+
+            var l = Buffer[i] * _gain;
+            var r = Buffer[i + 1] * _gain;
+            destination[i] += l;
+            destination[i + 1] += r;
+            peak = MathF.Max(peak, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
+        }
+
+        Peak = peak;
+    }
+
+    public override string ToString() => $"bus '{Name}'";
+}
