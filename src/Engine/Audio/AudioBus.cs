@@ -14,7 +14,7 @@ public sealed class AudioBus
     internal AudioBus(string name, AudioBus? parent, float volume)
     {
         Name = name;
-        Id = SoundIds.Hash(name);
+        Id = SoundHash.Hash(name);
         Parent = parent;
         Volume = volume;
         Depth = parent is null ? 0 : parent.Depth + 1;

@@ -47,7 +47,7 @@ public sealed class AudioMixer : IAudioSampleSource
 
     internal IReadOnlyList<Voice> Voices => _voices;
 
-    public AudioBus? GetBus(string name) => GetBus(SoundIds.Hash(name));
+    public AudioBus? GetBus(string name) => GetBus(SoundHash.Hash(name));
 
     public AudioBus? GetBus(uint id) => _busById.GetValueOrDefault(id);
 

@@ -70,39 +70,39 @@ public sealed class SoundEngine : IEngineModule
         LoadBuses(bank);
         foreach (var p in bank.Parameters)
         {
-            _parameterDefaults[SoundIds.Hash(p.Name)] = p.Default;
+            _parameterDefaults[SoundHash.Hash(p.Name)] = p.Default;
         }
 
         foreach (var s in bank.Sounds)
         {
             if (s.PitchBy is { } pitch)
             {
-                pitch.ParameterId = SoundIds.Hash(pitch.Parameter);
+                pitch.ParameterId = SoundHash.Hash(pitch.Parameter);
             }
 
             if (s.VolumeBy is { } volume)
             {
-                volume.ParameterId = SoundIds.Hash(volume.Parameter);
+                volume.ParameterId = SoundHash.Hash(volume.Parameter);
             }
 
-            _sounds[SoundIds.Hash(s.Name)] = s;
+            _sounds[SoundHash.Hash(s.Name)] = s;
         }
 
         foreach (var e in bank.Events)
         {
-            _events[SoundIds.Hash(e.Name)] = e;
+            _events[SoundHash.Hash(e.Name)] = e;
         }
 
         foreach (var t in bank.Triggers)
         {
-            _triggers[SoundIds.Hash(t.Name)] = t;
+            _triggers[SoundHash.Hash(t.Name)] = t;
         }
 
         foreach (var sw in bank.Switches)
         {
             if (sw.Default is { Length: > 0 })
             {
-                _switchDefaults[SoundIds.Hash(sw.Group)] = SoundIds.Hash(sw.Default);
+                _switchDefaults[SoundHash.Hash(sw.Group)] = SoundHash.Hash(sw.Default);
             }
         }
 
@@ -112,7 +112,7 @@ public sealed class SoundEngine : IEngineModule
         return true;
     }
 
-    public uint PostEvent(string eventName, GameObject? emitter = null) => PostEvent(SoundIds.Hash(eventName), emitter);
+    public uint PostEvent(string eventName, GameObject? emitter = null) => PostEvent(SoundHash.Hash(eventName), emitter);
 
     /// <summary>Runs an event's actions on an emitter; the playing id names its voices, 0 when nothing was posted.</summary>
     public uint PostEvent(uint eventId, GameObject? emitter = null)
@@ -170,7 +170,7 @@ public sealed class SoundEngine : IEngineModule
         }
     }
 
-    public void SetState(string group, string state) => SetState(SoundIds.Hash(group), SoundIds.Hash(state));
+    public void SetState(string group, string state) => SetState(SoundHash.Hash(group), SoundHash.Hash(state));
 
     /// <summary>Makes a state current for the whole project; its bus gains apply at once (with a short ramp).</summary>
     public void SetState(uint group, uint state)
@@ -182,7 +182,7 @@ public sealed class SoundEngine : IEngineModule
             return;
         }
 
-        if (!g.States.ContainsKey(state) && state != SoundIds.Hash("none"))
+        if (!g.States.ContainsKey(state) && state != SoundHash.Hash("none"))
         {
             WarnOnce("state", state, $"Sound state {state} is not a state of the group '{g.Name}'; the group now changes nothing.");
         }
@@ -324,7 +324,7 @@ public sealed class SoundEngine : IEngineModule
                 break;
             case SoundActionType.Stop when action.Event is { Length: > 0 }:
             {
-                var target = SoundIds.Hash(action.Event);
+                var target = SoundHash.Hash(action.Event);
                 var frames = Mixer.SecondsToFrames(Math.Max(0, action.FadeMilliseconds) / 1000f);
                 foreach (var v in Mixer.Voices)
                 {
@@ -344,7 +344,7 @@ public sealed class SoundEngine : IEngineModule
                 SetState(action.Group, action.State);
                 break;
             case SoundActionType.SetParameter when action.Parameter is { Length: > 0 }:
-                SetRtpcValue(SoundIds.Hash(action.Parameter), action.Value, emitter);
+                SetRtpcValue(SoundHash.Hash(action.Parameter), action.Value, emitter);
                 break;
             default:
                 WarnOnce("action", eventId, $"Sound event '{definition.Name}' has a {action.Type} action without its target; it is skipped.");
@@ -354,14 +354,14 @@ public sealed class SoundEngine : IEngineModule
 
     private string? ChooseSound(SoundEventAction action, GameObject? emitter)
     {
-        uint? chosen = action.Switch is { Length: > 0 } sw ? GetSwitch(SoundIds.Hash(sw), emitter)
-            : action.StateGroup is { Length: > 0 } sg ? GetState(SoundIds.Hash(sg))
+        uint? chosen = action.Switch is { Length: > 0 } sw ? GetSwitch(SoundHash.Hash(sw), emitter)
+            : action.StateGroup is { Length: > 0 } sg ? GetState(SoundHash.Hash(sg))
             : null;
         if (chosen is { } id)
         {
             foreach (var (name, sound) in action.Variants)
             {
-                if (SoundIds.Hash(name) == id)
+                if (SoundHash.Hash(name) == id)
                 {
                     return sound;
                 }
@@ -378,16 +378,16 @@ public sealed class SoundEngine : IEngineModule
             return;
         }
 
-        if (!_sounds.TryGetValue(SoundIds.Hash(soundName), out var sound))
+        if (!_sounds.TryGetValue(SoundHash.Hash(soundName), out var sound))
         {
-            WarnOnce("sound", SoundIds.Hash(soundName), $"The sound '{soundName}' of {owner} is not in any loaded bank; it is skipped.");
+            WarnOnce("sound", SoundHash.Hash(soundName), $"The sound '{soundName}' of {owner} is not in any loaded bank; it is skipped.");
             return;
         }
 
         var bus = Mixer.GetBus(busName);
         if (bus is null)
         {
-            WarnOnce("bus", SoundIds.Hash(busName), $"The bus '{busName}' of {owner} does not exist; the sound plays on '{AudioMixer.SfxBus}'.");
+            WarnOnce("bus", SoundHash.Hash(busName), $"The bus '{busName}' of {owner} does not exist; the sound plays on '{AudioMixer.SfxBus}'.");
             bus = Mixer.GetBus(AudioMixer.SfxBus)!;
         }
 
@@ -429,7 +429,7 @@ public sealed class SoundEngine : IEngineModule
     {
         foreach (var g in bank.States)
         {
-            var groupId = SoundIds.Hash(g.Group);
+            var groupId = SoundHash.Hash(g.Group);
             var group = new StateGroup(g.Group);
             foreach (var s in g.States)
             {
@@ -446,11 +446,11 @@ public sealed class SoundEngine : IEngineModule
                     }
                 }
 
-                group.States[SoundIds.Hash(s.Name)] = gains;
+                group.States[SoundHash.Hash(s.Name)] = gains;
             }
 
             group.Current = _currentStates.TryGetValue(groupId, out var set) ? set
-                : g.Default is { Length: > 0 } ? SoundIds.Hash(g.Default)
+                : g.Default is { Length: > 0 } ? SoundHash.Hash(g.Default)
                 : 0;
             _stateGroups[groupId] = group;
         }

@@ -52,7 +52,7 @@ internal sealed class AudioTestRig : IDisposable
 
     public int Rate => Sound.Mixer.SampleRate;
 
-    public static uint Id(string name) => SoundIds.Hash(name);
+    public static uint Id(string name) => SoundHash.Hash(name);
 
     /// <summary>Mixes some milliseconds and returns the left channel.</summary>
     public float[] Mix(float milliseconds)

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Halvrick.Sound;
 
 /// <summary>
@@ -9,21 +7,8 @@ namespace Halvrick.Sound;
 /// </summary>
 public static class SoundIds
 {
-    private const uint OffsetBasis = 2166136261;
-    private const uint Prime = 16777619;
-
-    /// <summary>32-bit FNV-1 (multiply, then exclusive-or) over the UTF-8 bytes of the lower-cased name.</summary>
-    public static uint Hash(string name)
-    {
-        var hash = OffsetBasis;
-        foreach (var b in Encoding.UTF8.GetBytes(name.ToLowerInvariant()))
-        {
-            hash = unchecked(hash * Prime);
-            hash ^= b;
-        }
-
-        return hash;
-    }
+    /// <summary>32-bit FNV-1 over the UTF-8 bytes of the lower-cased name, as the sound engine addresses its objects.</summary>
+    public static uint Hash(string name) => Engine.Audio.SoundHash.Hash(name);
 
     public static class EVENTS
     {

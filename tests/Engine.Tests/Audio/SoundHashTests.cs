@@ -13,9 +13,9 @@ public sealed class SoundIdsTests
     [InlineData("BOSS_LASER", 386697530u)]
     [InlineData("Boss_Laser", 386697530u)]
     public void Ids_are_the_fnv1_hash_of_the_lower_cased_name(string name, uint expected) =>
-        Assert.Equal(expected, SoundIds.Hash(name));
+        Assert.Equal(expected, SoundHash.Hash(name));
 
     [Fact]
     public void Spaces_are_part_of_the_name() =>
-        Assert.NotEqual(SoundIds.Hash("master audio bus"), SoundIds.Hash("master_audio_bus"));
+        Assert.NotEqual(SoundHash.Hash("master audio bus"), SoundHash.Hash("master_audio_bus"));
 }

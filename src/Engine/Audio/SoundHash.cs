@@ -6,7 +6,7 @@ namespace Engine.Audio;
 /// Every sound object (event, state group, state, switch, game parameter, trigger, bus) is addressed by
 /// the 32-bit FNV-1 hash of its lower-cased name, so code can use ids generated long before a bank loads.
 /// </summary>
-public static class SoundIds
+public static class SoundHash
 {
     public const uint OffsetBasis = 2166136261;
     public const uint Prime = 16777619;
