@@ -1,0 +1,84 @@
+using Autofac;
+using Autofac.Core;
+using Autofac.Core.Activators.Reflection;
+using Autofac.Core.Resolving.Pipeline;
+using Autofac.Features.Metadata;
+using Engine.Core;
+
+namespace Engine.Di;
+
+/// <summary>
+/// What every container of ours adds to its builder: the binding order of each registration (Autofac keeps
+/// lists in registration order but does not promise it), which container made the binding (hooks run only
+/// in their own container), [Inject] members on the objects it makes, and the root object it is built on.
+/// </summary>
+internal static class ScopeConventions
+{
+    public const string OrderKey = "Engine.Di.BindingOrder";
+    public const string OwnerKey = "Engine.Di.Owner";
+    public const string RootKey = "Engine.Di.Root";
+    private const string InjectsKey = "Engine.Di.InjectsMembers";
+
+    private static long _nextOrder;
+
+    /// <summary>Attaches the conventions to a builder; <paramref name="owner"/> names the container being built.</summary>
+    public static void Apply(ContainerBuilder builder, object owner, GameObject? root)
+    {
+        var registry = builder.ComponentRegistryBuilder;
+        var building = true;
+        if (root is not null)
+        {
+            builder.Properties[RootKey] = root;
+        }
+
+        registry.Registered += (_, e) =>
+        {
+            // A parent's handlers also see the child's bindings, and parent bindings are re-announced in the
+            // child: only this builder's own bindings, made while it builds, are marked, and never twice.
+            if (!building || !ReferenceEquals(e.ComponentRegistryBuilder, registry))
+            {
+                return;
+            }
+
+            var registration = e.ComponentRegistration;
+            var metadata = registration.Metadata;
+            metadata.TryAdd(OrderKey, Interlocked.Increment(ref _nextOrder));
+            metadata.TryAdd(OwnerKey, owner);
+            if (registration.Activator is ReflectionActivator && metadata.TryAdd(InjectsKey, true))
+            {
+                registration.PipelineBuilding += static (_, pipeline) =>
+                    pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, static (context, next) =>
+                    {
+                        next(context);
+                        if (context.Instance is { } instance && Injector.HasInjectPoints(instance.GetType()))
+                        {
+                            Injector.InjectMembers(instance, context);
+                        }
+                    });
+            }
+        };
+        builder.RegisterBuildCallback(_ => building = false);
+    }
+
+    public static GameObject? RootOf(ContainerBuilder builder) =>
+        builder.Properties.TryGetValue(RootKey, out var root) ? root as GameObject : null;
+
+    public static long OrderOf(IDictionary<string, object?> metadata) =>
+        metadata.TryGetValue(OrderKey, out var order) && order is long value ? value : long.MaxValue;
+
+    /// <summary>The services bound under <typeparamref name="T"/> by the container <paramref name="owner"/> itself, in binding order.</summary>
+    public static List<T> ResolveOwn<T>(ILifetimeScope scope, object owner)
+        where T : class =>
+        scope.Resolve<IEnumerable<Meta<Lazy<T>>>>()
+            .Where(m => m.Metadata.TryGetValue(OwnerKey, out var o) && ReferenceEquals(o, owner))
+            .OrderBy(m => OrderOf(m.Metadata))
+            .Select(m => m.Value.Value)
+            .ToList();
+
+    /// <summary>Bindings every root container carries: ordered lists and the instantiator of each scope.</summary>
+    public static void AddRootServices(ContainerBuilder builder)
+    {
+        builder.RegisterGeneric(typeof(Ordered<>)).AsSelf().As(typeof(IReadOnlyList<>)).InstancePerDependency();
+        builder.Register(c => new Instantiator(c.Resolve<ILifetimeScope>())).As<IInstantiator>().InstancePerLifetimeScope();
+    }
+}
