@@ -16,9 +16,13 @@ public static class BindingExtensions
         where T : notnull
         where TActivator : IConcreteActivatorData => registration.AsSelf().AsImplementedInterfaces();
 
-    /// <summary>Made while the container is built instead of at the first request.</summary>
+    /// <summary>
+    /// Made while the container is built (in binding order, before the objects queued for injection) instead
+    /// of at the first request. Use this rather than Autofac's auto-activation, which every child container
+    /// repeats for its parents' bindings.
+    /// </summary>
     public static IRegistrationBuilder<T, TActivator, TStyle> Eager<T, TActivator, TStyle>(this IRegistrationBuilder<T, TActivator, TStyle> registration)
-        where T : notnull => registration.AutoActivate();
+        where T : notnull => registration.WithMetadata(ScopeConventions.EagerKey, true);
 
     /// <summary>An existing object bound unchanged; the container does not dispose it, since it did not make it.</summary>
     public static IRegistrationBuilder<T, SimpleActivatorData, SingleRegistrationStyle> BindInstance<T>(this ContainerBuilder builder, T instance)

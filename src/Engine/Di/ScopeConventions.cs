@@ -17,6 +17,7 @@ internal static class ScopeConventions
     public const string OrderKey = "Engine.Di.BindingOrder";
     public const string OwnerKey = "Engine.Di.Owner";
     public const string RootKey = "Engine.Di.Root";
+    public const string EagerKey = "Engine.Di.Eager";
     private const string InjectsKey = "Engine.Di.InjectsMembers";
 
     private static long _nextOrder;
@@ -26,6 +27,7 @@ internal static class ScopeConventions
     {
         var registry = builder.ComponentRegistryBuilder;
         var building = true;
+        var eager = new List<IComponentRegistration>();
         if (root is not null)
         {
             builder.Properties[RootKey] = root;
@@ -44,6 +46,11 @@ internal static class ScopeConventions
             var metadata = registration.Metadata;
             metadata.TryAdd(OrderKey, Interlocked.Increment(ref _nextOrder));
             metadata.TryAdd(OwnerKey, owner);
+            if (metadata.ContainsKey(EagerKey))
+            {
+                eager.Add(registration);
+            }
+
             if (registration.Activator is ReflectionActivator && metadata.TryAdd(InjectsKey, true))
             {
                 registration.PipelineBuilding += static (_, pipeline) =>
@@ -57,7 +64,22 @@ internal static class ScopeConventions
                     });
             }
         };
-        builder.RegisterBuildCallback(_ => building = false);
+
+        // Eager services are made here rather than by Autofac's auto-activation, which a child container
+        // repeats for every eager binding of its parents: a parent's eager service that builds a child
+        // container while it is made would make itself again, without end.
+        builder.RegisterBuildCallback(scope =>
+        {
+            building = false;
+            foreach (var registration in eager)
+            {
+                // The service's own pipeline carries the sharing: resolving through the bare registration
+                // would make a single instance twice.
+                var service = registration.Services.First();
+                var bound = scope.ComponentRegistry.ServiceRegistrationsFor(service).First(r => ReferenceEquals(r.Registration, registration));
+                scope.ResolveComponent(new ResolveRequest(service, bound, []));
+            }
+        });
     }
 
     public static GameObject? RootOf(ContainerBuilder builder) =>
