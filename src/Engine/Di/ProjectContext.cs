@@ -50,7 +50,7 @@ public sealed class ProjectContext : IEngineModule
         {
             var builder = new ContainerBuilder();
             var owner = new object();
-            ScopeConventions.Apply(builder, owner, null);
+            ScopeConventions.Apply(builder, owner, null, isRoot: true);
             ScopeConventions.AddRootServices(builder);
             builder.RegisterInstance(world).ExternallyOwned();
             builder.RegisterInstance(scheduler).ExternallyOwned();

@@ -22,8 +22,12 @@ internal static class ScopeConventions
 
     private static long _nextOrder;
 
-    /// <summary>Attaches the conventions to a builder; <paramref name="owner"/> names the container being built.</summary>
-    public static void Apply(ContainerBuilder builder, object owner, GameObject? root)
+    /// <summary>
+    /// Attaches the conventions to a builder; <paramref name="owner"/> names the container being built. The
+    /// root's builder also marks the order and [Inject] members of every container later begun from it
+    /// with plain Autofac calls, whose bindings it hears of too.
+    /// </summary>
+    public static void Apply(ContainerBuilder builder, object owner, GameObject? root, bool isRoot = false)
     {
         var registry = builder.ComponentRegistryBuilder;
         var building = true;
@@ -36,8 +40,11 @@ internal static class ScopeConventions
         registry.Registered += (_, e) =>
         {
             // A parent's handlers also see the child's bindings, and parent bindings are re-announced in the
-            // child: only this builder's own bindings, made while it builds, are marked, and never twice.
-            if (!building || !ReferenceEquals(e.ComponentRegistryBuilder, registry))
+            // child: only this builder's own bindings, made while it builds, belong to this container, and no
+            // mark is ever made twice.
+            var here = ReferenceEquals(e.ComponentRegistryBuilder, registry);
+            var own = building && here;
+            if (!own && !(isRoot && !here))
             {
                 return;
             }
@@ -45,23 +52,18 @@ internal static class ScopeConventions
             var registration = e.ComponentRegistration;
             var metadata = registration.Metadata;
             metadata.TryAdd(OrderKey, Interlocked.Increment(ref _nextOrder));
-            metadata.TryAdd(OwnerKey, owner);
-            if (metadata.ContainsKey(EagerKey))
+            if (own)
             {
-                eager.Add(registration);
+                metadata.TryAdd(OwnerKey, owner);
+                if (metadata.ContainsKey(EagerKey))
+                {
+                    eager.Add(registration);
+                }
             }
 
             if (registration.Activator is ReflectionActivator && metadata.TryAdd(InjectsKey, true))
             {
-                registration.PipelineBuilding += static (_, pipeline) =>
-                    pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, static (context, next) =>
-                    {
-                        next(context);
-                        if (context.Instance is { } instance && Injector.HasInjectPoints(instance.GetType()))
-                        {
-                            Injector.InjectMembers(instance, context);
-                        }
-                    });
+                AttachMemberInjection(registration);
             }
         };
 
@@ -80,6 +82,27 @@ internal static class ScopeConventions
                 scope.ResolveComponent(new ResolveRequest(service, bound, []));
             }
         });
+    }
+
+    private static void AttachMemberInjection(IComponentRegistration registration)
+    {
+        try
+        {
+            registration.PipelineBuilding += static (_, pipeline) =>
+                pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, static (context, next) =>
+                {
+                    next(context);
+                    if (context.Instance is { } instance && Injector.HasInjectPoints(instance.GetType()))
+                    {
+                        Injector.InjectMembers(instance, context);
+                    }
+                });
+        }
+        catch (InvalidOperationException)
+        {
+            // A binding announced again after its pipeline was built (a parent's, seen from a child)
+            // already carries whatever it was built with.
+        }
     }
 
     public static GameObject? RootOf(ContainerBuilder builder) =>
