@@ -48,6 +48,12 @@ public sealed class World : IDisposable
     /// <summary>Milliseconds the last frame's own work took, rendering included.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
+    /// <summary>
+    /// Made current on the stepping thread for the length of each frame, so that awaits inside a frame
+    /// come back to the frame loop. The task scheduler installs its own here.
+    /// </summary>
+    public SynchronizationContext? FrameContext { get; set; }
+
     internal BehaviourRunner Behaviours { get; }
 
     internal Destroyer Destroyer { get; }
@@ -83,6 +89,27 @@ public sealed class World : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
+        var frameContext = FrameContext;
+        if (frameContext is null)
+        {
+            StepCore(deltaSeconds);
+            return;
+        }
+
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(frameContext);
+        try
+        {
+            StepCore(deltaSeconds);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+
+    private void StepCore(float? deltaSeconds)
+    {
         var started = Stopwatch.GetTimestamp();
         var delta = deltaSeconds ?? ClockDelta();
         Time.BeginFrame(delta);

@@ -2,30 +2,34 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.Jobs;
 
-/// <summary>A fixed-length buffer with an owner who frees it; a job works on its own copy.</summary>
+/// <summary>
+/// A fixed-length buffer with an owner who frees it; a job works on its own copy. Copies of the struct
+/// share the buffer, so freeing through any of them (the job system frees job-lifetime buffers) frees it
+/// for all, and a later use fails loudly instead of reading stale data.
+/// </summary>
 public struct NativeArray<T> : IDisposable
     where T : struct
 {
-    private T[]? _items;
+    private Storage? _storage;
 
     public NativeArray(int length, Allocator allocator)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        _items = new T[length];
+        _storage = new Storage(new T[length]);
         Allocator = allocator;
     }
 
     public NativeArray(ReadOnlySpan<T> source, Allocator allocator)
     {
-        _items = source.ToArray();
+        _storage = new Storage(source.ToArray());
         Allocator = allocator;
     }
 
     public readonly Allocator Allocator { get; }
 
-    public readonly bool IsCreated => _items is not null;
+    public readonly bool IsCreated => _storage?.Items is not null;
 
-    public readonly int Length => _items?.Length ?? 0;
+    public readonly int Length => _storage?.Items?.Length ?? 0;
 
     public readonly ref T this[int index]
     {
@@ -33,7 +37,7 @@ public struct NativeArray<T> : IDisposable
         get => ref Items[index];
     }
 
-    private readonly T[] Items => _items ?? throw new ObjectDisposedException(nameof(NativeArray<T>), "The buffer was freed or never made.");
+    private readonly T[] Items => _storage?.Items ?? throw new ObjectDisposedException(nameof(NativeArray<T>), "The buffer was freed or never made.");
 
     public readonly Span<T> AsSpan() => Items;
 
@@ -43,5 +47,18 @@ public struct NativeArray<T> : IDisposable
 
     public readonly NativeArray<T> Copy(Allocator allocator) => new(Items, allocator);
 
-    public void Dispose() => _items = null;
+    public void Dispose()
+    {
+        if (_storage is not null)
+        {
+            _storage.Items = null;
+        }
+
+        _storage = null;
+    }
+
+    private sealed class Storage(T[] items)
+    {
+        public T[]? Items = items;
+    }
 }

@@ -1,0 +1,7 @@
+namespace Engine.Di;
+
+/// <summary>Called every fixed step while the container that binds it under this interface lives.</summary>
+public interface IFixedTickable
+{
+    void FixedTick();
+}
