@@ -1,0 +1,82 @@
+using System.IO.Compression;
+
+namespace VoxelEngine;
+
+/// <summary>
+/// The voxel record: one flag byte (1 = the rest is gzip, anything else = plain), then the grid as
+/// one object in the binary remoting format. Shipped models and saved level damage both use it.
+/// </summary>
+public static class NativeArray3dSerializer
+{
+    public static byte[] Serialize(NativeArray3d<int> nativeArray, bool zip)
+    {
+        var data = new NativeArray3dSerializationData<int>
+        {
+            SizeX = nativeArray.SizeX,
+            SizeY = nativeArray.SizeY,
+            SizeZ = nativeArray.SizeZ,
+            Array = nativeArray.ToArray(),
+        };
+
+        using var output = new MemoryStream();
+        if (zip)
+        {
+            output.WriteByte(VoxelRecordFormat.CompressedFlag);
+            // The compressor must be closed before the bytes are taken, or the gzip trailer is missing.
+            using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            {
+                VoxelRecordWriter.Write(gzip, data.SizeX, data.SizeY, data.SizeZ, data.Array);
+            }
+        }
+        else
+        {
+            output.WriteByte(VoxelRecordFormat.PlainFlag);
+            VoxelRecordWriter.Write(output, data.SizeX, data.SizeY, data.SizeZ, data.Array);
+        }
+
+        return output.ToArray();
+    }
+
+    /// <summary>
+    /// A new grid (long-lived buffer, the caller disposes it) read from a voxel record. Absent or
+    /// empty bytes give the empty grid.
+    /// </summary>
+    /// <exception cref="VoxelRecordException">The record is unreadable, of the wrong shape or too large.</exception>
+    public static NativeArray3d<int> Deserialize(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0)
+        {
+            return default;
+        }
+
+        NativeArray3dSerializationData<int> data = VoxelRecordReader.Read(bytes);
+        return new NativeArray3d<int>(data.SizeX, data.SizeY, data.SizeZ, data.Array);
+    }
+
+    /// <summary>As <see cref="Deserialize"/>, but a bad record gives the empty grid and the reason.</summary>
+    public static bool TryDeserialize(byte[]? bytes, out NativeArray3d<int> grid, out string? error)
+    {
+        try
+        {
+            grid = Deserialize(bytes);
+            error = null;
+            return true;
+        }
+        catch (VoxelRecordException exception)
+        {
+            grid = default;
+            error = exception.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The record's object as it travels in the stream; members in stream order.</summary>
+    [Serializable]
+    public sealed class NativeArray3dSerializationData<T>
+    {
+        public int SizeX;
+        public int SizeY;
+        public int SizeZ;
+        public T[] Array = [];
+    }
+}
