@@ -3,6 +3,7 @@ using Engine.Backend.Raylib;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.UI;
 
 // Flags: --debug shows debug lines (the frame time once a second); --screenshot <file.ppm> saves the
 // picture after two seconds; --seconds <n> closes the window after n seconds.
@@ -15,7 +16,7 @@ var screenshotPath = ArgumentAfter("--screenshot");
 var closeAfter = float.TryParse(ArgumentAfter("--seconds"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : float.PositiveInfinity;
 
 using var platform = new RaylibPlatform();
-using var world = new World(platform);
+using var world = Engine.EngineSetup.CreateWorld(platform);
 world.Time.TargetFrameRate = 60;
 
 var settings = RenderModule.Of(world).Settings;
@@ -45,7 +46,14 @@ var monster = new GameObject("Test monster");
 monster.AddComponent<MeshFilter>().Mesh = BuildVoxelMonster();
 monster.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, "Voxels");
 
-// The menu button of the proof scene goes here, once the user interface lands.
+var canvas = UiBuilder.Canvas("Menu", referenceResolution: new Vector2(1280f, 720f));
+var spins = 0;
+var caption = UiBuilder.Button(canvas.Transform, "Spin", "Spin faster", new Vector2(0f, -280f), new Vector2(260f, 70f));
+caption.OnClick.AddListener(() =>
+{
+    spins++;
+    Log.Info($"The button was pressed {spins} times");
+});
 
 double sumMs = 0;
 var frames = 0;
@@ -54,7 +62,7 @@ var started = platform.Now;
 var shotTaken = false;
 while (!platform.ShouldClose && platform.Now - started < closeAfter)
 {
-    monster.Transform.Rotate(new Vector3(0f, 25f * world.Time.DeltaTime, 0f), inWorldSpace: true);
+    monster.Transform.Rotate(new Vector3(0f, (25f + (40f * spins)) * world.Time.DeltaTime, 0f), inWorldSpace: true);
     world.Step();
     sumMs += world.LastFrameMilliseconds;
     frames++;

@@ -9,5 +9,5 @@ public abstract class UiBehaviour : Behaviour
 
     public RectTransform RectTransform => _rectTransform is { IsDestroyed: false } r ? r : _rectTransform = RectTransform.Of(GameObject);
 
-    protected UiModule Ui => UiModule.Get(World);
+    protected UiModule Ui => UiModule.Of(World);
 }

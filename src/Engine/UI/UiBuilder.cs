@@ -23,7 +23,7 @@ public static class UiBuilder
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         go.AddComponent<GraphicRaycaster>();
-        UiModule.Get(go.World).LayoutNow();
+        UiModule.Of(go.World).LayoutNow();
         return canvas;
     }
 

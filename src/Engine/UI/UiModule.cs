@@ -53,7 +53,7 @@ public sealed class UiModule : IEngineModule, IFrameContributor
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    public static UiModule Get(World world) => world.GetOrAddModule(w => new UiModule(w));
+    public static UiModule Of(World world) => world.GetOrAddModule(w => new UiModule(w));
 
     public void ResetSafeArea() => _safeArea = null;
 

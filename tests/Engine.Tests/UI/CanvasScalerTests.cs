@@ -53,7 +53,7 @@ public sealed class CanvasScalerTests
     public void Safe_area_is_the_window_until_set()
     {
         using var world = new World(new HeadlessPlatform(1080, 2400));
-        var ui = UiModule.Get(world);
+        var ui = UiModule.Of(world);
         Assert.Equal(new Engine.Mathematics.Rect(0f, 0f, 1080f, 2400f), ui.SafeArea);
 
         ui.SafeArea = new Engine.Mathematics.Rect(0f, 100f, 1080f, 2200f);

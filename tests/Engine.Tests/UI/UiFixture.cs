@@ -15,7 +15,7 @@ internal sealed class UiFixture : IDisposable
         Platform = new HeadlessPlatform(width, height);
         World = new World(Platform);
         Canvas = UiBuilder.Canvas(world: World);
-        Ui = UiModule.Get(World);
+        Ui = UiModule.Of(World);
     }
 
     public HeadlessPlatform Platform { get; }

@@ -23,7 +23,7 @@ public sealed class UiRenderingTests(DisplayFixture fixture)
             var frame = new RenderFrame { ClearColor = ColorF.Black };
             world.Step(0.016f);
             frame.Clear();
-            UiModule.Get(world).Contribute(frame);
+            UiModule.Of(world).Contribute(frame);
             platform.Present(frame);
             var capture = platform.CaptureFrame()!;
             var layout = label.LayoutInRect();
