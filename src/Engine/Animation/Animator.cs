@@ -470,7 +470,8 @@ public sealed class Animator : Behaviour
                         var e = With(Euler(target), axis, v);
                         _eulerPose[target] = e;
                         target.LocalRotation = MathX.Euler(e);
-                    });
+                    }
+                );
             default:
                 WarnOnce($"property {binding.Property}", $"The animator on '{GameObject.Name}' animates '{binding.Property}', which is not a transform axis; that curve is skipped.");
                 return null;

@@ -323,19 +323,19 @@ public sealed class SoundEngine : IEngineModule
                 Play(ChooseSound(action, emitter), action.Bus, action.Volume, action.Pitch, playingId, eventId, emitter, $"event '{definition.Name}'");
                 break;
             case SoundActionType.Stop when action.Event is { Length: > 0 }:
-            {
-                var target = SoundHash.Hash(action.Event);
-                var frames = Mixer.SecondsToFrames(Math.Max(0, action.FadeMilliseconds) / 1000f);
-                foreach (var v in Mixer.Voices)
                 {
-                    if (v.EventId == target && (emitter is null || v.Emitter == emitter))
+                    var target = SoundHash.Hash(action.Event);
+                    var frames = Mixer.SecondsToFrames(Math.Max(0, action.FadeMilliseconds) / 1000f);
+                    foreach (var v in Mixer.Voices)
                     {
-                        v.Stop(frames, action.Curve);
+                        if (v.EventId == target && (emitter is null || v.Emitter == emitter))
+                        {
+                            v.Stop(frames, action.Curve);
+                        }
                     }
-                }
 
-                break;
-            }
+                    break;
+                }
 
             case SoundActionType.StopAll:
                 StopAll(emitter);

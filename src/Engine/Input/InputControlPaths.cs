@@ -12,11 +12,26 @@ public static class InputControlPaths
 {
     private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["0"] = Key.Digit0, ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4,
-        ["5"] = Key.Digit5, ["6"] = Key.Digit6, ["7"] = Key.Digit7, ["8"] = Key.Digit8, ["9"] = Key.Digit9,
-        ["up"] = Key.UpArrow, ["down"] = Key.DownArrow, ["left"] = Key.LeftArrow, ["right"] = Key.RightArrow,
-        ["leftControl"] = Key.LeftCtrl, ["rightControl"] = Key.RightCtrl, ["return"] = Key.Enter,
-        ["esc"] = Key.Escape, ["grave"] = Key.Backquote, ["equal"] = Key.Equals,
+        ["0"] = Key.Digit0,
+        ["1"] = Key.Digit1,
+        ["2"] = Key.Digit2,
+        ["3"] = Key.Digit3,
+        ["4"] = Key.Digit4,
+        ["5"] = Key.Digit5,
+        ["6"] = Key.Digit6,
+        ["7"] = Key.Digit7,
+        ["8"] = Key.Digit8,
+        ["9"] = Key.Digit9,
+        ["up"] = Key.UpArrow,
+        ["down"] = Key.DownArrow,
+        ["left"] = Key.LeftArrow,
+        ["right"] = Key.RightArrow,
+        ["leftControl"] = Key.LeftCtrl,
+        ["rightControl"] = Key.RightCtrl,
+        ["return"] = Key.Enter,
+        ["esc"] = Key.Escape,
+        ["grave"] = Key.Backquote,
+        ["equal"] = Key.Equals,
     };
 
     /// <summary>The control a path names, or null when no device here has it.</summary>

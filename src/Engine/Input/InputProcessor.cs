@@ -47,66 +47,66 @@ public sealed class InputProcessor
         switch (p.Name.ToLowerInvariant())
         {
             case "clamp":
-            {
-                var min = p.GetFloat("min", 0f);
-                var max = p.GetFloat("max", 1f);
-                if (min > max)
                 {
-                    Log.Warning($"Input processor '{p.Text}' has min above max; they are swapped.");
-                    (min, max) = (max, min);
-                }
+                    var min = p.GetFloat("min", 0f);
+                    var max = p.GetFloat("max", 1f);
+                    if (min > max)
+                    {
+                        Log.Warning($"Input processor '{p.Text}' has min above max; they are swapped.");
+                        (min, max) = (max, min);
+                    }
 
-                return new InputProcessor(p.Text, v => new Vector2(Math.Clamp(v.X, min, max), Math.Clamp(v.Y, min, max)));
-            }
+                    return new InputProcessor(p.Text, v => new Vector2(Math.Clamp(v.X, min, max), Math.Clamp(v.Y, min, max)));
+                }
 
             case "invert":
                 return new InputProcessor(p.Text, v => -v);
             case "invertvector2":
-            {
-                var x = p.GetBool("invertX", true) ? -1f : 1f;
-                var y = p.GetBool("invertY", true) ? -1f : 1f;
-                return new InputProcessor(p.Text, v => new Vector2(v.X * x, v.Y * y));
-            }
+                {
+                    var x = p.GetBool("invertX", true) ? -1f : 1f;
+                    var y = p.GetBool("invertY", true) ? -1f : 1f;
+                    return new InputProcessor(p.Text, v => new Vector2(v.X * x, v.Y * y));
+                }
 
             case "scale":
-            {
-                var factor = p.GetFloat("factor", 1f);
-                return new InputProcessor(p.Text, v => v * factor);
-            }
+                {
+                    var factor = p.GetFloat("factor", 1f);
+                    return new InputProcessor(p.Text, v => v * factor);
+                }
 
             case "scalevector2":
-            {
-                var scale = new Vector2(p.GetFloat("x", 1f), p.GetFloat("y", 1f));
-                return new InputProcessor(p.Text, v => v * scale);
-            }
+                {
+                    var scale = new Vector2(p.GetFloat("x", 1f), p.GetFloat("y", 1f));
+                    return new InputProcessor(p.Text, v => v * scale);
+                }
 
             case "normalize":
-            {
-                var min = p.GetFloat("min", 0f);
-                var max = p.GetFloat("max", 1f);
-                var zero = p.GetFloat("zero", min);
-                return new InputProcessor(p.Text, v => new Vector2(Normalize(v.X, min, max, zero), Normalize(v.Y, min, max, zero)));
-            }
+                {
+                    var min = p.GetFloat("min", 0f);
+                    var max = p.GetFloat("max", 1f);
+                    var zero = p.GetFloat("zero", min);
+                    return new InputProcessor(p.Text, v => new Vector2(Normalize(v.X, min, max, zero), Normalize(v.Y, min, max, zero)));
+                }
 
             case "normalizevector2":
                 return new InputProcessor(p.Text, v => v.LengthSquared() > 1e-12f ? Vector2.Normalize(v) : Vector2.Zero);
             case "axisdeadzone":
-            {
-                var min = p.GetFloat("min", 0.125f);
-                var max = p.GetFloat("max", 0.925f);
-                return new InputProcessor(p.Text, v => new Vector2(Deadzone(v.X, min, max), Deadzone(v.Y, min, max)));
-            }
+                {
+                    var min = p.GetFloat("min", 0.125f);
+                    var max = p.GetFloat("max", 0.925f);
+                    return new InputProcessor(p.Text, v => new Vector2(Deadzone(v.X, min, max), Deadzone(v.Y, min, max)));
+                }
 
             case "stickdeadzone":
-            {
-                var min = p.GetFloat("min", 0.125f);
-                var max = p.GetFloat("max", 0.925f);
-                return new InputProcessor(p.Text, v =>
                 {
-                    var length = v.Length();
-                    return length <= 1e-6f ? Vector2.Zero : v / length * Deadzone(length, min, max);
-                });
-            }
+                    var min = p.GetFloat("min", 0.125f);
+                    var max = p.GetFloat("max", 0.925f);
+                    return new InputProcessor(p.Text, v =>
+                    {
+                        var length = v.Length();
+                        return length <= 1e-6f ? Vector2.Zero : v / length * Deadzone(length, min, max);
+                    });
+                }
 
             default:
                 return null;

@@ -441,32 +441,32 @@ public sealed class ParticleSystem : Behaviour
         switch (Shape.ShapeType)
         {
             case ParticleShapeType.Sphere:
-            {
-                var d = _random.OnUnitSphere();
-                return (d * (Shape.Radius * MathF.Cbrt(_random.Value)), d);
-            }
+                {
+                    var d = _random.OnUnitSphere();
+                    return (d * (Shape.Radius * MathF.Cbrt(_random.Value)), d);
+                }
 
             case ParticleShapeType.Hemisphere:
-            {
-                var d = _random.OnUnitSphere();
-                d.Y = MathF.Abs(d.Y);
-                return (d * (Shape.Radius * MathF.Cbrt(_random.Value)), d);
-            }
+                {
+                    var d = _random.OnUnitSphere();
+                    d.Y = MathF.Abs(d.Y);
+                    return (d * (Shape.Radius * MathF.Cbrt(_random.Value)), d);
+                }
 
             case ParticleShapeType.Box:
-            {
-                var h = Shape.BoxSize * 0.5f;
-                return (new Vector3(_random.Range(-h.X, h.X), _random.Range(-h.Y, h.Y), _random.Range(-h.Z, h.Z)), Vector3.UnitZ);
-            }
+                {
+                    var h = Shape.BoxSize * 0.5f;
+                    return (new Vector3(_random.Range(-h.X, h.X), _random.Range(-h.Y, h.Y), _random.Range(-h.Z, h.Z)), Vector3.UnitZ);
+                }
 
             default:
-            {
-                var disc = _random.InsideUnitCircle();
-                var spread = MathF.Tan(Math.Clamp(Shape.Angle, 0f, 89f) * MathX.Deg2Rad);
-                var position = new Vector3(disc.X * Shape.Radius, disc.Y * Shape.Radius, 0f);
-                var direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
-                return (position, direction);
-            }
+                {
+                    var disc = _random.InsideUnitCircle();
+                    var spread = MathF.Tan(Math.Clamp(Shape.Angle, 0f, 89f) * MathX.Deg2Rad);
+                    var position = new Vector3(disc.X * Shape.Radius, disc.Y * Shape.Radius, 0f);
+                    var direction = Vector3.Normalize(new Vector3(disc.X * spread, disc.Y * spread, 1f));
+                    return (position, direction);
+                }
         }
     }
 
