@@ -1,0 +1,8 @@
+namespace Game.Tests.Foundation.PlayerData;
+
+public enum FixtureMode
+{
+    Off,
+    Slow,
+    Fast,
+}
