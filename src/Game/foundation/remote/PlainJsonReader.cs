@@ -25,7 +25,7 @@ internal static class PlainJsonReader
             return false;
         }
 
-        var root = JToken.Parse(text);
+        var root = Parse(text);
         if (root is not JObject obj)
         {
             throw new FormatException($"The text is JSON of the kind {root.Type}, not an object.");
@@ -51,6 +51,19 @@ internal static class PlainJsonReader
 
     /// <summary>Whether an exception is one <see cref="TryRead{T}"/> raises for a bad text.</summary>
     public static bool IsReadError(Exception e) => e is JsonException or FormatException or OverflowException;
+
+    /// <summary>Texts stay texts: a build time or a version must not come back reformatted as a date.</summary>
+    private static JToken Parse(string text)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+        var root = JToken.ReadFrom(reader);
+        if (reader.Read())
+        {
+            throw new JsonReaderException($"Additional text after the JSON value, at position {reader.LinePosition}.");
+        }
+
+        return root;
+    }
 
     private static object? Convert(JToken token, Type type, string name)
     {
