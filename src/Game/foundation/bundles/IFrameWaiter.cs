@@ -1,6 +1,6 @@
 namespace Halvrick.Bundles;
 
-/// <summary>Waits for the next frame of the game's frame loop; the engine's frame tasks answer it.</summary>
+/// <summary>Waits for the next frame of the game's frame loop (<see cref="FrameSchedulerWaiter"/> in the running game, a counter in tests).</summary>
 public interface IFrameWaiter
 {
     Task NextFrame(CancellationToken cancellationToken);

@@ -16,7 +16,7 @@ public sealed class SafeAreaTests : IDisposable
 
     public SafeAreaTests()
     {
-        _ui = UiModule.Get(_world);
+        _ui = UiModule.Of(_world);
         _ui.SafeArea = new Rect(0f, 100f, 1080f, 2200f);
         _canvas = UiBuilder.Canvas(world: _world);
     }
