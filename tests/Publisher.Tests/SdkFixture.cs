@@ -35,7 +35,7 @@ internal sealed class SdkFixture : IDisposable
     /// <summary>Moves the mouse over the control's centre, presses and releases, a frame each.</summary>
     public void Click(Component control)
     {
-        UiModule.Get(World).LayoutNow();
+        UiModule.Of(World).LayoutNow();
         var centre = RectTransform.Of(control.GameObject).WorldRect.Center;
         Platform.Input.MousePosition = new Vector2(centre.X, Platform.ScreenHeight - centre.Y);
         World.Step(Frame);
