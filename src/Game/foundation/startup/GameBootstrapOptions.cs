@@ -1,8 +1,8 @@
 using Engine.Storage;
-using Halvrick.Meta;
-using Halvrick.Meta.Analytics;
+using Halvrick.Startup;
+using Publisher;
 
-namespace Halvrick.Startup;
+namespace Halvrick;
 
 /// <summary>What the composition root may be handed instead of making it itself (tests and tools hand in their own).</summary>
 public sealed record GameBootstrapOptions
@@ -13,9 +13,8 @@ public sealed record GameBootstrapOptions
     /// <summary>The folder of the authored content; the one beside the executable when not given.</summary>
     public string? ContentRoot { get; init; }
 
-    public IPublisherAnalytics? Analytics { get; init; }
-
-    public IPublisherInitialization? PublisherInitialization { get; init; }
+    /// <summary>How the local publisher services behave and where they keep their files.</summary>
+    public PublisherSettings? Publisher { get; init; }
 
     public StartupSettings? Startup { get; init; }
 }

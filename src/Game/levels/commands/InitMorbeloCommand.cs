@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Tasks;
 using Halvrick.Commands;
-using Halvrick.Meta;
+using Publisher;
 
 namespace Halvrick.Core.Levels.Commands;
 
@@ -9,7 +9,7 @@ namespace Halvrick.Core.Levels.Commands;
 /// Waits for the publisher's services to come up, at most <see cref="MaxMorbeloInitTime"/> seconds of game
 /// time: a publisher that never answers must not keep the player on the start-up cover.
 /// </summary>
-public sealed class InitMorbeloCommand(IPublisherInitialization publisher, World world, FrameScheduler frames) : AsyncCommand
+public sealed class InitMorbeloCommand(ISdkInitialization publisher, World world, FrameScheduler frames) : AsyncCommand
 {
     public const float MaxMorbeloInitTime = 20f;
 

@@ -49,7 +49,7 @@ public static class TransitionScreenTemplate
 
         for (var i = 0; i < DotColors.Length; i++)
         {
-            var dot = UiBuilder.Panel(root.Transform, $"Dot {i + 1}", DotColors[i], new Vector2((i - 1) * 56f, -110f), new Vector2(30f, 30f));
+            var dot = UiBuilder.Panel(root.Transform, $"Dot {i + 1}", DotColors[i], new Vector2((i - 1) * 56f, -150f), new Vector2(30f, 30f));
             dot.RaycastTarget = false;
             window.AddDot(dot.RectTransform);
         }
