@@ -25,8 +25,11 @@ public static class TransitionScreenTemplate
         backdropImage.Color = Backdrop;
 
         // A softer band behind the title, so the cover is not one flat colour.
-        var band = UiBuilder.Panel(root.Transform, "Band", Glow, new Vector2(0f, 40f), new Vector2(4000f, 260f));
-        band.RaycastTarget = false;
+        var band = RectTransform.Create("Band", root.Transform);
+        band.SetPlacement(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(0f, 260f));
+        var bandImage = band.GameObject.AddComponent<Image>();
+        bandImage.Color = Glow;
+        bandImage.RaycastTarget = false;
 
         var title = RectTransform.Create("Title", root.Transform);
         title.SetPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 70f), new Vector2(1000f, 140f));
