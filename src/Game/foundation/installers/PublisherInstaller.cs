@@ -1,5 +1,6 @@
 using Autofac;
 using Engine.Di;
+using Halvrick.Remote;
 using Publisher;
 
 namespace Halvrick.Installers;
@@ -19,5 +20,6 @@ public sealed class PublisherInstaller(LocalPublisherSdk sdk) : Installer
         builder.BindInstance(sdk.RateApp).As<IRateAppSdk>();
         builder.BindInstance(sdk.Texts).As<ILocalizationSdk>();
         builder.BindInstance(sdk.BuildInfo).As<ISdkBuildInfo>();
+        builder.RegisterType<PublisherRemoteConfigSource>().As<IRemoteConfigSource>().SingleInstance();
     }
 }

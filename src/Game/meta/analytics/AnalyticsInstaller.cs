@@ -7,5 +7,5 @@ namespace Halvrick.Meta.Analytics;
 public sealed class AnalyticsInstaller : Installer
 {
     public override void InstallBindings(ContainerBuilder builder) =>
-        builder.RegisterType<AnalyticsTracker>().AsSelf().SingleInstance().Eager();
+        builder.RegisterType<AnalyticsTracker>().AsInterfacesAndSelf().SingleInstance().Eager();
 }
