@@ -146,12 +146,7 @@ public sealed class UIWindowsProvider : Behaviour
         return top;
     }
 
-    protected override void Awake()
-    {
-        // Copies are made in here, switched off, so none of their own callbacks run before they are shown.
-        _loadingArea = new GameObject("Loading windows", Transform);
-        _loadingArea.SetActive(false);
-    }
+    protected override void Awake() => EnsureLoadingArea();
 
     protected override void Update()
     {
@@ -189,6 +184,18 @@ public sealed class UIWindowsProvider : Behaviour
         }
     }
 
+    /// <summary>Copies are made in here, switched off, so none of their own callbacks run before they are shown.</summary>
+    private Transform EnsureLoadingArea()
+    {
+        if (_loadingArea is not { IsAlive: true })
+        {
+            _loadingArea = new GameObject("Loading windows", Transform);
+            _loadingArea.SetActive(false);
+        }
+
+        return _loadingArea.Transform;
+    }
+
     private T? LoadWindow<T>()
         where T : UIWindowBase
     {
@@ -199,12 +206,7 @@ public sealed class UIWindowsProvider : Behaviour
             return null;
         }
 
-        if (_loadingArea is not { IsAlive: true })
-        {
-            Awake();
-        }
-
-        var copy = _instantiator.Instantiate(template, _loadingArea!.Transform);
+        var copy = _instantiator.Instantiate(template, EnsureLoadingArea());
         var window = copy.GetComponent<T>();
         if (window is null)
         {
