@@ -21,7 +21,6 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
         builder.BindTemplateComponent<Camera>(mainCameraTemplate).AsSelf().Eager();
 
         // What the readers read: the publisher's current remote record, turned into the game's record at every read.
-        builder.RegisterType<RemoteGameConfigProvider>().As<IRemoteGameConfigProvider>().SingleInstance();
         builder.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance().Eager();
         builder.RegisterType<RaceFinishConfigurator>().AsSelf().SingleInstance().Eager();
 

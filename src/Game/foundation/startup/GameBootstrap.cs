@@ -6,6 +6,7 @@ using Engine.Di;
 using Engine.Storage;
 using Halvrick.Commands;
 using Halvrick.Installers;
+using Halvrick.Publishing;
 using Halvrick.Meta.Analytics;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Startup;
