@@ -10,7 +10,7 @@ namespace VoxelEngine.Effects;
 /// </summary>
 public static class VoxelDebrisTemplate
 {
-    public const int DefaultMaxParticles = 1500;
+    public const int DefaultMaxParticles = 2500;
 
     public static CodeTemplate Create(string name = "Voxel debris", int maxParticles = DefaultMaxParticles, int mod = 1) => new(name, root =>
     {
