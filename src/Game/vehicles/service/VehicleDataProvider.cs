@@ -23,13 +23,16 @@ namespace Halvrick.Vehicles;
 /// them, so a list that grows back restores the steps that were bought.
 /// </para>
 /// <para>
-/// Combat power has one rule, used both when it is recomputed at start and when it changes: for every
-/// owned vehicle, its <see cref="VehicleConfig.BaseCombatPower"/> plus <see cref="CombatPowerOf"/> the
-/// price of every list step bought (all steps of the tiers below its tier, and the steps up to the
-/// current one in its tier). Buying a step adds the price of that step, also when the purchase completes
-/// the tier; owning a vehicle adds its base power. So the stored value is what a restart recomputes.
-/// Armour has no step list and adds none; the debug setter <see cref="SetTier"/> changes no power, and
-/// the next start recomputes it.
+/// Combat power has one rule, used both when it is recomputed at start and when it changes in play:
+/// for every owned vehicle, its <see cref="VehicleConfig.BaseCombatPower"/> plus <see cref="CombatPowerOf"/>
+/// the price of every list step bought (all steps of the tiers below its tier, and the steps up to the
+/// current one in its tier); a player with nothing owned stands at the base power of
+/// <see cref="FallbackVehicleId"/>. Buying a step thus adds the price of that step, also when it
+/// completes the tier, and owning a vehicle adds its base power; the operations set the power to the
+/// rule's value rather than adding to the stored one, so the stand-in power of a player who owned nothing
+/// is replaced, not counted twice, and the stored value is always what a restart recomputes. Armour has
+/// no step list and adds none; the debug setter <see cref="SetTier"/> changes no power, and the next
+/// start recomputes it.
 /// </para>
 /// </remarks>
 public sealed class VehicleDataProvider : IInitializable
@@ -77,42 +80,17 @@ public sealed class VehicleDataProvider : IInitializable
         _remoteVehiclesConfigurator.AdjustConfig(_vehiclesData);
         RepairCurrentVehicle();
         ValidateCombatPower();
-        if (_playerCarsData.CombatPower == 0 && GetFallbackConfig() is { } fallback)
+        if (_playerCarsData.CombatPower == 0)
         {
             // Stored with the record's next save.
-            _playerCarsData.CombatPower = fallback.BaseCombatPower;
+            _playerCarsData.CombatPower = PlayerCombatPower();
         }
     }
 
     /// <summary>Recomputes the combat power from the owned vehicles and their bought steps, and saves.</summary>
     public void ValidateCombatPower()
     {
-        var sum = 0L;
-        foreach (var config in _vehiclesData.CarConfigs)
-        {
-            var state = _playerCarsData.GetCarUpgradeState(config.Id);
-            if (!state.owned)
-            {
-                continue;
-            }
-
-            sum += config.BaseCombatPower;
-            var current = TierIndex(config, state);
-            for (var i = 0; i < current; i++)
-            {
-                foreach (var list in config.Tiers[i].UpgradesList)
-                {
-                    sum += StepsPower(list, list.Count - 1);
-                }
-            }
-
-            foreach (var list in config.Tiers[current].UpgradesList)
-            {
-                sum += StepsPower(list, Step(config, state, list.UpgradeType));
-            }
-        }
-
-        _playerCarsData.CombatPower = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        _playerCarsData.CombatPower = ComputeCombatPower();
         _playerCarsData.SaveData();
     }
 
@@ -255,14 +233,10 @@ public sealed class VehicleDataProvider : IInitializable
     public void IncreaseTier(VehicleUpgradeType vehicleUpgradeType, string? vehicleId, ItemSourceType sourceType)
     {
         var (config, state) = Resolve(vehicleId);
-        var step = Step(config, state, vehicleUpgradeType);
-
-        // The price of the step being bought, read before a tier-up moves the kind to the next tier's list.
-        var paid = VehicleUpgradeKinds.HasStepList(vehicleUpgradeType) ? StepPrice(config, state, vehicleUpgradeType, step + 1) ?? 0 : 0;
-        state.SetTier(vehicleUpgradeType, step + 1);
+        state.SetTier(vehicleUpgradeType, Step(config, state, vehicleUpgradeType) + 1);
         var carUpgraded = TryTierUp(config, state, sourceType);
         _playerCarsData.TotalUpgrades += 1;
-        _playerCarsData.CombatPower += CombatPowerOf(paid);
+        _playerCarsData.CombatPower = PlayerCombatPower();
         _playerCarsData.SaveData();
         RaiseStepChanged(config, state, vehicleUpgradeType, carUpgraded);
     }
@@ -299,7 +273,7 @@ public sealed class VehicleDataProvider : IInitializable
         }
 
         state.owned = true;
-        _playerCarsData.CombatPower += config.BaseCombatPower;
+        _playerCarsData.CombatPower = PlayerCombatPower();
         _playerCarsData.SaveData();
         Report(vehicleId, TierIndex(config, state), sourceType);
         VehicleOwned?.Invoke(vehicleId);
@@ -389,6 +363,43 @@ public sealed class VehicleDataProvider : IInitializable
         }
 
         return true;
+    }
+
+    private int ComputeCombatPower()
+    {
+        var sum = 0L;
+        foreach (var config in _vehiclesData.CarConfigs)
+        {
+            var state = _playerCarsData.GetCarUpgradeState(config.Id);
+            if (!state.owned)
+            {
+                continue;
+            }
+
+            sum += config.BaseCombatPower;
+            var current = TierIndex(config, state);
+            for (var i = 0; i < current; i++)
+            {
+                foreach (var list in config.Tiers[i].UpgradesList)
+                {
+                    sum += StepsPower(list, list.Count - 1);
+                }
+            }
+
+            foreach (var list in config.Tiers[current].UpgradesList)
+            {
+                sum += StepsPower(list, Step(config, state, list.UpgradeType));
+            }
+        }
+
+        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>The rule's value, with the stand-in for a player who owns nothing that counts.</summary>
+    private int PlayerCombatPower()
+    {
+        var power = ComputeCombatPower();
+        return power != 0 ? power : GetFallbackConfig()?.BaseCombatPower ?? 0;
     }
 
     private (VehicleConfig Config, CarUpgradeState State) Resolve(string? vehicleId)
