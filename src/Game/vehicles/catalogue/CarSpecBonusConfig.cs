@@ -1,6 +1,6 @@
 namespace Halvrick.Vehicles;
 
-/// <summary>A designers' sketch of a spec bonus (price and profit series up to a tier); kept with the catalogue's data, not used in play.</summary>
+/// <summary>A designers' sketch of a bonus on a vehicle's figures (price and profit series up to a tier); kept with the catalogue's data, not used in play.</summary>
 public sealed class CarSpecBonusConfig
 {
     public int MaximumTier { get; set; }
