@@ -11,8 +11,8 @@ namespace Halvrick.Vehicles;
 public sealed class DefaultDamageLogic : IDamageLogic
 {
     private readonly LevelsPlayerData _levels;
-    private readonly IBossDamageSettingsSource _bosses;
-    private readonly IUpgradesBoughtSource _upgrades;
+    private readonly IBossDamageSettingsSource? _bosses;
+    private readonly PlayerCarsData _cars;
     private readonly Rigidbody? _vehicleBody;
     private bool _isDestroyed;
 
@@ -21,12 +21,13 @@ public sealed class DefaultDamageLogic : IDamageLogic
     /// not under whichever vehicle the player drives now: a hit on a vehicle that is not (or no longer) the
     /// player's still counts, and no player vehicle at all is no reason to fail.
     /// </param>
-    public DefaultDamageLogic(LevelsPlayerData levels, IBossDamageSettingsSource bosses, IUpgradesBoughtSource upgrades, Rigidbody? vehicleBody)
+    /// <param name="bosses">The boss values; without them a boss level hits like a regular one.</param>
+    public DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, Rigidbody? vehicleBody = null, IBossDamageSettingsSource? bosses = null)
     {
         _levels = levels ?? throw new ArgumentNullException(nameof(levels));
-        _bosses = bosses ?? throw new ArgumentNullException(nameof(bosses));
-        _upgrades = upgrades ?? throw new ArgumentNullException(nameof(upgrades));
+        _cars = cars ?? throw new ArgumentNullException(nameof(cars));
         _vehicleBody = vehicleBody;
+        _bosses = bosses;
     }
 
     public event EventHandler<DamageEventArgs>? HealthChanged;
@@ -80,8 +81,8 @@ public sealed class DefaultDamageLogic : IDamageLogic
         }
 
         // A boss level with no boss configuration left to read plays like a regular one.
-        return _bosses.GetNextBossDamageSettings() is { } boss
-            ? CalcDamageBoost(boss.DamageBoost, boss.PowerSuppressionCoef, _upgrades.TotalUpgrades)
+        return _bosses?.GetNextBossDamageSettings() is { } boss
+            ? CalcDamageBoost(boss.DamageBoost, boss.PowerSuppressionCoef, _cars.TotalUpgrades)
             : 1f;
     }
 

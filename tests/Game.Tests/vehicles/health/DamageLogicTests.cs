@@ -34,7 +34,7 @@ public sealed class DamageLogicTests : IDisposable
     {
         _rig.Levels.IsBossLevelCurrent = bossLevel;
         _rig.Bosses.Next = bossConfig ? new BossDamageSettings(boost, suppression) : null;
-        _rig.Bosses.TotalUpgrades = upgrades;
+        _rig.Cars.TotalUpgrades = upgrades;
         PlaceShield(shield);
         var events = new List<string>();
         _rig.Logic.HealthChanged += (_, e) => events.Add($"health {e.NewHealth}");

@@ -2,11 +2,9 @@ using Halvrick.Vehicles;
 
 namespace Game.Tests.Vehicles.Health;
 
-internal sealed class FakeBossSettings : IBossDamageSettingsSource, IUpgradesBoughtSource
+internal sealed class FakeBossSettings : IBossDamageSettingsSource
 {
     public BossDamageSettings? Next { get; set; }
-
-    public int TotalUpgrades { get; set; }
 
     public BossDamageSettings? GetNextBossDamageSettings() => Next;
 }

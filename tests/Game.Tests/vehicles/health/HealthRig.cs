@@ -16,8 +16,9 @@ internal sealed class HealthRig : IDisposable
     public HealthRig(float startHealth = 3f)
     {
         World = new World();
-        var records = PlayerDataProvider.Install(World, new InMemoryPreferenceStore(), [typeof(LevelsPlayerData)]);
+        var records = PlayerDataProvider.Install(World, new InMemoryPreferenceStore(), [typeof(LevelsPlayerData), typeof(PlayerCarsData)]);
         Levels = records.GetPlayerDataByType<LevelsPlayerData>();
+        Cars = records.GetPlayerDataByType<PlayerCarsData>();
 
         Root = new GameObject("Vehicle");
         Body = Root.AddComponent<Rigidbody>();
@@ -26,7 +27,7 @@ internal sealed class HealthRig : IDisposable
         Parts = [MakePart(chassis, "Cabin", new Vector3(0f, 1.5f, 0.5f)), MakePart(chassis, "Bed", new Vector3(0f, 1f, -1.5f))];
 
         Container = new VehicleHealthContainer(new FixedHealth(startHealth));
-        Logic = new DefaultDamageLogic(Levels, Bosses, Bosses, Body);
+        Logic = new DefaultDamageLogic(Levels, Cars, Body, Bosses);
         Health = new VehicleHealth(Body, Logic, Container, [.. Parts]);
         Health.Initialize();
         Receiver = Root.AddComponent<VehicleDamageReceiver>();
@@ -41,6 +42,8 @@ internal sealed class HealthRig : IDisposable
     public World World { get; }
 
     public LevelsPlayerData Levels { get; }
+
+    public PlayerCarsData Cars { get; }
 
     public FakeBossSettings Bosses { get; } = new();
 
