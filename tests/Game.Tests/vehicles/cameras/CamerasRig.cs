@@ -23,13 +23,8 @@ internal sealed class CamerasRig : IDisposable
         var resources = new Resources();
         Template = VehicleCamerasContent.LoadCamerasTemplate(resources);
         RemoteCameras = VehicleCamerasContent.LoadRemoteCameraConfig(resources);
-        DefaultBlends = VehicleCamerasContent.LoadBlends(resources);
-
         var main = new GameObject("MainCamera");
         main.AddComponent<Camera>().IsMain = true;
-        Brain = main.AddComponent<CameraBrain>();
-        Brain.DefaultBlend = CameraBlendDefinition.Cut;
-        Brain.CustomBlends = DefaultBlends;
 
         Project = ProjectContext.Create(World, [], b =>
         {
@@ -39,7 +34,9 @@ internal sealed class CamerasRig : IDisposable
             b.RegisterType<VehicleCamerasManager>().AsSelf().SingleInstance();
             b.BindTemplateComponent<VehicleCameras>(Template).AsSelf().AsImplementedInterfaces().Eager();
         });
-        Switcher = Project.Instantiator.AddComponent<CameraBlendSwitcher>(main);
+        Brain = MainCameraBrain.AddTo(main, resources, Project.Instantiator);
+        DefaultBlends = Brain.CustomBlends!;
+        Switcher = main.GetComponent<CameraBlendSwitcher>()!;
         Manager = Project.Container.Resolve<VehicleCamerasManager>();
         Cameras = Project.Container.Resolve<VehicleCameras>();
         Vehicle = new GameObject("Truck");
