@@ -27,6 +27,12 @@ internal sealed class BoxDecomposer
     /// <summary>Appends the boxes to <paramref name="into"/>, in the order of their first cell; consumes the copy.</summary>
     public void Run(NativeList<VoxelBox> into)
     {
+        if (_rows.Words == 1)
+        {
+            RunNarrow(into);
+            return;
+        }
+
         Span<ulong> bits = _rows.Bits;
         int words = _rows.Words;
         int sizeY = _rows.SizeY;
@@ -76,6 +82,64 @@ internal sealed class BoxDecomposer
                 }
             }
         }
+    }
+
+    /// <summary>Grids of at most 64 cells along x, the usual case: a row is one word and a box's run one mask.</summary>
+    private void RunNarrow(NativeList<VoxelBox> into)
+    {
+        Span<ulong> bits = _rows.Bits;
+        int sizeY = _rows.SizeY;
+        int sizeZ = _rows.SizeZ;
+        for (int z = 0; z < sizeZ; z++)
+        {
+            for (int y = 0; y < sizeY; y++)
+            {
+                int row = y + (z * sizeY);
+                ulong word;
+                while ((word = bits[row]) != 0)
+                {
+                    int x0 = BitOperations.TrailingZeroCount(word);
+                    int length = BitOperations.TrailingZeroCount(~(word >> x0));
+                    ulong mask = (length == 64 ? ulong.MaxValue : (1UL << length) - 1) << x0;
+
+                    int height = 1;
+                    while (y + height < sizeY && (bits[row + height] & mask) == mask)
+                    {
+                        height++;
+                    }
+
+                    int depth = 1;
+                    while (z + depth < sizeZ && LayerHoldsNarrow(bits.Slice(row + (depth * sizeY), height), mask))
+                    {
+                        depth++;
+                    }
+
+                    for (int dz = 0; dz < depth; dz++)
+                    {
+                        Span<ulong> layer = bits.Slice(row + (dz * sizeY), height);
+                        for (int dy = 0; dy < layer.Length; dy++)
+                        {
+                            layer[dy] &= ~mask;
+                        }
+                    }
+
+                    into.Add(new VoxelBox(x0, y, z, length, height, depth));
+                }
+            }
+        }
+    }
+
+    private static bool LayerHoldsNarrow(ReadOnlySpan<ulong> rows, ulong mask)
+    {
+        foreach (ulong row in rows)
+        {
+            if ((row & mask) != mask)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The x just past the run of solid cells that starts at <paramref name="x0"/>.</summary>
