@@ -13,6 +13,9 @@ public interface IDestructibleCluster
 
     Transform Transform { get; }
 
+    /// <summary>False once the cluster's component or object has been destroyed.</summary>
+    bool IsAlive { get; }
+
     bool IsCollapsed { get; }
 
     /// <summary>The number of non-empty voxels now.</summary>
