@@ -1,0 +1,7 @@
+namespace Publisher;
+
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+}
