@@ -10,6 +10,7 @@ public sealed class AudioBus
     internal const float RampSeconds = 0.01f;
 
     private float _gain = 1f;
+    private bool _mixed;
 
     internal AudioBus(string name, AudioBus? parent, float volume)
     {
@@ -17,14 +18,13 @@ public sealed class AudioBus
         Id = SoundHash.Hash(name);
         Parent = parent;
         Volume = volume;
-        Depth = parent is null ? 0 : parent.Depth + 1;
     }
 
     public string Name { get; }
 
     public uint Id { get; }
 
-    public AudioBus? Parent { get; }
+    public AudioBus? Parent { get; internal set; }
 
     /// <summary>The bus's own volume, 0 to 1 and beyond.</summary>
     public float Volume { get; set; }
@@ -38,7 +38,7 @@ public sealed class AudioBus
     /// <summary>The gain actually applied at the end of the last mix (it ramps towards the target).</summary>
     public float CurrentGain => _gain;
 
-    internal int Depth { get; }
+    internal int Depth => Parent is null ? 0 : Parent.Depth + 1;
 
     internal float[] Buffer { get; private set; } = [];
 
@@ -56,6 +56,15 @@ public sealed class AudioBus
     internal void MixInto(Span<float> destination, int sampleRate)
     {
         var target = Math.Max(0f, Volume * StateGain);
+
+        // Ramps smooth changes to a sounding bus; a bus's first mix starts where the states put it, or a
+        // bus muted before anything played would still let its first few milliseconds through.
+        if (!_mixed)
+        {
+            _gain = target;
+            _mixed = true;
+        }
+
         var step = 1f / (RampSeconds * sampleRate);
         var peak = 0f;
         for (var i = 0; i + 1 < destination.Length; i += 2)

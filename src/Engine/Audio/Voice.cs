@@ -5,9 +5,25 @@ namespace Engine.Audio;
 /// <summary>One sound playing: its oscillator, envelope, fade and the factors its game parameters give it.</summary>
 internal sealed class Voice
 {
+    private const int FilterRefreshFrames = 16;
+
     private readonly SoundDefinition _sound;
+    private readonly List<float?>? _notes;
     private double _phase;
     private double _time;
+
+    // The note of a tune that sounds now: when it began, its semitones and the level its attack rises from.
+    private long _step = -1;
+    private double _noteStart;
+    private float _noteSemitones;
+    private float _attackFrom;
+    private bool _noteOver = true;
+    private float _level;
+
+    private float _low1;
+    private float _low2;
+    private float _lowCoefficient;
+    private int _filterRefresh;
     private double _releaseStart = -1;
     private float _releaseFrom;
     private float _fadeGain = 1f;
@@ -26,6 +42,7 @@ internal sealed class Voice
         EventId = eventId;
         Emitter = emitter;
         _sound = sound;
+        _notes = sound.Notes is { Count: > 0 } notes ? notes : null;
         Bus = bus;
         Volume = volume;
         Pitch = pitch;
@@ -108,7 +125,13 @@ internal sealed class Voice
                 }
             }
 
-            var s = Wave() * envelope * gainBase * _fadeGain;
+            var wave = Wave();
+            if (_sound.LowPass > 0f)
+            {
+                wave = LowPass(wave, sampleRate);
+            }
+
+            var s = wave * envelope * gainBase * _fadeGain;
             stereo[2 * f] += s;
             stereo[(2 * f) + 1] += s;
 
@@ -126,18 +149,73 @@ internal sealed class Voice
 
     private double Frequency()
     {
-        if (_sound.Sweep == 0f || _sound.Duration <= 0f)
+        double semitones = _notes is null ? 0f : _noteSemitones;
+        if (_sound.Sweep != 0f && _sound.Duration > 0f)
         {
-            return _sound.Frequency;
+            var noteTime = _notes is null ? _time : _time - _noteStart;
+            semitones += _sound.Sweep * Math.Clamp(noteTime / _sound.Duration, 0.0, 1.0);
         }
 
-        var progress = Math.Clamp(_time / _sound.Duration, 0.0, 1.0);
-        return _sound.Frequency * Math.Pow(2.0, _sound.Sweep * progress / 12.0);
+        return semitones == 0.0 ? _sound.Frequency : _sound.Frequency * Math.Pow(2.0, semitones / 12.0);
     }
 
     private float Envelope()
     {
-        var held = Held(_time);
+        _level = _notes is null ? NoteEnvelope() : TuneEnvelope(_notes);
+        return _level;
+    }
+
+    private float TuneEnvelope(List<float?> notes)
+    {
+        var stepSeconds = Math.Max(1e-4, _sound.StepSeconds);
+        var step = (long)Math.Floor(_time / stepSeconds);
+        if (step != _step)
+        {
+            _step = step;
+            if ((_sound.Loop || step < notes.Count) && notes[(int)(step % notes.Count)] is { } semitones)
+            {
+                // On the grid rather than at this sample, so a long loop never drifts off the beat.
+                _noteStart = step * stepSeconds;
+                _noteSemitones = semitones;
+                _attackFrom = _level;
+                _noteOver = false;
+            }
+        }
+
+        var level = 0f;
+        if (!_noteOver)
+        {
+            var into = _time - _noteStart;
+            if (into < _sound.Duration)
+            {
+                level = Held(into, _attackFrom);
+            }
+            else
+            {
+                var released = into - _sound.Duration;
+                var r = _sound.Release;
+                if (r <= 0f || released >= r)
+                {
+                    _noteOver = true;
+                }
+                else
+                {
+                    level = Held(_sound.Duration, _attackFrom) * (float)(1.0 - (released / r));
+                }
+            }
+        }
+
+        if (_noteOver && !_sound.Loop && _step >= notes.Count - 1)
+        {
+            Finished = true;
+        }
+
+        return level;
+    }
+
+    private float NoteEnvelope()
+    {
+        var held = Held(_time, 0f);
         if (!_sound.Loop && _releaseStart < 0 && _time >= _sound.Duration)
         {
             _releaseStart = _time;
@@ -160,12 +238,12 @@ internal sealed class Voice
         return _releaseFrom * (float)(1.0 - (into / r));
     }
 
-    private float Held(double t)
+    private float Held(double t, float from)
     {
         var a = _sound.Attack;
         if (t < a)
         {
-            return (float)(t / a);
+            return from + ((1f - from) * (float)(t / a));
         }
 
         var d = _sound.Decay;
@@ -190,6 +268,21 @@ internal sealed class Voice
             Oscillator.Noise => _sound.Frequency <= 0f ? NextNoise() : _held,
             _ => 0f,
         };
+    }
+
+    private float LowPass(float input, int sampleRate)
+    {
+        if (--_filterRefresh <= 0)
+        {
+            _filterRefresh = FilterRefreshFrames;
+            var ratio = _sound.Frequency > 0f ? Frequency() / _sound.Frequency : 1.0;
+            var cutoff = Math.Clamp(_sound.LowPass * ratio * Pitch * ParameterPitch, 10.0, 0.45 * sampleRate);
+            _lowCoefficient = (float)(1.0 - Math.Exp(-Math.Tau * cutoff / sampleRate));
+        }
+
+        _low1 += _lowCoefficient * (input - _low1);
+        _low2 += _lowCoefficient * (_low1 - _low2);
+        return _low2;
     }
 
     private float NextNoise()
