@@ -42,6 +42,13 @@ public sealed class AudioBus
 
     internal float[] Buffer { get; private set; } = [];
 
+    /// <summary>This bus or one above it is muted and done ramping: nothing played on it can be heard.</summary>
+    internal bool Silent { get; private set; }
+
+    /// <summary>Worked out parents first, before the voices of a block play.</summary>
+    internal void UpdateSilent() =>
+        Silent = (Parent?.Silent ?? false) || (_mixed && _gain == 0f && Math.Max(0f, Volume * StateGain) == 0f);
+
     internal void Prepare(int samples)
     {
         if (Buffer.Length < samples)
@@ -66,6 +73,15 @@ public sealed class AudioBus
         }
 
         var step = 1f / (RampSeconds * sampleRate);
+        if (Silent)
+        {
+            // Nothing under a silent bus played, so its buffer is all zeros: only the ramp moves on.
+            var frames = destination.Length / 2;
+            _gain = _gain < target ? Math.Min(target, _gain + (step * frames)) : Math.Max(target, _gain - (step * frames));
+            Peak = 0f;
+            return;
+        }
+
         var peak = 0f;
         for (var i = 0; i + 1 < destination.Length; i += 2)
         {

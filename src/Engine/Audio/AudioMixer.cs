@@ -147,6 +147,11 @@ public sealed class AudioMixer : IAudioSampleSource
             bus.Prepare(samples);
         }
 
+        for (var i = _mixOrder.Length - 1; i >= 0; i--)
+        {
+            _mixOrder[i].UpdateSilent();
+        }
+
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -161,7 +166,7 @@ public sealed class AudioMixer : IAudioSampleSource
                 v.ParameterVolume = MathF.Max(0f, volume.Map(ReadParameter(volume.ParameterId, v.Emitter)));
             }
 
-            v.Render(v.Bus.Buffer, frames, SampleRate);
+            v.Render(v.Bus.Buffer, frames, SampleRate, v.Bus.Silent);
         }
 
         _voices.RemoveAll(static v => v.Finished);

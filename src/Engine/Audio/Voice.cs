@@ -5,7 +5,8 @@ namespace Engine.Audio;
 /// <summary>One sound playing: its oscillator, envelope, fade and the factors its game parameters give it.</summary>
 internal sealed class Voice
 {
-    private const int FilterRefreshFrames = 16;
+    private const int RefreshFrames = 16;
+    private const int SilentStride = 64;
 
     private readonly SoundDefinition _sound;
     private readonly List<float?>? _notes;
@@ -23,7 +24,8 @@ internal sealed class Voice
     private float _low1;
     private float _low2;
     private float _lowCoefficient;
-    private int _filterRefresh;
+    private int _refresh;
+    private double _increment;
     private double _releaseStart = -1;
     private float _releaseFrom;
     private float _fadeGain = 1f;
@@ -97,10 +99,20 @@ internal sealed class Voice
     }
 
     /// <summary>Adds this voice's next frames into its bus's buffer.</summary>
-    public void Render(float[] stereo, int frames, int sampleRate)
+    /// <param name="silent">Nothing of this bus reaches the output: the voice only keeps time, cheaply.</param>
+    public void Render(float[] stereo, int frames, int sampleRate, bool silent = false)
     {
         var dt = 1.0 / sampleRate;
+        if (silent)
+        {
+            KeepTime(frames, dt);
+            return;
+        }
+
         var gainBase = _sound.Volume * Volume * ParameterVolume;
+
+        // The pitch factors change between blocks; the pitch itself is worked out again every few frames.
+        _refresh = 0;
         for (var f = 0; f < frames && !Finished; f++)
         {
             var envelope = Envelope();
@@ -109,34 +121,25 @@ internal sealed class Voice
                 break;
             }
 
-            if (_fadeTotal > 0)
+            AdvanceFade(1);
+            if (--_refresh <= 0)
             {
-                _fadeElapsed++;
-                var t = (float)_fadeElapsed / _fadeTotal;
-                _fadeGain = _fadeFrom + ((_fadeTo - _fadeFrom) * _fadeCurve.Evaluate(t));
-                if (_fadeElapsed >= _fadeTotal)
-                {
-                    _fadeGain = _fadeTo;
-                    _fadeTotal = 0;
-                    if (_stopAfterFade)
-                    {
-                        Finished = true;
-                    }
-                }
+                Refresh(dt, sampleRate);
             }
 
             var wave = Wave();
             if (_sound.LowPass > 0f)
             {
-                wave = LowPass(wave, sampleRate);
+                _low1 += _lowCoefficient * (wave - _low1);
+                _low2 += _lowCoefficient * (_low1 - _low2);
+                wave = _low2;
             }
 
             var s = wave * envelope * gainBase * _fadeGain;
             stereo[2 * f] += s;
             stereo[(2 * f) + 1] += s;
 
-            var increment = Frequency() * Pitch * ParameterPitch * dt;
-            _phase += increment;
+            _phase += _increment;
             if (_phase >= 1.0)
             {
                 _phase -= Math.Floor(_phase);
@@ -144,6 +147,60 @@ internal sealed class Voice
             }
 
             _time += dt;
+        }
+    }
+
+    /// <summary>Moves a voice nobody can hear along its tune, envelope and fade in strides, so it is in step when it is heard again.</summary>
+    private void KeepTime(int frames, double dt)
+    {
+        for (var done = 0; done < frames && !Finished; done += SilentStride)
+        {
+            var n = Math.Min(SilentStride, frames - done);
+            Envelope();
+            if (Finished)
+            {
+                break;
+            }
+
+            AdvanceFade(n);
+            _phase += Frequency() * Pitch * ParameterPitch * dt * n;
+            _phase -= Math.Floor(_phase);
+            _time += dt * n;
+        }
+    }
+
+    private void AdvanceFade(int frames)
+    {
+        if (_fadeTotal <= 0)
+        {
+            return;
+        }
+
+        _fadeElapsed += frames;
+        var t = (float)_fadeElapsed / _fadeTotal;
+        _fadeGain = _fadeFrom + ((_fadeTo - _fadeFrom) * _fadeCurve.Evaluate(t));
+        if (_fadeElapsed >= _fadeTotal)
+        {
+            _fadeGain = _fadeTo;
+            _fadeTotal = 0;
+            if (_stopAfterFade)
+            {
+                Finished = true;
+            }
+        }
+    }
+
+    private void Refresh(double dt, int sampleRate)
+    {
+        _refresh = RefreshFrames;
+        var frequency = Frequency();
+        _increment = frequency * Pitch * ParameterPitch * dt;
+        if (_sound.LowPass > 0f)
+        {
+            // The cutoff keeps its place among the partials however the pitch moves.
+            var ratio = _sound.Frequency > 0f ? frequency / _sound.Frequency : 1.0;
+            var cutoff = Math.Clamp(_sound.LowPass * ratio * Pitch * ParameterPitch, 10.0, 0.45 * sampleRate);
+            _lowCoefficient = (float)(1.0 - Math.Exp(-Math.Tau * cutoff / sampleRate));
         }
     }
 
@@ -179,6 +236,7 @@ internal sealed class Voice
                 _noteSemitones = semitones;
                 _attackFrom = _level;
                 _noteOver = false;
+                _refresh = 0;
             }
         }
 
@@ -268,21 +326,6 @@ internal sealed class Voice
             Oscillator.Noise => _sound.Frequency <= 0f ? NextNoise() : _held,
             _ => 0f,
         };
-    }
-
-    private float LowPass(float input, int sampleRate)
-    {
-        if (--_filterRefresh <= 0)
-        {
-            _filterRefresh = FilterRefreshFrames;
-            var ratio = _sound.Frequency > 0f ? Frequency() / _sound.Frequency : 1.0;
-            var cutoff = Math.Clamp(_sound.LowPass * ratio * Pitch * ParameterPitch, 10.0, 0.45 * sampleRate);
-            _lowCoefficient = (float)(1.0 - Math.Exp(-Math.Tau * cutoff / sampleRate));
-        }
-
-        _low1 += _lowCoefficient * (input - _low1);
-        _low2 += _lowCoefficient * (_low1 - _low2);
-        return _low2;
     }
 
     private float NextNoise()

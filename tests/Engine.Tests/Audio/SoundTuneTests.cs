@@ -57,12 +57,18 @@ public sealed class SoundTuneTests
     }
 
     [Fact]
-    public void A_looping_tune_starts_over_on_the_grid_until_it_is_stopped()
+    public void A_looping_tune_stays_on_the_grid_while_nobody_hears_it_and_until_it_is_stopped()
     {
         using var rig = Rig();
         var id = rig.Sound.PostEvent("riff");
 
-        var s = rig.Mix(2000);
+        // Muted for a while: the voice only keeps time then, and must come back on the beat.
+        var s = new float[2 * rig.Rate];
+        rig.Mix(500).CopyTo(s, 0);
+        rig.Sound.SetState(Id("ST_MUTE_ALL"), Id("MUTE_ALL_ON"));
+        Assert.Equal(0f, Peak(rig.Mix(1050).AsSpan(rig.Rate / 50)));
+        rig.Sound.SetState(Id("ST_MUTE_ALL"), Id("MUTE_ALL_OFF"));
+        rig.Mix(450).CopyTo(s, 1550 * rig.Rate / 1000);
 
         Assert.InRange(rig.Pitch(s[(1805 * rig.Rate / 1000)..(1855 * rig.Rate / 1000)]), 420f, 460f);
         Assert.InRange(rig.Pitch(s[(1905 * rig.Rate / 1000)..(1955 * rig.Rate / 1000)]), 860f, 900f);
