@@ -16,6 +16,8 @@ public sealed class VoxelMeshData
     private Vector3[] _normals = [];
     private Vector4[] _colors = [];
     private uint[] _indices = [];
+    private int[] _work = [];
+    private (int X, int Y, int Z) _workSizes;
 
     public int VertexCount { get; private set; }
 
@@ -42,6 +44,25 @@ public sealed class VoxelMeshData
     internal Vector4[] ColorBuffer => _colors;
 
     internal uint[] IndexBuffer => _indices;
+
+    /// <summary>
+    /// The meshers' scratch copy of a grid, kept with the output so rebuilds reuse it. Its cells
+    /// outside the grid must read as empty, so it is cleared whenever the grid's sizes change.
+    /// </summary>
+    internal Span<int> WorkBuffer(int length, int sizeX, int sizeY, int sizeZ)
+    {
+        if (_work.Length < length)
+        {
+            _work = new int[length];
+        }
+        else if (_workSizes != (sizeX, sizeY, sizeZ))
+        {
+            Array.Clear(_work);
+        }
+
+        _workSizes = (sizeX, sizeY, sizeZ);
+        return _work.AsSpan(0, length);
+    }
 
     /// <summary>Empties the data for a new mesh, keeping the buffers.</summary>
     public void Clear(bool withNormals)

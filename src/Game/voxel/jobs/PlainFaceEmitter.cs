@@ -23,52 +23,52 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
         switch (face)
         {
             case VoxelFace.NegativeY:
-            {
-                float x1 = x0 + first;
-                float z1 = z0 + second;
-                Quad(new(x1, y0, z1), new(x0, y0, z0), new(x0, y0, z1), new(x1, y0, z0), -Vector3.UnitY, 2, 1, 0, 1, 3, 0);
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float z1 = z0 + second;
+                    Quad(new(x1, y0, z1), new(x0, y0, z0), new(x0, y0, z1), new(x1, y0, z0), -Vector3.UnitY, 2, 1, 0, 1, 3, 0);
+                    break;
+                }
 
             case VoxelFace.PositiveY:
-            {
-                float x1 = x0 + first;
-                float z1 = z0 + second;
-                Quad(new(x1, y, z1), new(x0, y, z0), new(x0, y, z1), new(x1, y, z0), Vector3.UnitY, 0, 1, 2, 0, 3, 1);
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float z1 = z0 + second;
+                    Quad(new(x1, y, z1), new(x0, y, z0), new(x0, y, z1), new(x1, y, z0), Vector3.UnitY, 0, 1, 2, 0, 3, 1);
+                    break;
+                }
 
             case VoxelFace.NegativeZ:
-            {
-                float x1 = x0 + first;
-                float y1 = y0 + second;
-                Quad(new(x1, y1, z0), new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), -Vector3.UnitZ, 0, 1, 2, 3, 0, 2);
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float y1 = y0 + second;
+                    Quad(new(x1, y1, z0), new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), -Vector3.UnitZ, 0, 1, 2, 3, 0, 2);
+                    break;
+                }
 
             case VoxelFace.PositiveZ:
-            {
-                float x1 = x0 + first;
-                float y1 = y0 + second;
-                Quad(new(x1, y1, z), new(x0, y1, z), new(x1, y0, z), new(x0, y0, z), Vector3.UnitZ, 0, 1, 2, 1, 3, 2);
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float y1 = y0 + second;
+                    Quad(new(x1, y1, z), new(x0, y1, z), new(x1, y0, z), new(x0, y0, z), Vector3.UnitZ, 0, 1, 2, 1, 3, 2);
+                    break;
+                }
 
             case VoxelFace.NegativeX:
-            {
-                float z1 = z0 + first;
-                float y1 = y0 + second;
-                Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, 0, 1, 2, 3, 0, 2);
-                break;
-            }
+                {
+                    float z1 = z0 + first;
+                    float y1 = y0 + second;
+                    Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, 0, 1, 2, 3, 0, 2);
+                    break;
+                }
 
             default:
-            {
-                float z1 = z0 + first;
-                float y1 = y0 + second;
-                Quad(new(x, y0, z0), new(x, y1, z1), new(x, y0, z1), new(x, y1, z0), Vector3.UnitX, 0, 1, 2, 0, 3, 1);
-                break;
-            }
+                {
+                    float z1 = z0 + first;
+                    float y1 = y0 + second;
+                    Quad(new(x, y0, z0), new(x, y1, z1), new(x, y0, z1), new(x, y1, z0), Vector3.UnitX, 0, 1, 2, 0, 3, 1);
+                    break;
+                }
         }
     }
 

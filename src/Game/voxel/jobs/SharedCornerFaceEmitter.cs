@@ -51,109 +51,109 @@ internal struct SharedCornerFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
         switch (face)
         {
             case VoxelFace.NegativeY:
-            {
-                float x1 = x0 + first;
-                float z1 = z0 + second;
-                uint b00 = Corner(B00, new(x0, y0, z0));
-                uint b01 = Corner(B01, new(x0, y0, z1));
-                uint b11 = Corner(B11, new(x1, y0, z1));
-                uint b10 = Corner(B10, new(x1, y0, z0));
-                Triangles(b00, b10, b01, b10, b11, b01);
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float z1 = z0 + second;
+                    uint b00 = Corner(B00, new(x0, y0, z0));
+                    uint b01 = Corner(B01, new(x0, y0, z1));
+                    uint b11 = Corner(B11, new(x1, y0, z1));
+                    uint b10 = Corner(B10, new(x1, y0, z0));
+                    Triangles(b00, b10, b01, b10, b11, b01);
+                    break;
+                }
 
             case VoxelFace.PositiveY:
-            {
-                float x1 = x0 + first;
-                float z1 = z0 + second;
-                uint t00 = Corner(T00, new(x0, y, z0));
-                uint t01 = Corner(T01, new(x0, y, z1));
-                uint t11 = Corner(T11, new(x1, y, z1));
-                uint t10 = Corner(T10, new(x1, y, z0));
-                Triangles(t00, t01, t10, t01, t11, t10);
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float z1 = z0 + second;
+                    uint t00 = Corner(T00, new(x0, y, z0));
+                    uint t01 = Corner(T01, new(x0, y, z1));
+                    uint t11 = Corner(T11, new(x1, y, z1));
+                    uint t10 = Corner(T10, new(x1, y, z0));
+                    Triangles(t00, t01, t10, t01, t11, t10);
+                    break;
+                }
 
             case VoxelFace.NegativeZ:
-            {
-                float x1 = x0 + first;
-                float y1 = y0 + second;
-                _slots.Forget(B10);
-                _slots.Forget(T10);
-                _slots.Forget(T00);
-                uint b00 = Corner(B00, new(x0, y0, z0));
-                uint t00 = Corner(T00, new(x0, y1, z0));
-                uint t10 = Corner(T10, new(x1, y1, z0));
-                uint b10 = Corner(B10, new(x1, y0, z0));
-                Triangles(b00, t00, t10, t10, b10, b00);
-                _negativeZWidth = first;
-                _negativeZHeight = second;
-                _lastZHeight = second;
-                break;
-            }
+                {
+                    float x1 = x0 + first;
+                    float y1 = y0 + second;
+                    _slots.Forget(B10);
+                    _slots.Forget(T10);
+                    _slots.Forget(T00);
+                    uint b00 = Corner(B00, new(x0, y0, z0));
+                    uint t00 = Corner(T00, new(x0, y1, z0));
+                    uint t10 = Corner(T10, new(x1, y1, z0));
+                    uint b10 = Corner(B10, new(x1, y0, z0));
+                    Triangles(b00, t00, t10, t10, b10, b00);
+                    _negativeZWidth = first;
+                    _negativeZHeight = second;
+                    _lastZHeight = second;
+                    break;
+                }
 
             case VoxelFace.PositiveZ:
-            {
-                float x1 = x0 + first;
-                float y1 = y0 + second;
-                if (_negativeZWidth != first)
                 {
-                    _slots.Forget(T11);
-                    _slots.Forget(B11);
-                }
+                    float x1 = x0 + first;
+                    float y1 = y0 + second;
+                    if (_negativeZWidth != first)
+                    {
+                        _slots.Forget(T11);
+                        _slots.Forget(B11);
+                    }
 
-                if (_negativeZHeight != second)
-                {
-                    _slots.Forget(T11);
-                    _slots.Forget(T01);
-                }
+                    if (_negativeZHeight != second)
+                    {
+                        _slots.Forget(T11);
+                        _slots.Forget(T01);
+                    }
 
-                uint t01 = Corner(T01, new(x0, y1, z));
-                uint t11 = Corner(T11, new(x1, y1, z));
-                uint b11 = Corner(B11, new(x1, y0, z));
-                uint b01 = Corner(B01, new(x0, y0, z));
-                Triangles(t01, b01, b11, t11, t01, b11);
-                _lastZHeight = second;
-                break;
-            }
+                    uint t01 = Corner(T01, new(x0, y1, z));
+                    uint t11 = Corner(T11, new(x1, y1, z));
+                    uint b11 = Corner(B11, new(x1, y0, z));
+                    uint b01 = Corner(B01, new(x0, y0, z));
+                    Triangles(t01, b01, b11, t11, t01, b11);
+                    _lastZHeight = second;
+                    break;
+                }
 
             case VoxelFace.NegativeX:
-            {
-                float z1 = z0 + first;
-                float y1 = y0 + second;
-                _slots.Forget(B01);
-                _slots.Forget(T01);
-                if (second != _lastZHeight)
                 {
-                    _slots.Forget(T00);
-                }
+                    float z1 = z0 + first;
+                    float y1 = y0 + second;
+                    _slots.Forget(B01);
+                    _slots.Forget(T01);
+                    if (second != _lastZHeight)
+                    {
+                        _slots.Forget(T00);
+                    }
 
-                uint b00 = Corner(B00, new(x0, y0, z0));
-                uint t00 = Corner(T00, new(x0, y1, z0));
-                uint t01 = Corner(T01, new(x0, y1, z1));
-                uint b01 = Corner(B01, new(x0, y0, z1));
-                Triangles(b00, b01, t01, b00, t01, t00);
-                break;
-            }
+                    uint b00 = Corner(B00, new(x0, y0, z0));
+                    uint t00 = Corner(T00, new(x0, y1, z0));
+                    uint t01 = Corner(T01, new(x0, y1, z1));
+                    uint b01 = Corner(B01, new(x0, y0, z1));
+                    Triangles(b00, b01, t01, b00, t01, t00);
+                    break;
+                }
 
             default:
-            {
-                float z1 = z0 + first;
-                float y1 = y0 + second;
-                _slots.Forget(T11);
-                _slots.Forget(B11);
-                if (second != _lastZHeight)
                 {
-                    _slots.Forget(T10);
-                }
+                    float z1 = z0 + first;
+                    float y1 = y0 + second;
+                    _slots.Forget(T11);
+                    _slots.Forget(B11);
+                    if (second != _lastZHeight)
+                    {
+                        _slots.Forget(T10);
+                    }
 
-                uint b10 = Corner(B10, new(x, y0, z0));
-                uint t10 = Corner(T10, new(x, y1, z0));
-                uint t11 = Corner(T11, new(x, y1, z1));
-                uint b11 = Corner(B11, new(x, y0, z1));
-                Triangles(b10, t10, t11, b11, b10, t11);
-                break;
-            }
+                    uint b10 = Corner(B10, new(x, y0, z0));
+                    uint t10 = Corner(T10, new(x, y1, z0));
+                    uint t11 = Corner(T11, new(x, y1, z1));
+                    uint b11 = Corner(B11, new(x, y0, z1));
+                    Triangles(b10, t10, t11, b11, b10, t11);
+                    break;
+                }
         }
     }
 

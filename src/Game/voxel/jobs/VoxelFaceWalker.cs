@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
 namespace VoxelEngine.Jobs;
 
 /// <summary>
@@ -9,11 +5,17 @@ namespace VoxelEngine.Jobs;
 /// flag the sides hidden by a solid neighbour, and grow every remaining side greedily towards
 /// increasing coordinates over same-coloured cells whose side is still open.
 /// </summary>
+/// <remarks>
+/// The walk reads a scratch copy of the grid rather than the grid itself. The copy runs z fastest,
+/// so the visiting order reads it front to back (the grid's own x-fastest buffer would be strided
+/// on every step), and it has a border of empty cells, so neighbour tests and merges stop at the
+/// grid's edge by finding an empty cell instead of testing coordinates.
+/// </remarks>
 internal static class VoxelFaceWalker
 {
     private const int ClearFlags = ~VoxelFaceFlags.All;
 
-    public static void Walk<TEmitter>(Span<int> voxels, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
+    public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
         where TEmitter : struct, IVoxelFaceEmitter
     {
         long expected = (long)sizeX * sizeY * sizeZ;
@@ -22,58 +24,44 @@ internal static class VoxelFaceWalker
             throw new ArgumentException($"A grid of {sizeX}x{sizeY}x{sizeZ} cannot be meshed from {voxels.Length} cells.");
         }
 
-        ClearFaceFlags(voxels);
+        if (expected == 0)
+        {
+            return;
+        }
 
-        int strideY = sizeX;
-        int strideZ = sizeX * sizeY;
-        int lastX = sizeX - 1;
-        int lastY = sizeY - 1;
-        int lastZ = sizeZ - 1;
+        // Strides of the bordered copy; cell (x, y, z) sits at (x + 1, y + 1, z + 1) in it.
+        int strideY = Pad(sizeZ + 2);
+        int strideX = Pad(checked(strideY * (sizeY + 2)));
+        Span<int> work = scratch.WorkBuffer(checked(strideX * (sizeX + 2)), sizeX, sizeY, sizeZ);
+        CopyZFastestWithoutFlags(voxels, work, sizeX, sizeY, sizeZ, strideY, strideX);
 
         for (int x = 0; x < sizeX; x++)
         {
             for (int y = 0; y < sizeY; y++)
             {
-                int index = x + (strideY * y);
-                for (int z = 0; z < sizeZ; z++, index += strideZ)
+                int index = 1 + (strideY * (y + 1)) + (strideX * (x + 1));
+                for (int z = 0; z < sizeZ; z++, index++)
                 {
-                    int voxel = voxels[index];
+                    int voxel = work[index];
                     if (voxel == 0)
                     {
                         continue;
                     }
 
-                    if (z > 0 && voxels[index - strideZ] != 0)
+                    int hidden = (work[index - 1] != 0 ? VoxelFaceFlags.NegativeZ : 0)
+                        | (work[index + 1] != 0 ? VoxelFaceFlags.PositiveZ : 0)
+                        | (work[index - strideX] != 0 ? VoxelFaceFlags.NegativeX : 0)
+                        | (work[index + strideX] != 0 ? VoxelFaceFlags.PositiveX : 0)
+                        | (work[index - strideY] != 0 ? VoxelFaceFlags.NegativeY : 0)
+                        | (work[index + strideY] != 0 ? VoxelFaceFlags.PositiveY : 0);
+                    if (hidden == VoxelFaceFlags.All)
                     {
-                        voxel |= VoxelFaceFlags.NegativeZ;
+                        work[index] = voxel | hidden;
+                        continue;
                     }
 
-                    if (z < lastZ && voxels[index + strideZ] != 0)
-                    {
-                        voxel |= VoxelFaceFlags.PositiveZ;
-                    }
-
-                    if (x > 0 && voxels[index - 1] != 0)
-                    {
-                        voxel |= VoxelFaceFlags.NegativeX;
-                    }
-
-                    if (x < lastX && voxels[index + 1] != 0)
-                    {
-                        voxel |= VoxelFaceFlags.PositiveX;
-                    }
-
-                    if (y > 0 && voxels[index - strideY] != 0)
-                    {
-                        voxel |= VoxelFaceFlags.NegativeY;
-                    }
-
-                    if (y < lastY && voxels[index + strideY] != 0)
-                    {
-                        voxel |= VoxelFaceFlags.PositiveY;
-                    }
-
-                    voxels[index] = voxel;
+                    voxel |= hidden;
+                    work[index] = voxel;
                     if ((voxel & VoxelFaceFlags.All) == VoxelFaceFlags.All)
                     {
                         continue;
@@ -84,37 +72,37 @@ internal static class VoxelFaceWalker
                     int second;
                     if ((voxel & VoxelFaceFlags.NegativeY) == 0)
                     {
-                        Merge(voxels, index, voxel, VoxelFaceFlags.NegativeY, 1, sizeX - x, strideZ, sizeZ - z, out first, out second);
+                        Merge(work, index, voxel, VoxelFaceFlags.NegativeY, strideX, 1, out first, out second);
                         emitter.Emit(VoxelFace.NegativeY, x, y, z, first, second);
                     }
 
                     if ((voxel & VoxelFaceFlags.PositiveY) == 0)
                     {
-                        Merge(voxels, index, voxel, VoxelFaceFlags.PositiveY, 1, sizeX - x, strideZ, sizeZ - z, out first, out second);
+                        Merge(work, index, voxel, VoxelFaceFlags.PositiveY, strideX, 1, out first, out second);
                         emitter.Emit(VoxelFace.PositiveY, x, y, z, first, second);
                     }
 
                     if ((voxel & VoxelFaceFlags.NegativeZ) == 0)
                     {
-                        Merge(voxels, index, voxel, VoxelFaceFlags.NegativeZ, 1, sizeX - x, strideY, sizeY - y, out first, out second);
+                        Merge(work, index, voxel, VoxelFaceFlags.NegativeZ, strideX, strideY, out first, out second);
                         emitter.Emit(VoxelFace.NegativeZ, x, y, z, first, second);
                     }
 
                     if ((voxel & VoxelFaceFlags.PositiveZ) == 0)
                     {
-                        Merge(voxels, index, voxel, VoxelFaceFlags.PositiveZ, 1, sizeX - x, strideY, sizeY - y, out first, out second);
+                        Merge(work, index, voxel, VoxelFaceFlags.PositiveZ, strideX, strideY, out first, out second);
                         emitter.Emit(VoxelFace.PositiveZ, x, y, z, first, second);
                     }
 
                     if ((voxel & VoxelFaceFlags.NegativeX) == 0)
                     {
-                        Merge(voxels, index, voxel, VoxelFaceFlags.NegativeX, strideZ, sizeZ - z, strideY, sizeY - y, out first, out second);
+                        Merge(work, index, voxel, VoxelFaceFlags.NegativeX, 1, strideY, out first, out second);
                         emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
                     }
 
                     if ((voxel & VoxelFaceFlags.PositiveX) == 0)
                     {
-                        Merge(voxels, index, voxel, VoxelFaceFlags.PositiveX, strideZ, sizeZ - z, strideY, sizeY - y, out first, out second);
+                        Merge(work, index, voxel, VoxelFaceFlags.PositiveX, 1, strideY, out first, out second);
                         emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
                     }
                 }
@@ -122,39 +110,58 @@ internal static class VoxelFaceWalker
         }
     }
 
-    private static void ClearFaceFlags(Span<int> voxels)
+    /// <summary>
+    /// Keeps rows and slabs of the copy off multiples of 4 KiB: with power-of-two sizes every step
+    /// along x or y would land in the same cache set and nearly every read would miss.
+    /// </summary>
+    private static int Pad(int stride)
     {
-        // An empty cell stays 0 under the mask, so no per-cell test is needed.
-        Span<Vector<int>> wide = MemoryMarshal.Cast<int, Vector<int>>(voxels);
-        var mask = new Vector<int>(ClearFlags);
-        for (int i = 0; i < wide.Length; i++)
-        {
-            wide[i] &= mask;
-        }
+        int phase = stride & 1023;
+        return stride >= 1024 && (phase < 16 || phase > 1008) ? stride + 32 : stride;
+    }
 
-        for (int i = wide.Length * Vector<int>.Count; i < voxels.Length; i++)
+    /// <summary>
+    /// Reads whole x rows of the grid and writes sixteen z planes at a time, so each written cache
+    /// line is filled while it is still held. The border is never written and stays empty.
+    /// </summary>
+    private static void CopyZFastestWithoutFlags(ReadOnlySpan<int> voxels, Span<int> work, int sizeX, int sizeY, int sizeZ, int strideY, int strideX)
+    {
+        const int Planes = 16;
+        int sourceStrideZ = sizeX * sizeY;
+        for (int y = 0; y < sizeY; y++)
         {
-            voxels[i] &= ClearFlags;
+            for (int z0 = 0; z0 < sizeZ; z0 += Planes)
+            {
+                int z1 = Math.Min(z0 + Planes, sizeZ);
+                for (int z = z0; z < z1; z++)
+                {
+                    ReadOnlySpan<int> row = voxels.Slice((sizeX * y) + (sourceStrideZ * z), sizeX);
+                    int target = (z + 1) + (strideY * (y + 1)) + strideX;
+                    for (int x = 0; x < row.Length; x++, target += strideX)
+                    {
+                        // An empty cell stays 0 under the mask.
+                        work[target] = row[x] & ClearFlags;
+                    }
+                }
+            }
         }
     }
 
     /// <summary>
-    /// Grows the face of <paramref name="start"/> into lines along the first direction while each
-    /// line's first cell fits, takes the shortest run along the second direction among them, and
-    /// marks the rectangle's side as done. Only the face bit and the colour of the covered cells
-    /// count, never their neighbours. <paramref name="firstRoom"/> and <paramref name="secondRoom"/>
-    /// are the cells left inside the grid along each direction, the start cell included.
+    /// Grows the face of the cell at <paramref name="start"/> into lines along the first direction
+    /// while each line's first cell fits, takes the shortest run along the second direction among
+    /// them, and marks the rectangle's side as done. Only the face bit and the colour of the covered
+    /// cells count, never their neighbours; the empty border ends every line and run.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Merge(Span<int> voxels, int start, int voxel, int bit, int firstStride, int firstRoom, int secondStride, int secondRoom, out int first, out int second)
+    private static void Merge(Span<int> work, int start, int voxel, int bit, int firstStride, int secondStride, out int first, out int second)
     {
         int lines = 0;
-        int shortest = secondRoom;
-        for (int line = start; lines < firstRoom && Fits(voxels[line], voxel, bit); line += firstStride)
+        int shortest = int.MaxValue;
+        for (int line = start; Fits(work[line], voxel, bit); line += firstStride)
         {
             // Counting stops at the shortest run so far: only the minimum is kept.
             int run = 1;
-            while (run < shortest && Fits(voxels[line + (run * secondStride)], voxel, bit))
+            while (run < shortest && Fits(work[line + (run * secondStride)], voxel, bit))
             {
                 run++;
             }
@@ -167,7 +174,7 @@ internal static class VoxelFaceWalker
         {
             for (int j = 0, covered = line; j < shortest; j++, covered += secondStride)
             {
-                voxels[covered] |= bit;
+                work[covered] |= bit;
             }
         }
 
@@ -175,7 +182,6 @@ internal static class VoxelFaceWalker
         second = shortest;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Fits(int candidate, int voxel, int bit) =>
         candidate != 0 && (candidate & bit) == 0 && (uint)(candidate ^ voxel) <= 255u;
 }

@@ -3,9 +3,9 @@ using Engine.Jobs;
 namespace VoxelEngine.Jobs;
 
 /// <summary>
-/// The plain mesher: one quad of four vertices of its own per merged face. Runs on a private copy
-/// of the grid (its face flags are scribbled over) and fills <see cref="MeshData"/> with positions,
-/// face normals, float colours and 32-bit indices.
+/// The plain mesher: one quad of four vertices of its own per merged face. Reads its copy of the
+/// grid (the face flags live in a scratch buffer of the output, so <see cref="Voxels"/> is left as
+/// it was) and fills <see cref="MeshData"/> with positions, face normals, float colours and 32-bit indices.
 /// </summary>
 public struct VoxelMeshGenerationJob
 {
@@ -22,6 +22,7 @@ public struct VoxelMeshGenerationJob
         // Quads share no vertex, so the face normal is exactly what a normal recalculation would give.
         MeshData.Clear(withNormals: true);
         var emitter = new PlainFaceEmitter(MeshData);
-        VoxelFaceWalker.Walk(Voxels.IsCreated ? Voxels.AsSpan() : [], SizeX, SizeY, SizeZ, ref emitter);
+        ReadOnlySpan<int> voxels = Voxels.IsCreated ? Voxels.AsSpan() : [];
+        VoxelFaceWalker.Walk(voxels, MeshData, SizeX, SizeY, SizeZ, ref emitter);
     }
 }

@@ -20,6 +20,7 @@ public struct VoxelOptimizedMeshGenerationJob
 
         MeshData.Clear(withNormals: false);
         var emitter = new SharedCornerFaceEmitter(MeshData);
-        VoxelFaceWalker.Walk(Voxels.IsCreated ? Voxels.AsSpan() : [], SizeX, SizeY, SizeZ, ref emitter);
+        ReadOnlySpan<int> voxels = Voxels.IsCreated ? Voxels.AsSpan() : [];
+        VoxelFaceWalker.Walk(voxels, MeshData, SizeX, SizeY, SizeZ, ref emitter);
     }
 }
