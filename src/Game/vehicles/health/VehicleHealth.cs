@@ -137,12 +137,9 @@ public sealed class VehicleHealth : IInitializable, IDisposable
 
     private void OnPartDamaged(VehiclePartDamage damage)
     {
+        // A part still standing on a wreck only updates the damage the next destruction will carry: one
+        // destruction is announced once, or the race would fail again under the level's feet.
         _lastDamage = damage;
-        if (IsDestroyed)
-        {
-            Destroyed?.Invoke(damage);
-        }
-
         Damaged?.Invoke();
     }
 

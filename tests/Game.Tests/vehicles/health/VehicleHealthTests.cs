@@ -24,6 +24,11 @@ public sealed class VehicleHealthTests : IDisposable
         Assert.All(_rig.Parts, p => Assert.Equal(1, p.Collapses));
         Assert.Null(_rig.LastDestruction!.Part);
         Assert.Equal((Vector3.Zero, 0f), (_rig.LastDestruction.WorldPoint, _rig.LastDestruction.Radius));
+
+        // A part carved on the wreck is damage, not a second destruction.
+        _rig.Journal.Clear();
+        _rig.Parts[0].Hit(Vector3.One);
+        Assert.Equal(["damaged"], _rig.Journal);
     }
 
     [Fact]
