@@ -220,6 +220,10 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
             Rlgl.CheckRenderBatchLimit(count);
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
+
+            // Beginning a new draw mode (after text, drawn as quads) starts a draw on the default texture,
+            // so the texture is named again once the mode is in place.
+            Rlgl.SetTexture(textureId);
             for (var i = start; i < start + count; i++)
             {
                 var v = vertices[i];
