@@ -51,5 +51,33 @@ public sealed class VehiclesInstaller(
 
         builder.RegisterType<VehicleDataProvider>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<VehiclePurchases>().AsSelf().SingleInstance();
+
+        builder.BindSubContainerFactory<VehicleConfig, int, Vehicle>(InstallVehicle);
+        builder.RegisterType<GameVehicleFactory>().AsSelf().SingleInstance();
+    }
+
+    /// <summary>
+    /// Fills one vehicle's container: its catalogue entry and tier, and the vehicle itself from a further
+    /// container built on a new copy of the tier's template.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The entry has no such tier.</exception>
+    public static void InstallVehicle(ContainerBuilder builder, VehicleConfig config, int tier)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(config);
+        if (tier < 0 || tier >= config.Tiers.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tier), tier, $"\"{config.Id}\" has {config.Tiers.Length} tiers.");
+        }
+
+        var vehicleTier = config.Tiers[tier];
+        builder.Register(c =>
+        {
+            var template = vehicleTier.Template?.GetTemplate(new ContentResourceLoader(c.Resolve<Resources>()))
+                ?? throw new InvalidOperationException($"Tier {tier} of \"{config.Id}\" has no template to copy ({vehicleTier.Template?.Path}).");
+            return c.Resolve<IInstantiator>().InstantiateWithContext(template, null, [new VehicleInstaller()]).Resolve<Vehicle>();
+        }).AsInterfacesAndSelf().ExternallyOwned().SingleInstance();
+        builder.BindInstance(config).AsSelf().Eager();
+        builder.BindInstance(vehicleTier).AsSelf().Eager();
     }
 }

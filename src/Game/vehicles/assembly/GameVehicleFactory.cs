@@ -1,0 +1,36 @@
+using Engine.Di;
+using Halvrick.Remote;
+
+namespace Halvrick.Vehicles;
+
+/// <summary>
+/// Builds the player's vehicle from a catalogue entry and a tier: each call makes a new per-vehicle
+/// container on a new copy of the tier's template, then applies the run's remote destruction tuning. The
+/// vehicle stands where its template put it; the caller places it.
+/// </summary>
+public sealed class GameVehicleFactory
+{
+    private readonly IFactory<VehicleConfig, int, Vehicle> _containers;
+    private readonly RemoteDestructionsConfigurator _destructions;
+
+    /// <param name="containers">The vehicles installer's factory of bare per-vehicle containers.</param>
+    public GameVehicleFactory(IFactory<VehicleConfig, int, Vehicle> containers, RemoteDestructionsConfigurator destructions)
+    {
+        _containers = containers ?? throw new ArgumentNullException(nameof(containers));
+        _destructions = destructions ?? throw new ArgumentNullException(nameof(destructions));
+    }
+
+    /// <exception cref="ArgumentOutOfRangeException">The entry has no tier <paramref name="tier"/>.</exception>
+    public Vehicle Create(VehicleConfig vehicleConfig, int tier)
+    {
+        ArgumentNullException.ThrowIfNull(vehicleConfig);
+        if (tier < 0 || tier >= vehicleConfig.Tiers.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tier), tier, $"\"{vehicleConfig.Id}\" has {vehicleConfig.Tiers.Length} tiers.");
+        }
+
+        var vehicle = _containers.Create(vehicleConfig, tier);
+        _destructions.ConfigureVehicle(vehicle.VoxelsDestructionCollider);
+        return vehicle;
+    }
+}
