@@ -16,7 +16,7 @@ public sealed class Vehicle : IInitializable, IDisposable
         CarCollisionHandler collisionHandler,
         IVehicleDestructionCollider voxelsDestructionCollider,
         VehicleRaceHandler raceHandler,
-        IVehicleHealth health)
+        IVehicleHealth? health = null)
     {
         VehicleController = vehicleController;
         CollisionHandler = collisionHandler;
@@ -33,7 +33,8 @@ public sealed class Vehicle : IInitializable, IDisposable
 
     public VehicleRaceHandler RaceHandler { get; }
 
-    public IVehicleHealth Health { get; }
+    /// <summary>None while the vehicle's container binds no health.</summary>
+    public IVehicleHealth? Health { get; }
 
     /// <summary>World position of the vehicle's root; zero once it is gone.</summary>
     /// <exception cref="InvalidOperationException">Written after the vehicle is gone.</exception>

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Autofac;
+using Engine;
+using Engine.Backend.Headless;
+using Engine.Content;
+using Engine.Core;
+using Engine.Di;
+using Engine.Physics;
+using Engine.Storage;
+using Game.Tests.Foundation.Remote;
+using Game.Tests.Vehicles.Service;
+using Halvrick.Installers;
+using Halvrick.PlayerDataSystem;
+using Halvrick.Pooling;
+using Halvrick.Remote;
+using Halvrick.Vehicles;
+
+namespace Game.Tests.Vehicles.Assembly;
+
+/// <summary>
+/// A root container with the vehicles installer over a small catalogue whose tiers copy a test vehicle:
+/// a box body with a driving stand-in, a destruction stand-in, the sound component, an exhaust and one
+/// voxel part on a child object (switched off, as a wreck piece may be).
+/// </summary>
+internal sealed class VehicleRig : IDisposable
+{
+    public const string TemplatePath = "vehicles/test/tier";
+
+    public VehicleRig(Action<GameObject>? addToRoot = null)
+    {
+        World = EngineSetup.CreateWorld(new HeadlessPlatform());
+        PlayerDataProvider.Install(World, new InMemoryPreferenceStore());
+        Catalogue = TestCatalogue.Create();
+        foreach (var config in Catalogue.CarConfigs)
+        {
+            for (var i = 0; i < config.Tiers.Length; i++)
+            {
+                config.Tiers[i].Template = new ResourceTemplate { Path = TemplatePath + i };
+            }
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            var tier = i;
+            Resources.Register(TemplatePath + i, new CodeTemplate($"TestVehicle{tier}", root => BuildVehicle(root, tier, addToRoot)));
+        }
+
+        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), new CarVfxConfig())], b =>
+        {
+            b.BindInstance(Resources);
+            b.RegisterInstance<IRemoteGameConfigProvider>(new RemoteGameConfigProvider(Remote));
+            b.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance();
+            b.BindInstance(Haptics).As<IHapticPulses>();
+            b.BindInstance(Pool);
+        });
+    }
+
+    public World World { get; }
+
+    public Resources Resources { get; } = new();
+
+    public FakeRemoteConfigSource Remote { get; } = new();
+
+    public RecordingHaptics Haptics { get; } = new();
+
+    public PoolingSystem Pool { get; } = new();
+
+    public VehiclesData Catalogue { get; }
+
+    public ProjectContext Project { get; }
+
+    public GameVehicleFactory Factory => Project.Container.Resolve<GameVehicleFactory>();
+
+    /// <summary>A vehicle of the catalogue's first entry, started (its container's hooks have run).</summary>
+    public Vehicle Spawn(int tier = 0)
+    {
+        var vehicle = Factory.Create(Catalogue.CarConfigs[0], tier);
+        World.Frames(1, 0.02f);
+        return vehicle;
+    }
+
+    public void Dispose() => World.Dispose();
+
+    private static void BuildVehicle(GameObject root, int tier, Action<GameObject>? addToRoot)
+    {
+        root.Transform.Position = new Vector3(0f, 0.5f + tier, 0f);
+        root.AddComponent<BoxCollider>().Size = Vector3.One;
+        root.AddComponent<Rigidbody>().UseGravity = false;
+        root.AddComponent<FakeDriving>();
+        root.AddComponent<FakeDestructionCollider>();
+        root.AddComponent<VehicleSounds>();
+        var part = new GameObject("Part", root.Transform);
+        part.AddComponent<FakeCluster>();
+        part.SetActive(false);
+        addToRoot?.Invoke(root);
+    }
+}
