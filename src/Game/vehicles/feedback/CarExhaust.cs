@@ -14,7 +14,7 @@ public sealed class CarExhaust : Behaviour
     public ParticleSystem[] ExhaustParticles { get; set; } = [];
 
     [Inject]
-    internal void Construct(CarVfxModel model) => _model = model;
+    internal void Construct(CarVfxModel? model = null) => _model = model;
 
     protected override void Start()
     {

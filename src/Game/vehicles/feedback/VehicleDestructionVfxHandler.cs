@@ -14,8 +14,8 @@ public sealed class VehicleDestructionVfxHandler : Behaviour
 
     public MeshRenderer[] WheelMeshes { get; set; } = [];
 
-    [Inject(Optional = true)]
-    internal void Construct(IVehicleHealth? vehicleHealth) => _vehicleHealth = vehicleHealth;
+    [Inject]
+    internal void Construct(IVehicleHealth? vehicleHealth = null) => _vehicleHealth = vehicleHealth;
 
     protected override void Awake()
     {

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Di;
 using Engine.Tasks;
+using Halvrick.Sound;
 using VoxelEngine.Destructions;
 
 namespace Halvrick.Vehicles;
@@ -12,17 +13,12 @@ namespace Halvrick.Vehicles;
 /// </summary>
 public sealed class VehicleHaptics : IInitializable, IDisposable
 {
-    /// <summary>Seconds between two pulses while ploughing through the monster.</summary>
-    public const float DefaultOnCarEnteredMonsterDelay = 0.01f;
-
-    /// <summary>Seconds between two pulses of voxel loss.</summary>
-    public const float DefaultVehicleDamageDelay = 0.25f;
-
     private readonly IVehicleVoxelCluster[] _parts;
     private readonly CarCollisionHandler _collisionHandler;
     private readonly World _world;
     private readonly FrameScheduler _frames;
-    private readonly IHapticPulses? _haptics;
+    private readonly IHapticsService? _haptics;
+    private readonly HapticConfig _config;
     private readonly CancellationTokenSource _life = new();
     private float _lastMonsterPulseTime;
     private float _lastDamagePulseTime;
@@ -30,18 +26,22 @@ public sealed class VehicleHaptics : IInitializable, IDisposable
     private bool _disposed;
     private bool _partsSubscribed;
 
-    public VehicleHaptics(IVehicleVoxelCluster[] parts, CarCollisionHandler collisionHandler, World world, FrameScheduler frames, IHapticPulses? haptics = null)
+    /// <param name="config">The pulse delays; their defaults when none is bound.</param>
+    public VehicleHaptics(
+        IVehicleVoxelCluster[] parts,
+        CarCollisionHandler collisionHandler,
+        World world,
+        FrameScheduler frames,
+        IHapticsService? haptics = null,
+        HapticConfig? config = null)
     {
         _parts = parts ?? [];
         _collisionHandler = collisionHandler ?? throw new ArgumentNullException(nameof(collisionHandler));
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _frames = frames ?? throw new ArgumentNullException(nameof(frames));
         _haptics = haptics;
+        _config = config ?? new HapticConfig();
     }
-
-    public float OnCarEnteredMonsterDelay { get; set; } = DefaultOnCarEnteredMonsterDelay;
-
-    public float VehicleDamageDelay { get; set; } = DefaultVehicleDamageDelay;
 
     /// <summary>The parts' voxels once all had loaded; fixed for the vehicle's life.</summary>
     public int BaselineVoxelsCount { get; private set; }
@@ -110,10 +110,10 @@ public sealed class VehicleHaptics : IInitializable, IDisposable
 
     private void OnMonsterCollision(Engine.Physics.Collision collision)
     {
-        if (_lastMonsterPulseTime + OnCarEnteredMonsterDelay < Now)
+        if (_lastMonsterPulseTime + _config.OnCarEnteredMonsterDelay < Now)
         {
             _lastMonsterPulseTime = Now;
-            _haptics?.LightImpact();
+            _haptics?.Play(HapticPreset.LightImpact);
         }
     }
 
@@ -125,9 +125,9 @@ public sealed class VehicleHaptics : IInitializable, IDisposable
             left += part.VoxelsCount;
         }
 
-        if (BaselineVoxelsCount - left > 0 && Now > _lastDamagePulseTime + VehicleDamageDelay)
+        if (BaselineVoxelsCount - left > 0 && Now > _lastDamagePulseTime + _config.VehicleDamageDelay)
         {
-            _haptics?.MediumImpact();
+            _haptics?.Play(HapticPreset.MediumImpact);
             _lastDamagePulseTime = Now;
         }
     }

@@ -14,8 +14,8 @@ public sealed class VehicleHealthVfx : Behaviour
 
     public GameObject? Explosion { get; set; }
 
-    [Inject(Optional = true)]
-    internal void Construct(IVehicleHealth? vehicleHealth) => _vehicleHealth = vehicleHealth;
+    [Inject]
+    internal void Construct(IVehicleHealth? vehicleHealth = null) => _vehicleHealth = vehicleHealth;
 
     /// <summary>
     /// Shows the one smoke entry of the smallest <see cref="HealthVfxData.Health"/> at or above

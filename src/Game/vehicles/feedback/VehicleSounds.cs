@@ -21,7 +21,7 @@ public sealed class VehicleSounds : Behaviour, ICollisionEnterHandler
     private const int EngineFadeMilliseconds = 1000;
 
     private Vehicle? _vehicle;
-    private SoundEngine? _sound;
+    private IAudioEngine? _audio;
     private float _lastContactSoundTime;
     private float _lastMonsterSoundTime;
     private uint _enginePlayingId;
@@ -35,12 +35,17 @@ public sealed class VehicleSounds : Behaviour, ICollisionEnterHandler
 
     public uint EnginePlayingId => _enginePlayingId;
 
-    private SoundEngine Sound => _sound ??= SoundEngine.Of(World);
+    /// <summary>The container's sound engine; an object built without one sounds through its world's own.</summary>
+    private IAudioEngine Sound => _audio ??= SoundEngineAudio.Of(World);
 
     private float Now => World.Time.TimeSinceStart;
 
-    [Inject(Optional = true)]
-    internal void Construct(Vehicle? vehicle) => _vehicle = vehicle;
+    [Inject]
+    internal void Construct(Vehicle? vehicle = null, IAudioEngine? audio = null)
+    {
+        _vehicle = vehicle;
+        _audio = audio;
+    }
 
     public void OnCollisionEnter(Collision collision)
     {

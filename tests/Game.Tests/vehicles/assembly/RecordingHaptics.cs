@@ -1,12 +1,12 @@
-using Halvrick.Vehicles;
+using Halvrick.Sound;
 
 namespace Game.Tests.Vehicles.Assembly;
 
-internal sealed class RecordingHaptics : IHapticPulses
+internal sealed class RecordingHaptics : IHapticsService
 {
-    public List<string> Pulses { get; } = [];
+    public bool IsEnabled { get; set; } = true;
 
-    public void LightImpact() => Pulses.Add("light");
+    public List<HapticPreset> Pulses { get; } = [];
 
-    public void MediumImpact() => Pulses.Add("medium");
+    public void Play(HapticPreset preset) => Pulses.Add(preset);
 }

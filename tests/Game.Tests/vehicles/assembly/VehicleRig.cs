@@ -8,11 +8,13 @@ using Engine.Di;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Tests.Foundation.Remote;
+using Game.Tests.Vehicles.Feedback;
 using Game.Tests.Vehicles.Service;
 using Halvrick.Installers;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Pooling;
 using Halvrick.Remote;
+using Halvrick.Sound;
 using Halvrick.Vehicles;
 
 namespace Game.Tests.Vehicles.Assembly;
@@ -26,7 +28,7 @@ internal sealed class VehicleRig : IDisposable
 {
     public const string TemplatePath = "vehicles/test/tier";
 
-    public VehicleRig(Action<GameObject>? addToRoot = null)
+    public VehicleRig(Action<GameObject>? addToRoot = null, CarVfxConfig? vfx = null)
     {
         World = EngineSetup.CreateWorld(new HeadlessPlatform());
         PlayerDataProvider.Install(World, new InMemoryPreferenceStore());
@@ -45,13 +47,14 @@ internal sealed class VehicleRig : IDisposable
             Resources.Register(TemplatePath + i, new CodeTemplate($"TestVehicle{tier}", root => BuildVehicle(root, tier, addToRoot)));
         }
 
-        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), new CarVfxConfig())], b =>
+        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), vfx ?? new CarVfxConfig())], b =>
         {
             b.BindInstance(Resources);
             b.RegisterInstance<IRemoteGameConfigProvider>(new RemoteGameConfigProvider(Remote));
             b.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance();
-            b.BindInstance(Haptics).As<IHapticPulses>();
+            b.BindInstance(Haptics).As<IHapticsService>();
             b.BindInstance(Pool);
+            b.BindInstance(Audio).As<IAudioEngine>();
         });
     }
 
@@ -64,6 +67,8 @@ internal sealed class VehicleRig : IDisposable
     public RecordingHaptics Haptics { get; } = new();
 
     public PoolingSystem Pool { get; } = new();
+
+    public RecordingAudio Audio { get; } = new();
 
     public VehiclesData Catalogue { get; }
 
