@@ -5,19 +5,23 @@ namespace Halvrick.Vehicles;
 
 /// <summary>
 /// Builds the player's vehicle from a catalogue entry and a tier: each call makes a new per-vehicle
-/// container on a new copy of the tier's template, then applies the run's remote destruction tuning. The
+/// container on a new copy of the tier's template, then applies the run's remote destruction tuning and
+/// gives it the authored ploughing shake. The
 /// vehicle stands where its template put it; the caller places it.
 /// </summary>
 public sealed class GameVehicleFactory
 {
     private readonly IFactory<VehicleConfig, int, Vehicle> _containers;
     private readonly RemoteDestructionsConfigurator _destructions;
+    private readonly VehicleCameraShakerConfig _shaker;
 
     /// <param name="containers">The vehicles installer's factory of bare per-vehicle containers.</param>
-    public GameVehicleFactory(IFactory<VehicleConfig, int, Vehicle> containers, RemoteDestructionsConfigurator destructions)
+    /// <param name="shaker">The authored ploughing shake; the built-in one when none is bound.</param>
+    public GameVehicleFactory(IFactory<VehicleConfig, int, Vehicle> containers, RemoteDestructionsConfigurator destructions, VehicleCameraShakerConfig? shaker = null)
     {
         _containers = containers ?? throw new ArgumentNullException(nameof(containers));
         _destructions = destructions ?? throw new ArgumentNullException(nameof(destructions));
+        _shaker = shaker ?? new VehicleCameraShakerConfig();
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The entry has no tier <paramref name="tier"/>.</exception>
@@ -31,6 +35,7 @@ public sealed class GameVehicleFactory
 
         var vehicle = _containers.Create(vehicleConfig, tier);
         _destructions.ConfigureVehicle(vehicle.VoxelsDestructionCollider);
+        vehicle.VehicleController.Transform.GameObject.AddComponent<VehicleImpulseSource>().CopyFrom(_shaker);
         return vehicle;
     }
 }

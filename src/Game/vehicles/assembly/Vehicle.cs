@@ -16,7 +16,7 @@ public sealed class Vehicle : IInitializable, IDisposable
         CarCollisionHandler collisionHandler,
         IVehicleDestructionCollider voxelsDestructionCollider,
         VehicleRaceHandler raceHandler,
-        IVehicleHealth? health = null)
+        VehicleHealth health)
     {
         VehicleController = vehicleController;
         CollisionHandler = collisionHandler;
@@ -33,8 +33,7 @@ public sealed class Vehicle : IInitializable, IDisposable
 
     public VehicleRaceHandler RaceHandler { get; }
 
-    /// <summary>None while the vehicle's container binds no health.</summary>
-    public IVehicleHealth? Health { get; }
+    public VehicleHealth Health { get; }
 
     /// <summary>World position of the vehicle's root; zero once it is gone.</summary>
     /// <exception cref="InvalidOperationException">Written after the vehicle is gone.</exception>

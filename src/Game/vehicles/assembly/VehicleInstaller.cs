@@ -28,6 +28,9 @@ public sealed class VehicleInstaller : Installer
         // The parts lie anywhere below the root, switched off ones too (a wreck piece shown only later).
         builder.Register(c => RootOf(c).GetComponentsInChildren<IVehicleVoxelCluster>(includeInactive: true))
             .As<IVehicleVoxelCluster[]>().ExternallyOwned().SingleInstance().Eager();
+        builder.Register(c => RootOf(c).GetComponentsInChildren<IVehicleVoxelPart>(includeInactive: true))
+            .As<IVehicleVoxelPart[]>().ExternallyOwned().SingleInstance().Eager();
+        builder.BindVehicleHealth();
 
         builder.RegisterType<VehicleRaceHandler>().AsSelf().SingleInstance();
         builder.RegisterType<CarVfxModel>().AsSelf().SingleInstance();

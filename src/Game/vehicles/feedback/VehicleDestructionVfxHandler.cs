@@ -7,7 +7,7 @@ namespace Halvrick.Vehicles;
 /// <summary>The wreck look: the vehicle's loose elements vanish and its wheels stop drawing while it is destroyed.</summary>
 public sealed class VehicleDestructionVfxHandler : Behaviour
 {
-    private IVehicleHealth? _vehicleHealth;
+    private VehicleHealth? _vehicleHealth;
     private bool _subscribed;
 
     public GameObject[] CarElements { get; set; } = [];
@@ -15,7 +15,7 @@ public sealed class VehicleDestructionVfxHandler : Behaviour
     public MeshRenderer[] WheelMeshes { get; set; } = [];
 
     [Inject]
-    internal void Construct(IVehicleHealth? vehicleHealth = null) => _vehicleHealth = vehicleHealth;
+    internal void Construct(VehicleHealth? vehicleHealth = null) => _vehicleHealth = vehicleHealth;
 
     protected override void Awake()
     {
@@ -41,7 +41,7 @@ public sealed class VehicleDestructionVfxHandler : Behaviour
         _vehicleHealth.Repaired -= OnRepaired;
     }
 
-    private void OnDestroyed() => SetWhole(false);
+    private void OnDestroyed(VehiclePartDamage damage) => SetWhole(false);
 
     private void OnRepaired() => SetWhole(true);
 

@@ -6,7 +6,7 @@ namespace Halvrick.Vehicles;
 /// <summary>Smoke that thickens as the vehicle's health falls, and the explosion shown while it is wrecked.</summary>
 public sealed class VehicleHealthVfx : Behaviour
 {
-    private IVehicleHealth? _vehicleHealth;
+    private VehicleHealth? _vehicleHealth;
     private bool _subscribed;
 
     /// <summary>Authored: the smoke levels, in any order.</summary>
@@ -15,7 +15,7 @@ public sealed class VehicleHealthVfx : Behaviour
     public GameObject? Explosion { get; set; }
 
     [Inject]
-    internal void Construct(IVehicleHealth? vehicleHealth = null) => _vehicleHealth = vehicleHealth;
+    internal void Construct(VehicleHealth? vehicleHealth = null) => _vehicleHealth = vehicleHealth;
 
     /// <summary>
     /// Shows the one smoke entry of the smallest <see cref="HealthVfxData.Health"/> at or above
@@ -72,7 +72,7 @@ public sealed class VehicleHealthVfx : Behaviour
         _vehicleHealth.Repaired -= OnRepaired;
     }
 
-    private void OnDestroyed()
+    private void OnDestroyed(VehiclePartDamage damage)
     {
         SetExplosion(true);
         SetSmokeLevel(1f);

@@ -72,10 +72,7 @@ public sealed class VehicleSounds : Behaviour, ICollisionEnterHandler
 
         _subscribed = true;
         _vehicle.CollisionHandler.OnMonsterCollisionEvent += OnMonsterCollision;
-        if (_vehicle.Health is { } health)
-        {
-            health.HealthChanged += OnHealthChanged;
-        }
+        _vehicle.Health.HealthChanged += OnHealthChanged;
     }
 
     protected override void OnEnable()
@@ -103,10 +100,7 @@ public sealed class VehicleSounds : Behaviour, ICollisionEnterHandler
         {
             _subscribed = false;
             _vehicle.CollisionHandler.OnMonsterCollisionEvent -= OnMonsterCollision;
-            if (_vehicle.Health is { } health)
-            {
-                health.HealthChanged -= OnHealthChanged;
-            }
+            _vehicle.Health.HealthChanged -= OnHealthChanged;
         }
 
         if (_enginePlayingId != 0)

@@ -8,15 +8,17 @@ using Halvrick.Vehicles;
 namespace Halvrick.Installers;
 
 /// <summary>
-/// Binds the vehicle catalogue, the stored vehicle record, the vehicle service and the remote readers of
-/// the vehicle subsystem in the root container, in this order.
+/// Binds the vehicle catalogue, the stored vehicle record, the vehicle service, the remote readers of the
+/// vehicle subsystem, the vehicle factory and the vehicles' shared settings in the root container.
 /// </summary>
 public sealed class VehiclesInstaller(
     VehiclesData vehiclesData,
     UpgradesRestrictionsConfig upgradesRestrictionsConfig,
     CarVfxConfig carVfxConfig,
-    RemoteCombatPowerConfigData? defaultCombatPowerConfig = null) : Installer
+    RemoteCombatPowerConfigData? defaultCombatPowerConfig = null,
+    VehicleCameraShakerConfig? cameraShakerConfig = null) : Installer
 {
+    private readonly VehicleCameraShakerConfig _cameraShakerConfig = cameraShakerConfig ?? new VehicleCameraShakerConfig();
     private readonly VehiclesData _vehiclesData = vehiclesData ?? throw new ArgumentNullException(nameof(vehiclesData));
     private readonly CarVfxConfig _carVfxConfig = carVfxConfig ?? throw new ArgumentNullException(nameof(carVfxConfig));
 
@@ -27,7 +29,12 @@ public sealed class VehiclesInstaller(
         ArgumentNullException.ThrowIfNull(resources);
         var catalogue = VehiclesData.Load(resources);
         var settings = resources.Load<VehiclesInstallerSettings>(VehiclesInstallerSettings.ResourcePath) ?? new VehiclesInstallerSettings();
-        return new VehiclesInstaller(catalogue, settings.UpgradesRestrictions, settings.CarVfx ?? new CarVfxConfig(), settings.DefaultCombatPowerConfig);
+        return new VehiclesInstaller(
+            catalogue,
+            settings.UpgradesRestrictions,
+            settings.CarVfx ?? new CarVfxConfig(),
+            settings.DefaultCombatPowerConfig,
+            VehicleCamerasContent.LoadShaker(resources));
     }
 
     public override void InstallBindings(ContainerBuilder builder)
@@ -54,6 +61,7 @@ public sealed class VehiclesInstaller(
 
         builder.BindSubContainerFactory<VehicleConfig, int, Vehicle>(InstallVehicle);
         builder.RegisterType<GameVehicleFactory>().AsSelf().SingleInstance();
+        builder.BindInstance(_cameraShakerConfig).AsSelf();
     }
 
     /// <summary>

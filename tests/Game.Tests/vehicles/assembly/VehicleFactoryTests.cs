@@ -30,6 +30,9 @@ public sealed class VehicleFactoryTests : IDisposable
         Assert.Same(first.CollisionHandler, scope.Resolve<CarCollisionHandler>());
         Assert.Same(first.RaceHandler.VfxModel, scope.Resolve<CarVfxModel>());
         Assert.NotNull(root.GetComponent<CollisionEventSource>());
+        Assert.Same(first.Health, scope.Resolve<VehicleHealth>());
+        var shake = root.GetComponent<VehicleImpulseSource>()!;
+        Assert.Equal((6f, true, false, new Vector3(0f, -2f, 0f)), (shake.PenetrationShakeMinSpeed, shake.UseImpactDirection, shake.ScaleImpactWithSpeed, shake.DefaultVelocity));
 
         // The entry and the tier reach the vehicle's objects; the part was found although switched off.
         Assert.Same(_rig.Catalogue.CarConfigs[0], scope.Resolve<VehicleConfig>());

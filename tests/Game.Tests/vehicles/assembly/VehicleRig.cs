@@ -31,7 +31,7 @@ internal sealed class VehicleRig : IDisposable
     public VehicleRig(Action<GameObject>? addToRoot = null, CarVfxConfig? vfx = null)
     {
         World = EngineSetup.CreateWorld(new HeadlessPlatform());
-        PlayerDataProvider.Install(World, new InMemoryPreferenceStore());
+        var records = PlayerDataProvider.Install(World, new InMemoryPreferenceStore());
         Catalogue = TestCatalogue.Create();
         foreach (var config in Catalogue.CarConfigs)
         {
@@ -47,13 +47,14 @@ internal sealed class VehicleRig : IDisposable
             Resources.Register(TemplatePath + i, new CodeTemplate($"TestVehicle{tier}", root => BuildVehicle(root, tier, addToRoot)));
         }
 
-        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), vfx ?? new CarVfxConfig())], b =>
+        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), vfx ?? new CarVfxConfig(), cameraShakerConfig: Shaker)], b =>
         {
             b.BindInstance(Resources);
             b.RegisterInstance<IRemoteGameConfigProvider>(new RemoteGameConfigProvider(Remote));
             b.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance();
             b.BindInstance(Haptics).As<IHapticsService>();
             b.BindInstance(Pool);
+            b.BindInstance(records.GetPlayerDataByType<LevelsPlayerData>());
             b.BindInstance(Audio).As<IAudioEngine>();
         });
     }
@@ -69,6 +70,8 @@ internal sealed class VehicleRig : IDisposable
     public PoolingSystem Pool { get; } = new();
 
     public RecordingAudio Audio { get; } = new();
+
+    public VehicleCameraShakerConfig Shaker { get; } = new() { PenetrationShakeMinSpeed = 6f, UseImpactDirection = true, DefaultVelocity = new Vector3(0f, -2f, 0f) };
 
     public VehiclesData Catalogue { get; }
 

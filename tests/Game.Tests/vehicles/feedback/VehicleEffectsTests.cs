@@ -61,15 +61,14 @@ public sealed class VehicleEffectsTests
     [InlineData(0.5f, 1)]
     [InlineData(0.3f, 1)]
     [InlineData(0.1f, 2)]
-    [InlineData(-0.5f, 2)]
     [InlineData(1f, -1)]
     public void The_smoke_shown_is_the_lowest_level_at_or_above_the_health(float health, int shown)
     {
         using var world = new World();
-        var health0 = new FakeHealth();
-        var (_, smoke, _) = HealthVfx(health0);
+        var wreckable = new WreckableHealth();
+        var (_, smoke, _) = HealthVfx(wreckable.Health);
 
-        health0.Change(health);
+        wreckable.HitTo(health);
 
         Assert.Equal([.. Enumerable.Range(0, 3).Select(i => i == shown)], smoke.Select(s => s.ActiveSelf));
     }
@@ -78,15 +77,16 @@ public sealed class VehicleEffectsTests
     public void A_wreck_shows_its_explosion_without_smoke_until_it_is_repaired()
     {
         using var world = new World();
-        var health = new FakeHealth();
-        var (_, smoke, explosion) = HealthVfx(health);
-        health.Change(0.2f);
+        var wreckable = new WreckableHealth();
+        var (_, smoke, explosion) = HealthVfx(wreckable.Health);
+        wreckable.HitTo(0.2f);
+        Assert.True(smoke[2].ActiveSelf);
 
-        health.Destroy();
+        wreckable.HitTo(0f);
         Assert.True(explosion.ActiveSelf);
         Assert.All(smoke, s => Assert.False(s.ActiveSelf));
 
-        health.Repair();
+        wreckable.Health.Repair();
         Assert.False(explosion.ActiveSelf);
         Assert.All(smoke, s => Assert.False(s.ActiveSelf));
     }
@@ -95,27 +95,27 @@ public sealed class VehicleEffectsTests
     public void A_wreck_loses_its_loose_elements_and_its_wheels_and_gets_them_back_on_repair()
     {
         using var world = new World();
-        var health = new FakeHealth();
+        var wreckable = new WreckableHealth();
         var root = new GameObject("Vehicle");
         root.SetActive(false);
         var element = new GameObject("Bumper", root.Transform);
         var wheel = new GameObject("Wheel", root.Transform).AddComponent<MeshRenderer>();
         var handler = root.AddComponent<VehicleDestructionVfxHandler>();
-        handler.Construct(health);
+        handler.Construct(wreckable.Health);
         handler.CarElements = [element];
         handler.WheelMeshes = [wheel];
         root.SetActive(true);
 
-        health.Destroy();
+        wreckable.HitTo(-1f);
         Assert.False(element.ActiveSelf);
         Assert.False(wheel.Enabled);
 
-        health.Repair();
+        wreckable.Health.Repair();
         Assert.True(element.ActiveSelf);
         Assert.True(wheel.Enabled);
     }
 
-    private static (VehicleHealthVfx Vfx, GameObject[] Smoke, GameObject Explosion) HealthVfx(FakeHealth health)
+    private static (VehicleHealthVfx Vfx, GameObject[] Smoke, GameObject Explosion) HealthVfx(VehicleHealth health)
     {
         var root = new GameObject("Vehicle");
         root.SetActive(false);

@@ -33,6 +33,24 @@ public sealed class VehicleSoundsTests : IDisposable
         Assert.Equal((engine, 1000, FadeCurve.Exp1), Assert.Single(_rig.Audio.Stops));
     }
 
+    [Fact]
+    public void Every_hit_that_leaves_the_vehicle_wrecked_plays_the_explosion()
+    {
+        var vehicle = _rig.Spawn();
+        var scope = vehicle.Root().GetComponent<Engine.Di.GameObjectContext>()!.Scope!;
+        var logic = Autofac.ResolutionExtensions.Resolve<Halvrick.Vehicles.IDamageLogic>(scope);
+        var container = Autofac.ResolutionExtensions.Resolve<Halvrick.Vehicles.BaseHealthContainer>(scope);
+        var start = container.HealthData.CurrentHealth;
+
+        logic.ApplyDamage(ref container.HealthData, new Halvrick.Vehicles.DamageData(start / 2f));
+        Assert.Equal(0, _rig.Audio.Posted(SoundIds.EVENTS.CAR_EXPLOSION));
+
+        logic.ApplyDamage(ref container.HealthData, new Halvrick.Vehicles.DamageData(start / 2f));
+        logic.ApplyDamage(ref container.HealthData, new Halvrick.Vehicles.DamageData(1f));
+        Assert.Equal(2, _rig.Audio.Posted(SoundIds.EVENTS.CAR_EXPLOSION));
+        Assert.Same(vehicle.Health, Autofac.ResolutionExtensions.Resolve<Halvrick.Vehicles.VehicleHealth>(scope));
+    }
+
     [Theory]
     [InlineData(25f, 1)]
     [InlineData(20f, 1)]
