@@ -98,6 +98,16 @@ public sealed class VehicleFactoryTests : IDisposable
         Assert.Equal((3f, 0.25f, 12f), (collider.PenetrationDeceleration, collider.InitialPenetrationEnergyLoss, collider.SpeedThreshold));
     }
 
+    [Fact]
+    public void A_template_whose_root_cannot_drive_is_an_authoring_error_that_names_what_is_missing()
+    {
+        using var rig = new VehicleRig(root => GameObject.DestroyImmediate(root.GetComponent<FakeDriving>()!));
+
+        var error = Assert.ThrowsAny<Exception>(() => rig.Factory.Create(rig.Catalogue.CarConfigs[0], 0));
+
+        Assert.Contains(nameof(IVehicleDriving), error.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(3)]
