@@ -5,8 +5,8 @@ namespace Halvrick.Vehicles;
 
 /// <summary>
 /// Builds the player's vehicle from a catalogue entry and a tier: each call makes a new per-vehicle
-/// container on a new copy of the tier's template, then applies the run's remote destruction tuning and
-/// gives it the authored ploughing shake. The
+/// container on a new copy of the tier's template, then gives it the driving tuning of the moment, the
+/// run's remote destruction tuning and the authored ploughing shake. The
 /// vehicle stands where its template put it; the caller places it.
 /// </summary>
 public sealed class GameVehicleFactory
@@ -14,11 +14,17 @@ public sealed class GameVehicleFactory
     private readonly IFactory<VehicleConfig, int, Vehicle> _containers;
     private readonly RemoteDestructionsConfigurator _destructions;
     private readonly VehicleCameraShakerConfig _shaker;
+    private readonly VehicleMoveConfigProvider _moveConfigs;
 
     /// <param name="containers">The vehicles installer's factory of bare per-vehicle containers.</param>
     /// <param name="shaker">The authored ploughing shake; the built-in one when none is bound.</param>
-    public GameVehicleFactory(IFactory<VehicleConfig, int, Vehicle> containers, RemoteDestructionsConfigurator destructions, VehicleCameraShakerConfig? shaker = null)
+    public GameVehicleFactory(
+        IFactory<VehicleConfig, int, Vehicle> containers,
+        VehicleMoveConfigProvider moveConfigs,
+        RemoteDestructionsConfigurator destructions,
+        VehicleCameraShakerConfig? shaker = null)
     {
+        _moveConfigs = moveConfigs ?? throw new ArgumentNullException(nameof(moveConfigs));
         _containers = containers ?? throw new ArgumentNullException(nameof(containers));
         _destructions = destructions ?? throw new ArgumentNullException(nameof(destructions));
         _shaker = shaker ?? new VehicleCameraShakerConfig();
@@ -34,6 +40,7 @@ public sealed class GameVehicleFactory
         }
 
         var vehicle = _containers.Create(vehicleConfig, tier);
+        vehicle.VehicleController.SetMoveConfig(_moveConfigs.GetConfig());
         _destructions.ConfigureVehicle(vehicle.VoxelsDestructionCollider);
         vehicle.VehicleController.Transform.GameObject.AddComponent<VehicleImpulseSource>().CopyFrom(_shaker);
         return vehicle;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Di;
+using Halvrick.Kestrun;
 
 namespace Halvrick.Vehicles;
 
@@ -12,9 +13,9 @@ namespace Halvrick.Vehicles;
 public sealed class Vehicle : IInitializable, IDisposable
 {
     public Vehicle(
-        IVehicleDriving vehicleController,
+        VehicleController vehicleController,
         CarCollisionHandler collisionHandler,
-        IVehicleDestructionCollider voxelsDestructionCollider,
+        VoxelsDestructionCollider voxelsDestructionCollider,
         VehicleRaceHandler raceHandler,
         VehicleHealth health)
     {
@@ -25,11 +26,11 @@ public sealed class Vehicle : IInitializable, IDisposable
         Health = health;
     }
 
-    public IVehicleDriving VehicleController { get; }
+    public VehicleController VehicleController { get; }
 
     public CarCollisionHandler CollisionHandler { get; }
 
-    public IVehicleDestructionCollider VoxelsDestructionCollider { get; }
+    public VoxelsDestructionCollider VoxelsDestructionCollider { get; }
 
     public VehicleRaceHandler RaceHandler { get; }
 
@@ -53,7 +54,7 @@ public sealed class Vehicle : IInitializable, IDisposable
     /// <summary>World units per second; 0 once the vehicle is gone.</summary>
     public float Speed => LiveController?.Speed ?? 0f;
 
-    private IVehicleDriving? LiveController => VehicleController is { IsAlive: true } controller ? controller : null;
+    private VehicleController? LiveController => VehicleController is { IsAlive: true } controller ? controller : null;
 
     public void Initialize()
     {
@@ -70,6 +71,6 @@ public sealed class Vehicle : IInitializable, IDisposable
         }
     }
 
-    private IVehicleDriving RequireController() =>
+    private VehicleController RequireController() =>
         LiveController ?? throw new InvalidOperationException("The vehicle has no driving component any more.");
 }

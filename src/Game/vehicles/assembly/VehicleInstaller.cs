@@ -1,6 +1,7 @@
 using Autofac;
 using Engine.Di;
 using Engine.Physics;
+using Halvrick.Kestrun;
 using Halvrick.Utils;
 
 namespace Halvrick.Vehicles;
@@ -18,8 +19,8 @@ public sealed class VehicleInstaller : Installer
 
         // A root without these is an authoring error: the copy cannot become a vehicle.
         builder.BindComponentOnRoot<Rigidbody>().AsSelf().Eager();
-        builder.BindComponentOnRoot<IVehicleDriving>().As<IVehicleDriving>();
-        builder.BindComponentOnRoot<IVehicleDestructionCollider>().As<IVehicleDestructionCollider>();
+        builder.BindComponentOnRoot<VehicleController>().AsSelf();
+        builder.BindComponentOnRoot<VoxelsDestructionCollider>().AsSelf();
 
         builder.Register(c => c.Resolve<IInstantiator>().AddComponent<CollisionEventSource>(RootOf(c)))
             .AsSelf().ExternallyOwned().SingleInstance();

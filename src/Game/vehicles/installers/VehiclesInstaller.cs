@@ -16,25 +16,32 @@ public sealed class VehiclesInstaller(
     UpgradesRestrictionsConfig upgradesRestrictionsConfig,
     CarVfxConfig carVfxConfig,
     RemoteCombatPowerConfigData? defaultCombatPowerConfig = null,
-    VehicleCameraShakerConfig? cameraShakerConfig = null) : Installer
+    VehicleCameraShakerConfig? cameraShakerConfig = null,
+    MoveConfig? defaultMoveConfig = null,
+    MoveConfig? flyingMoveConfig = null) : Installer
 {
+    private readonly MoveConfig _defaultMoveConfig = defaultMoveConfig ?? new MoveConfig();
+    private readonly MoveConfig _flyingMoveConfig = flyingMoveConfig ?? new MoveConfig();
     private readonly VehicleCameraShakerConfig _cameraShakerConfig = cameraShakerConfig ?? new VehicleCameraShakerConfig();
     private readonly VehiclesData _vehiclesData = vehiclesData ?? throw new ArgumentNullException(nameof(vehiclesData));
     private readonly CarVfxConfig _carVfxConfig = carVfxConfig ?? throw new ArgumentNullException(nameof(carVfxConfig));
 
     /// <summary>The installer with the authored catalogue and settings; a missing settings file leaves the settings at their defaults.</summary>
-    /// <exception cref="InvalidOperationException">The catalogue cannot be loaded or is unusable.</exception>
+    /// <exception cref="InvalidOperationException">The catalogue or a driving record cannot be loaded, or the catalogue is unusable.</exception>
     public static VehiclesInstaller FromContent(Resources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var catalogue = VehiclesData.Load(resources);
+        var moveConfigs = MoveConfigSet.Load(resources);
         var settings = resources.Load<VehiclesInstallerSettings>(VehiclesInstallerSettings.ResourcePath) ?? new VehiclesInstallerSettings();
         return new VehiclesInstaller(
             catalogue,
             settings.UpgradesRestrictions,
             settings.CarVfx ?? new CarVfxConfig(),
             settings.DefaultCombatPowerConfig,
-            VehicleCamerasContent.LoadShaker(resources));
+            VehicleCamerasContent.LoadShaker(resources),
+            moveConfigs.Default,
+            moveConfigs.Flying);
     }
 
     public override void InstallBindings(ContainerBuilder builder)
@@ -62,6 +69,9 @@ public sealed class VehiclesInstaller(
         builder.BindSubContainerFactory<VehicleConfig, int, Vehicle>(InstallVehicle);
         builder.RegisterType<GameVehicleFactory>().AsSelf().SingleInstance();
         builder.BindInstance(_cameraShakerConfig).AsSelf();
+        var (defaultMove, flyingMove) = (_defaultMoveConfig, _flyingMoveConfig);
+        builder.Register(c => new VehicleMoveConfigProvider(defaultMove, flyingMove, c.Resolve<IRemoteGameConfigProvider>()))
+            .AsSelf().SingleInstance().Eager();
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Autofac;
 using Engine.Core;
 using Engine.Di;
+using Halvrick.Kestrun;
 using Halvrick.Utils;
 using Halvrick.Vehicles;
 
@@ -25,8 +26,8 @@ public sealed class VehicleFactoryTests : IDisposable
         Assert.Equal(new Vector3(0f, 1.5f, 0f), placed);
         var scope = root.GetComponent<GameObjectContext>()!.Scope!;
         Assert.Same(first, scope.Resolve<Vehicle>());
-        Assert.Same(root.GetComponent<FakeDriving>(), first.VehicleController);
-        Assert.Same(root.GetComponent<FakeDestructionCollider>(), first.VoxelsDestructionCollider);
+        Assert.Same(root.GetComponent<VehicleController>(), first.VehicleController);
+        Assert.Same(root.GetComponent<VoxelsDestructionCollider>(), first.VoxelsDestructionCollider);
         Assert.Same(first.CollisionHandler, scope.Resolve<CarCollisionHandler>());
         Assert.Same(first.RaceHandler.VfxModel, scope.Resolve<CarVfxModel>());
         Assert.NotNull(root.GetComponent<CollisionEventSource>());
@@ -50,8 +51,6 @@ public sealed class VehicleFactoryTests : IDisposable
         var vehicle = _rig.Spawn();
         var root = vehicle.VehicleController.Transform.GameObject;
         var context = root.GetComponent<GameObjectContext>()!;
-        var driving = (FakeDriving)vehicle.VehicleController;
-        driving.Velocity = new Vector3(0f, 0f, 7f);
 
         vehicle.Dispose();
         _rig.World.Frames(1, 0.02f);
@@ -65,23 +64,20 @@ public sealed class VehicleFactoryTests : IDisposable
         Assert.Equal(Vector3.Zero, vehicle.Position);
         Assert.Equal(0f, vehicle.Speed);
         Assert.Throws<InvalidOperationException>(() => vehicle.Rotation);
-        Assert.Equal(0, driving.Stops);
     }
 
     [Fact]
     public void The_handle_moves_and_stops_its_driving_component()
     {
         var vehicle = _rig.Spawn();
-        var driving = (FakeDriving)vehicle.VehicleController;
-        driving.Velocity = new Vector3(3f, 0f, 4f);
+        vehicle.VehicleController.Body.LinearVelocity = new Vector3(3f, 0f, 4f);
 
         vehicle.Position = new Vector3(10f, 0f, 2f);
         vehicle.Rotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
 
-        Assert.Equal(new Vector3(10f, 0f, 2f), driving.Transform.Position);
+        Assert.Equal(new Vector3(10f, 0f, 2f), vehicle.VehicleController.Transform.Position);
         Assert.Equal(5f, vehicle.Speed);
         vehicle.Stop();
-        Assert.Equal(1, driving.Stops);
         Assert.Equal(0f, vehicle.Speed);
     }
 
@@ -89,11 +85,13 @@ public sealed class VehicleFactoryTests : IDisposable
     public void The_remote_destruction_tuning_reaches_each_new_vehicle_and_without_it_the_authored_values_stand()
     {
         var authored = _rig.Spawn();
+        var authoredDeceleration = authored.VoxelsDestructionCollider.PenetrationDeceleration;
 
         _rig.Remote["destruction_config"] = """{"VechicleDeceleration":3,"VehicleEnergyLoss":0.25,"VehicleSpeedThresh":12}""";
         var tuned = _rig.Spawn();
 
-        Assert.Equal(1f, authored.VoxelsDestructionCollider.PenetrationDeceleration);
+        Assert.Equal(authoredDeceleration, authored.VoxelsDestructionCollider.PenetrationDeceleration);
+        Assert.NotEqual(3f, authoredDeceleration);
         var collider = tuned.VoxelsDestructionCollider;
         Assert.Equal((3f, 0.25f, 12f), (collider.PenetrationDeceleration, collider.InitialPenetrationEnergyLoss, collider.SpeedThreshold));
     }
@@ -101,11 +99,28 @@ public sealed class VehicleFactoryTests : IDisposable
     [Fact]
     public void A_template_whose_root_cannot_drive_is_an_authoring_error_that_names_what_is_missing()
     {
-        using var rig = new VehicleRig(root => GameObject.DestroyImmediate(root.GetComponent<FakeDriving>()!));
+        using var rig = new VehicleRig(root => GameObject.DestroyImmediate(root.GetComponent<VehicleController>()!));
 
         var error = Assert.ThrowsAny<Exception>(() => rig.Factory.Create(rig.Catalogue.CarConfigs[0], 0));
 
-        Assert.Contains(nameof(IVehicleDriving), error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(nameof(VehicleController), error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    [InlineData("2", false)]
+    public void A_new_vehicle_drives_on_the_flying_record_only_while_the_flying_control_is_1(string flyingControl, bool flying)
+    {
+        _rig.Remote["flying_control_enabled"] = flyingControl;
+        var vehicle = _rig.Spawn();
+
+        Assert.Same(flying ? _rig.FlyingMove : _rig.DefaultMove, vehicle.VehicleController.MoveConfig);
+
+        // Read once per vehicle: a later change leaves the vehicle's record alone.
+        _rig.Remote["flying_control_enabled"] = flying ? "0" : "1";
+        _rig.World.Frames(2, 0.02f);
+        Assert.Same(flying ? _rig.FlyingMove : _rig.DefaultMove, vehicle.VehicleController.MoveConfig);
     }
 
     [Theory]

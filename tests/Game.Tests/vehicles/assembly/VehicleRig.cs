@@ -8,9 +8,11 @@ using Engine.Di;
 using Engine.Physics;
 using Engine.Storage;
 using Game.Tests.Foundation.Remote;
+using Game.Tests.Vehicles.Driving;
 using Game.Tests.Vehicles.Feedback;
 using Game.Tests.Vehicles.Service;
 using Halvrick.Installers;
+using Halvrick.Kestrun;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Pooling;
 using Halvrick.Remote;
@@ -21,8 +23,9 @@ namespace Game.Tests.Vehicles.Assembly;
 
 /// <summary>
 /// A root container with the vehicles installer over a small catalogue whose tiers copy a test vehicle:
-/// a box body with a driving stand-in, a destruction stand-in, the sound component, an exhaust and one
-/// voxel part on a child object (switched off, as a wreck piece may be).
+/// a box body with the driving component, the destruction collider, the sound component and one voxel
+/// part on a child object (switched off, as a wreck piece may be). The driving component of a spawned
+/// vehicle drives a recording stand-in, so a test sets the speed it reads.
 /// </summary>
 internal sealed class VehicleRig : IDisposable
 {
@@ -47,7 +50,7 @@ internal sealed class VehicleRig : IDisposable
             Resources.Register(TemplatePath + i, new CodeTemplate($"TestVehicle{tier}", root => BuildVehicle(root, tier, addToRoot)));
         }
 
-        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), vfx ?? new CarVfxConfig(), cameraShakerConfig: Shaker)], b =>
+        Project = ProjectContext.Create(World, [new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), vfx ?? new CarVfxConfig(), cameraShakerConfig: Shaker, defaultMoveConfig: DefaultMove, flyingMoveConfig: FlyingMove)], b =>
         {
             b.BindInstance(Resources);
             b.RegisterInstance<IRemoteGameConfigProvider>(new RemoteGameConfigProvider(Remote));
@@ -71,6 +74,10 @@ internal sealed class VehicleRig : IDisposable
 
     public RecordingAudio Audio { get; } = new();
 
+    public MoveConfig DefaultMove { get; } = new() { Speed = 1000f };
+
+    public MoveConfig FlyingMove { get; } = new() { Speed = 3000f };
+
     public VehicleCameraShakerConfig Shaker { get; } = new() { PenetrationShakeMinSpeed = 6f, UseImpactDirection = true, DefaultVelocity = new Vector3(0f, -2f, 0f) };
 
     public VehiclesData Catalogue { get; }
@@ -83,6 +90,7 @@ internal sealed class VehicleRig : IDisposable
     public Vehicle Spawn(int tier = 0)
     {
         var vehicle = Factory.Create(Catalogue.CarConfigs[0], tier);
+        vehicle.VehicleController.UseBody(new RecordingVehicleBody(vehicle.VehicleController.Transform));
         World.Frames(1, 0.02f);
         return vehicle;
     }
@@ -94,8 +102,8 @@ internal sealed class VehicleRig : IDisposable
         root.Transform.Position = new Vector3(0f, 0.5f + tier, 0f);
         root.AddComponent<BoxCollider>().Size = Vector3.One;
         root.AddComponent<Rigidbody>().UseGravity = false;
-        root.AddComponent<FakeDriving>();
-        root.AddComponent<FakeDestructionCollider>();
+        root.AddComponent<VehicleController>();
+        root.AddComponent<VoxelsDestructionCollider>();
         root.AddComponent<VehicleSounds>();
         var part = new GameObject("Part", root.Transform);
         part.AddComponent<FakeCluster>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Game.Tests.Vehicles.Assembly;
+using Game.Tests.Vehicles.Driving;
 using Halvrick.Vehicles;
 
 namespace Game.Tests.Vehicles.Feedback;
@@ -24,7 +25,8 @@ internal static class FeedbackScene
         rig.World.Frames(1, Frame);
     }
 
-    public static FakeDriving Driving(this Vehicle vehicle) => (FakeDriving)vehicle.VehicleController;
+    /// <summary>The speed the driving component reads from its stand-in body, taken at the next physics step.</summary>
+    public static void SetVelocity(this Vehicle vehicle, Vector3 velocity) => ((RecordingVehicleBody)vehicle.VehicleController.Body).LinearVelocity = velocity;
 
     public static GameObject Root(this Vehicle vehicle) => vehicle.VehicleController.Transform.GameObject;
 

@@ -20,10 +20,10 @@ public sealed class VehicleSoundsTests : IDisposable
 
         Assert.Equal(SoundIds.SWITCHES.SW_CAR_TYPE.SWITCH.CAR_TYPE_DEFAULT, _rig.Audio.Switches[(SoundIds.SWITCHES.SW_CAR_TYPE.GROUP, root)]);
         Assert.Equal((SoundIds.EVENTS.CAR_ENGINE, root), Assert.Single(_rig.Audio.Events));
-        vehicle.Driving().Velocity = new Vector3(3f, 0f, 4f);
+        vehicle.SetVelocity(new Vector3(3f, 0f, 4f));
         _rig.Seconds(0.02f);
         Assert.Equal(5f, _rig.Audio.Parameters[speed]);
-        vehicle.Driving().Velocity = new Vector3(0f, -12f, 0f);
+        vehicle.SetVelocity(new Vector3(0f, -12f, 0f));
         _rig.Seconds(0.02f);
         Assert.Equal(12f, _rig.Audio.Parameters[speed]);
 
@@ -59,7 +59,7 @@ public sealed class VehicleSoundsTests : IDisposable
     {
         var vehicle = _rig.Spawn();
         _rig.Seconds(0.6f);
-        vehicle.Driving().Velocity = new Vector3(speed, 0f, 0f);
+        vehicle.SetVelocity(new Vector3(speed, 0f, 0f));
 
         _rig.Touch(vehicle, layer: 3);
 
@@ -72,10 +72,10 @@ public sealed class VehicleSoundsTests : IDisposable
     {
         var vehicle = _rig.Spawn();
         _rig.Seconds(0.6f);
-        vehicle.Driving().Velocity = new Vector3(19.9f, 0f, 0f);
+        vehicle.SetVelocity(new Vector3(19.9f, 0f, 0f));
         _rig.Touch(vehicle, layer: 3);
 
-        vehicle.Driving().Velocity = new Vector3(25f, 0f, 0f);
+        vehicle.SetVelocity(new Vector3(25f, 0f, 0f));
         _rig.Touch(vehicle, layer: 3);
         Assert.Equal(0, _rig.Audio.Posted(SoundIds.EVENTS.BOSS_HIT_IMPACT));
 
