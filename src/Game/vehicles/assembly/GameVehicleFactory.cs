@@ -6,8 +6,8 @@ namespace Halvrick.Vehicles;
 /// <summary>
 /// Builds the player's vehicle from a catalogue entry and a tier: each call makes a new per-vehicle
 /// container on a new copy of the tier's template, then gives it the driving tuning of the moment, the
-/// run's remote destruction tuning and the authored ploughing shake. The
-/// vehicle stands where its template put it; the caller places it.
+/// run's remote destruction tuning and the authored ploughing shake. The vehicle stands where its
+/// template put it; the caller places it.
 /// </summary>
 public sealed class GameVehicleFactory
 {
