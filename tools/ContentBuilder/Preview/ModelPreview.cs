@@ -30,6 +30,7 @@ public static class ModelPreview
 
         Directory.CreateDirectory(folder);
         using var platform = new RaylibPlatform(960, 720, "Content preview", resizable: false);
+        var vehicles = ContentGenerator.BuildVehicles(ContentCatalog.Vehicles);
         var scenes = ContentGenerator.BuildModels(ContentCatalog.Models)
             .Select(m => new PreviewScene(m.Path.Replace('/', '_'), [(m, Vector3.Zero)], ModelViews, Ground: false))
             .Concat(ContentGenerator.BuildMonsters(ContentCatalog.Monsters).Select(m => new PreviewScene(
@@ -37,11 +38,8 @@ public static class ModelPreview
                 [.. m.Parts.Select((p, i) => (p, Cell(m.File.Parts[i].Offset)))],
                 ModelViews,
                 Ground: false)))
-            .Concat(ContentGenerator.BuildVehicles(ContentCatalog.Vehicles).Select(v => new PreviewScene(
-                $"vehicle_{v.File.Id}_tier{v.File.Tier}",
-                [.. v.File.Parts.Select(p => (v.Records.Single(r => r.Path == p.Model), Cell(p.Offset))), .. Wheels(v)],
-                VehicleViews,
-                Ground: true)));
+            .Concat(vehicles.Select(v => new PreviewScene($"vehicle_{v.File.Id}_tier{v.File.Tier}", [.. Placed(v)], VehicleViews, Ground: true)))
+            .Concat(vehicles.GroupBy(v => v.File.Id).Select(g => new PreviewScene($"vehicle_{g.Key}_lineup", [.. Lineup(g)], LineupViews, Ground: true)));
 
         foreach (var scene in scenes.Where(s => only is null || s.Name.StartsWith(only, StringComparison.Ordinal)))
         {
@@ -56,7 +54,27 @@ public static class ModelPreview
         return 0;
     }
 
+    private static readonly (string View, Vector3 Direction)[] LineupViews = [("chase", new Vector3(0f, 0.42f, -1f)), ("front", new Vector3(-0.3f, 0.35f, 1f))];
+
     private static Vector3 Cell(int[] offset) => new(offset[0], offset[1], offset[2]);
+
+    private static IEnumerable<(BuiltModel, Vector3)> Placed(Vehicles.BuiltVehicle vehicle) =>
+        vehicle.File.Parts.Select(p => (vehicle.Records.Single(r => r.Path == p.Model), Cell(p.Offset))).Concat(Wheels(vehicle));
+
+    /// <summary>Every tier of one vehicle side by side, lowest on the left, at one scale: the growth from tier to tier at a glance.</summary>
+    private static IEnumerable<(BuiltModel, Vector3)> Lineup(IEnumerable<Vehicles.BuiltVehicle> tiers)
+    {
+        var x = 0f;
+        foreach (var tier in tiers.OrderBy(t => t.File.Tier))
+        {
+            foreach (var (model, offset) in Placed(tier))
+            {
+                yield return (model, offset + new Vector3(x, 0f, -tier.File.Size[2] / 2f));
+            }
+
+            x += tier.File.Size[0] + 6f;
+        }
+    }
 
     /// <summary>Each wheel model at its corner in the vehicle's grid, worked back from its centre in local units.</summary>
     private static IEnumerable<(BuiltModel, Vector3)> Wheels(Vehicles.BuiltVehicle vehicle)

@@ -155,12 +155,13 @@ public sealed class RammerDesign : IVehicleDesign
             }
 
             s.Part("exhausts");
-            var pipes = tier == 1 ? new[] { cx - 4, cx + 4 } : [cx - 3.5, cx - 1.5, cx + 1.5, cx + 3.5];
-            s.Paint(Shape.Box(new P3(pipes[0], bottom + 0.5, 1), new P3(pipes[^1], bottom + 1.5, 2)), Palette.Solid(SteelDark));
+            var pipes = tier == 1 ? new[] { cx - 4, cx + 4 } : [cx - 3, cx + 3];
+            s.Paint(Shape.Box(new P3(pipes[0] - 2, bottom, 1), new P3(pipes[^1] + 2, bottom + 1, 2)), Palette.Solid(Black), PaintMode.Recolor);
+            s.Paint(Shape.Box(new P3(pipes[0], bottom + 2, 1), new P3(pipes[^1], bottom + 3, 2)), Palette.Solid(SteelDark));
             foreach (var x in pipes)
             {
-                s.Paint(Shape.CylinderZ(x, bottom + 1, 0.9, 0, 2), Chrome);
-                s.Paint(Shape.CylinderZ(x, bottom + 1, 0.5, 0, 1), tier == 2 ? Glow : Black);
+                s.Paint(Shape.CylinderZ(x, bottom + 2.5, 1.25, 0, 2), Chrome);
+                s.Paint(Shape.CylinderZ(x, bottom + 2.5, 0.55, 0, 1), tier == 2 ? Glow : Black);
             }
         }
 
