@@ -50,7 +50,7 @@ public sealed class VehicleContentTests
         Assert.InRange(sx, 16, 24);
         Assert.InRange(sy, 12, 20);
         Assert.InRange(sz, 28, 36);
-        Assert.Equal(0.1, vehicle.VoxelSize);
+        Assert.Equal(0.15, vehicle.VoxelSize);
         Assert.True(vehicle.Parts.Count >= 2, "the wreck needs more than one piece to throw apart");
 
         // Body parts at their offsets: none overlaps another, and their mesh objects sit where drawn.

@@ -28,7 +28,7 @@ public sealed class BigFootDesign : IVehicleDesign
 
     public int Seed => 5101;
 
-    public double VoxelSize => 0.1;
+    public double VoxelSize => 0.15;
 
     public int TierCount => 3;
 

@@ -8,7 +8,10 @@ public interface IVehicleDesign
 
     int Seed { get; }
 
-    /// <summary>World size of one voxel the vehicle is drawn for.</summary>
+    /// <summary>
+    /// World size of one voxel the vehicle is drawn for. Every vehicle uses 0.15: a first-tier truck then
+    /// comes out about 2.7 by 4.2 units on wheels of radius 0.6, the size the driving tuning was set for.
+    /// </summary>
     double VoxelSize { get; }
 
     int TierCount { get; }

@@ -29,7 +29,7 @@ public sealed class JuggernautDesign : IVehicleDesign
 
     public int Seed => 5301;
 
-    public double VoxelSize => 0.1;
+    public double VoxelSize => 0.15;
 
     public int TierCount => 2;
 

@@ -26,7 +26,7 @@ public sealed class RammerDesign : IVehicleDesign
 
     public int Seed => 5201;
 
-    public double VoxelSize => 0.1;
+    public double VoxelSize => 0.15;
 
     public int TierCount => 3;
 
