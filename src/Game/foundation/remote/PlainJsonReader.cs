@@ -9,7 +9,8 @@ namespace Halvrick.Remote;
 /// Reads one JSON object into a record by exact member names: members the text lacks keep the values the
 /// record is made with, members the record lacks are ignored. The texts come from outside the game
 /// (remote settings, the build), so a member of the wrong kind or a number that is not finite is an
-/// error rather than a silent zero.
+/// error rather than a silent zero. Members may be texts, booleans, whole and decimal numbers, records of
+/// such members and arrays of any of these; a member that may be absent is declared nullable.
 /// </summary>
 internal static class PlainJsonReader
 {
@@ -31,21 +32,7 @@ internal static class PlainJsonReader
             throw new FormatException($"The text is JSON of the kind {root.Type}, not an object.");
         }
 
-        object boxed = record;
-        foreach (var property in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (!property.CanWrite || obj.Property(property.Name, StringComparison.Ordinal) is not { } member)
-            {
-                continue;
-            }
-
-            if (Convert(member.Value, property.PropertyType, property.Name) is { } value)
-            {
-                property.SetValue(boxed, value);
-            }
-        }
-
-        record = (T)boxed;
+        record = (T)ReadObject(obj, typeof(T), new T());
         return true;
     }
 
@@ -65,11 +52,47 @@ internal static class PlainJsonReader
         return root;
     }
 
+    /// <summary>Fills the writable public properties of <paramref name="boxed"/> that the object names; the rest keep their values.</summary>
+    private static object ReadObject(JObject obj, Type type, object boxed)
+    {
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!property.CanWrite || obj.Property(property.Name, StringComparison.Ordinal) is not { } member)
+            {
+                continue;
+            }
+
+            if (Convert(member.Value, property.PropertyType, member.Value.Path) is { } value)
+            {
+                property.SetValue(boxed, value);
+            }
+        }
+
+        return boxed;
+    }
+
     private static object? Convert(JToken token, Type type, string name)
     {
         if (token.Type is JTokenType.Null or JTokenType.Undefined)
         {
             return null;
+        }
+
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            return Convert(token, underlying, name);
+        }
+
+        if (type.IsArray && type.GetArrayRank() == 1)
+        {
+            return ConvertArray(token, type.GetElementType()!, name);
+        }
+
+        if (IsRecord(type))
+        {
+            return token is JObject nested
+                ? ReadObject(nested, type, Activator.CreateInstance(type)!)
+                : throw Mismatch(name, token, "an object");
         }
 
         if (type == typeof(string))
@@ -103,6 +126,37 @@ internal static class PlainJsonReader
 
         throw new NotSupportedException($"The plain JSON reader has no rule for members of type {type.Name} (\"{name}\").");
     }
+
+    /// <summary>Arrays of what the reader reads; an empty entry stays empty where the element can be absent and is an error where it cannot.</summary>
+    private static Array ConvertArray(JToken token, Type elementType, string name)
+    {
+        if (token is not JArray items)
+        {
+            throw Mismatch(name, token, "an array");
+        }
+
+        var array = Array.CreateInstance(elementType, items.Count);
+        var canBeAbsent = !elementType.IsValueType || Nullable.GetUnderlyingType(elementType) is not null;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var value = Convert(item, elementType, item.Path);
+            if (value is null && !canBeAbsent)
+            {
+                throw Mismatch(item.Path, item, elementType.Name);
+            }
+
+            array.SetValue(value, i);
+        }
+
+        return array;
+    }
+
+    /// <summary>A nested record: a class or struct of the game's own, made empty and then filled member by member.</summary>
+    private static bool IsRecord(Type type) =>
+        type != typeof(string) && !type.IsPrimitive && !type.IsEnum && !type.IsArray
+        && (type.IsValueType || (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null))
+        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
 
     private static FormatException Mismatch(string name, JToken token, string wanted) =>
         new($"The member \"{name}\" is {token.Type} ({token.ToString(Formatting.None)}), not {wanted}.");

@@ -59,7 +59,7 @@ public struct DamageVoxelsJob : IJob
                     ref int cell = ref voxels[x, y, z];
                     if (cell != 0)
                     {
-                        Result.Add(VoxelData.Of(x, y, z, cell));
+                        Result.Add(VoxelData.FromVoxel(x, y, z, cell));
                         cell = 0;
                     }
                 }

@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Backend;
+using Engine.Content;
+using Engine.Core;
+using Engine.Di;
+using Engine.Storage;
+using Halvrick.Commands;
+using Halvrick.Installers;
+using Halvrick.Publishing;
+using Halvrick.Meta.Analytics;
+using Halvrick.PlayerDataSystem;
+using Halvrick.Startup;
+using Halvrick.UISystem;
+using Publisher;
+
+namespace Halvrick;
+
+/// <summary>
+/// The game's composition root: the world with every engine module, the player's preference store, the
+/// stored-record registry, the resources with the window catalogue, the publisher's local services and
+/// the root container built from the game's installers. Building the container starts the start-up.
+/// </summary>
+public sealed class GameBootstrap : IDisposable
+{
+    private readonly IDisposable? _ownedStore;
+    private bool _disposed;
+
+    private GameBootstrap(World world, IPreferenceStore preferences, IDisposable? ownedStore, PlayerDataProvider playerData, Resources resources, LocalPublisherSdk publisher, ProjectContext project)
+    {
+        World = world;
+        Preferences = preferences;
+        _ownedStore = ownedStore;
+        PlayerData = playerData;
+        Resources = resources;
+        Publisher = publisher;
+        Project = project;
+    }
+
+    public World World { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public PlayerDataProvider PlayerData { get; }
+
+    public Resources Resources { get; }
+
+    public LocalPublisherSdk Publisher { get; }
+
+    public ProjectContext Project { get; }
+
+    /// <summary>Builds the game on a platform; the start-up runs over the frames that follow.</summary>
+    public static GameBootstrap Start(IPlatform platform, GameBootstrapOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(platform);
+        options ??= new GameBootstrapOptions();
+        Log.Info($"{GameInfo.Title} is starting on {platform.Name}");
+        var world = EngineSetup.CreateWorld(platform);
+        SqlitePreferenceStore? ownedStore = null;
+        try
+        {
+            var preferences = options.Preferences ?? (ownedStore = SqlitePreferenceStore.OpenDefault());
+            var playerData = PlayerDataProvider.Install(world, preferences);
+            var resources = new Resources(options.ContentRoot);
+            WindowCatalogue.Register(resources);
+            var publisherSettings = options.Publisher ?? new PublisherSettings();
+            var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });
+            var project = ProjectContext.Create(world, Installers(playerData, publisher), b =>
+            {
+                b.BindInstance(resources);
+                b.BindInstance(preferences).As<IPreferenceStore>();
+                b.BindInstance(options.Startup ?? new StartupSettings());
+            });
+            return new GameBootstrap(world, preferences, ownedStore, playerData, resources, publisher, project);
+        }
+        catch
+        {
+            world.Dispose();
+            ownedStore?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The root container's installers, in the order they bind.</summary>
+    public static IReadOnlyList<Installer> Installers(PlayerDataProvider playerData, LocalPublisherSdk publisher) =>
+    [
+        new PublisherInstaller(publisher),
+        new CommandsInstaller(),
+        new UIInstaller(UIWindowsProviderTemplate.Create()),
+        new AnalyticsInstaller(),
+        new GameInstaller(MainCameraTemplate.Create(), playerData),
+    ];
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        World.Dispose();
+        _ownedStore?.Dispose();
+    }
+}

@@ -1,0 +1,5 @@
+namespace Game.Tests.Foundation.Windows;
+
+public sealed class OtherProbeWindow : ProbeWindow
+{
+}
