@@ -3,9 +3,11 @@ using Engine.Core;
 using Engine.Jobs;
 using Engine.Mathematics;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Tasks;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using VoxelEngine.Destructions;
 using VoxelEngine.Jobs;
 
 namespace VoxelEngine;
@@ -17,7 +19,7 @@ namespace VoxelEngine;
 /// the collapse when the damage brings it down). A collapsed cluster is still carved but raises no
 /// more events from damage. Events are plain calls: a subscriber that throws stops the later ones.
 /// </summary>
-public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseThreshold
+public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavableCluster, ICollapseThreshold
 {
     /// <summary>Range of the random torque's magnitude given to a body created at collapse.</summary>
     public const float CollapseTorqueMin = 10f;
@@ -31,8 +33,15 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
     private int _voxelsCount = -1;
     private VoxelsDamageJobsScheduler? _damageJobsScheduler;
     private RandomSource? _random;
+    private Action<IDestructibleCluster>? _clusterIntegrityChanged;
 
     public event Action<DestructableVoxels>? IntegrityChanged;
+
+    event Action<IDestructibleCluster>? IDestructibleCluster.IntegrityChanged
+    {
+        add => _clusterIntegrityChanged += value;
+        remove => _clusterIntegrityChanged -= value;
+    }
 
     public event Action<DamageEventData<IDamageData>>? Damaged;
 
@@ -42,6 +51,12 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
         get => _voxelsContainer is { IsDestroyed: false } ? _voxelsContainer : _voxelsContainer = GetComponent<VoxelsContainer>() ?? throw new InvalidOperationException($"{this} has no voxel container.");
         set => _voxelsContainer = value;
     }
+
+    /// <summary>The live grid of the cluster's container.</summary>
+    public NativeArray3d<int> Voxels => VoxelsContainer.Data;
+
+    /// <summary>The material the cluster is drawn with, for the debris of its carves.</summary>
+    public Material? DebrisMaterial => VoxelsContainer.MeshRenderer.SharedMaterial;
 
     /// <summary>A collapse turns the cluster into a free rigid body.</summary>
     public bool MakePhysicalOnCollapse { get; set; }
@@ -121,6 +136,10 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
         }
     }
 
+    /// <summary>A plain sphere of <paramref name="radius"/> world units at <paramref name="worldPoint"/>, as <see cref="RunDamageJob{T}"/>.</summary>
+    public Task<NativeList<VoxelData>> RunDamageJob(Vector3 worldPoint, float radius, Allocator allocator) =>
+        RunDamageJob(new BaseDamageData(worldPoint, radius), allocator);
+
     /// <summary>The same carve on the calling thread, appending the removed voxels to <paramref name="damagedVoxels"/>.</summary>
     public void Damage<T>(T damageData, NativeList<VoxelData> damagedVoxels)
         where T : IDamageData
@@ -146,7 +165,7 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
         }
 
         IsCollapsed = true;
-        IntegrityChanged?.Invoke(this);
+        RaiseIntegrityChanged();
     }
 
     /// <summary>
@@ -162,7 +181,7 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
     public void MarkDirty()
     {
         _voxelsCount = -1;
-        IntegrityChanged?.Invoke(this);
+        RaiseIntegrityChanged();
     }
 
     /// <summary>The compressed voxel record of the live grid.</summary>
@@ -176,6 +195,13 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
         InitialVoxelsCount = VoxelsCount;
         _destructionVoxelsCountThresh = ThresholdOf(InitialVoxelsCount);
         IsInitialized = true;
+    }
+
+    /// <summary>Subscribers by this type first, then those through the cluster interface; a throw stops the rest.</summary>
+    private void RaiseIntegrityChanged()
+    {
+        IntegrityChanged?.Invoke(this);
+        _clusterIntegrityChanged?.Invoke(this);
     }
 
     private int ThresholdOf(int initialCount) => (int)(_collapsePercentsThresh * initialCount / 100f);
@@ -236,7 +262,7 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
         }
         else
         {
-            IntegrityChanged?.Invoke(this);
+            RaiseIntegrityChanged();
         }
     }
 
@@ -299,6 +325,6 @@ public sealed class DestructableVoxels : Behaviour, ISavableCluster, ICollapseTh
         await container.Reload();
         IsCollapsed = false;
         _voxelsCount = -1;
-        IntegrityChanged?.Invoke(this);
+        RaiseIntegrityChanged();
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Tasks;
+using VoxelEngine.Destructions;
 
 namespace VoxelEngine;
 
@@ -7,7 +8,7 @@ namespace VoxelEngine;
 /// Groups the clusters of one object (itself and its active descendants) and tells when all of
 /// their containers have read their models.
 /// </summary>
-public sealed class DestructableVoxelsRoot : Behaviour
+public sealed class DestructableVoxelsRoot : Behaviour, IDestructibleClusterRoot
 {
     private DestructableVoxels[]? _destructableVoxels;
 

@@ -6,7 +6,6 @@ using Engine.Jobs;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tasks;
-using VoxelEngine.Colliders;
 using VoxelEngine.Jobs;
 
 namespace VoxelEngine;
@@ -30,10 +29,15 @@ public sealed class VoxelsContainer : Behaviour
     private Collider? _collider;
     private Mesh? _dynamicMesh;
     private IMeshGenerationJobScheduler? _meshScheduler;
+    private BoxDecompositionJobsScheduler? _boxScheduler;
     private JobChain? _bakeChain;
+    private CompoundBox[] _boxes = [];
     private CancellationTokenSource? _colliderUpdateCts;
     private Task? _startUp;
     private bool _isDestroyed;
+
+    // A mesh collider keeps its convex flag in its cooked data, so an empty one forgets it: kept here too.
+    private bool _convex;
 
     /// <summary>The model asset: its bytes are a voxel record.</summary>
     public TextAsset? Asset { get; set; }
@@ -59,9 +63,6 @@ public sealed class VoxelsContainer : Behaviour
     /// <summary>The engine flags; the game binds the ones read from its settings.</summary>
     [Inject(Optional = true)]
     public VoxelEngineConfig Config { get; set; } = VoxelEngineConfig.Default;
-
-    /// <summary>How the solid cells become collider boxes.</summary>
-    public IVoxelBoxDecomposition BoxDecomposition { get; set; } = GreedyBoxDecomposition.Instance;
 
     public MeshFilter MeshFilter => _meshFilter is { IsDestroyed: false } ? _meshFilter : _meshFilter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
 
@@ -186,9 +187,11 @@ public sealed class VoxelsContainer : Behaviour
         switch (FindCollider())
         {
             case MeshCollider mesh:
+                _convex = true;
                 mesh.Convex = true;
                 break;
             case CompoundBoxCollider boxes:
+                _convex = true;
                 var convex = GameObject.AddComponent<MeshCollider>();
                 convex.Convex = true;
                 convex.IsTrigger = boxes.IsTrigger;
@@ -275,6 +278,8 @@ public sealed class VoxelsContainer : Behaviour
         return _collider;
     }
 
+    private BoxDecompositionJobsScheduler BoxScheduler => _boxScheduler ??= new BoxDecompositionJobsScheduler(World);
+
     private JobChain BakeChain => _bakeChain ??= new JobChain(JobScheduler.Of(World));
 
     private Task UpdateCollider(bool forceUpdateCollider)
@@ -282,11 +287,25 @@ public sealed class VoxelsContainer : Behaviour
         if (forceUpdateCollider)
         {
             CancelPendingColliderUpdate();
-            if (FindCollider() is { } collider && !_isDestroyed)
+            switch (FindCollider())
             {
-                ColliderBake bake = ColliderBake.Start(BakeChain, collider, _data, _dynamicMesh, UseBakeJob, BoxDecomposition);
-                bake.Complete();
-                bake.ApplyTo(collider);
+                case CompoundBoxCollider compound when !_isDestroyed:
+                    NativeList<VoxelBox> boxes = BoxScheduler.RunNow(_data);
+                    try
+                    {
+                        Apply(compound, boxes);
+                    }
+                    finally
+                    {
+                        boxes.Dispose();
+                    }
+
+                    break;
+                case MeshCollider mesh when !_isDestroyed:
+                    JobHandle bake = ScheduleBake(mesh, _dynamicMesh, out BakedMesh? baked);
+                    bake.Complete();
+                    Apply(mesh, _dynamicMesh, baked);
+                    break;
             }
 
             return Task.CompletedTask;
@@ -316,29 +335,100 @@ public sealed class VoxelsContainer : Behaviour
         }
 
         // Switched off meanwhile: the marker stays, so throttled requests wait for the next forced update.
-        if (IsColliderDisabled || FindCollider() is not { } collider)
+        if (IsColliderDisabled)
         {
             return;
         }
 
-        ColliderBake bake = ColliderBake.Start(BakeChain, collider, _data, MeshFilter.SharedMesh, UseBakeJob, BoxDecomposition);
-        while (!bake.IsCompleted)
+        switch (FindCollider())
         {
-            await frames.NextFrame();
-            if (cancellationToken.IsCancellationRequested)
-            {
+            case CompoundBoxCollider compound:
+                NativeList<VoxelBox> boxes = await BoxScheduler.Run(_data);
+                try
+                {
+                    if (cancellationToken.IsCancellationRequested || IsColliderDisabled || compound.IsDestroyed)
+                    {
+                        return;
+                    }
+
+                    Apply(compound, boxes);
+                }
+                finally
+                {
+                    boxes.Dispose();
+                }
+
+                break;
+            case MeshCollider mesh:
+                Mesh? source = MeshFilter.SharedMesh;
+                JobHandle bake = ScheduleBake(mesh, source, out BakedMesh? baked);
+                while (!bake.IsCompleted)
+                {
+                    await frames.NextFrame();
+                    if (cancellationToken.IsCancellationRequested)
+                    {
+                        return;
+                    }
+                }
+
+                bake.Complete();
+                if (IsColliderDisabled || mesh.IsDestroyed)
+                {
+                    return;
+                }
+
+                Apply(mesh, source, baked);
+                break;
+            default:
                 return;
-            }
         }
 
-        bake.Complete();
-        if (IsColliderDisabled || collider.IsDestroyed)
+        CancelPendingColliderUpdate();
+    }
+
+    /// <summary>With <see cref="UseBakeJob"/>, cooks the mesh for the collider on a worker after the earlier bakes; else nothing to wait for.</summary>
+    private JobHandle ScheduleBake(MeshCollider collider, Mesh? mesh, out BakedMesh? baked)
+    {
+        baked = null;
+        if (!UseBakeJob || mesh is null || mesh.IsDisposed || mesh.VertexCount == 0)
         {
+            return default;
+        }
+
+        baked = new BakedMesh();
+        return BakeChain.Schedule(new BakeMeshJob { Vertices = mesh.Vertices, Indices = mesh.Triangles, Convex = collider.Convex || _convex, Result = baked });
+    }
+
+    /// <summary>The boxes in mesh space, or the collider off when the grid has no solid cell.</summary>
+    private void Apply(CompoundBoxCollider collider, NativeList<VoxelBox> boxes)
+    {
+        int count = boxes.Length;
+        if (_boxes.Length < count)
+        {
+            _boxes = new CompoundBox[Math.Max(count, _boxes.Length * 2)];
+        }
+
+        ReadOnlySpan<VoxelBox> source = boxes.AsSpan();
+        for (int i = 0; i < count; i++)
+        {
+            _boxes[i] = source[i].ToCompoundBox(i);
+        }
+
+        collider.SetBoxes(_boxes.AsSpan(0, count));
+        collider.Enabled = count > 0;
+    }
+
+    /// <summary>The mesh (cooked already or now), or the collider off when the mesh has no vertex.</summary>
+    private void Apply(MeshCollider collider, Mesh? mesh, BakedMesh? baked)
+    {
+        if (mesh is null || mesh.IsDisposed || mesh.VertexCount == 0)
+        {
+            collider.Enabled = false;
             return;
         }
 
-        bake.ApplyTo(collider);
-        CancelPendingColliderUpdate();
+        collider.SetMesh(baked?.Data ?? PhysicsMeshData.Bake(mesh.VertexSpan, mesh.IndexSpan, collider.Convex || _convex));
+        collider.Enabled = true;
     }
 
     private void CancelPendingColliderUpdate()

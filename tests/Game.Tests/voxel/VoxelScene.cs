@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Jobs;
 using Engine.Physics;
 using VoxelEngine;
 
@@ -47,9 +48,12 @@ internal static class VoxelScene
         return container;
     }
 
-    public static DestructableVoxels Cluster(World world, int size, int[] cells, float percents = 50f, bool physical = false, string name = "Part")
+    public static DestructableVoxels Cluster(World world, int size, int[] cells, float percents = 50f, bool physical = false, string name = "Part") =>
+        Cluster(world, (size, size, size), cells, percents, physical, name);
+
+    public static DestructableVoxels Cluster(World world, (int X, int Y, int Z) size, int[] cells, float percents = 50f, bool physical = false, string name = "Part")
     {
-        VoxelsContainer container = Container(world, Asset(size, size, size, cells), name: name);
+        VoxelsContainer container = Container(world, Asset(size.X, size.Y, size.Z, cells), name: name);
         var cluster = container.GameObject.AddComponent<DestructableVoxels>();
         cluster.CollapsePercentsThresh = percents;
         cluster.MakePhysicalOnCollapse = physical;
@@ -60,6 +64,15 @@ internal static class VoxelScene
     /// <summary>Steps until the container has its first mesh in the filter.</summary>
     public static void Settle(VoxelWorld scene, VoxelsContainer container) =>
         Assert.True(scene.StepUntil(() => container.IsInitialized && container.MeshFilter.SharedMesh is not null), "the container never got its mesh");
+
+    /// <summary>A damage, which is finished when it returns: its removed voxels (the caller frees them).</summary>
+    public static NativeList<VoxelData> Carve<T>(DestructableVoxels cluster, T damage)
+        where T : IDamageData
+    {
+        Task<NativeList<VoxelData>> task = cluster.RunDamageJob(damage, Allocator.Persistent);
+        Assert.True(task.IsCompleted, "a damage is finished when it returns");
+        return task.GetAwaiter().GetResult();
+    }
 
     public static int SolidCount(NativeArray3d<int> grid) => grid.IsCreated ? grid.ToArray().Count(v => v != 0) : 0;
 }
