@@ -1,6 +1,8 @@
 using System.Numerics;
+using Autofac;
 using Engine.Content;
 using Engine.Core;
+using Engine.Di;
 using Halvrick.Vehicles;
 using Halvrick.Vehicles.Templates;
 using VoxelEngine;
@@ -50,6 +52,32 @@ public sealed class VehicleTemplateTests
         rig.World.Frames(1, 0.02f);
         Assert.True(root.IsDestroyed);
         Assert.All(parts, p => Assert.True(p.IsDestroyed));
+    }
+
+    [Fact]
+    public async Task A_carve_of_a_part_reaches_the_vehicle_as_a_part_damage_naming_its_cause()
+    {
+        using var rig = new TemplatesRig();
+        var vehicle = rig.Spawn("BigFoot", 0);
+        var scope = vehicle.VehicleController.Transform.GameObject.GetComponent<GameObjectContext>()!.Scope!;
+        var parts = scope.Resolve<IVehicleVoxelPart[]>();
+        Assert.Equal(2, parts.Length);
+        var part = parts[0];
+        var cluster = (IVehicleVoxelCluster)part;
+        var before = cluster.VoxelsCount;
+        var seen = new List<VehiclePartDamage>();
+        part.Damaged += seen.Add;
+        Assert.True(rig.World.StepUntil(() => part.RenderMesh is { VertexCount: > 0 }), "the part never got its mesh");
+        Assert.NotNull(part.Material);
+
+        var centre = part.RenderMesh!.Bounds.Center;
+        var point = Vector3.Transform(centre, part.Transform.LocalToWorldMatrix);
+        using var removed = await part.CarveAsync(point, 0.5f, "Boss");
+
+        Assert.True(removed.Length > 0);
+        Assert.Equal(before - removed.Length, cluster.VoxelsCount);
+        var damage = Assert.Single(seen);
+        Assert.Equal((part, point, 0.5f, "Boss"), (damage.Part, damage.WorldPoint, damage.Radius, damage.DamagerId));
     }
 
     [Fact]
