@@ -221,8 +221,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
 
-            // Beginning a new draw mode (after text, drawn as quads) starts a draw on the default texture,
-            // so the texture is named again once the mode is in place.
+            // Beginning a batch of another mode puts the default texture back on it; set ours again.
             Rlgl.SetTexture(textureId);
             for (var i = start; i < start + count; i++)
             {
