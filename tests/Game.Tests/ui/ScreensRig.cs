@@ -11,6 +11,7 @@ using Engine.Storage;
 using Engine.UI;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
+using Halvrick.Inputs;
 using Halvrick.Installers;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
@@ -22,8 +23,9 @@ using Halvrick.UISystem;
 namespace Game.Tests.UI;
 
 /// <summary>
-/// The race screens as the game builds them: the window provider and the command runner of the root
-/// container, the screens' templates, the coin and level records, and a level the test moves by hand.
+/// The race screens as the game builds them: the window provider, the command runner and the player's
+/// controls (with the launch input) of the root container, the screens' templates, the coin and level
+/// records, and a level the test moves by hand.
 /// </summary>
 public sealed class ScreensRig : IDisposable
 {
@@ -37,9 +39,9 @@ public sealed class ScreensRig : IDisposable
         SoftCurrency = Records.GetPlayerDataByType<PlayerSoftCurrencyData>();
         SoftCurrency.Construct(new NullSoftCurrencyAnalytics());
         Levels = Records.GetPlayerDataByType<LevelsPlayerData>();
-        Resources = new Resources(AppContext.BaseDirectory);
+        Resources = new Resources();
         WindowCatalogue.Register(Resources);
-        Project = ProjectContext.Create(World, [new CommandsInstaller(), new UIInstaller(UIWindowsProviderTemplate.Create())], b =>
+        Project = ProjectContext.Create(World, [new CommandsInstaller(), new UIInstaller(UIWindowsProviderTemplate.Create()), new InputInstaller(InputInstaller.CreateJoystickTemplate())], b =>
         {
             b.BindInstance(Resources);
             b.BindInstance(SoftCurrency);
@@ -52,6 +54,7 @@ public sealed class ScreensRig : IDisposable
         });
         Provider = Project.Container.Resolve<UIWindowsProvider>();
         Commands = Project.Container.Resolve<CommandExecutor>();
+        Launch = Project.Container.Resolve<RaceLaunchInputProvider>();
         FlowUI = new LevelFlowUI(Provider, Levels, Boosters);
     }
 
@@ -84,6 +87,9 @@ public sealed class ScreensRig : IDisposable
     public UIWindowsProvider Provider { get; }
 
     public CommandExecutor Commands { get; }
+
+    /// <summary>What turns a press into the race's launch while the start screen shows.</summary>
+    public RaceLaunchInputProvider Launch { get; }
 
     public LevelFlowUI FlowUI { get; }
 

@@ -12,26 +12,50 @@ public sealed class StartScreenTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void A_tap_anywhere_on_the_start_screen_reaches_the_launch_input_below_while_a_level_end_screen_stops_it()
+    public void A_tap_on_the_start_screen_launches_the_race_while_taps_on_the_race_or_a_level_end_screen_do_not()
     {
-        var launch = LaunchArea();
+        var launches = 0;
+        _rig.Launch.LaunchInputPerformed += () => launches++;
+        var thumb = new Vector2(300f, 200f);
+
+        _rig.Tap(thumb);
+        Assert.Equal(0, launches);
+
+        _rig.FlowUI.ShowStartScreen();
+        _rig.FlowUI.ShowBonusesScreen();
+        _rig.Animate();
+        _rig.Tap(thumb);
+        Assert.Equal(1, launches);
+
+        _rig.FlowUI.HideStartScreen();
+        _rig.FlowUI.ShowGameplayScreen();
+        _rig.Animate();
+        _rig.Tap(thumb);
+        Assert.Equal(1, launches);
+
+        // A screen over the start screen takes the tap for itself.
+        _rig.FlowUI.ShowStartScreen();
+        _rig.Boosters.Mode = BoostersMode.Old;
+        _rig.FlowUI.ShowLevelEndScreen(new TestReward(1, 2), () => { });
+        _rig.Animate();
+        _rig.Tap(thumb);
+        Assert.Equal(1, launches);
+    }
+
+    [Fact]
+    public void Nothing_on_the_start_screen_stands_in_the_way_of_a_tap()
+    {
+        var below = PressArea();
         _rig.FlowUI.ShowStartScreen();
         _rig.FlowUI.ShowBonusesScreen();
         _rig.Animate();
 
-        foreach (var point in new[] { new Vector2(640f, 360f), new Vector2(640f, 110f), new Vector2(640f, 670f), new Vector2(1150f, 660f) })
+        foreach (var point in new[] { new Vector2(640f, 360f), new Vector2(640f, 110f), new Vector2(640f, 670f), new Vector2(1150f, 660f), new Vector2(1200f, 100f) })
         {
             _rig.Tap(point);
         }
 
-        Assert.Equal(4, launch.Presses);
-        Assert.True(_rig.IsShowing<StartScreenUIWindow>());
-
-        _rig.Boosters.Mode = BoostersMode.Old;
-        _rig.FlowUI.ShowLevelEndScreen(new TestReward(1, 2), () => { });
-        _rig.Animate();
-        _rig.Tap(new Vector2(100f, 100f));
-        Assert.Equal(4, launch.Presses);
+        Assert.Equal(5, below.Presses);
     }
 
     [Fact]
@@ -103,10 +127,10 @@ public sealed class StartScreenTests : IDisposable
         return screen!;
     }
 
-    /// <summary>The game's own press area under the windows, where the launch input listens.</summary>
-    private PressCounter LaunchArea()
+    /// <summary>A press area over the whole screen under the windows.</summary>
+    private PressCounter PressArea()
     {
-        var canvas = UiBuilder.Canvas("Level UI", world: _rig.World);
+        var canvas = UiBuilder.Canvas("Press area", sortingOrder: 50, world: _rig.World);
         var area = ScreenKit.Picture(canvas.Transform, "Press area", null, Engine.Mathematics.ColorF.White.WithAlpha(0.01f), raycast: true);
         return area.GameObject.AddComponent<PressCounter>();
     }

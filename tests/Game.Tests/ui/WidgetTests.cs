@@ -136,5 +136,6 @@ public sealed class WidgetTests : IDisposable
         return (button, caption);
     }
 
-    private RectTransform Canvas() => UiBuilder.Canvas(world: _rig.World).RectTransform;
+    // Over the stick of the player's controls, under the windows.
+    private RectTransform Canvas() => UiBuilder.Canvas(sortingOrder: 50, world: _rig.World).RectTransform;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.UI;
 using Halvrick.UISystem;
 
@@ -15,7 +16,7 @@ public static class RaceScreenTemplates
     {
         ScreenKit.Picture(root.Transform, "Dim", null, UiPalette.Dim, raycast: true);
         var card = ScreenKit.Card(skin, root.Transform, "Card", ScreenKit.Center, new Vector2(0f, 10f), new Vector2(640f, 380f), UiPalette.Card, UiPalette.Night, lipDepth: 14f);
-        Ribbon(skin, card, ScreenTexts.RaceOverKey, ScreenTexts.RaceOver, UiPalette.Red, new Engine.Mathematics.ColorF(0.62f, 0.10f, 0.12f));
+        Ribbon(skin, card, ScreenTexts.RaceOverKey, ScreenTexts.RaceOver, UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f));
         Line(card, new Vector2(0f, 62f), ScreenTexts.WreckedKey, ScreenTexts.Wrecked);
         ScreenKit.LevelRoad(skin, card.Transform, ScreenKit.Center, new Vector2(0f, -30f), 480f);
         var button = ScreenKit.Button(skin, card.Transform, "Close", ScreenKit.BottomCenter, new Vector2(0f, 4f), new Vector2(400f, 112f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
@@ -60,7 +61,7 @@ public static class RaceScreenTemplates
     {
         ScreenKit.Picture(root.Transform, "Dim", null, UiPalette.Dim, raycast: true);
         var card = ScreenKit.Card(skin, root.Transform, "Card", ScreenKit.Center, new Vector2(0f, 10f), new Vector2(640f, 360f), UiPalette.Card, UiPalette.Night, lipDepth: 14f);
-        Ribbon(skin, card, "boosters", "Boosters", UiPalette.Blue, UiPalette.BlueDeep);
+        Ribbon(skin, card, ScreenTexts.BoostersTitleKey, ScreenTexts.BoostersTitle, UiPalette.Blue, UiPalette.BlueDeep);
         Line(card, new Vector2(0f, 20f), ScreenTexts.BoostersKey, ScreenTexts.Boosters);
         var button = ScreenKit.Button(skin, card.Transform, "Close", ScreenKit.BottomCenter, new Vector2(0f, 4f), new Vector2(400f, 112f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
         button.onClick.AddListener(window.OnCloseButtonClick);
@@ -68,7 +69,7 @@ public static class RaceScreenTemplates
         window.ContinueText = Caption(caption, "Continue", ScreenTexts.ContinueKey, ScreenTexts.Continue);
     });
 
-    private static void Ribbon(UiSkin skin, RectTransform card, string key, string text, Engine.Mathematics.ColorF face, Engine.Mathematics.ColorF lip)
+    private static void Ribbon(UiSkin skin, RectTransform card, string key, string text, ColorF face, ColorF lip)
     {
         var ribbon = ScreenKit.Card(skin, card.Transform, "Title", ScreenKit.TopCenter, new Vector2(0f, 8f), new Vector2(520f, 100f), face, lip);
         ScreenKit.LocalizedLabel(ribbon.Transform, "Label", key, text, 54f, UiPalette.Text);

@@ -221,6 +221,20 @@ public static class ScreenKit
         return box;
     }
 
+    /// <summary>"Level N" in an orange chip, hidden on a boss level.</summary>
+    public static LevelLabel LevelTitle(UiSkin skin, Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var chip = Box(parent, "Level title", anchor, position, new Vector2(300f, 72f), anchor);
+        var level = chip.GameObject.AddComponent<LevelLabel>();
+        Picture(chip.Transform, "Lip", skin.Pill, UiPalette.OrangeDeep, sliced: true).RectTransform.AnchoredPosition = new Vector2(0f, -6f);
+        Picture(chip.Transform, "Face", skin.Pill, UiPalette.Orange, sliced: true);
+        var label = Label(chip.Transform, "Label", ScreenTexts.LevelLabel, 44f, UiPalette.Text);
+        level.Label = label;
+        level.Localizer = Localize(label, ScreenTexts.LevelLabelKey, ScreenTexts.LevelLabel);
+        level.LabelRoot = chip.GameObject;
+        return level;
+    }
+
     private static IntCounter LevelDisc(UiSkin skin, Transform parent, string name, Vector2 anchor, Vector2 position, float size, ColorF face, ColorF rim)
     {
         var root = Box(parent, name, anchor, position, new Vector2(size, size), Center);

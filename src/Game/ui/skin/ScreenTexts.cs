@@ -1,10 +1,6 @@
-using System.Numerics;
-using Engine.Core;
-using Engine.UI;
-
 namespace Halvrick.UI;
 
-/// <summary>The keys and English defaults of the race screens' texts, and the level title they share.</summary>
+/// <summary>The keys and English defaults of the race screens' texts.</summary>
 public static class ScreenTexts
 {
     public const string LevelLabelKey = "level_label";
@@ -31,6 +27,8 @@ public static class ScreenTexts
     public const string RaceOver = "Race over";
     public const string WreckedKey = "vehicle_wrecked";
     public const string Wrecked = "Your vehicle was wrecked";
+    public const string BoostersTitleKey = "boosters";
+    public const string BoostersTitle = "Boosters";
     public const string BoostersKey = "boosters_for_next_try";
     public const string Boosters = "Boosters for the next try";
     public const string NiceRunKey = "race_end_nice_run";
@@ -41,18 +39,4 @@ public static class ScreenTexts
     public const string OneMore = "One more go!";
     public const string KeepSmashingKey = "race_end_keep_smashing";
     public const string KeepSmashing = "The monster is still standing";
-
-    /// <summary>"Level N" in an orange chip, hidden on a boss level.</summary>
-    public static LevelLabel LevelTitle(UiSkin skin, Transform parent, Vector2 anchor, Vector2 position)
-    {
-        var chip = ScreenKit.Box(parent, "Level title", anchor, position, new Vector2(300f, 72f), anchor);
-        var level = chip.GameObject.AddComponent<LevelLabel>();
-        ScreenKit.Picture(chip.Transform, "Lip", skin.Pill, UiPalette.OrangeDeep, sliced: true).RectTransform.AnchoredPosition = new Vector2(0f, -6f);
-        ScreenKit.Picture(chip.Transform, "Face", skin.Pill, UiPalette.Orange, sliced: true);
-        var label = ScreenKit.Label(chip.Transform, "Label", LevelLabel, 44f, UiPalette.Text);
-        level.Label = label;
-        level.Localizer = ScreenKit.Localize(label, LevelLabelKey, LevelLabel);
-        level.LabelRoot = chip.GameObject;
-        return level;
-    }
 }

@@ -16,7 +16,7 @@ public static class StartScreenTemplate
 
     private static void Build(UiSkin skin, RectTransform root)
     {
-        ScreenTexts.LevelTitle(skin, root.Transform, ScreenKit.TopCenter, new Vector2(0f, -24f));
+        ScreenKit.LevelTitle(skin, root.Transform, ScreenKit.TopCenter, new Vector2(0f, -24f));
         ScreenKit.LevelRoad(skin, root.Transform, ScreenKit.TopCenter, new Vector2(0f, -118f));
         ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out _);
 

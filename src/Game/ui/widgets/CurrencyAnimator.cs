@@ -16,7 +16,6 @@ public sealed class CurrencyAnimator : Behaviour
     private readonly Queue<Image> _imagePool = new();
     private readonly List<Tween> _tweens = [];
     private Sequence? _currentSequence;
-    private Sequence? _finishPunch;
 
     /// <summary>Authored: the coin picture.</summary>
     public Sprite? CurrencyImage { get; set; }
@@ -89,33 +88,6 @@ public sealed class CurrencyAnimator : Behaviour
         return sequence;
     }
 
-    /// <summary>Pulses the finish rectangle, for templates that bind it to a landing.</summary>
-    public void CurrencyFinishAnimation()
-    {
-        if (CurrencyFinish is not { IsAlive: true } finish)
-        {
-            return;
-        }
-
-        if (_finishPunch is null)
-        {
-            var runner = TweenRunner.Of(World);
-            var size = finish.SizeDelta;
-            _finishPunch = runner.Sequence()
-                .Append(runner.To(() => finish.SizeDelta, s => finish.SizeDelta = s, size * 2.2f, 0.05f))
-                .Append(runner.To(() => finish.SizeDelta, s => finish.SizeDelta = s, size, 0.2f))
-                .SetUpdate(true)
-                .SetAutoKill(false)
-                .SetLink(finish.GameObject);
-            return;
-        }
-
-        if (!_finishPunch.IsPlaying && _finishPunch.IsActive)
-        {
-            _finishPunch.Restart();
-        }
-    }
-
     protected override void OnDestroy()
     {
         if (_currentSequence is { IsPlaying: true } sequence)
@@ -129,7 +101,6 @@ public sealed class CurrencyAnimator : Behaviour
         }
 
         _tweens.Clear();
-        _finishPunch?.Kill();
     }
 
     /// <summary>A rectangle's pivot as an anchored position of a coin centred in <paramref name="to"/>.</summary>
