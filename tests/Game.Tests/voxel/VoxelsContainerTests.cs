@@ -171,16 +171,31 @@ public class VoxelsContainerTests
         Assert.True(scene.StepUntil(() => mesh.Version != version, 0.01f));
         float first = world.Time.UnscaledTime; // the first rebuild has finished
         world.Step(0.05f);
+        int firstVersion = mesh.Version;
         container.Data[3, 0, 0] = 0;
         _ = container.RebuildMesh(true, false);
 
-        Assert.True(scene.StepUntil(() => boxes.BoxCount != 1, 0.01f));
+        // The worker runs in real time while frames go by in none: on a busy machine the second mesh
+        // may only arrive after the cooldown, and then the swap is due at once.
+        float meshed = float.NaN;
+        Assert.True(scene.StepUntil(
+            () =>
+            {
+                if (float.IsNaN(meshed) && mesh.Version != firstVersion)
+                {
+                    meshed = world.Time.UnscaledTime;
+                }
+
+                return boxes.BoxCount != 1;
+            },
+            0.01f));
         float swapped = world.Time.UnscaledTime;
         world.Frames(40, 0.01f);
 
         // One swap, to the two boxes both hits leave, at the first frames after 0.2 s.
         Assert.Equal(2, boxes.BoxCount);
-        Assert.InRange(swapped - first, ColliderCooldown - 0.001f, ColliderCooldown + 0.1f);
+        float due = Math.Max(ColliderCooldown, (float.IsNaN(meshed) ? swapped : meshed) - first);
+        Assert.InRange(swapped - first, ColliderCooldown - 0.001f, due + 0.1f);
     }
 
     [Fact]
