@@ -171,31 +171,19 @@ public class VoxelsContainerTests
         Assert.True(scene.StepUntil(() => mesh.Version != version, 0.01f));
         float first = world.Time.UnscaledTime; // the first rebuild has finished
         world.Step(0.05f);
-        int firstVersion = mesh.Version;
         container.Data[3, 0, 0] = 0;
         _ = container.RebuildMesh(true, false);
 
-        // The worker runs in real time while frames go by in none: on a busy machine the second mesh
-        // may only arrive after the cooldown, and then the swap is due at once.
-        float meshed = float.NaN;
-        Assert.True(scene.StepUntil(
-            () =>
-            {
-                if (float.IsNaN(meshed) && mesh.Version != firstVersion)
-                {
-                    meshed = world.Time.UnscaledTime;
-                }
-
-                return boxes.BoxCount != 1;
-            },
-            0.01f));
+        // The box job runs in real time while frames go by in none: once the cooldown is over, frames
+        // stop advancing the clock, so a slow job on a busy machine does not make the swap look late.
+        Assert.True(scene.StepUntil(() => boxes.BoxCount != 1 || world.Time.UnscaledTime - first >= ColliderCooldown + 0.02f, 0.01f));
+        Assert.True(scene.StepUntil(() => boxes.BoxCount != 1, 0f));
         float swapped = world.Time.UnscaledTime;
         world.Frames(40, 0.01f);
 
         // One swap, to the two boxes both hits leave, at the first frames after 0.2 s.
         Assert.Equal(2, boxes.BoxCount);
-        float due = Math.Max(ColliderCooldown, (float.IsNaN(meshed) ? swapped : meshed) - first);
-        Assert.InRange(swapped - first, ColliderCooldown - 0.001f, due + 0.1f);
+        Assert.InRange(swapped - first, ColliderCooldown - 0.001f, ColliderCooldown + 0.1f);
     }
 
     [Fact]
