@@ -78,6 +78,14 @@ public sealed class GamePlayScreenUIWindow : UIWindowBase
 
     public void PlayDamageEffect() => DamageScreenUIEffect?.Play();
 
+    protected override void Update()
+    {
+        if (_checkBurnRunning && _checkBurnStartFrame != World.Time.FrameCount)
+        {
+            CheckBurn();
+        }
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
@@ -99,14 +107,6 @@ public sealed class GamePlayScreenUIWindow : UIWindowBase
         {
             _checkBurnRunning = true;
             _checkBurnStartFrame = World.Time.FrameCount;
-            CheckBurn();
-        }
-    }
-
-    protected override void Update()
-    {
-        if (_checkBurnRunning && _checkBurnStartFrame != World.Time.FrameCount)
-        {
             CheckBurn();
         }
     }
