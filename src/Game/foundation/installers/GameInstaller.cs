@@ -1,9 +1,11 @@
 using Autofac;
+using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Engine.Rendering;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.Sound;
 using Halvrick.Startup;
 
 namespace Halvrick.Installers;
@@ -19,9 +21,11 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
     {
         builder.RegisterType<EnterPoint>().AsImplementedInterfaces().SingleInstance().Eager();
         builder.BindTemplateComponent<Camera>(mainCameraTemplate).AsSelf().Eager();
+        builder.Register(c => HapticConfig.Load(c.Resolve<Resources>())).AsSelf().SingleInstance();
 
         // What the readers read: the publisher's current remote record, turned into the game's record at every read.
         builder.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance().Eager();
+        builder.RegisterType<VibrationsSettingsController>().AsSelf().SingleInstance().Eager();
         builder.RegisterType<RaceFinishConfigurator>().AsSelf().SingleInstance().Eager();
 
         builder.BindInstance(playerData).AsSelf();

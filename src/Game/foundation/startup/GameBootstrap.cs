@@ -9,6 +9,7 @@ using Halvrick.Installers;
 using Halvrick.Publishing;
 using Halvrick.Meta.Analytics;
 using Halvrick.PlayerDataSystem;
+using Halvrick.Sound;
 using Halvrick.Startup;
 using Halvrick.UISystem;
 using Publisher;
@@ -87,6 +88,7 @@ public sealed class GameBootstrap : IDisposable
         new CommandsInstaller(),
         new UIInstaller(UIWindowsProviderTemplate.Create()),
         new AnalyticsInstaller(),
+        new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(), playerData),
     ];
 
