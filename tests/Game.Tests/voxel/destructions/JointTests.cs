@@ -1,3 +1,4 @@
+using Game.Tests.Voxel.Jobs;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -17,13 +18,13 @@ public sealed class JointTests : IDisposable
     public void A_tower_joined_to_the_ground_falls_ring_by_ring_when_the_ground_under_it_collapses()
     {
         var (ground, tower, joint) = Build(out var loading);
-        _world.Frames(3, Frame);
+        _world.FramesSettled(3, Frame);
 
         // Nothing joins, and the tower's logic does not listen, until the clusters have loaded.
         Assert.False(joint.IsInitialized);
         Assert.All(tower.Clusters, c => Assert.Equal(0, c.Subscribers));
         loading.IsInitialized = true;
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         Assert.True(joint.IsInitialized);
         Assert.Equal([ground[1]], joint.ConnectedClusters);
@@ -48,7 +49,7 @@ public sealed class JointTests : IDisposable
         var (_, tower, joint) = Build(out var loading);
         tower.Anchor(2);
         loading.IsInitialized = true;
-        _world.Frames(3, Frame);
+        _world.FramesSettled(3, Frame);
 
         float t0 = tower.Now;
         InFrame(() => tower[0].Collapse());
@@ -68,7 +69,7 @@ public sealed class JointTests : IDisposable
         var tower = new TestStructure(_world, "Tower", 2, origin: new Vector3(2, 2, 0)).Chain();
         var joint = tower.Root.AddComponent<VoxelsContainerJoint>();
         joint.Joints = [new JointData(0.5f, new Vector3(0, -1, 0))];
-        _world.Frames(3, Frame);
+        _world.FramesSettled(3, Frame);
 
         Assert.True(joint.IsInitialized);
         Assert.Empty(joint.ConnectedClusters);
@@ -89,7 +90,7 @@ public sealed class JointTests : IDisposable
         var (ground, tower, joint) = Build(out var loading);
         joint.RunJointsCheckTask = scan;
         loading.IsInitialized = true;
-        _world.Frames(3, Frame);
+        _world.FramesSettled(3, Frame);
 
         // The ground cluster is knocked away without collapsing (and, anchored itself, stays up).
         ground.Anchor(1);
@@ -152,7 +153,7 @@ public sealed class JointTests : IDisposable
         joint.FixationUpdated += () => updated++;
         joint.FixationBroken += () => broken = true;
 
-        _world.Frames(310, Frame);
+        _world.FramesSettled(310, Frame);
 
         Assert.InRange(updated, 5, 7);
         Assert.False(broken);

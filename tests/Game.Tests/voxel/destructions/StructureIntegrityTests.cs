@@ -1,3 +1,4 @@
+using Game.Tests.Voxel.Jobs;
 using Engine.Core;
 using Engine.Tasks;
 using VoxelEngine;
@@ -18,7 +19,7 @@ public sealed class StructureIntegrityTests : IDisposable
         // 0 (anchor) - 1 - 2 - 3, and a second line 4 (anchor) - 5 - 6 - 7 where 7 also touches anchor 4.
         var line = new TestStructure(_world, "Line", 4).Chain().Anchor(0);
         var loop = new TestStructure(_world, "Loop", 4).Chain().Link(3, 0).Anchor(0);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         float t0 = line.Now;
         line[1].Collapse();
@@ -39,7 +40,7 @@ public sealed class StructureIntegrityTests : IDisposable
     public void A_structure_cut_in_two_drops_the_part_without_an_anchor_ring_by_ring()
     {
         var s = new TestStructure(_world, "Bridge", 5).Chain().Anchor(0);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         // Cluster 1 loses its half next to cluster 2: it still touches the anchor, no longer cluster 2.
         float t0 = s.Now;
@@ -69,7 +70,7 @@ public sealed class StructureIntegrityTests : IDisposable
     public void A_leaf_cut_off_by_a_lost_contact_falls(string damaged, int index)
     {
         var s = new TestStructure(_world, "Arm", 3).Chain().Anchor(0);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         // The face between 1 and 2 goes: the side of 1 towards 2, or the side of 2 towards 1.
         s.Carve(index, (x, _, _) => x == (index == 1 ? 1 : 0));
@@ -88,19 +89,19 @@ public sealed class StructureIntegrityTests : IDisposable
         var answers = new Dictionary<(TestCluster, TestCluster), TaskCompletionSource<bool>>();
         s.Container.TouchTest = (a, b) => (answers[((TestCluster)a, (TestCluster)b)] = new TaskCompletionSource<bool>()).Task;
         s.Container.IntactTest = _ => Task.FromResult(true);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         s[0].RaiseIntegrityChanged();
         s.Run(0.6f);
         answers[(s[0], s[3])].SetResult(true);
-        _world.Step(Frame);
+        _world.StepSettled(Frame);
 
         // While 0 is tested against 2, cluster 1 drops its link to 0 (its own update would do so).
         Assert.True(answers.ContainsKey((s[0], s[2])), "0 is tested against 2 now");
         s.Container.Connections![0].Connections.Remove(s[1]);
         s.Container.Connections[1].Connections.Remove(s[0]);
         answers[(s[0], s[2])].SetResult(false);
-        _world.Step(Frame);
+        _world.StepSettled(Frame);
 
         Assert.False(s.Linked(0, 2));
         Assert.True(s.Linked(0, 3), "the neighbour that moved into the tested place keeps its link");
@@ -112,7 +113,7 @@ public sealed class StructureIntegrityTests : IDisposable
     {
         var split = new TestStructure(_world, "Split", 2, width: 3).Chain().Anchor(0);
         var corner = new TestStructure(_world, "Corner", 2, width: 3).Chain().Anchor(0);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         // The middle slab goes; or everything but a diagonal of three cells meeting at corners.
         split.Carve(1, (x, _, _) => x == 1);
@@ -141,7 +142,7 @@ public sealed class StructureIntegrityTests : IDisposable
             intactTests++;
             return Task.FromResult(true);
         };
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         s[1].RaiseIntegrityChanged();
         s.Run(0.3f);
@@ -162,7 +163,7 @@ public sealed class StructureIntegrityTests : IDisposable
     public void A_cluster_with_no_voxels_left_counts_as_intact()
     {
         var s = new TestStructure(_world, "Gone", 2).Chain().Anchor(0, 1);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         s.Carve(1, (_, _, _) => true);
         s.Run(1.5f);
@@ -175,7 +176,7 @@ public sealed class StructureIntegrityTests : IDisposable
     public void Destroying_the_structure_during_the_delay_leaves_its_clusters_as_they_are()
     {
         var s = new TestStructure(_world, "Doomed", 3, width: 3).Chain().Anchor(0);
-        _world.Frames(2, Frame);
+        _world.FramesSettled(2, Frame);
 
         // Cluster 1 in two pieces, no longer touching 2, and the anchor gone: every kind of update is pending.
         s.Carve(1, (x, _, _) => x >= 1);
@@ -195,7 +196,7 @@ public sealed class StructureIntegrityTests : IDisposable
         using var log = Engine.Core.Log.Capture();
         var s = new TestStructure(_world, "Holey", 2).Chain().Anchor(0);
         s.Container.Connections = [.. s.Container.Connections!, new ClustersConnectionData(null)];
-        _world.Frames(3, Frame);
+        _world.FramesSettled(3, Frame);
 
         Assert.Single(log.Entries, e => e.Message == "Connection root is null: Holey");
         s[0].Collapse();

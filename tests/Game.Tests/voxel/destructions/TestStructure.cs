@@ -1,3 +1,4 @@
+using Game.Tests.Voxel.Jobs;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
@@ -101,5 +102,5 @@ internal sealed class TestStructure
 
     public float Now => World.Time.TimeSinceStart;
 
-    public void Run(float seconds) => World.Frames((int)MathF.Round(seconds / Frame), Frame);
+    public void Run(float seconds) => World.FramesSettled((int)MathF.Round(seconds / Frame), Frame);
 }

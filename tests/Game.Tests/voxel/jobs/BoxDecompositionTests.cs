@@ -67,7 +67,7 @@ public sealed class BoxDecompositionTests
 
         // The forced run waited for nothing but the earlier job; the earlier one still saw the whole row.
         Assert.Equal([new VoxelBox(0, 0, 0, 1, 1, 1), new VoxelBox(2, 0, 0, 2, 1, 1)], forced.ToArray());
-        Assert.True(world.StepUntil(() => before.IsCompleted));
+        Assert.True(world.StepUntilSettled(() => before.IsCompleted));
         using var earlier = await before;
         Assert.Equal([new VoxelBox(0, 0, 0, 4, 1, 1)], earlier.ToArray());
 

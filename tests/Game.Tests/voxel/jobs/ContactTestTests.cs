@@ -93,7 +93,7 @@ public sealed class ContactTestTests
         b.Transform.LocalPosition = new Vector3(2.5f, 2, 0);
         var apart = FrameScheduler.Of(world).Run(() => scheduler.Run(a, b, false));
 
-        Assert.True(world.StepUntil(() => touching.IsCompleted && afterIt.IsCompleted && apart.IsCompleted));
+        Assert.True(world.StepUntilSettled(() => touching.IsCompleted && afterIt.IsCompleted && apart.IsCompleted));
         Assert.True(await touching);
         Assert.True(await afterIt);
         Assert.False(await apart);

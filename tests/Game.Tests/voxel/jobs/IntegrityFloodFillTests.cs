@@ -75,7 +75,7 @@ public sealed class IntegrityFloodFillTests
         grid[2, 0, 0] = 0;
         var cut = FrameScheduler.Of(world).Run(() => scheduler.Run(grid, 3));
 
-        Assert.True(world.StepUntil(() => whole.IsCompleted && split.IsCompleted && cut.IsCompleted));
+        Assert.True(world.StepUntilSettled(() => whole.IsCompleted && split.IsCompleted && cut.IsCompleted));
         Assert.True(await whole);
         Assert.False(await split);
         Assert.False(await cut);
@@ -83,7 +83,7 @@ public sealed class IntegrityFloodFillTests
         // A grid with nothing left is whole against a count of 0.
         using var empty = new NativeArray3d<int>(2, 2, 2);
         var none = FrameScheduler.Of(world).Run(() => scheduler.Run(empty, 0));
-        Assert.True(world.StepUntil(() => none.IsCompleted));
+        Assert.True(world.StepUntilSettled(() => none.IsCompleted));
         Assert.True(await none);
     }
 
