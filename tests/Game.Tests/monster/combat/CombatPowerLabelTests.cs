@@ -28,6 +28,7 @@ public sealed class CombatPowerLabelTests : IDisposable
         var levels = LevelsPlayerData.Get();
         var service = new VehicleDataProvider(TestCatalogue.Create(), cars, new RemoteVehiclesConfigurator(new RemoteGameConfigProvider(new FakeRemoteConfigSource())));
         service.Initialize();
+        service.SetVehicleOwned("BigFoot", true, ItemSourceType.Free);
         var context = ProjectContext.Create(_world, [], b =>
         {
             b.BindInstance(cars);
