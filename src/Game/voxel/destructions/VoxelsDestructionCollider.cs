@@ -19,7 +19,7 @@ namespace Halvrick.Kestrun;
 /// step, carving a sphere every frame, until the speed is spent or the vehicle is no longer inside
 /// clusters only. On the vehicle's root, beside its rigid body.
 /// </summary>
-public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
+public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler, Halvrick.Remote.IPenetrationSettings, Halvrick.Vehicles.IPenetrationSource
 {
     public const int PreloadEffectsCount = 10;
 
