@@ -14,6 +14,8 @@ internal sealed class MonsterParts : IDisposable
 
     public World World => _scene.World;
 
+    public VoxelWorld Scene => _scene;
+
     public GameObject Root { get; }
 
     public List<DestructableVoxels> Parts { get; } = [];
