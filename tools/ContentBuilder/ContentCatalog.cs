@@ -1,6 +1,7 @@
 using Halvrick.ContentBuilder.Monsters;
 using Halvrick.ContentBuilder.Props;
 using Halvrick.ContentBuilder.TestModels;
+using Halvrick.ContentBuilder.Vehicles;
 
 namespace Halvrick.ContentBuilder;
 
@@ -28,5 +29,13 @@ public static class ContentCatalog
         new OgreDesign(),
         new CrabDesign(),
         new GolemDesign(),
+    ];
+
+    /// <summary>The vehicles of the catalogue, each drawn at every one of its tiers.</summary>
+    public static IReadOnlyList<IVehicleDesign> Vehicles { get; } =
+    [
+        new BigFootDesign(),
+        new RammerDesign(),
+        new JuggernautDesign(),
     ];
 }

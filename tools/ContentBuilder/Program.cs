@@ -5,6 +5,7 @@ using Halvrick.ContentBuilder.Preview;
 //   (no flag)   writes every generated file under the content folder and removes stale ones
 //   --check     writes nothing; exits 1 when the committed files differ from a rebuild
 //   --preview   draws each model in a window and saves a screenshot per model into <dir>
+//               (--only <prefix> limits it to the scenes whose name starts so, e.g. vehicle_BigFoot)
 var contentRoot = ArgumentAfter("--content") ?? ContentFolder.Find(Environment.CurrentDirectory) ?? ContentFolder.Find(AppContext.BaseDirectory);
 if (contentRoot is null)
 {
@@ -14,7 +15,7 @@ if (contentRoot is null)
 
 if (ArgumentAfter("--preview") is { } previewFolder)
 {
-    return ModelPreview.Run(previewFolder);
+    return ModelPreview.Run(previewFolder, ArgumentAfter("--only"));
 }
 
 var files = ContentGenerator.Generate();

@@ -134,6 +134,13 @@ public sealed class VoxelsContainer : Behaviour
         _meshScheduler ??= Config.UseOptimizedMeshGenerationAtRuntime
             ? new OptimizedMeshGenerationJobsScheduler(World)
             : new MeshGenerationJobsScheduler(World);
+        // Made before the first job, so rebuilds started together all rewrite the one mesh.
+        if (_dynamicMesh is null || _dynamicMesh.IsDisposed)
+        {
+            _dynamicMesh = new Mesh(Name);
+            _dynamicMesh.MarkDynamic();
+        }
+
         Mesh mesh = await _meshScheduler.Run(_data, _dynamicMesh);
         if (_isDestroyed)
         {

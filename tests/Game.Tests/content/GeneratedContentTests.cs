@@ -27,6 +27,7 @@ public sealed class GeneratedContentTests
         Assert.Contains(index, e => e.Path == "models/test/block48" && e.Size.SequenceEqual([48, 48, 48]));
         Assert.Contains(index, e => e.Path.StartsWith("models/props/rock", StringComparison.Ordinal));
         Assert.Contains(index, e => e.Path.StartsWith("models/props/crate", StringComparison.Ordinal));
+        Assert.All(index, e => Assert.Equal(e.Path.StartsWith("models/vehicles/", StringComparison.Ordinal) ? 0.15 : null, e.VoxelSize));
         foreach (var entry in index)
         {
             var bytes = File.ReadAllBytes(Path.Combine(Root, entry.Path + ".bytes"));

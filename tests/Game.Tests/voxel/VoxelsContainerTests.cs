@@ -133,6 +133,28 @@ public class VoxelsContainerTests
     }
 
     [Fact]
+    public void Rebuilds_started_together_finish_in_order_into_the_one_mesh_with_the_last_grid()
+    {
+        using var scene = new VoxelWorld();
+        VoxelsContainer container = Container(scene.World, Asset(6, 6, 6, Block(6, 6, 6)), loadOnStart: false);
+        Assert.True(scene.StepUntil(() => container.IsInitialized));
+
+        Task first = container.RebuildMesh(true, true);
+        container.Data.NativeArray.AsSpan().Clear();
+        container.Data[2, 2, 2] = Colour;
+        Task second = container.RebuildMesh(true, true);
+        Assert.True(scene.StepUntil(() => first.IsCompleted && second.IsCompleted));
+
+        var mesh = container.MeshFilter.SharedMesh!;
+        Assert.Equal(24, mesh.VertexCount);
+        Assert.Equal(new System.Numerics.Vector3(1.5f), mesh.Bounds.Center); // the lone voxel, not the block
+        Assert.Equal(1, ((CompoundBoxCollider)container.MeshCollider!).BoxCount);
+        Task third = container.RebuildMesh(true, true);
+        Assert.True(scene.StepUntil(() => third.IsCompleted));
+        Assert.Same(mesh, container.MeshFilter.SharedMesh);
+    }
+
+    [Fact]
     public void Rebuilds_within_the_cooldown_update_the_collider_once_with_the_grid_as_it_is_then()
     {
         using var scene = new VoxelWorld();

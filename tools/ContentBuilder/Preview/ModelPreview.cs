@@ -8,12 +8,19 @@ using Engine.Rendering;
 namespace Halvrick.ContentBuilder.Preview;
 
 /// <summary>
-/// Draws every generated model with the engine in a window and saves screenshots, front three-quarter
-/// and back three-quarter, so a designer can look at what the seeds made.
+/// Draws every generated model with the engine in a window and saves screenshots so a designer can look
+/// at what the seeds made: props and monsters from the front and the back three-quarter, vehicles on a
+/// ground plate from the chase camera's place behind and above, from the side and from the front.
 /// </summary>
 public static class ModelPreview
 {
-    public static int Run(string folder)
+    private static readonly (string View, Vector3 Direction)[] ModelViews = [("front", new Vector3(-0.55f, 0.4f, -1f)), ("back", new Vector3(0.7f, 0.5f, 1f))];
+
+    private static readonly (string View, Vector3 Direction)[] VehicleViews =
+        [("chase", new Vector3(0f, 0.42f, -1f)), ("side", new Vector3(-1f, 0.12f, 0.04f)), ("front", new Vector3(-0.75f, 0.45f, 1f))];
+
+    /// <summary>Saves the pictures of every scene whose name starts with <paramref name="only"/> (all when null).</summary>
+    public static int Run(string folder, string? only = null)
     {
         if (!RaylibPlatform.DisplayAvailable)
         {
@@ -23,18 +30,23 @@ public static class ModelPreview
 
         Directory.CreateDirectory(folder);
         using var platform = new RaylibPlatform(960, 720, "Content preview", resizable: false);
+        var vehicles = ContentGenerator.BuildVehicles(ContentCatalog.Vehicles);
         var scenes = ContentGenerator.BuildModels(ContentCatalog.Models)
-            .Select(m => (Name: m.Path.Replace('/', '_'), Parts: new[] { (Model: m, Offset: Vector3.Zero) }))
-            .Concat(ContentGenerator.BuildMonsters(ContentCatalog.Monsters).Select(m => (
-                Name: $"monster_{m.File.Name}",
-                Parts: m.Parts.Select((p, i) => (Model: p, Offset: new Vector3(m.File.Parts[i].Offset[0], m.File.Parts[i].Offset[1], m.File.Parts[i].Offset[2]))).ToArray())));
+            .Select(m => new PreviewScene(m.Path.Replace('/', '_'), [(m, Vector3.Zero)], ModelViews, Ground: false))
+            .Concat(ContentGenerator.BuildMonsters(ContentCatalog.Monsters).Select(m => new PreviewScene(
+                $"monster_{m.File.Name}",
+                [.. m.Parts.Select((p, i) => (p, Cell(m.File.Parts[i].Offset)))],
+                ModelViews,
+                Ground: false)))
+            .Concat(vehicles.Select(v => new PreviewScene($"vehicle_{v.File.Id}_tier{v.File.Tier}", [.. Placed(v)], VehicleViews, Ground: true)))
+            .Concat(vehicles.GroupBy(v => v.File.Id).Select(g => new PreviewScene($"vehicle_{g.Key}_lineup", [.. Lineup(g)], LineupViews, Ground: true)));
 
-        foreach (var (name, parts) in scenes)
+        foreach (var scene in scenes.Where(s => only is null || s.Name.StartsWith(only, StringComparison.Ordinal)))
         {
-            foreach (var (view, direction) in new[] { ("front", new Vector3(-0.55f, 0.4f, -1f)), ("back", new Vector3(0.7f, 0.5f, 1f)) })
+            foreach (var (view, direction) in scene.Views)
             {
-                var path = Path.Combine(folder, $"{name}_{view}");
-                Shoot(platform, parts, direction, path);
+                var path = Path.Combine(folder, $"{scene.Name}_{view}");
+                Shoot(platform, scene, direction, path);
                 Console.WriteLine($"saved {path}");
             }
         }
@@ -42,7 +54,45 @@ public static class ModelPreview
         return 0;
     }
 
-    private static void Shoot(RaylibPlatform platform, (BuiltModel Model, Vector3 Offset)[] parts, Vector3 direction, string path)
+    private static readonly (string View, Vector3 Direction)[] LineupViews = [("chase", new Vector3(0f, 0.42f, -1f)), ("front", new Vector3(-0.3f, 0.35f, 1f))];
+
+    private static Vector3 Cell(int[] offset) => new(offset[0], offset[1], offset[2]);
+
+    private static IEnumerable<(BuiltModel, Vector3)> Placed(Vehicles.BuiltVehicle vehicle) =>
+        vehicle.File.Parts.Select(p => (vehicle.Records.Single(r => r.Path == p.Model), Cell(p.Offset))).Concat(Wheels(vehicle));
+
+    /// <summary>Every tier of one vehicle side by side, lowest on the left, at one scale: the growth from tier to tier at a glance.</summary>
+    private static IEnumerable<(BuiltModel, Vector3)> Lineup(IEnumerable<Vehicles.BuiltVehicle> tiers)
+    {
+        var x = 0f;
+        foreach (var tier in tiers.OrderBy(t => t.File.Tier))
+        {
+            foreach (var (model, offset) in Placed(tier))
+            {
+                yield return (model, offset + new Vector3(x, 0f, -tier.File.Size[2] / 2f));
+            }
+
+            x += tier.File.Size[0] + 6f;
+        }
+    }
+
+    /// <summary>Each wheel model at its corner in the vehicle's grid, worked back from its centre in local units.</summary>
+    private static IEnumerable<(BuiltModel, Vector3)> Wheels(Vehicles.BuiltVehicle vehicle)
+    {
+        var f = vehicle.File;
+        foreach (var wheel in f.Wheels)
+        {
+            var entry = f.WheelModels.Single(m => m.Name == wheel.Model);
+            var model = vehicle.Records.Single(r => r.Path == entry.Model);
+            var centre = new Vector3(
+                (float)((wheel.Centre[0] / f.VoxelSize) + f.Origin[0]),
+                (float)((wheel.Centre[1] / f.VoxelSize) + f.Origin[1]),
+                (float)((wheel.Centre[2] / f.VoxelSize) + f.Origin[2]));
+            yield return (model, centre - (new Vector3(model.SizeX, model.SizeY, model.SizeZ) / 2f));
+        }
+    }
+
+    private static void Shoot(RaylibPlatform platform, PreviewScene scene, Vector3 direction, string path)
     {
         using var world = new World(platform);
         var settings = RenderModule.Of(world).Settings;
@@ -58,14 +108,19 @@ public static class ModelPreview
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var (model, offset) in parts)
+        foreach (var (model, offset) in scene.Parts)
         {
-            var go = new GameObject(model.Path);
-            go.Transform.Position = offset;
-            go.AddComponent<MeshFilter>().Mesh = PreviewMesh.Build(model);
-            go.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, "Voxels");
+            Place(model, offset);
             min = Vector3.Min(min, offset - Vector3.One);
             max = Vector3.Max(max, offset + new Vector3(model.SizeX, model.SizeY, model.SizeZ) - Vector3.One);
+        }
+
+        if (scene.Ground)
+        {
+            // Everything sits one cell low in mesh space (cell x spans [x − 1, x]), so the ground's top is at −1.
+            var size = (int)MathF.Ceiling(MathF.Max(max.X - min.X, max.Z - min.Z) * 3f);
+            var ground = new BuiltModel("ground", size, 1, size, GroundCells(size));
+            Place(ground, new Vector3(((min.X + max.X) / 2f) - (size / 2f), -1f, ((min.Z + max.Z) / 2f) - (size / 2f)));
         }
 
         var centre = (min + max) / 2f;
@@ -93,4 +148,29 @@ public static class ModelPreview
             // No converter installed: the picture stays a PPM.
         }
     }
+
+    private static void Place(BuiltModel model, Vector3 offset)
+    {
+        var go = new GameObject(model.Path);
+        go.Transform.Position = offset;
+        go.AddComponent<MeshFilter>().Mesh = PreviewMesh.Build(model);
+        go.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, "Voxels");
+    }
+
+    /// <summary>A grey plate of large tiles, so the distance and the wheels' contact read at a glance.</summary>
+    private static int[] GroundCells(int size)
+    {
+        var cells = new int[size * size];
+        for (var z = 0; z < size; z++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                cells[x + (z * size)] = Voxels.Palette.Hex(((x / 8) + (z / 8)) % 2 == 0 ? 0x8A9484 : 0x7C8676);
+            }
+        }
+
+        return cells;
+    }
+
+    private sealed record PreviewScene(string Name, (BuiltModel Model, Vector3 Offset)[] Parts, (string View, Vector3 Direction)[] Views, bool Ground);
 }

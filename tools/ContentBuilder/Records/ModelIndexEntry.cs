@@ -8,4 +8,7 @@ public sealed class ModelIndexEntry
     public int[] Size { get; set; } = [];
 
     public int Voxels { get; set; }
+
+    /// <summary>World size of one voxel, for records drawn at a fixed scale (the vehicles); absent otherwise.</summary>
+    public double? VoxelSize { get; set; }
 }

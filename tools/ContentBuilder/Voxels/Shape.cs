@@ -67,6 +67,60 @@ public sealed class Shape(CellBox bounds, Func<P3, bool> contains)
             return p.Y >= bottom && p.Y <= top && (dx * dx) + (dz * dz) <= radius * radius;
         });
 
+    /// <summary>A cylinder lying along x between <paramref name="left"/> and <paramref name="right"/>: a wheel, an axle, a pipe across.</summary>
+    public static Shape CylinderX(double centreY, double centreZ, double radius, double left, double right) => new(
+        CellBox.Around(new P3(left, centreY - radius, centreZ - radius), new P3(right, centreY + radius, centreZ + radius)),
+        p =>
+        {
+            var dy = p.Y - centreY;
+            var dz = p.Z - centreZ;
+            return p.X >= left && p.X <= right && (dy * dy) + (dz * dz) <= radius * radius;
+        });
+
+    /// <summary>A cylinder lying along z between <paramref name="back"/> and <paramref name="front"/>: an exhaust pipe, a ram, a barrel.</summary>
+    public static Shape CylinderZ(double centreX, double centreY, double radius, double back, double front) => new(
+        CellBox.Around(new P3(centreX - radius, centreY - radius, back), new P3(centreX + radius, centreY + radius, front)),
+        p =>
+        {
+            var dx = p.X - centreX;
+            var dy = p.Y - centreY;
+            return p.Z >= back && p.Z <= front && (dx * dx) + (dy * dy) <= radius * radius;
+        });
+
+    /// <summary>
+    /// A prism along x whose cross-section in (z, y) is the convex polygon <paramref name="outline"/>, given
+    /// counter-clockwise seen from +x: wedges, sloped hoods, ramps and windscreens.
+    /// </summary>
+    public static Shape PrismX(double left, double right, params (double Z, double Y)[] outline)
+    {
+        var minZ = outline.Min(p => p.Z);
+        var maxZ = outline.Max(p => p.Z);
+        var minY = outline.Min(p => p.Y);
+        var maxY = outline.Max(p => p.Y);
+        return new(CellBox.Around(new P3(left, minY, minZ), new P3(right, maxY, maxZ)), p =>
+        {
+            if (p.X < left || p.X > right)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < outline.Length; i++)
+            {
+                var a = outline[i];
+                var b = outline[(i + 1) % outline.Length];
+
+                // Inside a counter-clockwise polygon means left of (or on) every edge.
+                var cross = ((b.Z - a.Z) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.Z - a.Z));
+                if (cross < 0.0)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        });
+    }
+
     /// <summary>An ellipsoid whose surface is pushed in and out by noise: rocks, boulders, blobs.</summary>
     public static Shape Lumpy(P3 centre, P3 radii, double roughness, double noiseScale, int seed)
     {

@@ -168,6 +168,62 @@ public sealed class VoxelCanvas
         return cells;
     }
 
+    /// <summary>Empties every solid cell outside the largest face-connected piece: crumbs that a curved outline leaves behind.</summary>
+    public void KeepLargestPiece()
+    {
+        var label = new int[_cells.Length];
+        var sizes = new List<int> { 0 };
+        var stack = new Stack<int>();
+        for (var start = 0; start < _cells.Length; start++)
+        {
+            if (_cells[start] == 0 || label[start] != 0)
+            {
+                continue;
+            }
+
+            var id = sizes.Count;
+            var size = 0;
+            label[start] = id;
+            stack.Push(start);
+            while (stack.TryPop(out var i))
+            {
+                size++;
+                var x = i % SizeX;
+                var y = i / SizeX % SizeY;
+                var z = i / (SizeX * SizeY);
+                foreach (var (nx, ny, nz) in new[] { (x - 1, y, z), (x + 1, y, z), (x, y - 1, z), (x, y + 1, z), (x, y, z - 1), (x, y, z + 1) })
+                {
+                    if (Contains(nx, ny, nz) && _cells[Index(nx, ny, nz)] != 0 && label[Index(nx, ny, nz)] == 0)
+                    {
+                        label[Index(nx, ny, nz)] = id;
+                        stack.Push(Index(nx, ny, nz));
+                    }
+                }
+            }
+
+            sizes.Add(size);
+        }
+
+        // The first of equally large pieces wins, so the choice never depends on anything but the cells.
+        var keep = 0;
+        for (var id = 1; id < sizes.Count; id++)
+        {
+            if (sizes[id] > sizes[keep])
+            {
+                keep = id;
+            }
+        }
+
+        for (var i = 0; i < _cells.Length; i++)
+        {
+            if (_cells[i] != 0 && label[i] != keep)
+            {
+                _cells[i] = 0;
+                _parts[i] = NoPart;
+            }
+        }
+    }
+
     private void Set(int i, int voxel)
     {
         _cells[i] = voxel;

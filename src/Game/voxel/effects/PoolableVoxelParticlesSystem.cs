@@ -15,12 +15,13 @@ public class PoolableVoxelParticlesSystem : VoxelParticlesSystem, IPoolable
     /// <summary>Seconds of real time between alive checks, so debris still clears while the game is paused or slowed.</summary>
     public const float CheckCooldown = 0.5f;
 
+    private readonly ParticleReturnWatch<ParticleSystem> _watch;
     private ParticleSystem? _particleSystem;
-    private ParticleSystem? _subscribed;
     private Material? _originalMaterial;
     private bool _hasOriginalMaterial;
-    private bool _checking;
-    private float _sinceCheck;
+
+    public PoolableVoxelParticlesSystem() =>
+        _watch = new ParticleReturnWatch<ParticleSystem>(s => s.Stopped += OnStopped, s => s.Stopped -= OnStopped, () => ParticleSystem?.IsAlive(withChildren: true) == true, CheckCooldown);
 
     /// <summary>Start the alive check on every take.</summary>
     public bool AutoPushToPool { get; set; } = true;
@@ -35,7 +36,7 @@ public class PoolableVoxelParticlesSystem : VoxelParticlesSystem, IPoolable
         _particleSystem is { IsDestroyed: false } ? _particleSystem : _particleSystem = GetComponent<ParticleSystem>() ?? Particles;
 
     /// <summary>Whether the alive check is running.</summary>
-    public bool IsChecking => _checking;
+    public bool IsChecking => _watch.IsChecking;
 
     /// <summary>
     /// Draws the particles with <paramref name="material"/> (the damaged cluster's, so debris looks like
@@ -67,16 +68,12 @@ public class PoolableVoxelParticlesSystem : VoxelParticlesSystem, IPoolable
             return;
         }
 
-        if (!_checking)
-        {
-            _checking = true;
-            _sinceCheck = 0f;
-        }
+        _watch.StartCheck();
     }
 
     public virtual void PushToPool()
     {
-        _checking = false;
+        _watch.StopCheck();
         if (Pool is null)
         {
             // Not handed out by a pool: there is no stack to go back to, so the effect only switches off.
@@ -107,10 +104,10 @@ public class PoolableVoxelParticlesSystem : VoxelParticlesSystem, IPoolable
 
     protected override void OnEnable()
     {
-        Subscribe();
+        _watch.Follow(ParticleSystem);
 
         // Each take waits its own full interval: a reused effect must not inherit the clock of its last use.
-        _checking = false;
+        _watch.StopCheck();
         if (AutoPushToPool)
         {
             PushToPoolWhenNoParticlesAlive();
@@ -119,56 +116,18 @@ public class PoolableVoxelParticlesSystem : VoxelParticlesSystem, IPoolable
 
     protected override void OnDisable()
     {
-        _checking = false;
-        Unsubscribe();
+        _watch.StopCheck();
+        _watch.Release();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy() => _watch.Release();
 
     protected override void Update()
     {
-        if (!_checking)
+        if (_watch.Tick(World.Time.UnscaledDeltaTime))
         {
-            return;
+            PushToPool();
         }
-
-        _sinceCheck += World.Time.UnscaledDeltaTime;
-        if (_sinceCheck < CheckCooldown)
-        {
-            return;
-        }
-
-        _sinceCheck = 0f;
-        if (ParticleSystem?.IsAlive(withChildren: true) == true)
-        {
-            return;
-        }
-
-        PushToPool();
-    }
-
-    private void Subscribe()
-    {
-        var system = ParticleSystem;
-        if (system is null || ReferenceEquals(system, _subscribed))
-        {
-            return;
-        }
-
-        Unsubscribe();
-        system.Stopped += OnStopped;
-        _subscribed = system;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is null)
-        {
-            return;
-        }
-
-        _subscribed.Stopped -= OnStopped;
-        _subscribed = null;
     }
 
     private void OnStopped(ParticleSystem system)

@@ -73,7 +73,7 @@ internal sealed class MeshJobsRunner
     /// mesher's quads share no vertex, so its face normals are exactly what recalculating them would
     /// give and are copied instead; the shared-corner mesh gets none.
     /// </summary>
-    private void Apply(VoxelMeshData output, Mesh mesh)
+    internal void Apply(VoxelMeshData output, Mesh mesh)
     {
         mesh.SetVertices(output.Positions);
         if (output.HasNormals)
@@ -87,12 +87,22 @@ internal sealed class MeshJobsRunner
             _colors = new Color32[Math.Max(count, _colors.Length * 2)];
         }
 
+        // Every vertex of a face has its colour, so most vertices repeat the one before.
         ReadOnlySpan<Vector4> source = output.Colors;
         Span<Color32> colors = _colors.AsSpan(0, count);
+        Vector4 last = new(-1f);
+        Color32 converted = default;
         for (int i = 0; i < colors.Length; i++)
         {
-            Vector4 c = source[i] * 255f;
-            colors[i] = new Color32((byte)MathF.Round(c.X), (byte)MathF.Round(c.Y), (byte)MathF.Round(c.Z), (byte)MathF.Round(c.W));
+            Vector4 c = source[i];
+            if (c != last)
+            {
+                last = c;
+                Vector4 bytes = (c * 255f) + new Vector4(0.5f);
+                converted = new Color32((byte)bytes.X, (byte)bytes.Y, (byte)bytes.Z, (byte)bytes.W);
+            }
+
+            colors[i] = converted;
         }
 
         mesh.SetColors(colors);

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Engine;
+using Engine.Content;
 using Engine.Core;
 using Engine.Jobs;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Tasks;
 using Game.Tests.Support;
-using Halvrick.ContentBuilder;
-using Halvrick.ContentBuilder.Preview;
 using Halvrick.Pooling;
 using VoxelEngine;
 using VoxelEngine.Effects;
@@ -19,47 +20,60 @@ public sealed class DebrisDisplayTests(DisplayFixture fixture)
     private static readonly ColorF Sky = new(0.55f, 0.6f, 0.65f);
 
     [DisplayFact]
-    public void A_carved_test_block_throws_debris_in_its_colours_that_clears_and_leaves_the_core_showing_through_the_hole()
+    public void The_test_block_carved_through_its_cluster_shows_the_hole_and_throws_its_voxels_as_debris_that_clears()
     {
-        var (before, after, settled, hole, pooled) = fixture.Run(platform =>
+        var (before, after, settled, hole, removedCount, pooled) = fixture.Run(platform =>
         {
-            using var world = new World(platform);
+            using var world = EngineSetup.CreateWorld(platform);
+            using var context = FrameScheduler.Of(world).EnterContext();
             var camera = Scene(world);
-            using var grid = NativeArray3dSerializer.Deserialize(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content/models/test/block48.bytes")));
-            var block = new GameObject("Block");
+            var block = new GameObject("Block", world: world);
             block.Transform.LocalScale = new Vector3(VoxelSize);
             block.Transform.Position = new Vector3(-23f * VoxelSize);
-            var filter = block.AddComponent<MeshFilter>();
-            var renderer = block.AddComponent<MeshRenderer>();
-            renderer.SharedMaterial = new Material(Shader.Lit, "Block");
-            filter.Mesh = Mesh(grid);
-            world.Frames(2);
+            var container = block.AddComponent<VoxelsContainer>();
+            container.Asset = new TextAsset("block48", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content/models/test/block48.bytes")));
+            container.LoadOnStart = true;
+            container.UpdateMeshFilterOnStart = true;
+            container.MeshRenderer.SharedMaterial = new Material(Shader.Lit, "Block");
+            var cluster = block.AddComponent<DestructableVoxels>();
+            Assert.True(Frames(world, () => container.MeshFilter.SharedMesh is { VertexCount: > 0 }), "the block never got its mesh");
             var before = platform.CaptureFrame()!;
+            var voxels = cluster.VoxelsCount;
 
-            // A damage sphere of radius 9 high on the face the camera looks at, so the debris flies up against the sky.
-            using var removed = Carve(grid, 24, 38, 0, 9);
+            // A damage sphere of radius 9 cells on the face the camera looks at, high up so the debris flies against the sky.
+            // Cell (x, y, z) spans [x − 1, x] in the container's space: this point lies in cell (24, 38, 0).
+            var mesh = container.MeshFilter.SharedMesh!;
+            var version = mesh.Version;
+            var centre = Vector3.Transform(new Vector3(23.5f, 37.5f, -0.5f), block.Transform.LocalToWorldMatrix);
+            var carve = cluster.RunDamageJob(centre, 9f * VoxelSize, Allocator.Persistent);
+            Assert.True(carve.IsCompletedSuccessfully, "a carve is finished when it returns");
+            using var removed = carve.Result;
+            Assert.Equal(voxels - removed.Length, cluster.VoxelsCount);
             var bottom = camera.WorldToViewportPoint(Vector3.Transform(new Vector3(23.5f, 37.5f, 4f), block.Transform.LocalToWorldMatrix));
-            filter.Mesh = Mesh(grid);
+
             var pool = new PoolingSystem();
             var template = VoxelDebrisTemplate.Create();
-            var debris = pool.PlayVoxelDebris(template, removed, renderer.SharedMaterial, block.Transform.LocalToWorldMatrix)!;
+            var debris = pool.PlayVoxelDebris(template, removed, cluster.DebrisMaterial, block.Transform.LocalToWorldMatrix)!;
             Assert.Equal(Math.Min(removed.Length, VoxelDebrisTemplate.DefaultMaxParticles), debris.ParticleSystem!.ParticleCount);
+            Assert.True(Frames(world, () => !ReferenceEquals(container.MeshFilter.SharedMesh, mesh) || mesh.Version != version), "the carved block was never remeshed");
             world.Frames(20);
             var after = platform.CaptureFrame()!;
             world.Frames(150);
             var settled = platform.CaptureFrame()!;
-            return (before, after, settled, ((int)(bottom.X * after.Width), (int)((1f - bottom.Y) * after.Height)), pool.IdleCount(template));
+            return (before, after, settled, ((int)(bottom.X * after.Width), (int)((1f - bottom.Y) * after.Height)), removed.Length, pool.IdleCount(template));
         });
         Screenshots.Keep(before, "debris_before");
         Screenshots.Keep(after, "debris_after");
         Screenshots.Keep(settled, "debris_settled");
 
+        // A radius-9 sphere on the face holds about half of a ball of 3 000 cells.
+        Assert.InRange(removedCount, 1200, 1800);
         var (hx, hy) = hole;
         Assert.True(IsShell(before[hx, hy]), $"before the hit ({hx}, {hy}) shows {before[hx, hy]}");
         Assert.True(IsCore(settled[hx, hy]), $"through the hole ({hx}, {hy}) shows {settled[hx, hy]}");
         Assert.Equal(1, pooled);
 
-        // Debris: pixels that showed sky before and show voxel colours now.
+        // Debris: pixels that showed sky before and after, and voxel colours while it flew.
         var flying = 0;
         for (var y = 0; y < after.Height; y += 2)
         {
@@ -75,29 +89,23 @@ public sealed class DebrisDisplayTests(DisplayFixture fixture)
         Assert.True(flying > 40, $"only {flying} sampled pixels of debris outside the block");
     }
 
-    private static NativeList<VoxelData> Carve(NativeArray3d<int> grid, int cx, int cy, int cz, int r)
+    /// <summary>Draws frames until the condition holds, for at most ten seconds: the meshes are built on workers in real time.</summary>
+    private static bool Frames(World world, Func<bool> condition)
     {
-        var removed = new NativeList<VoxelData>(Allocator.Persistent);
-        for (var x = cx - r; x <= cx + r; x++)
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
         {
-            for (var y = cy - r; y <= cy + r; y++)
+            if (DateTime.UtcNow > deadline)
             {
-                for (var z = cz - r; z <= cz + r; z++)
-                {
-                    var d = ((x - cx) * (x - cx)) + ((y - cy) * (y - cy)) + ((z - cz) * (z - cz));
-                    if (d <= r * r && grid.IsCoordsValid(x, y, z) && grid[x, y, z] != 0)
-                    {
-                        removed.Add(VoxelData.FromVoxel(x, y, z, grid[x, y, z]));
-                        grid[x, y, z] = 0;
-                    }
-                }
+                return false;
             }
+
+            world.Frames(1);
+            Thread.Sleep(1);
         }
 
-        return removed;
+        return true;
     }
-
-    private static Mesh Mesh(NativeArray3d<int> grid) => PreviewMesh.Build(new BuiltModel("block", grid.SizeX, grid.SizeY, grid.SizeZ, grid.ToArray()));
 
     private static Camera Scene(World world)
     {
