@@ -23,7 +23,9 @@ internal static class TestTrackScene
         world.Time.TargetFrameRate = 60;
         var stage = TestTrackStage.Build(world, new Resources());
         var canvas = UiBuilder.Canvas("Test track", referenceResolution: new Vector2(1280f, 720f), world: world);
-        UiBuilder.Label(canvas.Transform, Help, 22f, ColorF.White, TextAnchor.UpperLeft);
+        var help = UiBuilder.Label(canvas.Transform, Help, 22f, ColorF.White, TextAnchor.UpperLeft);
+        help.RectTransform.OffsetMin = new Vector2(16f, 16f);
+        help.RectTransform.OffsetMax = new Vector2(-16f, -12f);
         Log.Info("The test track is up: " + Help);
 
         var keyboard = InputSystem.Of(world);

@@ -114,7 +114,6 @@ public sealed class TestTrackStage
         MainCameraBrain.AddTo(mainCamera, resources, project.Instantiator);
 
         var stage = new TestTrackStage(world, resources, track, pool, debris, project, camera);
-        stage.CameraState.CameraType = ECameraType.Default;
         inputs.Enable(InputSystem.Of(world));
         stage.Truck = stage.SpawnTruck();
         if (playerInput)
