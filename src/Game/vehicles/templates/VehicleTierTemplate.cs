@@ -81,7 +81,6 @@ public sealed class VehicleTierTemplate : Template
             partObject.Transform.LocalScale = new Vector3(_model.VoxelSize);
             AddVoxels(partObject, part.Model);
             partObject.AddComponent<VoxelEngine.DestructableVoxels>();
-            partObject.AddComponent<VehicleVoxelCluster>();
         }
 
         var wheelsRoot = new GameObject("Wheels", root.Transform, world);
