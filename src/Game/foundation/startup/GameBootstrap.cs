@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Di;
 using Engine.Storage;
 using Halvrick.Commands;
+using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
 using Halvrick.Publishing;
 using Halvrick.Meta.Analytics;
@@ -88,6 +89,7 @@ public sealed class GameBootstrap : IDisposable
         new UIInstaller(UIWindowsProviderTemplate.Create()),
         new AnalyticsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(), playerData),
+        new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
 
     public void Dispose()
