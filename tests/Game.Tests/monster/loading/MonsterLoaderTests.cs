@@ -1,0 +1,187 @@
+using Engine.Core;
+using Game.Tests.Foundation.Records;
+using Game.Tests.Levels;
+using Halvrick.Core.Levels;
+using Halvrick.Monster;
+using Halvrick.PlayerDataSystem;
+using static Halvrick.PlayerDataSystem.LevelProgressData;
+
+namespace Game.Tests.Monster.Loading;
+
+public sealed class MonsterLoaderTests
+{
+    [Theory]
+    [InlineData(false, "L1", "B9", true, false)]
+    [InlineData(true, "L9", "B1", false, true)]
+    public void Saved_damage_of_this_level_comes_back_part_by_part_from_its_own_slot(bool isBoss, string regularSlot, string bossSlot, bool restoredFromRegular, bool restoredFromBoss)
+    {
+        using var rig = BossRig();
+        Save(rig, regularSlot, isBoss: false, voxels: 40);
+        Save(rig, bossSlot, isBoss: true, voxels: 60);
+
+        Load(rig, isBoss ? "B1" : "L1", isBoss);
+
+        var parts = Parts(rig);
+        var expected = restoredFromRegular ? 40 : restoredFromBoss ? 60 : 100;
+        Assert.Equal(100, parts[0].Voxels);
+        Assert.Equal(expected, parts[1].Voxels);
+        Assert.Equal(1, parts[1].DirtyMarks);
+        Assert.True(parts[2].IsCollapsed);
+        Assert.False(parts[2].GameObject.ActiveSelf);
+        Assert.Equal(1, parts[2].DirtyMarks);
+
+        // The other kind's slot is untouched by a restore.
+        Assert.Equal(regularSlot, rig.Progress.LevelId);
+        Assert.Equal(bossSlot, rig.Progress.BossLevelId);
+    }
+
+    [Theory]
+    [InlineData(false, "L9", "B9", null, "B9")]
+    [InlineData(true, "L9", "B9", "L9", null)]
+    public void A_level_with_no_saved_damage_clears_its_own_kind_of_slot_and_keeps_the_other(bool isBoss, string regularSlot, string bossSlot, string? regularAfter, string? bossAfter)
+    {
+        using var rig = BossRig();
+        Save(rig, regularSlot, isBoss: false, voxels: 40);
+        Save(rig, bossSlot, isBoss: true, voxels: 60);
+        rig.Progress.IncreaseTriesCount();
+
+        Load(rig, isBoss ? "B1" : "L1", isBoss);
+
+        Assert.All(Parts(rig), p => Assert.Equal(100, p.Voxels));
+        Assert.Equal(regularAfter, rig.Progress.LevelId);
+        Assert.Equal(bossAfter, rig.Progress.BossLevelId);
+        Assert.Equal(0, rig.Progress.TriesCount);
+    }
+
+    [Fact]
+    public void Damage_saved_for_another_number_of_parts_is_dropped_and_the_monster_stays_whole()
+    {
+        using var rig = BossRig();
+        rig.Progress.SaveDestructableVoxels([FakeCluster.Damaged(FakeMonsterPart.Record(40)), FakeCluster.Collapsed()], "L1");
+
+        Load(rig, "L1", isBoss: false);
+
+        Assert.All(Parts(rig), p => Assert.Equal((100, false), (p.Voxels, p.IsCollapsed)));
+        Assert.Null(rig.Progress.LevelId);
+    }
+
+    [Fact]
+    public void The_monster_is_announced_and_the_load_ends_only_once_every_restore_has_finished()
+    {
+        using var rig = BossRig();
+        var hold = new TaskCompletionSource();
+        rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 3, (i, p) => p.HoldRestore = i == 1 ? hold : null));
+        Save(rig, "L1", isBoss: false, voxels: 40);
+        MonsterFacade? announced = null;
+        rig.Monsters.Gate = new TaskCompletionSource();
+        var load = rig.Start(() => rig.Changer.LoadLevel());
+        rig.StepUntil(() => rig.Changer.CurrentLevel is not null);
+        var loader = rig.Changer.CurrentLevel!.MonsterLoader;
+        loader.OnMonsterLoadedEvent += m => announced = m;
+        rig.Monsters.Gate.SetResult();
+
+        rig.StepUntil(() => loader.IsLoaded);
+        rig.World.Frames(30, LevelsRig.Frame);
+        Assert.False(load.IsCompleted);
+        Assert.Null(announced);
+        Assert.Empty(rig.Journal);
+
+        hold.SetResult();
+        Assert.True(rig.StepUntil(() => load.IsCompleted));
+        Assert.Same(loader.Monster, announced);
+        Assert.Equal(["L1 loaded"], rig.Journal);
+
+        // What the level saves after its load is the restored damage, not an undamaged part.
+        rig.Progress.SaveDestructableVoxels(loader.Monster!.Parts, "L1");
+        Assert.Equal([EDestructableVoxelsState.Normal, EDestructableVoxelsState.Damaged, EDestructableVoxelsState.Collapsed], rig.Progress.VoxelParts!.Select(p => p.State));
+        Assert.Equal(FakeMonsterPart.Record(40), rig.Progress.VoxelParts![1].Bytes);
+    }
+
+    [Fact]
+    public void A_part_that_never_gets_ready_or_a_restore_that_fails_does_not_stop_the_monster()
+    {
+        using var log = Log.Capture();
+        using var rig = BossRig();
+        rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 3, (i, p) =>
+        {
+            p.NeverReady = i == 0;
+            p.FailRestore = i == 2;
+        }));
+        rig.Progress.SaveDestructableVoxels([FakeCluster.Untouched(), FakeCluster.Damaged(FakeMonsterPart.Record(40)), FakeCluster.Damaged(FakeMonsterPart.Record(30))], "L1");
+        var started = rig.World.Time.UnscaledTime;
+
+        rig.Complete(() => rig.Changer.LoadLevel(), maxFrames: 1000);
+
+        Assert.InRange(rig.World.Time.UnscaledTime - started, MonsterLoader.PartsReadyTimeoutSeconds, MonsterLoader.PartsReadyTimeoutSeconds + 1f);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Monster parts Part0 did not get ready", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("Part2", StringComparison.Ordinal));
+        var parts = Parts(rig);
+        Assert.Equal((40, 1), (parts[1].Voxels, parts[1].DirtyMarks));
+        Assert.Equal((100, 0), (parts[2].Voxels, parts[2].DirtyMarks));
+        Assert.Equal(["L1 loaded"], rig.Journal);
+    }
+
+    [Fact]
+    public void The_loader_says_the_monster_is_there_before_its_parts_are_ready_and_destroys_it_with_the_level()
+    {
+        using var rig = BossRig();
+        rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 2, (_, p) => p.NeverReady = true));
+        var load = rig.Start(() => rig.Changer.LoadLevel());
+        rig.StepUntil(() => rig.Changer.CurrentLevel?.MonsterLoader.IsLoaded == true);
+        var loader = rig.Changer.CurrentLevel!.MonsterLoader;
+        var unloaded = 0;
+        loader.OnMonsterUnloadedEvent += () => unloaded++;
+        var monster = loader.Monster!.RootObject;
+        Assert.False(load.IsCompleted);
+
+        rig.Changer.UnloadCurrentLevel();
+        rig.StepUntil(() => load.IsCompleted);
+
+        Assert.False(monster.IsAlive);
+        Assert.Equal(1, unloaded);
+        Assert.True(load.IsCanceled || load.IsFaulted);
+    }
+
+    [Fact]
+    public void A_loader_that_never_made_a_monster_announces_nothing_when_it_goes()
+    {
+        using var rig = BossRig();
+        rig.Monsters.Gate = new TaskCompletionSource();
+        var load = rig.Start(() => rig.Changer.LoadLevel());
+        rig.StepUntil(() => rig.Changer.CurrentLevel is not null);
+        var loader = rig.Changer.CurrentLevel!.MonsterLoader;
+        var told = 0;
+        loader.OnMonsterUnloadedEvent += () => told++;
+        loader.OnMonsterLoadedEvent += _ => told++;
+
+        rig.Changer.UnloadCurrentLevel();
+        rig.StepUntil(() => load.IsCompleted);
+
+        Assert.Equal(0, told);
+        Assert.False(loader.IsLoaded);
+    }
+
+    private static LevelsRig BossRig() => new(LevelsData.Create(
+        [LevelsRig.Level("L1")],
+        [new BossLevelConfig { LevelConfigProvider = LevelsRig.Level("B1") }]));
+
+    private static void Save(LevelsRig rig, string levelId, bool isBoss, int voxels)
+    {
+        ISavableCluster[] parts = [FakeCluster.Untouched(), FakeCluster.Damaged(FakeMonsterPart.Record(voxels)), FakeCluster.Collapsed()];
+        if (isBoss)
+        {
+            rig.Progress.SaveBossDestructableVoxels(parts, levelId);
+        }
+        else
+        {
+            rig.Progress.SaveDestructableVoxels(parts, levelId);
+        }
+
+        rig.Progress.SaveData();
+    }
+
+    private static void Load(LevelsRig rig, string name, bool isBoss) => rig.Complete(() => rig.Changer.LoadLevelAsync(name, isBoss));
+
+    private static FakeMonsterPart[] Parts(LevelsRig rig) =>
+        [.. rig.Changer.CurrentLevel!.Monster!.Parts.Cast<FakeMonsterPart>()];
+}
