@@ -10,6 +10,7 @@ public sealed class AudioBus
     internal const float RampSeconds = 0.01f;
 
     private float _gain = 1f;
+    private bool _mixed;
 
     internal AudioBus(string name, AudioBus? parent, float volume)
     {
@@ -17,14 +18,13 @@ public sealed class AudioBus
         Id = SoundHash.Hash(name);
         Parent = parent;
         Volume = volume;
-        Depth = parent is null ? 0 : parent.Depth + 1;
     }
 
     public string Name { get; }
 
     public uint Id { get; }
 
-    public AudioBus? Parent { get; }
+    public AudioBus? Parent { get; internal set; }
 
     /// <summary>The bus's own volume, 0 to 1 and beyond.</summary>
     public float Volume { get; set; }
@@ -38,9 +38,16 @@ public sealed class AudioBus
     /// <summary>The gain actually applied at the end of the last mix (it ramps towards the target).</summary>
     public float CurrentGain => _gain;
 
-    internal int Depth { get; }
+    internal int Depth => Parent is null ? 0 : Parent.Depth + 1;
 
     internal float[] Buffer { get; private set; } = [];
+
+    /// <summary>This bus or one above it is muted and done ramping: nothing played on it can be heard.</summary>
+    internal bool Silent { get; private set; }
+
+    /// <summary>Worked out parents first, before the voices of a block play.</summary>
+    internal void UpdateSilent() =>
+        Silent = (Parent?.Silent ?? false) || (_mixed && _gain == 0f && Math.Max(0f, Volume * StateGain) == 0f);
 
     internal void Prepare(int samples)
     {
@@ -56,7 +63,25 @@ public sealed class AudioBus
     internal void MixInto(Span<float> destination, int sampleRate)
     {
         var target = Math.Max(0f, Volume * StateGain);
+
+        // Ramps smooth changes to a sounding bus; a bus's first mix starts where the states put it, or a
+        // bus muted before anything played would still let its first few milliseconds through.
+        if (!_mixed)
+        {
+            _gain = target;
+            _mixed = true;
+        }
+
         var step = 1f / (RampSeconds * sampleRate);
+        if (Silent)
+        {
+            // Nothing under a silent bus played, so its buffer is all zeros: only the ramp moves on.
+            var frames = destination.Length / 2;
+            _gain = _gain < target ? Math.Min(target, _gain + (step * frames)) : Math.Max(target, _gain - (step * frames));
+            Peak = 0f;
+            return;
+        }
+
         var peak = 0f;
         for (var i = 0; i + 1 < destination.Length; i += 2)
         {

@@ -15,11 +15,17 @@ public sealed class AudioMixer : IAudioSampleSource
 
     private const int BlockFrames = 256;
 
+    /// <summary>The output level the limiter holds the mix under.</summary>
+    public const float LimiterCeiling = 0.95f;
+
+    private const float LimiterReleaseSeconds = 0.15f;
+
     private readonly List<AudioBus> _buses = [];
     private readonly Dictionary<uint, AudioBus> _busById = [];
     private readonly List<Voice> _voices = [];
     private AudioBus[] _mixOrder = [];
     private float[] _output = [];
+    private float _limiterGain = 1f;
 
     public AudioMixer(int sampleRate = 44100)
     {
@@ -38,6 +44,12 @@ public sealed class AudioMixer : IAudioSampleSource
     public bool IsPaused { get; private set; }
 
     public int VoiceCount => _voices.Count;
+
+    /// <summary>
+    /// The lowest gain the output limiter applied during the last <see cref="Read"/> (1 when it did not
+    /// act). A mix that needs much of it is too loud by design.
+    /// </summary>
+    public float LimiterGainFloor { get; private set; } = 1f;
 
     /// <summary>Frames mixed since creation, pauses excluded.</summary>
     public long FramesMixed { get; private set; }
@@ -66,6 +78,32 @@ public sealed class AudioMixer : IAudioSampleSource
         return bus;
     }
 
+    /// <summary>
+    /// Puts a bus under another parent (a bank may gather the built-in buses under a bus of its own).
+    /// The master bus stays on top, and a move that would put a bus under itself is refused.
+    /// </summary>
+    public bool MoveBus(AudioBus bus, AudioBus parent)
+    {
+        ArgumentNullException.ThrowIfNull(bus);
+        ArgumentNullException.ThrowIfNull(parent);
+        if (bus == Master)
+        {
+            return false;
+        }
+
+        for (var b = parent; b is not null; b = b.Parent)
+        {
+            if (b == bus)
+            {
+                return false;
+            }
+        }
+
+        bus.Parent = parent;
+        _mixOrder = [.. _buses.OrderByDescending(b => b.Depth)];
+        return true;
+    }
+
     /// <summary>Holds every voice where it is and outputs silence (for advertisements).</summary>
     public void Pause() => IsPaused = true;
 
@@ -80,6 +118,7 @@ public sealed class AudioMixer : IAudioSampleSource
         }
 
         var frames = interleavedStereo.Length / 2;
+        LimiterGainFloor = 1f;
         var done = 0;
         while (done < frames)
         {
@@ -108,6 +147,11 @@ public sealed class AudioMixer : IAudioSampleSource
             bus.Prepare(samples);
         }
 
+        for (var i = _mixOrder.Length - 1; i >= 0; i--)
+        {
+            _mixOrder[i].UpdateSilent();
+        }
+
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
@@ -122,7 +166,7 @@ public sealed class AudioMixer : IAudioSampleSource
                 v.ParameterVolume = MathF.Max(0f, volume.Map(ReadParameter(volume.ParameterId, v.Emitter)));
             }
 
-            v.Render(v.Bus.Buffer, frames, SampleRate);
+            v.Render(v.Bus.Buffer, frames, SampleRate, v.Bus.Silent);
         }
 
         _voices.RemoveAll(static v => v.Finished);
@@ -139,9 +183,21 @@ public sealed class AudioMixer : IAudioSampleSource
             bus.MixInto(bus.Parent is null ? output : bus.Parent.Buffer.AsSpan(0, samples), SampleRate);
         }
 
-        for (var i = 0; i < samples; i++)
+        // A peak limiter rather than a clamp: many sounds starting together (an explosion on a hit on a
+        // coin) would otherwise flatten into a harsh click. It ducks at once and lets go over a while.
+        var release = 1f - MathF.Exp(-1f / (LimiterReleaseSeconds * SampleRate));
+        for (var i = 0; i + 1 < samples; i += 2)
         {
-            destination[i] = Math.Clamp(output[i], -1f, 1f);
+            var peak = MathF.Max(MathF.Abs(output[i]), MathF.Abs(output[i + 1]));
+            if (peak * _limiterGain > LimiterCeiling)
+            {
+                _limiterGain = LimiterCeiling / peak;
+            }
+
+            LimiterGainFloor = MathF.Min(LimiterGainFloor, _limiterGain);
+            destination[i] = Math.Clamp(output[i] * _limiterGain, -1f, 1f);
+            destination[i + 1] = Math.Clamp(output[i + 1] * _limiterGain, -1f, 1f);
+            _limiterGain += (1f - _limiterGain) * release;
         }
     }
 }

@@ -40,4 +40,20 @@ public sealed class SoundDefinition
 
     /// <summary>A volume factor read from a game parameter, or none.</summary>
     public ParameterMapping? VolumeBy { get; set; }
+
+    /// <summary>
+    /// A tune instead of one note: one entry per step of <see cref="StepSeconds"/>, in semitones above
+    /// <see cref="Frequency"/>. Each note starts the envelope again (from the level the last one reached,
+    /// so notes join without a click) and holds for <see cref="Duration"/> before its release; a null step
+    /// starts nothing and lets the note before it ring on. With <see cref="Loop"/> the tune repeats.
+    /// </summary>
+    public List<float?>? Notes { get; set; }
+
+    public float StepSeconds { get; set; } = 0.125f;
+
+    /// <summary>
+    /// The cutoff in Hz of a gentle two-pole low-pass at the sound's own pitch, 0 for none. It moves with
+    /// the pitch (notes, sweep, pitch factors), so a tune keeps one colour from its low notes to its high ones.
+    /// </summary>
+    public float LowPass { get; set; }
 }

@@ -409,7 +409,13 @@ public sealed class SoundEngine : IEngineModule
                     return false;
                 }
 
-                Mixer.AddBus(b.Name, parent, b.Volume).Volume = b.Volume;
+                var bus = Mixer.AddBus(b.Name, parent, b.Volume);
+                bus.Volume = b.Volume;
+                if (bus.Parent != parent && bus != Mixer.Master && !Mixer.MoveBus(bus, parent))
+                {
+                    Log.Warning($"Sound bank '{bank.Name}': the bus '{b.Name}' cannot go under '{b.Parent}', which is below it; it stays under '{bus.Parent?.Name}'.");
+                }
+
                 return true;
             });
             if (added == 0)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using VoxelEngine.Jobs;
 
 namespace VoxelEngine;
 
@@ -16,8 +17,6 @@ public sealed class VoxelMeshData
     private Vector3[] _normals = [];
     private Vector4[] _colors = [];
     private uint[] _indices = [];
-    private int[] _work = [];
-    private (int X, int Y, int Z) _workSizes;
 
     public int VertexCount { get; private set; }
 
@@ -45,24 +44,8 @@ public sealed class VoxelMeshData
 
     internal uint[] IndexBuffer => _indices;
 
-    /// <summary>
-    /// The meshers' scratch copy of a grid, kept with the output so rebuilds reuse it. Its cells
-    /// outside the grid must read as empty, so it is cleared whenever the grid's sizes change.
-    /// </summary>
-    internal Span<int> WorkBuffer(int length, int sizeX, int sizeY, int sizeZ)
-    {
-        if (_work.Length < length)
-        {
-            _work = new int[length];
-        }
-        else if (_workSizes != (sizeX, sizeY, sizeZ))
-        {
-            Array.Clear(_work);
-        }
-
-        _workSizes = (sizeX, sizeY, sizeZ);
-        return _work.AsSpan(0, length);
-    }
+    /// <summary>The meshers' bit views of the grid, kept with the output so rebuilds reuse them.</summary>
+    internal VoxelBitColumns Bits { get; } = new();
 
     /// <summary>Empties the data for a new mesh, keeping the buffers.</summary>
     public void Clear(bool withNormals)

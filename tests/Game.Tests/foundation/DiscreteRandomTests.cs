@@ -21,6 +21,16 @@ public class DiscreteRandomTests
     }
 
     [Fact]
+    public void Draws_made_together_without_a_seed_are_not_alike()
+    {
+        // Seeding from the clock's millisecond made every draw of one frame repeat the others.
+        var randoms = Enumerable.Range(0, 8).Select(_ => new DiscreteRandom(100, RandomMode.Repetitive)).ToArray();
+        var sequences = randoms.Select(r => string.Join(",", Draw(r, 12))).ToHashSet();
+
+        Assert.True(sequences.Count > 1);
+    }
+
+    [Fact]
     public void With_repetition_frequencies_follow_the_weights_and_zero_weight_never_comes()
     {
         var random = new DiscreteRandom(4, RandomMode.Repetitive, seed: 3);

@@ -40,6 +40,45 @@ public class VoxelMeshCoverageTests
             x >= 0 && y >= 0 && z >= 0 && x < sx && y < sy && z < sz && cells[x + (sx * (y + (z * sy)))] != 0;
     }
 
+    /// <summary>Sizes past one 64-cell word along z and x and thin slabs, then small random ones.</summary>
+    public static TheoryData<int, int, int, int> ExactGrids()
+    {
+        var grids = new TheoryData<int, int, int, int>
+        {
+            { 1, 3, 3, 70 },
+            { 2, 70, 2, 3 },
+            { 3, 5, 6, 129 },
+            { 4, 64, 1, 64 },
+            { 5, 9, 9, 9 },
+            { 6, 1, 1, 1 },
+        };
+        var sizes = new Random(99);
+        for (int seed = 10; seed < 40; seed++)
+        {
+            grids.Add(seed, sizes.Next(1, 7), sizes.Next(1, 7), sizes.Next(1, 7));
+        }
+
+        return grids;
+    }
+
+    [Theory]
+    [MemberData(nameof(ExactGrids))]
+    public void Plain_mesher_lays_exactly_the_literal_walk_vertices_in_its_order(int seed, int sx, int sy, int sz)
+    {
+        var random = new Random(seed);
+        for (int round = 0; round < 4; round++)
+        {
+            int[] cells = VoxelTestGrids.Random(random, sx, sy, sz, 1 + round, 0.3 + (0.2 * round));
+            // A value whose only bits are face flags is an empty cell.
+            cells[random.Next(cells.Length)] = 0x15;
+            VoxelMeshData mesh = Plain(sx, sy, sz, (int[])cells.Clone());
+
+            var (positions, indices) = ReferenceMesher.Mesh(sx, sy, sz, cells);
+            Assert.Equal(positions, mesh.Positions.ToArray());
+            Assert.Equal(indices, mesh.Indices.ToArray());
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Seeds))]
     public void Optimized_mesher_lays_the_plain_mesher_faces_with_fewer_vertices(int seed)

@@ -21,13 +21,14 @@ public sealed class BundlesLoader(AssetBundleLoader loader, IFrameWaiter frames)
     /// <summary>
     /// Downloads the address's dependencies, waiting frame by frame until the download ends or the token
     /// is cancelled; cancelling stops only the wait, the download goes on. Newly cached bundles are
-    /// compressed as asked, and the switch is back on afterwards whatever happened. Failures are logged,
+    /// compressed as asked, and the switch goes back to what it was afterwards whatever happened. Failures are logged,
     /// never thrown: the level loads what it can, and the loader checks every file before it is used.
     /// </summary>
     public async Task Load(object key, bool enableCompression, CancellationToken cancellationToken)
     {
         string? address = null;
         Task? download = null;
+        var compressionBefore = loader.CompressNewBundles;
         try
         {
             address = AddressOf(key);
@@ -48,7 +49,7 @@ public sealed class BundlesLoader(AssetBundleLoader loader, IFrameWaiter frames)
         }
         finally
         {
-            loader.CompressNewBundles = true;
+            loader.CompressNewBundles = compressionBefore;
         }
 
         if (download is null)

@@ -11,11 +11,12 @@ public class PoolableParticles : PoolableBehaviour
     /// <summary>Seconds of real time between alive checks, so effects still finish while the game is paused or slowed.</summary>
     public const float CheckCooldown = 0.5f;
 
+    private readonly ParticleReturnWatch<IParticleEffect> _watch;
     private IParticleEffect? _particleSystem;
-    private IParticleEffect? _subscribed;
-    private bool _checking;
-    private float _sinceCheck;
     private bool _warnedMissingSystem;
+
+    public PoolableParticles() =>
+        _watch = new ParticleReturnWatch<IParticleEffect>(s => s.Stopped += OnStopped, s => s.Stopped -= OnStopped, AnyParticleAlive, CheckCooldown);
 
     public bool AutoPushToPool { get; set; } = true;
 
@@ -25,17 +26,17 @@ public class PoolableParticles : PoolableBehaviour
         get => _particleSystem ??= GetComponent<IParticleEffect>();
         set
         {
-            Unsubscribe();
+            _watch.Release();
             _particleSystem = value;
             if (IsActiveAndEnabled)
             {
-                Subscribe();
+                _watch.Follow(ParticleSystem);
             }
         }
     }
 
     /// <summary>Whether the alive check is running.</summary>
-    public bool IsChecking => _checking;
+    public bool IsChecking => _watch.IsChecking;
 
     /// <summary>Starts the alive check on demand, for effects that do not start it on their own.</summary>
     public void PushToPoolWhenNoParticlesAlive()
@@ -46,61 +47,35 @@ public class PoolableParticles : PoolableBehaviour
             return;
         }
 
-        StartCheck();
+        _watch.StartCheck();
     }
 
     protected override void OnEnable()
     {
-        Subscribe();
+        _watch.Follow(ParticleSystem);
 
         // Every take starts a fresh wait: a reused effect must not inherit the clock of its last use.
-        _checking = false;
+        _watch.StopCheck();
         if (AutoPushToPool)
         {
-            StartCheck();
+            _watch.StartCheck();
         }
     }
 
     protected override void OnDisable()
     {
-        _checking = false;
-        Unsubscribe();
+        _watch.StopCheck();
+        _watch.Release();
     }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnDestroy() => _watch.Release();
 
     protected override void Update()
     {
-        if (!_checking)
+        if (_watch.Tick(World.Time.UnscaledDeltaTime))
         {
-            return;
+            PushToPool();
         }
-
-        _sinceCheck += World.Time.UnscaledDeltaTime;
-        if (_sinceCheck < CheckCooldown)
-        {
-            return;
-        }
-
-        _sinceCheck = 0f;
-        if (AnyParticleAlive())
-        {
-            return;
-        }
-
-        _checking = false;
-        PushToPool();
-    }
-
-    private void StartCheck()
-    {
-        if (_checking)
-        {
-            return;
-        }
-
-        _checking = true;
-        _sinceCheck = 0f;
     }
 
     private bool AnyParticleAlive()
@@ -119,30 +94,6 @@ public class PoolableParticles : PoolableBehaviour
         }
 
         return false;
-    }
-
-    private void Subscribe()
-    {
-        var system = ParticleSystem;
-        if (system is null || ReferenceEquals(system, _subscribed))
-        {
-            return;
-        }
-
-        Unsubscribe();
-        system.Stopped += OnStopped;
-        _subscribed = system;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed is null)
-        {
-            return;
-        }
-
-        _subscribed.Stopped -= OnStopped;
-        _subscribed = null;
     }
 
     private void OnStopped()

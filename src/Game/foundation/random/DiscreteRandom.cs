@@ -15,9 +15,9 @@ public sealed class DiscreteRandom
     private readonly Func<int> _draw;
     private bool _isNoPossible;
 
-    /// <summary>Seeded from the millisecond of the clock, so two made in the same millisecond draw alike.</summary>
+    /// <summary>Seeded from the engine's shared random source, so draws made together are not alike.</summary>
     public DiscreteRandom(int outcomesNumber, RandomMode randomMode)
-        : this(outcomesNumber, randomMode, DateTime.Now.Millisecond)
+        : this(outcomesNumber, randomMode, Engine.Mathematics.RandomSource.Shared.Range(int.MinValue, int.MaxValue))
     {
     }
 

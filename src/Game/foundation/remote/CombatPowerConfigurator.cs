@@ -21,9 +21,11 @@ public sealed class CombatPowerConfigurator(IRemoteGameConfigProvider remote, Re
     {
         if (_dataCache is null)
         {
+            var text = remote.GetGameConfig().CombatPowerConfig;
             try
             {
-                _dataCache = Parse(remote.GetGameConfig().CombatPowerConfig);
+                // Absent or empty is the shipped default ("use the authored mapping"), not an error worth a line per use.
+                _dataCache = string.IsNullOrWhiteSpace(text) ? null : Parse(text);
             }
             catch (Exception e) when (e is JsonException or FormatException or OverflowException)
             {

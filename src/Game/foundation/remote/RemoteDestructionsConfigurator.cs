@@ -25,9 +25,21 @@ public sealed class RemoteDestructionsConfigurator(IRemoteGameConfigProvider rem
             return;
         }
 
-        destructionCollider.PenetrationDeceleration = record.VechicleDeceleration;
-        destructionCollider.InitialPenetrationEnergyLoss = record.VehicleEnergyLoss;
-        destructionCollider.SpeedThreshold = record.VehicleSpeedThresh;
+        // Only what the text names is applied: a text tuning the monster alone must not zero the vehicle.
+        if (record.VechicleDeceleration is { } deceleration)
+        {
+            destructionCollider.PenetrationDeceleration = deceleration;
+        }
+
+        if (record.VehicleEnergyLoss is { } energyLoss)
+        {
+            destructionCollider.InitialPenetrationEnergyLoss = energyLoss;
+        }
+
+        if (record.VehicleSpeedThresh is { } speedThreshold)
+        {
+            destructionCollider.SpeedThreshold = speedThreshold;
+        }
     }
 
     /// <summary>
@@ -37,14 +49,16 @@ public sealed class RemoteDestructionsConfigurator(IRemoteGameConfigProvider rem
     public void ConfigureMonster(IEnumerable<ICollapseThreshold> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        if (!TryPullRemoteData(out var record))
+        // Without a factor in the text the authored thresholds stand (a missing factor read as 0 would
+        // make every part collapse at its first hit).
+        if (!TryPullRemoteData(out var record) || record.CollapseThreshCoef is not { } factor)
         {
             return;
         }
 
         foreach (var part in parts)
         {
-            part.CollapsePercentsThresh *= record.CollapseThreshCoef;
+            part.CollapsePercentsThresh *= factor;
         }
     }
 }

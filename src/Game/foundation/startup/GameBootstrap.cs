@@ -65,7 +65,7 @@ public sealed class GameBootstrap : IDisposable
             WindowCatalogue.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });
-            var project = ProjectContext.Create(world, Installers(playerData, publisher), b =>
+            var project = ProjectContext.Create(world, Installers(playerData, publisher, resources), b =>
             {
                 b.BindInstance(resources);
                 b.BindInstance(preferences).As<IPreferenceStore>();
@@ -81,14 +81,15 @@ public sealed class GameBootstrap : IDisposable
         }
     }
 
-    /// <summary>The root container's installers, in the order they bind.</summary>
-    public static IReadOnlyList<Installer> Installers(PlayerDataProvider playerData, LocalPublisherSdk publisher) =>
+    /// <summary>The root container's installers, in the order they bind; the content's installers only when content is given.</summary>
+    public static IReadOnlyList<Installer> Installers(PlayerDataProvider playerData, LocalPublisherSdk publisher, Resources? resources = null) =>
     [
         new PublisherInstaller(publisher),
         new CommandsInstaller(),
         new UIInstaller(UIWindowsProviderTemplate.Create()),
         new AnalyticsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(), playerData),
+        .. resources is null ? [] : new Installer[] { VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
 

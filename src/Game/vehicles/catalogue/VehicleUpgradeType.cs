@@ -1,3 +1,5 @@
+using Halvrick.Localization;
+
 namespace Halvrick.Vehicles;
 
 /// <summary>
@@ -11,10 +13,18 @@ public enum VehicleUpgradeType
     Armor = 0,
     Power = 1,
     Bonus = 2,
+
+    [LocalizedText("veh_upgrade_mass", "Mass")]
     Mass = 7,
+
+    [LocalizedText("veh_upgrade_acceleration", "Acceleration")]
     Acceleration = 8,
+
     Clutch = 9,
+
+    [LocalizedText("veh_upgrade_handling", "Handling")]
     Handling = 10,
+
     Speed = 11,
     Hardness = 12,
 }

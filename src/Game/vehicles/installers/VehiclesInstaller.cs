@@ -8,26 +8,40 @@ using Halvrick.Vehicles;
 namespace Halvrick.Installers;
 
 /// <summary>
-/// Binds the vehicle catalogue, the stored vehicle record, the vehicle service and the remote readers of
-/// the vehicle subsystem in the root container, in this order.
+/// Binds the vehicle catalogue, the stored vehicle record, the vehicle service, the remote readers of the
+/// vehicle subsystem, the vehicle factory and the vehicles' shared settings in the root container.
 /// </summary>
 public sealed class VehiclesInstaller(
     VehiclesData vehiclesData,
     UpgradesRestrictionsConfig upgradesRestrictionsConfig,
     CarVfxConfig carVfxConfig,
-    RemoteCombatPowerConfigData? defaultCombatPowerConfig = null) : Installer
+    RemoteCombatPowerConfigData? defaultCombatPowerConfig = null,
+    VehicleCameraShakerConfig? cameraShakerConfig = null,
+    MoveConfig? defaultMoveConfig = null,
+    MoveConfig? flyingMoveConfig = null) : Installer
 {
+    private readonly MoveConfig _defaultMoveConfig = defaultMoveConfig ?? new MoveConfig();
+    private readonly MoveConfig _flyingMoveConfig = flyingMoveConfig ?? new MoveConfig();
+    private readonly VehicleCameraShakerConfig _cameraShakerConfig = cameraShakerConfig ?? new VehicleCameraShakerConfig();
     private readonly VehiclesData _vehiclesData = vehiclesData ?? throw new ArgumentNullException(nameof(vehiclesData));
     private readonly CarVfxConfig _carVfxConfig = carVfxConfig ?? throw new ArgumentNullException(nameof(carVfxConfig));
 
     /// <summary>The installer with the authored catalogue and settings; a missing settings file leaves the settings at their defaults.</summary>
-    /// <exception cref="InvalidOperationException">The catalogue cannot be loaded or is unusable.</exception>
+    /// <exception cref="InvalidOperationException">The catalogue or a driving record cannot be loaded, or the catalogue is unusable.</exception>
     public static VehiclesInstaller FromContent(Resources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var catalogue = VehiclesData.Load(resources);
+        var moveConfigs = MoveConfigSet.Load(resources);
         var settings = resources.Load<VehiclesInstallerSettings>(VehiclesInstallerSettings.ResourcePath) ?? new VehiclesInstallerSettings();
-        return new VehiclesInstaller(catalogue, settings.UpgradesRestrictions, settings.CarVfx ?? new CarVfxConfig(), settings.DefaultCombatPowerConfig);
+        return new VehiclesInstaller(
+            catalogue,
+            settings.UpgradesRestrictions,
+            settings.CarVfx ?? new CarVfxConfig(),
+            settings.DefaultCombatPowerConfig,
+            VehicleCamerasContent.LoadShaker(resources),
+            moveConfigs.Default,
+            moveConfigs.Flying);
     }
 
     public override void InstallBindings(ContainerBuilder builder)
@@ -51,5 +65,37 @@ public sealed class VehiclesInstaller(
 
         builder.RegisterType<VehicleDataProvider>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<VehiclePurchases>().AsSelf().SingleInstance();
+
+        builder.BindSubContainerFactory<VehicleConfig, int, Vehicle>(InstallVehicle);
+        builder.RegisterType<GameVehicleFactory>().AsSelf().SingleInstance();
+        builder.BindInstance(_cameraShakerConfig).AsSelf();
+        var (defaultMove, flyingMove) = (_defaultMoveConfig, _flyingMoveConfig);
+        builder.Register(c => new VehicleMoveConfigProvider(defaultMove, flyingMove, c.Resolve<IRemoteGameConfigProvider>()))
+            .AsSelf().SingleInstance().Eager();
+    }
+
+    /// <summary>
+    /// Fills one vehicle's container: its catalogue entry and tier, and the vehicle itself from a further
+    /// container built on a new copy of the tier's template.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The entry has no such tier.</exception>
+    public static void InstallVehicle(ContainerBuilder builder, VehicleConfig config, int tier)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(config);
+        if (tier < 0 || tier >= config.Tiers.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tier), tier, $"\"{config.Id}\" has {config.Tiers.Length} tiers.");
+        }
+
+        var vehicleTier = config.Tiers[tier];
+        builder.Register(c =>
+        {
+            var template = vehicleTier.Template?.GetTemplate(new ContentResourceLoader(c.Resolve<Resources>()))
+                ?? throw new InvalidOperationException($"Tier {tier} of \"{config.Id}\" has no template to copy ({vehicleTier.Template?.Path}).");
+            return c.Resolve<IInstantiator>().InstantiateWithContext(template, null, [new VehicleInstaller()]).Resolve<Vehicle>();
+        }).AsInterfacesAndSelf().ExternallyOwned().SingleInstance();
+        builder.BindInstance(config).AsSelf().Eager();
+        builder.BindInstance(vehicleTier).AsSelf().Eager();
     }
 }

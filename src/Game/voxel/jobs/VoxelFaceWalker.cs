@@ -1,20 +1,28 @@
+using System.Numerics;
+
 namespace VoxelEngine.Jobs;
 
 /// <summary>
-/// The traversal both meshers share: clear the face flags, visit x, then y, then z (z fastest),
-/// flag the sides hidden by a solid neighbour, and grow every remaining side greedily towards
-/// increasing coordinates over same-coloured cells whose side is still open.
+/// The traversal both meshers share: visit x, then y, then z (z fastest), skip the sides hidden by a
+/// solid neighbour, and grow every remaining side greedily towards increasing coordinates over
+/// same-coloured cells whose side no earlier face covers yet.
 /// </summary>
 /// <remarks>
-/// The walk reads a scratch copy of the grid rather than the grid itself. The copy runs z fastest,
-/// so the visiting order reads it front to back (the grid's own x-fastest buffer would be strided
-/// on every step), and it has a border of empty cells, so neighbour tests and merges stop at the
-/// grid's edge by finding an empty cell instead of testing coordinates.
+/// <para>
+/// A merge only ever grows towards cells later in the visiting order, so the sides a neighbour
+/// hides never stop a merge: at merge time only faces laid earlier count. The walk therefore keeps
+/// apart which cells are solid and which sides earlier merges covered, both as bit columns
+/// (<see cref="VoxelBitColumns"/>); the grid itself is only read, its face-flag bits ignored.
+/// </para>
+/// <para>
+/// Testing 64 cells at once along z finds the cells whose six neighbours are all solid (they emit
+/// nothing, and most cells of a solid model are such), so only surface cells are visited. A merge's
+/// runs go along the bit direction of a column, so each line of a merge is counted and marked with
+/// a few word operations instead of cell by cell, however far it reaches into the model.
+/// </para>
 /// </remarks>
 internal static class VoxelFaceWalker
 {
-    private const int ClearFlags = ~VoxelFaceFlags.All;
-
     public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
         where TEmitter : struct, IVoxelFaceEmitter
     {
@@ -29,159 +37,119 @@ internal static class VoxelFaceWalker
             return;
         }
 
-        // Strides of the bordered copy; cell (x, y, z) sits at (x + 1, y + 1, z + 1) in it.
-        int strideY = Pad(sizeZ + 2);
-        int strideX = Pad(checked(strideY * (sizeY + 2)));
-        Span<int> work = scratch.WorkBuffer(checked(strideX * (sizeX + 2)), sizeX, sizeY, sizeZ);
-        CopyZFastestWithoutFlags(voxels, work, sizeX, sizeY, sizeZ, strideY, strideX);
+        VoxelBitColumns bits = scratch.Bits;
+        bits.Load(voxels, sizeX, sizeY, sizeZ);
+        Span<ulong> solid = bits.Solid;
+        Span<ulong> sameZ = bits.SameAlongZ;
+        Span<ulong> sameY = bits.SameAlongY;
+        Span<ulong> coveredNegY = bits.CoveredY(0);
+        Span<ulong> coveredPosY = bits.CoveredY(1);
+        Span<ulong> coveredNegZ = bits.CoveredZX(0);
+        Span<ulong> coveredPosZ = bits.CoveredZX(1);
+        Span<ulong> coveredNegX = bits.CoveredZX(2);
+        Span<ulong> coveredPosX = bits.CoveredZX(3);
 
+        int wordsZ = bits.WordsZ;
+        int wordsY = bits.WordsY;
+        int wordStrideY = (sizeX + 2) * wordsZ;
+        int strideY = sizeX;
+        int strideZ = sizeX * sizeY;
+        // y faces: lines along +x, runs along +z in the columns along z. z faces: lines along +x,
+        // runs along +y in the columns along y. x faces: lines along +z (their starts read from the
+        // same-colour bits along z), runs along +y in the columns along y.
+        var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ == 1);
+        var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ == 1);
+        var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY == 1);
+        var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY == 1);
+        var negXMerge = new FaceMerge(voxels, sameY, coveredNegX, sameZ, strideZ, sizeX * wordsY, wordsY == 1);
+        var posXMerge = new FaceMerge(voxels, sameY, coveredPosX, sameZ, strideZ, sizeX * wordsY, wordsY == 1);
         for (int x = 0; x < sizeX; x++)
         {
             for (int y = 0; y < sizeY; y++)
             {
-                int index = 1 + (strideY * (y + 1)) + (strideX * (x + 1));
-                for (int z = 0; z < sizeZ; z++, index++)
+                int column = bits.ColumnZ(x, y);
+                int rowIndex = x + (strideY * y);
+                int wordOfY = y >> 6;
+                int bitOfY = y & 63;
+                for (int w = 0; w < wordsZ; w++)
                 {
-                    int voxel = work[index];
-                    if (voxel == 0)
+                    int at = column + w;
+                    ulong cells = solid[at];
+                    if (cells == 0)
                     {
                         continue;
                     }
 
-                    int hidden = (work[index - 1] != 0 ? VoxelFaceFlags.NegativeZ : 0)
-                        | (work[index + 1] != 0 ? VoxelFaceFlags.PositiveZ : 0)
-                        | (work[index - strideX] != 0 ? VoxelFaceFlags.NegativeX : 0)
-                        | (work[index + strideX] != 0 ? VoxelFaceFlags.PositiveX : 0)
-                        | (work[index - strideY] != 0 ? VoxelFaceFlags.NegativeY : 0)
-                        | (work[index + strideY] != 0 ? VoxelFaceFlags.PositiveY : 0);
-                    if (hidden == VoxelFaceFlags.All)
+                    ulong belowZ = (cells << 1) | (w > 0 ? solid[at - 1] >> 63 : 0);
+                    ulong aboveZ = (cells >> 1) | (w + 1 < wordsZ ? solid[at + 1] << 63 : 0);
+                    ulong belowX = solid[at - wordsZ];
+                    ulong aboveX = solid[at + wordsZ];
+                    ulong belowY = solid[at - wordStrideY];
+                    ulong aboveY = solid[at + wordStrideY];
+                    ulong visible = cells & ~(belowZ & aboveZ & belowX & aboveX & belowY & aboveY);
+                    while (visible != 0)
                     {
-                        work[index] = voxel | hidden;
-                        continue;
-                    }
+                        int bit = BitOperations.TrailingZeroCount(visible);
+                        visible &= visible - 1;
+                        int z = (w << 6) + bit;
+                        int columnY = bits.ColumnY(x, z);
+                        int atY = columnY + wordOfY;
+                        // Covers are read afresh: the merges of this very column may have just laid them.
+                        bool negY = (((belowY | coveredNegY[at]) >> bit) & 1) == 0;
+                        bool posY = (((aboveY | coveredPosY[at]) >> bit) & 1) == 0;
+                        bool negZ = ((belowZ >> bit) & 1) == 0 && ((coveredNegZ[atY] >> bitOfY) & 1) == 0;
+                        bool posZ = ((aboveZ >> bit) & 1) == 0 && ((coveredPosZ[atY] >> bitOfY) & 1) == 0;
+                        bool negX = ((belowX >> bit) & 1) == 0 && ((coveredNegX[atY] >> bitOfY) & 1) == 0;
+                        bool posX = ((aboveX >> bit) & 1) == 0 && ((coveredPosX[atY] >> bitOfY) & 1) == 0;
+                        if (!(negY | posY | negZ | posZ | negX | posX))
+                        {
+                            continue;
+                        }
 
-                    voxel |= hidden;
-                    work[index] = voxel;
-                    if ((voxel & VoxelFaceFlags.All) == VoxelFaceFlags.All)
-                    {
-                        continue;
-                    }
+                        int index = rowIndex + (strideZ * z);
+                        int voxel = voxels[index];
+                        emitter.BeginCell(voxel);
+                        int first;
+                        int second;
 
-                    emitter.BeginCell(voxel);
-                    int first;
-                    int second;
-                    if ((voxel & VoxelFaceFlags.NegativeY) == 0)
-                    {
-                        Merge(work, index, voxel, VoxelFaceFlags.NegativeY, strideX, 1, out first, out second);
-                        emitter.Emit(VoxelFace.NegativeY, x, y, z, first, second);
-                    }
+                        if (negY)
+                        {
+                            negYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            emitter.Emit(VoxelFace.NegativeY, x, y, z, first, second);
+                        }
 
-                    if ((voxel & VoxelFaceFlags.PositiveY) == 0)
-                    {
-                        Merge(work, index, voxel, VoxelFaceFlags.PositiveY, strideX, 1, out first, out second);
-                        emitter.Emit(VoxelFace.PositiveY, x, y, z, first, second);
-                    }
+                        if (posY)
+                        {
+                            posYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            emitter.Emit(VoxelFace.PositiveY, x, y, z, first, second);
+                        }
 
-                    if ((voxel & VoxelFaceFlags.NegativeZ) == 0)
-                    {
-                        Merge(work, index, voxel, VoxelFaceFlags.NegativeZ, strideX, strideY, out first, out second);
-                        emitter.Emit(VoxelFace.NegativeZ, x, y, z, first, second);
-                    }
+                        if (negZ)
+                        {
+                            negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            emitter.Emit(VoxelFace.NegativeZ, x, y, z, first, second);
+                        }
 
-                    if ((voxel & VoxelFaceFlags.PositiveZ) == 0)
-                    {
-                        Merge(work, index, voxel, VoxelFaceFlags.PositiveZ, strideX, strideY, out first, out second);
-                        emitter.Emit(VoxelFace.PositiveZ, x, y, z, first, second);
-                    }
+                        if (posZ)
+                        {
+                            posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            emitter.Emit(VoxelFace.PositiveZ, x, y, z, first, second);
+                        }
 
-                    if ((voxel & VoxelFaceFlags.NegativeX) == 0)
-                    {
-                        Merge(work, index, voxel, VoxelFaceFlags.NegativeX, 1, strideY, out first, out second);
-                        emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
-                    }
+                        if (negX)
+                        {
+                            negXMerge.Grow(index, voxel, columnY, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
+                        }
 
-                    if ((voxel & VoxelFaceFlags.PositiveX) == 0)
-                    {
-                        Merge(work, index, voxel, VoxelFaceFlags.PositiveX, 1, strideY, out first, out second);
-                        emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
+                        if (posX)
+                        {
+                            posXMerge.Grow(index, voxel, columnY, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
+                        }
                     }
                 }
             }
         }
     }
-
-    /// <summary>
-    /// Keeps rows and slabs of the copy off multiples of 4 KiB: with power-of-two sizes every step
-    /// along x or y would land in the same cache set and nearly every read would miss.
-    /// </summary>
-    private static int Pad(int stride)
-    {
-        int phase = stride & 1023;
-        return stride >= 1024 && (phase < 16 || phase > 1008) ? stride + 32 : stride;
-    }
-
-    /// <summary>
-    /// Reads whole x rows of the grid and writes sixteen z planes at a time, so each written cache
-    /// line is filled while it is still held. The border is never written and stays empty.
-    /// </summary>
-    private static void CopyZFastestWithoutFlags(ReadOnlySpan<int> voxels, Span<int> work, int sizeX, int sizeY, int sizeZ, int strideY, int strideX)
-    {
-        const int Planes = 16;
-        int sourceStrideZ = sizeX * sizeY;
-        for (int y = 0; y < sizeY; y++)
-        {
-            for (int z0 = 0; z0 < sizeZ; z0 += Planes)
-            {
-                int z1 = Math.Min(z0 + Planes, sizeZ);
-                for (int z = z0; z < z1; z++)
-                {
-                    ReadOnlySpan<int> row = voxels.Slice((sizeX * y) + (sourceStrideZ * z), sizeX);
-                    int target = (z + 1) + (strideY * (y + 1)) + strideX;
-                    for (int x = 0; x < row.Length; x++, target += strideX)
-                    {
-                        // An empty cell stays 0 under the mask.
-                        work[target] = row[x] & ClearFlags;
-                    }
-                }
-            }
-        }
-    }
-
-    /// <summary>
-    /// Grows the face of the cell at <paramref name="start"/> into lines along the first direction
-    /// while each line's first cell fits, takes the shortest run along the second direction among
-    /// them, and marks the rectangle's side as done. Only the face bit and the colour of the covered
-    /// cells count, never their neighbours; the empty border ends every line and run.
-    /// </summary>
-    private static void Merge(Span<int> work, int start, int voxel, int bit, int firstStride, int secondStride, out int first, out int second)
-    {
-        int lines = 0;
-        int shortest = int.MaxValue;
-        for (int line = start; Fits(work[line], voxel, bit); line += firstStride)
-        {
-            // Counting stops at the shortest run so far: only the minimum is kept.
-            int run = 1;
-            while (run < shortest && Fits(work[line + (run * secondStride)], voxel, bit))
-            {
-                run++;
-            }
-
-            shortest = run;
-            lines++;
-        }
-
-        for (int k = 0, line = start; k < lines; k++, line += firstStride)
-        {
-            for (int j = 0, covered = line; j < shortest; j++, covered += secondStride)
-            {
-                work[covered] |= bit;
-            }
-        }
-
-        first = lines;
-        second = shortest;
-    }
-
-    private static bool Fits(int candidate, int voxel, int bit) =>
-        candidate != 0 && (candidate & bit) == 0 && (uint)(candidate ^ voxel) <= 255u;
 }

@@ -7,7 +7,7 @@ namespace VoxelEngine.Jobs;
 /// grid (the face flags live in a scratch buffer of the output, so <see cref="Voxels"/> is left as
 /// it was) and fills <see cref="MeshData"/> with positions, face normals, float colours and 32-bit indices.
 /// </summary>
-public struct VoxelMeshGenerationJob
+public struct VoxelMeshGenerationJob : IJob
 {
     public int SizeX;
     public int SizeY;

@@ -6,7 +6,7 @@ namespace VoxelEngine.Jobs;
 /// The optimized mesher: the same faces as <see cref="VoxelMeshGenerationJob"/>, but the faces of
 /// one cell share corner vertices. Its meshes carry no normals.
 /// </summary>
-public struct VoxelOptimizedMeshGenerationJob
+public struct VoxelOptimizedMeshGenerationJob : IJob
 {
     public int SizeX;
     public int SizeY;

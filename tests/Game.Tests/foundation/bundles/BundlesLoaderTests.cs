@@ -36,7 +36,7 @@ public sealed class BundlesLoaderTests : IDisposable
     [Theory]
     [InlineData(true, "boss1.bin.gz")]
     [InlineData(false, "boss1.bin")]
-    public async Task Load_caches_as_asked_and_turns_compression_back_on(bool compress, string cachedFile)
+    public async Task Load_caches_as_asked_and_puts_the_compression_switch_back(bool compress, string cachedFile)
     {
         var bundles = new BundlesLoader(_catalogue.Loader, _frames);
         using var log = Log.Capture();
@@ -83,7 +83,8 @@ public sealed class BundlesLoaderTests : IDisposable
         await bundles.Load("Monsters/Nobody", enableCompression: false, CancellationToken.None);
 
         Assert.False(spoilt.Loader.IsCached("Monsters/Shared"));
-        Assert.True(spoilt.Loader.CompressNewBundles);
+        // The switch goes back to what it was before the load, not to a fixed value.
+        Assert.False(spoilt.Loader.CompressNewBundles);
         Assert.True(log.Contains(LogLevel.Exception, "Downloading the bundle \"Monsters/Boss1\" failed"));
         Assert.True(log.Contains(LogLevel.Exception, "Downloading the bundle \"Monsters/Nobody\" failed"));
     }

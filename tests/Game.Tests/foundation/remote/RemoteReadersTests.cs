@@ -30,7 +30,7 @@ public sealed class RemoteReadersTests
             Fallback: 1, "{\"DeathRayPowerMul\":2}", 2, "{\"DeathRayPowerMul\":3}", 3, LogsMissing: false),
         ["combat_power_config"] = new(
             p => { var r = new CombatPowerConfigurator(p); return () => r.CombatPowerDiffToMultiplier(0); },
-            Fallback: 1, "{\"CombatPowerDiffMultSegments\":[{\"Diff\":0,\"Multiplier\":2}]}", 2, "{\"CombatPowerDiffMultSegments\":[{\"Diff\":0,\"Multiplier\":3}]}", 3, LogsMissing: true),
+            Fallback: 1, "{\"CombatPowerDiffMultSegments\":[{\"Diff\":0,\"Multiplier\":2}]}", 2, "{\"CombatPowerDiffMultSegments\":[{\"Diff\":0,\"Multiplier\":3}]}", 3, LogsMissing: false),
     };
 
     public static TheoryData<string, string> Cases()
@@ -140,7 +140,17 @@ public sealed class RemoteReadersTests
         reader.ConfigureMonster(parts);
         reader.ConfigureVehicle(null);
 
-        Assert.Equal((0f, 0f, 0f), (collider.PenetrationDeceleration, collider.InitialPenetrationEnergyLoss, collider.SpeedThreshold));
+        // A text that tunes the monster alone leaves the vehicle's values as they were.
+        Assert.Equal((5f, 6f, 7f), (collider.PenetrationDeceleration, collider.InitialPenetrationEnergyLoss, collider.SpeedThreshold));
+        Assert.Equal([0.4f, 0.15f], parts.Select(p => p.CollapsePercentsThresh));
+
+        // And one that tunes the vehicle alone leaves the monster's thresholds alone.
+        var (other, otherProvider) = FakeRemoteConfigSource.Create();
+        var vehicleOnly = new RemoteDestructionsConfigurator(otherProvider);
+        other["destruction_config"] = "{\"VehicleSpeedThresh\":2}";
+        vehicleOnly.ConfigureVehicle(collider);
+        vehicleOnly.ConfigureMonster(parts);
+        Assert.Equal((5f, 6f, 2f), (collider.PenetrationDeceleration, collider.InitialPenetrationEnergyLoss, collider.SpeedThreshold));
         Assert.Equal([0.4f, 0.15f], parts.Select(p => p.CollapsePercentsThresh));
     }
 
@@ -219,7 +229,8 @@ public sealed class RemoteReadersTests
     }
 
     [Theory]
-    [InlineData(null, 0.25f, 1)]
+    [InlineData(null, 0.25f, 0)]
+    [InlineData("", 0.25f, 0)]
     [InlineData("{\"combatPowerDiffMultSegments\":[{\"diff\":0,\"multiplier\":2}]}", 2f, 0)]
     [InlineData("{\"CombatPowerDiffMultSegments\":[{\"Diff\":10,\"Multiplier\":2},{\"Diff\":0,\"Multiplier\":1}]}", 0.25f, 1)]
     [InlineData("{\"CombatPowerDiffMultSegments\":[null]}", 0.25f, 1)]

@@ -45,9 +45,9 @@ public sealed class LoadLastPlayedLevelTests
         var command = rig.Resolve<Engine.Di.IInstantiator>().Instantiate<LoadLastPlayedLevel>();
         rig.Start(() => rig.Resolve<Halvrick.Commands.CommandExecutor>().ExecuteAsync(command));
 
+        Assert.True(rig.StepUntil(() => rig.Changer.CurrentLevel is not null));
         rig.World.Frames(60, LevelsRig.Frame);
         Assert.False(command.IsCompleted);
-        Assert.NotNull(rig.Changer.CurrentLevel);
 
         rig.Monsters.Gate.SetResult();
         Assert.True(rig.StepUntil(() => command.IsCompleted));

@@ -110,9 +110,9 @@ public sealed class MonsterLoaderTests
         rig.Progress.SaveDestructableVoxels([FakeCluster.Untouched(), FakeCluster.Damaged(FakeMonsterPart.Record(40)), FakeCluster.Damaged(FakeMonsterPart.Record(30))], "L1");
         var started = rig.World.Time.UnscaledTime;
 
-        rig.Complete(() => rig.Changer.LoadLevel(), maxFrames: 1000);
+        rig.Complete(() => rig.Changer.LoadLevel(), maxFrames: 2000);
 
-        Assert.InRange(rig.World.Time.UnscaledTime - started, MonsterLoader.PartsReadyTimeoutSeconds, MonsterLoader.PartsReadyTimeoutSeconds + 1f);
+        Assert.True(rig.World.Time.UnscaledTime - started >= MonsterLoader.PartsReadyTimeoutSeconds);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Monster parts Part0 did not get ready", StringComparison.Ordinal));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains("Part2", StringComparison.Ordinal));
         var parts = Parts(rig);

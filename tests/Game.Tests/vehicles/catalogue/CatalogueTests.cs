@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Halvrick.Localization;
 using Halvrick.Vehicles;
 
 namespace Game.Tests.Vehicles.Catalogue;
@@ -20,6 +21,19 @@ public sealed class CatalogueTests : IDisposable
         Assert.Same(first, catalogue.GetDefaultConfig());
         Assert.Throws<KeyNotFoundException>(() => catalogue.GetConfig("bigfoot"));
         Assert.Null(new VehiclesData().GetDefaultConfig());
+    }
+
+    [Theory]
+    [InlineData(VehicleUpgradeType.Mass, "veh_upgrade_mass", "Mass")]
+    [InlineData(VehicleUpgradeType.Acceleration, "veh_upgrade_acceleration", "Acceleration")]
+    [InlineData(VehicleUpgradeType.Handling, "veh_upgrade_handling", "Handling")]
+    [InlineData(VehicleUpgradeType.Speed, null, null)]
+    public void The_upgrade_screens_name_three_kinds_by_their_text_keys(VehicleUpgradeType kind, string? key, string? text)
+    {
+        var localized = kind.GetAttributeFromEnumValue<LocalizedTextAttribute>()?.LocalizedText;
+
+        Assert.Equal(key, localized?.Key);
+        Assert.Equal(text, localized?.DefaultText);
     }
 
     [Theory]

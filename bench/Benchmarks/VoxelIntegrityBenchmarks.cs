@@ -1,0 +1,103 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Jobs;
+using VoxelEngine;
+using VoxelEngine.Jobs;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The integrity flood fill and the collider box decomposition on a 64³ grid, each including the private
+/// copy its scheduler takes of the live grid. Scratch and result lists are reused between runs, as the
+/// schedulers reuse them, so steady-state runs should not allocate.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class VoxelIntegrityBenchmarks
+{
+    private const int Size = 64;
+
+    private readonly IntegrityFloodFill _fill = new();
+    private readonly BoxDecomposer _decomposer = new();
+    private readonly ContactSurfaces _surfaces = new();
+    private NativeArray3d<int> _voxels;
+    private NativeArray<int> _count;
+    private NativeList<VoxelBox> _boxes;
+    private NativeArray<bool> _touch;
+
+    public enum GridKind
+    {
+        Sphere,
+        Noise,
+        Checkerboard,
+    }
+
+    [Params(GridKind.Sphere, GridKind.Noise, GridKind.Checkerboard)]
+    public GridKind Grid { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var random = new Random(1234);
+        int red = Utilities.ToVoxel(200, 40, 40);
+        int blue = Utilities.ToVoxel(40, 40, 200);
+        int[] cells = new int[Size * Size * Size];
+        for (int z = 0; z < Size; z++)
+        {
+            for (int y = 0; y < Size; y++)
+            {
+                for (int x = 0; x < Size; x++)
+                {
+                    cells[x + (Size * (y + (z * Size)))] = Grid switch
+                    {
+                        GridKind.Sphere => Square(x - 32) + Square(y - 32) + Square(z - 32) <= 30 * 30 ? red : 0,
+                        GridKind.Noise => random.Next(2) == 0 ? 0 : random.Next(2) == 0 ? red : blue,
+                        _ => (x + y + z) % 2 == 0 ? red : 0,
+                    };
+                }
+            }
+        }
+
+        _voxels = new NativeArray3d<int>(Size, Size, Size, cells);
+        _count = new NativeArray<int>(1, Allocator.Persistent);
+        _boxes = new NativeList<VoxelBox>(Size * Size * Size / 2, Allocator.Persistent);
+        _touch = new NativeArray<bool>(1, Allocator.Persistent);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _voxels.Dispose();
+        _count.Dispose();
+        _boxes.Dispose();
+        _touch.Dispose();
+    }
+
+    [Benchmark]
+    public int FloodFill()
+    {
+        new CheckVoxelsChunksIntegrityJob(_voxels, _count, _fill).Execute();
+        return _count[0];
+    }
+
+    [Benchmark]
+    public int BoxDecomposition()
+    {
+        _boxes.Clear();
+        new BoxDecompositionJob(_voxels, _boxes, _decomposer).Execute();
+        return _boxes.Length;
+    }
+
+    /// <summary>
+    /// Two copies of the grid with their boxes side by side. The spheres stay two cells apart, so every
+    /// surface voxel near the other's box is compared without an early exit; noise and checkerboard touch.
+    /// </summary>
+    [Benchmark]
+    public bool ContactTestSideBySide()
+    {
+        _touch[0] = false;
+        new CheckClustersConnectionJob(_voxels, System.Numerics.Vector3.Zero, _voxels, new System.Numerics.Vector3(Size, 0, 0), _touch, _surfaces).Execute();
+        return _touch[0];
+    }
+
+    private static int Square(int value) => value * value;
+}

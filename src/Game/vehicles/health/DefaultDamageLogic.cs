@@ -1,0 +1,93 @@
+using Engine.Core;
+using Engine.Physics;
+using Halvrick.PlayerDataSystem;
+
+namespace Halvrick.Vehicles;
+
+/// <summary>
+/// The vehicle's damage logic, one per vehicle and shared by its health, its damage receiver and its wear
+/// visual: hits pass harmlessly while a shield is up, and a boss level multiplies them by the boss boost.
+/// </summary>
+public sealed class DefaultDamageLogic : IDamageLogic
+{
+    private readonly LevelsPlayerData _levels;
+    private readonly IBossDamageSettingsSource? _bosses;
+    private readonly PlayerCarsData _cars;
+    private readonly Rigidbody? _vehicleBody;
+    private bool _isDestroyed;
+
+    /// <param name="vehicleBody">
+    /// The body on the root of the vehicle this logic belongs to. The shield is looked for under this vehicle,
+    /// not under whichever vehicle the player drives now: a hit on a vehicle that is not (or no longer) the
+    /// player's still counts, and no player vehicle at all is no reason to fail.
+    /// </param>
+    /// <param name="bosses">The boss values; without them a boss level hits like a regular one.</param>
+    public DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, Rigidbody? vehicleBody = null, IBossDamageSettingsSource? bosses = null)
+    {
+        _levels = levels ?? throw new ArgumentNullException(nameof(levels));
+        _cars = cars ?? throw new ArgumentNullException(nameof(cars));
+        _vehicleBody = vehicleBody;
+        _bosses = bosses;
+    }
+
+    public event EventHandler<DamageEventArgs>? HealthChanged;
+
+    public event EventHandler? Damaged;
+
+    public event EventHandler? Destroyed;
+
+    public bool IsDestroyed => _isDestroyed;
+
+    /// <summary>
+    /// The boss factor: <paramref name="damageBoost"/> less what the bought upgrades suppress, never below 1
+    /// (upgrades never make a boss softer than a regular level) and never infinite.
+    /// </summary>
+    public static float CalcDamageBoost(float damageBoost, float powerSuppression, int upgradesCount)
+    {
+        var boost = damageBoost - (upgradesCount * powerSuppression);
+
+        // A broken boss record must not turn every hit into no damage at all.
+        return float.IsNaN(boost) ? 1f : Math.Clamp(boost, 1f, float.MaxValue);
+    }
+
+    public void ApplyDamage(ref HealthData health, DamageData damage)
+    {
+        if (IsShielded())
+        {
+            return;
+        }
+
+        health.CurrentHealth -= damage.HitDamage * CurrentBoost();
+        HealthChanged?.Invoke(this, new DamageEventArgs(health.CurrentHealth));
+        Damaged?.Invoke(this, EventArgs.Empty);
+        if (health.CurrentHealth <= 0f)
+        {
+            _isDestroyed = true;
+            Destroyed?.Invoke(this, EventArgs.Empty);
+        }
+    }
+
+    public void RestoreHealth(ref HealthData health)
+    {
+        health.CurrentHealth = health.MaxHealth;
+        _isDestroyed = false;
+    }
+
+    private float CurrentBoost()
+    {
+        if (!_levels.IsBossLevelCurrent)
+        {
+            return 1f;
+        }
+
+        // A boss level with no boss configuration left to read plays like a regular one.
+        return _bosses?.GetNextBossDamageSettings() is { } boss
+            ? CalcDamageBoost(boss.DamageBoost, boss.PowerSuppressionCoef, _cars.TotalUpgrades)
+            : 1f;
+    }
+
+    private bool IsShielded() =>
+        _vehicleBody is { IsAlive: true } body
+        && body.GameObject.GetComponentInChildren<IShieldDamageReceiver>() is { } shield
+        && (shield is not Component component || component.GameObject.ActiveSelf);
+}

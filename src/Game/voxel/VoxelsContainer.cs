@@ -1,0 +1,465 @@
+using System.Runtime.ExceptionServices;
+using Engine.Content;
+using Engine.Core;
+using Engine.Di;
+using Engine.Jobs;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tasks;
+using VoxelEngine.Jobs;
+
+namespace VoxelEngine;
+
+/// <summary>
+/// One voxel model in the scene: the asset it was loaded from, the live grid, the render mesh built
+/// from the grid on workers, and the collider that follows the grid. The collider found on the
+/// object decides how it follows: a <see cref="CompoundBoxCollider"/> gets boxes decomposed from the
+/// grid, a <see cref="Engine.Physics.MeshCollider"/> gets the render mesh. A forced collider update
+/// applies at once; an ordinary one waits <see cref="ColliderUpdateCooldown"/> seconds of unscaled
+/// time, so the rebuilds of a burst of hits cost one collider update.
+/// </summary>
+public sealed class VoxelsContainer : Behaviour
+{
+    /// <summary>Seconds of unscaled time an ordinary collider update waits.</summary>
+    public const float ColliderUpdateCooldown = 0.2f;
+
+    private NativeArray3d<int> _data;
+    private MeshFilter? _meshFilter;
+    private MeshRenderer? _meshRenderer;
+    private Collider? _collider;
+    private Mesh? _dynamicMesh;
+    private IMeshGenerationJobScheduler? _meshScheduler;
+    private BoxDecompositionJobsScheduler? _boxScheduler;
+    private JobChain? _bakeChain;
+    private CompoundBox[] _boxes = [];
+    private CancellationTokenSource? _colliderUpdateCts;
+    private Task? _startUp;
+    private bool _isDestroyed;
+
+    // A mesh collider keeps its convex flag in its cooked data, so an empty one forgets it: kept here too.
+    private bool _convex;
+
+    /// <summary>The model asset: its bytes are a voxel record.</summary>
+    public TextAsset? Asset { get; set; }
+
+    /// <summary>The live grid, owned by the container. Copies of the value share its cells.</summary>
+    public NativeArray3d<int> Data => _data;
+
+    /// <summary>Build the mesh at start.</summary>
+    public bool LoadOnStart { get; set; }
+
+    /// <summary>Show the mesh built at start in the mesh filter.</summary>
+    public bool UpdateMeshFilterOnStart { get; set; }
+
+    /// <summary>Cook a mesh collider's mesh on a worker before giving it to the collider.</summary>
+    public bool UseBakeJob { get; set; }
+
+    /// <summary>The collider stays off and is not updated.</summary>
+    public bool IsColliderDisabled { get; set; }
+
+    /// <summary>True once the start-up read of the asset has finished, whether or not it could be read.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The engine flags; the game binds the ones read from its settings.</summary>
+    [Inject(Optional = true)]
+    public VoxelEngineConfig Config { get; set; } = VoxelEngineConfig.Default;
+
+    public MeshFilter MeshFilter => _meshFilter is { IsDestroyed: false } ? _meshFilter : _meshFilter = GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
+
+    public MeshRenderer MeshRenderer => _meshRenderer is { IsDestroyed: false } ? _meshRenderer : _meshRenderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+
+    /// <summary>The collider that follows the model: found on the object at the first rebuild; none when it has none.</summary>
+    public Collider? MeshCollider => _collider is { IsDestroyed: false } ? _collider : null;
+
+    /// <summary>
+    /// Reads the asset into the grid (and builds the mesh when <see cref="LoadOnStart"/>); runs once,
+    /// from the component's start or from whoever needs the grid first. The grid is read before this
+    /// returns; the task covers the mesh. A missing or unreadable asset leaves the grid empty and is
+    /// logged, and the container still counts as initialised, so nothing waits for it forever.
+    /// </summary>
+    public Task Initialize() => _startUp ??= StartUp();
+
+    /// <summary>
+    /// Replaces the grid with the one read from a voxel record and, when asked, rebuilds the mesh with
+    /// a forced collider update. Absent bytes change nothing. An unreadable record leaves the empty
+    /// grid (the mesh and collider follow it when a rebuild was asked for), is logged, and faults the
+    /// task with its <see cref="VoxelRecordException"/>.
+    /// </summary>
+    public async Task Deserialize(byte[]? bytes, bool rebuildMesh, bool updateMeshFilter)
+    {
+        if (bytes is null || _isDestroyed)
+        {
+            return;
+        }
+
+        _data.Dispose();
+        _data = default;
+        ExceptionDispatchInfo? failure = null;
+        try
+        {
+            _data = NativeArray3dSerializer.Deserialize(bytes);
+        }
+        catch (VoxelRecordException e)
+        {
+            Log.Error($"{this}: the voxel record cannot be read ({e.Message}); the model is left empty.");
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+
+        if (rebuildMesh)
+        {
+            await RebuildMesh(updateMeshFilter, forceUpdateCollider: true);
+        }
+
+        failure?.Throw();
+    }
+
+    /// <summary>The voxel record of the live grid, always compressed.</summary>
+    public byte[] Serialize() => NativeArray3dSerializer.Serialize(_data, zip: true);
+
+    /// <summary>Reads the asset again and rebuilds the mesh into the mesh filter.</summary>
+    public Task Reload() => Deserialize(Asset?.Bytes, rebuildMesh: true, updateMeshFilter: true);
+
+    /// <summary>
+    /// Rebuilds the mesh from the live grid on a worker, optionally shows it in the mesh filter, then
+    /// updates the collider (at once when forced, else throttled). Rebuilds finish in the order they
+    /// were started; one that finishes after the container was destroyed changes nothing.
+    /// </summary>
+    public async Task RebuildMesh(bool updateMeshFilter, bool forceUpdateCollider)
+    {
+        if (_isDestroyed)
+        {
+            return;
+        }
+
+        _meshScheduler ??= Config.UseOptimizedMeshGenerationAtRuntime
+            ? new OptimizedMeshGenerationJobsScheduler(World)
+            : new MeshGenerationJobsScheduler(World);
+        // Made before the first job, so rebuilds started together all rewrite the one mesh.
+        if (_dynamicMesh is null || _dynamicMesh.IsDisposed)
+        {
+            _dynamicMesh = new Mesh(Name);
+            _dynamicMesh.MarkDynamic();
+        }
+
+        Mesh mesh = await _meshScheduler.Run(_data, _dynamicMesh);
+        if (_isDestroyed)
+        {
+            if (!ReferenceEquals(mesh, _dynamicMesh))
+            {
+                mesh.Dispose();
+            }
+
+            return;
+        }
+
+        _dynamicMesh = mesh;
+        if (updateMeshFilter)
+        {
+            MeshFilter.SharedMesh = mesh;
+        }
+
+        if (!IsColliderDisabled && FindCollider() is not null)
+        {
+            await UpdateCollider(forceUpdateCollider);
+        }
+    }
+
+    /// <summary>Switches the collider on (with an update at once) or off (emptied).</summary>
+    public void SetMeshColliderActive(bool active)
+    {
+        IsColliderDisabled = !active;
+        if (FindCollider() is not { } collider)
+        {
+            return;
+        }
+
+        collider.Enabled = active;
+        if (!active)
+        {
+            Clear(collider);
+        }
+        else
+        {
+            UpdateCollider(forceUpdateCollider: true).Forget();
+        }
+    }
+
+    /// <summary>
+    /// From now on the collider is the convex hull of the mesh: a mesh collider is made convex; a
+    /// compound of boxes is replaced by a convex mesh collider with its settings. A collapsed cluster
+    /// falls with it.
+    /// </summary>
+    public void MakeColliderConvex()
+    {
+        switch (FindCollider())
+        {
+            case MeshCollider mesh:
+                _convex = true;
+                mesh.Convex = true;
+                break;
+            case CompoundBoxCollider boxes:
+                _convex = true;
+                var convex = GameObject.AddComponent<MeshCollider>();
+                convex.Convex = true;
+                convex.IsTrigger = boxes.IsTrigger;
+                convex.Material = boxes.Material;
+                convex.Enabled = false;
+                boxes.ClearBoxes();
+                boxes.Enabled = false;
+                GameObject.Destroy(boxes);
+                _collider = convex;
+                if (!IsColliderDisabled)
+                {
+                    UpdateCollider(forceUpdateCollider: true).Forget();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>True when all six face neighbours of the cell lie inside the grid and are solid; the cell itself is not looked at.</summary>
+    public bool IsVoxelInner(int x, int y, int z)
+    {
+        if (!_data.IsCoordsValid(x, y, z))
+        {
+            return false;
+        }
+
+        return Solid(x + 1, y, z) && Solid(x - 1, y, z)
+            && Solid(x, y + 1, z) && Solid(x, y - 1, z)
+            && Solid(x, y, z + 1) && Solid(x, y, z - 1);
+
+        bool Solid(int cx, int cy, int cz) => _data.IsCoordsValid(cx, cy, cz) && _data[cx, cy, cz] != 0;
+    }
+
+    protected override void Awake()
+    {
+        // The renderer draws what the filter holds; both belong to every container's object.
+        _ = MeshFilter;
+        _ = MeshRenderer;
+    }
+
+    protected override void Start() => Initialize().Forget();
+
+    protected override void OnDestroy()
+    {
+        _data.Dispose();
+        _data = default;
+        _dynamicMesh?.Dispose();
+        _dynamicMesh = null;
+        _isDestroyed = true;
+        CancelPendingColliderUpdate();
+    }
+
+    private async Task StartUp()
+    {
+        try
+        {
+            if (Asset is null)
+            {
+                Log.Error($"{this} has no voxel model asset; it stays empty.");
+            }
+            else
+            {
+                await Deserialize(Asset.Bytes, LoadOnStart, UpdateMeshFilterOnStart);
+            }
+        }
+        catch (VoxelRecordException)
+        {
+            // Logged where it was read; the empty grid stands.
+        }
+        finally
+        {
+            IsInitialized = true;
+        }
+    }
+
+    private Collider? FindCollider()
+    {
+        if (_collider is { IsDestroyed: false })
+        {
+            return _collider;
+        }
+
+        _collider = (Collider?)GetComponent<CompoundBoxCollider>() ?? GetComponent<MeshCollider>();
+        return _collider;
+    }
+
+    private BoxDecompositionJobsScheduler BoxScheduler => _boxScheduler ??= new BoxDecompositionJobsScheduler(World);
+
+    private JobChain BakeChain => _bakeChain ??= new JobChain(JobScheduler.Of(World));
+
+    private Task UpdateCollider(bool forceUpdateCollider)
+    {
+        if (forceUpdateCollider)
+        {
+            CancelPendingColliderUpdate();
+            switch (FindCollider())
+            {
+                case CompoundBoxCollider compound when !_isDestroyed:
+                    NativeList<VoxelBox> boxes = BoxScheduler.RunNow(_data);
+                    try
+                    {
+                        Apply(compound, boxes);
+                    }
+                    finally
+                    {
+                        boxes.Dispose();
+                    }
+
+                    break;
+                case MeshCollider mesh when !_isDestroyed:
+                    JobHandle bake = ScheduleBake(mesh, _dynamicMesh, out BakedMesh? baked);
+                    bake.Complete();
+                    Apply(mesh, _dynamicMesh, baked);
+                    break;
+            }
+
+            return Task.CompletedTask;
+        }
+
+        // A pending update takes the grid and mesh as they are when it fires, so it covers this request too.
+        if (_colliderUpdateCts is not null)
+        {
+            return Task.CompletedTask;
+        }
+
+        _colliderUpdateCts = new CancellationTokenSource();
+        return UpdateColliderAsync(_colliderUpdateCts.Token);
+    }
+
+    private async Task UpdateColliderAsync(CancellationToken cancellationToken)
+    {
+        FrameScheduler frames = FrameScheduler.Of(World);
+        float end = World.Time.UnscaledTime + ColliderUpdateCooldown;
+        while (World.Time.UnscaledTime < end)
+        {
+            await frames.NextFrame();
+            if (cancellationToken.IsCancellationRequested)
+            {
+                return;
+            }
+        }
+
+        // Switched off meanwhile: the marker stays, so throttled requests wait for the next forced update.
+        if (IsColliderDisabled)
+        {
+            return;
+        }
+
+        switch (FindCollider())
+        {
+            case CompoundBoxCollider compound:
+                NativeList<VoxelBox> boxes = await BoxScheduler.Run(_data);
+                try
+                {
+                    if (cancellationToken.IsCancellationRequested || IsColliderDisabled || compound.IsDestroyed)
+                    {
+                        return;
+                    }
+
+                    Apply(compound, boxes);
+                }
+                finally
+                {
+                    boxes.Dispose();
+                }
+
+                break;
+            case MeshCollider mesh:
+                Mesh? source = MeshFilter.SharedMesh;
+                JobHandle bake = ScheduleBake(mesh, source, out BakedMesh? baked);
+                while (!bake.IsCompleted)
+                {
+                    await frames.NextFrame();
+                    if (cancellationToken.IsCancellationRequested)
+                    {
+                        return;
+                    }
+                }
+
+                bake.Complete();
+                if (IsColliderDisabled || mesh.IsDestroyed)
+                {
+                    return;
+                }
+
+                Apply(mesh, source, baked);
+                break;
+            default:
+                return;
+        }
+
+        CancelPendingColliderUpdate();
+    }
+
+    /// <summary>With <see cref="UseBakeJob"/>, cooks the mesh for the collider on a worker after the earlier bakes; else nothing to wait for.</summary>
+    private JobHandle ScheduleBake(MeshCollider collider, Mesh? mesh, out BakedMesh? baked)
+    {
+        baked = null;
+        if (!UseBakeJob || mesh is null || mesh.IsDisposed || mesh.VertexCount == 0)
+        {
+            return default;
+        }
+
+        baked = new BakedMesh();
+        return BakeChain.Schedule(new BakeMeshJob { Vertices = mesh.Vertices, Indices = mesh.Triangles, Convex = collider.Convex || _convex, Result = baked });
+    }
+
+    /// <summary>The boxes in mesh space, or the collider off when the grid has no solid cell.</summary>
+    private void Apply(CompoundBoxCollider collider, NativeList<VoxelBox> boxes)
+    {
+        int count = boxes.Length;
+        if (_boxes.Length < count)
+        {
+            _boxes = new CompoundBox[Math.Max(count, _boxes.Length * 2)];
+        }
+
+        ReadOnlySpan<VoxelBox> source = boxes.AsSpan();
+        for (int i = 0; i < count; i++)
+        {
+            _boxes[i] = source[i].ToCompoundBox(i);
+        }
+
+        collider.SetBoxes(_boxes.AsSpan(0, count));
+        collider.Enabled = count > 0;
+    }
+
+    /// <summary>The mesh (cooked already or now), or the collider off when the mesh has no vertex.</summary>
+    private void Apply(MeshCollider collider, Mesh? mesh, BakedMesh? baked)
+    {
+        if (mesh is null || mesh.IsDisposed || mesh.VertexCount == 0)
+        {
+            collider.Enabled = false;
+            return;
+        }
+
+        collider.SetMesh(baked?.Data ?? PhysicsMeshData.Bake(mesh.VertexSpan, mesh.IndexSpan, collider.Convex || _convex));
+        collider.Enabled = true;
+    }
+
+    private void CancelPendingColliderUpdate()
+    {
+        if (_colliderUpdateCts is null)
+        {
+            return;
+        }
+
+        _colliderUpdateCts.Cancel();
+        _colliderUpdateCts.Dispose();
+        _colliderUpdateCts = null;
+    }
+
+    private static void Clear(Collider collider)
+    {
+        switch (collider)
+        {
+            case CompoundBoxCollider boxes:
+                boxes.ClearBoxes();
+                break;
+            case MeshCollider mesh:
+                mesh.ClearMesh();
+                break;
+        }
+    }
+}

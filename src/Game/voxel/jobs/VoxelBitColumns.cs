@@ -1,0 +1,289 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace VoxelEngine.Jobs;
+
+/// <summary>
+/// The meshers' bit views of a grid, one bit per cell, kept between runs so rebuilds allocate
+/// nothing. Two orientations serve the walk: columns along z (indexed by x and y, with a border of
+/// empty columns so neighbour tests at the edge find nothing) and columns along y (indexed by x and
+/// z). Besides solidity they hold "same colour as the previous cell along the column", which turns
+/// counting a merge's run into counting trailing ones, and the sides that merged faces cover.
+/// </summary>
+internal sealed class VoxelBitColumns
+{
+    private const int ColourMask = ~VoxelFaceFlags.All;
+    private const int ColourBits = ~0xFF;
+
+    private ulong[] _rowSolid = [];
+    private ulong[] _rowSameZ = [];
+    private ulong[] _rowSameY = [];
+    private ulong[] _alongZ = [];
+    private ulong[] _alongY = [];
+    private readonly ulong[] _block = new ulong[64];
+    private int[] _emptyRow = [];
+
+    public int SizeX { get; private set; }
+
+    public int SizeY { get; private set; }
+
+    public int SizeZ { get; private set; }
+
+    /// <summary>Words per row along x, per column along z and per column along y.</summary>
+    public int WordsX { get; private set; }
+
+    public int WordsZ { get; private set; }
+
+    public int WordsY { get; private set; }
+
+    /// <summary>Words of one array along z: (SizeX + 2) · (SizeY + 2) columns.</summary>
+    public int LengthZ { get; private set; }
+
+    /// <summary>Words of one array along y: SizeX · SizeZ columns.</summary>
+    public int LengthY { get; private set; }
+
+    /// <summary>Solid cells in columns along z.</summary>
+    public Span<ulong> Solid => _alongZ.AsSpan(0, LengthZ);
+
+    /// <summary>Bit z set: cell z is solid and of the colour of the solid cell z − 1.</summary>
+    public Span<ulong> SameAlongZ => _alongZ.AsSpan(LengthZ, LengthZ);
+
+    /// <summary>Sides of the −y (0) or +y (1) faces covered by merges, in columns along z.</summary>
+    public Span<ulong> CoveredY(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
+
+    /// <summary>Bit y set: cell y is solid and of the colour of the solid cell y − 1.</summary>
+    public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
+
+    /// <summary>Sides of the −z, +z, −x, +x faces (0 to 3) covered by merges, in columns along y.</summary>
+    public Span<ulong> CoveredZX(int face) => _alongY.AsSpan(LengthY * (1 + face), LengthY);
+
+    /// <summary>Index of the first word of the column along z at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ColumnZ(int x, int y) => ((x + 1) + ((SizeX + 2) * (y + 1))) * WordsZ;
+
+    /// <summary>Index of the first word of the column along y at (x, z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
+
+    /// <summary>Reads the grid into the bit views and clears the covered sides.</summary>
+    public void Load(ReadOnlySpan<int> voxels, int sizeX, int sizeY, int sizeZ)
+    {
+        SizeX = sizeX;
+        SizeY = sizeY;
+        SizeZ = sizeZ;
+        WordsX = (sizeX + 63) >> 6;
+        WordsY = (sizeY + 63) >> 6;
+        WordsZ = (sizeZ + 63) >> 6;
+        LengthZ = checked((sizeX + 2) * (sizeY + 2) * WordsZ);
+        LengthY = checked(sizeX * sizeZ * WordsY);
+        int rows = checked(sizeY * sizeZ * WordsX);
+        Ensure(ref _rowSolid, rows);
+        Ensure(ref _rowSameZ, rows);
+        Ensure(ref _rowSameY, rows);
+        Ensure(ref _alongZ, checked(LengthZ * 4));
+        Ensure(ref _alongY, checked(LengthY * 5));
+        _alongZ.AsSpan(0, LengthZ * 4).Clear();
+        _alongY.AsSpan(0, LengthY * 5).Clear();
+
+        FillRows(voxels);
+        TransposeRows(_rowSolid, Solid);
+        TransposeRows(_rowSameZ, SameAlongZ);
+        TransposeRowsAlongY(_rowSameY, SameAlongY);
+    }
+
+    private static void Ensure(ref ulong[] array, int length)
+    {
+        if (array.Length < length)
+        {
+            array = new ulong[length];
+        }
+    }
+
+    /// <summary>
+    /// Rows along x for every (y, z): solid, same colour as the cell at z − 1, same colour as the
+    /// cell at y − 1, eight cells at a time where the hardware allows. Before the first row along an
+    /// axis an empty row stands in, so nothing matches there.
+    /// </summary>
+    private void FillRows(ReadOnlySpan<int> voxels)
+    {
+        int sizeX = SizeX;
+        int wordsX = WordsX;
+        if (_emptyRow.Length < sizeX)
+        {
+            _emptyRow = new int[sizeX];
+        }
+
+        ref int grid = ref MemoryMarshal.GetReference(voxels);
+        ref int empty = ref MemoryMarshal.GetArrayDataReference(_emptyRow);
+        ref ulong solidRows = ref MemoryMarshal.GetArrayDataReference(_rowSolid);
+        ref ulong sameZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZ);
+        ref ulong sameYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameY);
+        int vectorEnd = Vector256.IsHardwareAccelerated ? sizeX & ~7 : 0;
+        var colour = Vector256.Create(ColourMask);
+        var high = Vector256.Create(ColourBits);
+        int row = 0;
+        for (int z = 0; z < SizeZ; z++)
+        {
+            for (int y = 0; y < SizeY; y++, row++)
+            {
+                ref int cells = ref Unsafe.Add(ref grid, row * sizeX);
+                ref int belowZ = ref z > 0 ? ref Unsafe.Subtract(ref cells, sizeX * SizeY) : ref empty;
+                ref int belowY = ref y > 0 ? ref Unsafe.Subtract(ref cells, sizeX) : ref empty;
+                int word = row * wordsX;
+                int wordByY = (z + (SizeZ * y)) * wordsX; // solid and same-along-z rows go by y first: their transposes read runs of z
+                for (int w = 0; w < wordsX; w++)
+                {
+                    int x0 = w << 6;
+                    int end = Math.Min(x0 + 64, sizeX);
+                    int vectorStop = Math.Min(end, vectorEnd);
+                    ulong solid = 0;
+                    ulong sameZ = 0;
+                    ulong sameY = 0;
+                    int x = x0;
+                    for (; x < vectorStop; x += 8)
+                    {
+                        Vector256<int> a = Vector256.LoadUnsafe(ref cells, (nuint)x);
+                        Vector256<int> b = Vector256.LoadUnsafe(ref belowZ, (nuint)x);
+                        Vector256<int> c = Vector256.LoadUnsafe(ref belowY, (nuint)x);
+                        Vector256<int> emptyA = Vector256.Equals(a & colour, Vector256<int>.Zero);
+                        Vector256<int> matchZ = Vector256.Equals((a ^ b) & high, Vector256<int>.Zero) & ~Vector256.Equals(b & colour, Vector256<int>.Zero);
+                        Vector256<int> matchY = Vector256.Equals((a ^ c) & high, Vector256<int>.Zero) & ~Vector256.Equals(c & colour, Vector256<int>.Zero);
+                        int shift = x - x0;
+                        solid |= (ulong)(~emptyA).ExtractMostSignificantBits() << shift;
+                        sameZ |= (ulong)Vector256.AndNot(matchZ, emptyA).ExtractMostSignificantBits() << shift;
+                        sameY |= (ulong)Vector256.AndNot(matchY, emptyA).ExtractMostSignificantBits() << shift;
+                    }
+
+                    for (; x < end; x++)
+                    {
+                        int a = Unsafe.Add(ref cells, x);
+                        if ((a & ColourMask) == 0)
+                        {
+                            continue;
+                        }
+
+                        ulong bit = 1UL << (x - x0);
+                        solid |= bit;
+                        sameZ |= Same(a, Unsafe.Add(ref belowZ, x)) ? bit : 0;
+                        sameY |= Same(a, Unsafe.Add(ref belowY, x)) ? bit : 0;
+                    }
+
+                    Unsafe.Add(ref solidRows, wordByY + w) = solid;
+                    Unsafe.Add(ref sameZRows, wordByY + w) = sameZ;
+                    Unsafe.Add(ref sameYRows, word + w) = sameY;
+                }
+            }
+        }
+    }
+
+    private static bool Same(int a, int b) => (b & ColourMask) != 0 && ((a ^ b) & ColourBits) == 0;
+
+    /// <summary>Rows along x indexed by (z, y), z fastest, into columns along z indexed by (x, y), 64 × 64 bits at a time.</summary>
+    private void TransposeRows(ulong[] rows, Span<ulong> target)
+    {
+        Span<ulong> block = _block;
+        for (int y = 0; y < SizeY; y++)
+        {
+            for (int wx = 0; wx < WordsX; wx++)
+            {
+                for (int wz = 0; wz < WordsZ; wz++)
+                {
+                    int z0 = wz << 6;
+                    if (!Gather(rows, block, ((z0 + (SizeZ * y)) * WordsX) + wx, WordsX, Math.Min(64, SizeZ - z0)))
+                    {
+                        continue;
+                    }
+
+                    Transpose64(block);
+                    int x0 = wx << 6;
+                    int count = Math.Min(64, SizeX - x0);
+                    for (int j = 0; j < count; j++)
+                    {
+                        target[ColumnZ(x0 + j, y) + wz] = block[j];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Rows along x indexed by (y, z) into columns along y indexed by (x, z).</summary>
+    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target)
+    {
+        Span<ulong> block = _block;
+        for (int z = 0; z < SizeZ; z++)
+        {
+            for (int wx = 0; wx < WordsX; wx++)
+            {
+                for (int wy = 0; wy < WordsY; wy++)
+                {
+                    int y0 = wy << 6;
+                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)))
+                    {
+                        continue;
+                    }
+
+                    Transpose64(block);
+                    int x0 = wx << 6;
+                    int count = Math.Min(64, SizeX - x0);
+                    for (int j = 0; j < count; j++)
+                    {
+                        target[ColumnY(x0 + j, z) + wy] = block[j];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Copies up to 64 row words into the block (zeros past <paramref name="count"/>); false when all are zero.</summary>
+    private static bool Gather(ulong[] rows, Span<ulong> block, int first, int step, int count)
+    {
+        ulong any = 0;
+        for (int i = 0, at = first; i < 64; i++, at += step)
+        {
+            ulong word = i < count ? rows[at] : 0;
+            block[i] = word;
+            any |= word;
+        }
+
+        return any != 0;
+    }
+
+    /// <summary>
+    /// Transposes a 64 × 64 bit matrix in place (bit j of word i to bit i of word j) by swapping
+    /// ever smaller off-diagonal blocks; the four widest levels four words at a time.
+    /// </summary>
+    private static void Transpose64(Span<ulong> a)
+    {
+        ulong mask = 0x00000000FFFFFFFFUL;
+        int j = 32;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            ref ulong words = ref MemoryMarshal.GetReference(a);
+            for (; j >= 4; j >>= 1, mask ^= mask << j)
+            {
+                var m = Vector256.Create(mask);
+                for (int k = 0; k < 64; k = ((k | j) + 1) & ~j)
+                {
+                    // j ≥ 4, so k .. k + 3 all have bit j clear.
+                    Vector256<ulong> low = Vector256.LoadUnsafe(ref words, (nuint)k);
+                    Vector256<ulong> highHalf = Vector256.LoadUnsafe(ref words, (nuint)(k | j));
+                    Vector256<ulong> t = (Vector256.ShiftRightLogical(low, j) ^ highHalf) & m;
+                    (low ^ Vector256.ShiftLeft(t, j)).StoreUnsafe(ref words, (nuint)k);
+                    (highHalf ^ t).StoreUnsafe(ref words, (nuint)(k | j));
+                    k += 3;
+                }
+            }
+        }
+
+        for (; j != 0; j >>= 1, mask ^= mask << j)
+        {
+            for (int k = 0; k < 64; k = ((k | j) + 1) & ~j)
+            {
+                ulong t = ((a[k] >> j) ^ a[k | j]) & mask;
+                a[k] ^= t << j;
+                a[k | j] ^= t;
+            }
+        }
+    }
+}
