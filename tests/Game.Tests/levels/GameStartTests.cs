@@ -5,7 +5,6 @@ using Engine.Jobs;
 using Engine.Storage;
 using Halvrick;
 using Halvrick.Core.Levels;
-using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Publisher;
 using VoxelEngine;
@@ -37,7 +36,8 @@ public sealed class GameStartTests : IDisposable
             // The vehicle takes half of a part away, the level saves its progress, and the player quits.
             var part = monster.Parts[3];
             var halved = Halved(part);
-            Assert.True(part.Deserialize(halved, rebuildMesh: true, updateMeshFilter: true).IsCompletedSuccessfully);
+            var restore = part.VoxelsContainer.Deserialize(halved, rebuildMesh: false, updateMeshFilter: false);
+            Assert.True(restore.IsCompletedSuccessfully);
             part.MarkDirty();
             damagedTo = part.VoxelsCount;
             var progress = game.Project.Container.Resolve<LevelProgressData>();
@@ -58,7 +58,7 @@ public sealed class GameStartTests : IDisposable
         }
     }
 
-    private static byte[] Halved(IMonsterPart part)
+    private static byte[] Halved(DestructableVoxels part)
     {
         var grid = NativeArray3dSerializer.Deserialize(part.SerializeVoxels());
         var cells = grid.NativeArray.AsSpan();

@@ -17,6 +17,7 @@ using Halvrick.Core.Levels.Installers;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 
 namespace Game.Tests.Levels;
 
@@ -57,6 +58,18 @@ internal sealed class LevelsRig : IDisposable
             Remote[RemoteConfigKeys.BossLevels] = bossLevels;
         }
 
+        // The authored cameras, so levels made here get the vehicle cameras a game level gets.
+        var authored = new Resources();
+        foreach (var path in new[] { VehicleCamerasContent.CameraSetPath, VehicleCamerasContent.AltCameraSetPath })
+        {
+            Resources.Register(path, authored.Load<VehicleCameraSet>(path)!);
+        }
+
+        foreach (var path in new[] { VehicleCamerasContent.BlendsPath, VehicleCamerasContent.AltBlendsPath })
+        {
+            Resources.Register(path, authored.Load<CameraBlendsData>(path)!);
+        }
+
         var all = levels.LevelConfigs.Concat((levels.BossLevelConfigs ?? []).Select(b => b.LevelConfigProvider!)).ToList();
         foreach (var level in all)
         {
@@ -85,6 +98,7 @@ internal sealed class LevelsRig : IDisposable
             b.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance();
             b.BindInstance(Monsters).As<IMonsterTemplateSource>();
             b.BindInstance(Bundles);
+
             configure?.Invoke(b);
         });
     }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Di;
 using Halvrick.Monster;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels.Installers;
 
@@ -12,7 +13,8 @@ namespace Halvrick.Core.Levels.Installers;
 /// in their fixed order, and the flow manager receives them in that order; handlers not yet built take
 /// their place in <see cref="BindLevelFlow"/> as they land.
 /// </summary>
-public sealed class LevelInstaller : Installer
+/// <param name="vehicleCamerasTemplate">The vehicle cameras chosen for this level; a level without one gets no cameras.</param>
+public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : Installer
 {
     public override void InstallBindings(ContainerBuilder builder)
     {
@@ -25,9 +27,13 @@ public sealed class LevelInstaller : Installer
         BindLevelFlow(builder);
     }
 
-    /// <summary>The vehicle cameras come with the vehicle's camera rig.</summary>
-    private static void BindCameras(ContainerBuilder builder)
+    private void BindCameras(ContainerBuilder builder)
     {
+        builder.RegisterType<VehicleCamerasManager>().AsSelf().SingleInstance();
+        if (vehicleCamerasTemplate is not null)
+        {
+            builder.BindTemplateComponent<VehicleCameras>(vehicleCamerasTemplate).AsInterfacesAndSelf().Eager();
+        }
     }
 
     private static void BindMonsterSystems(ContainerBuilder builder)

@@ -7,6 +7,7 @@ using Halvrick.Bundles;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels.Installers;
 
@@ -38,19 +39,24 @@ public sealed class LevelsInstaller : Installer
     public override void InstallBindings(ContainerBuilder builder)
     {
         builder.RegisterType<BossLevelWatcher>().AsInterfacesAndSelf().SingleInstance().Eager();
-        builder.RegisterType<LevelChanger>().AsSelf().SingleInstance().Eager();
+        builder.RegisterType<LevelChanger>().AsSelf().As<IBossDamageSettingsSource>().SingleInstance().Eager();
 
         // The records are the registry's objects: the container hands them out and never disposes them.
         builder.Register(c => Record<LevelsPlayerData>(c)).AsSelf().ExternallyOwned().SingleInstance().Eager();
         builder.Register(c => new LevelsPlayerDataIndexSource(c.Resolve<LevelsPlayerData>())).As<ILevelIndexSource>().SingleInstance().IfNotRegistered(typeof(ILevelIndexSource));
         builder.Register(c => Record<LevelProgressData>(c)).AsSelf().ExternallyOwned().SingleInstance().Eager();
         builder.Register(c => Record<MainScreenRewardedPlayerData>(c)).AsInterfacesAndSelf().ExternallyOwned().SingleInstance().Eager();
+        builder.Register(c => VehicleCamerasContent.LoadRemoteCameraConfig(c.Resolve<Resources>())).AsSelf().SingleInstance().Eager();
 
         var given = LevelsData;
         builder.Register(c => given ?? Levels.LevelsData.Load(c.Resolve<Resources>())).AsSelf().SingleInstance().Eager();
         var settings = Settings;
         builder.Register(c => settings ?? LoadSettings(c.Resolve<Resources>())).AsSelf().SingleInstance();
         builder.Register(c => c.Resolve<LevelsInstallerSettings>().RelaunchConfig).AsSelf().SingleInstance();
+        builder.Register(c => c.Resolve<LevelsInstallerSettings>().DefaultDamageConfigProvider).AsSelf().SingleInstance().Eager();
+
+        // The vehicle cameras every level gets, unless the old-cameras switch chooses the alternative ones.
+        builder.Register(c => VehicleCamerasContent.LoadCamerasTemplate(c.Resolve<Resources>())).AsSelf().SingleInstance();
 
         builder.RegisterType<RemoteLevelsConfigurator>().As<IRemoteLevelsConfigurator>().SingleInstance().Eager();
         builder.BindFromSubContainer<LevelsPreloader>(LevelsBundlesPreloader).AsSelf().Eager();
@@ -70,6 +76,7 @@ public sealed class LevelsInstaller : Installer
         {
             loaded.RelaunchConfig ??= new RelaunchConfig();
             loaded.BundlesPreloadConfig ??= new LevelsPreloadConfig();
+            loaded.DefaultDamageConfigProvider ??= new DamageConfigProvider();
             return loaded;
         }
 
@@ -82,11 +89,22 @@ public sealed class LevelsInstaller : Installer
         subContainer.Register(c => c.Resolve<LevelsInstallerSettings>().BundlesPreloadConfig).AsSelf().SingleInstance().Eager();
     }
 
-    /// <summary>A level's container is a child of the factory's: what is bound here is that one level's.</summary>
+    /// <summary>
+    /// A level's container is a child of the factory's: what is bound here is that one level's. The camera
+    /// template is chosen as the level is made, so a change of the old-cameras switch reaches the next level.
+    /// </summary>
     private static void InstallLevel(ContainerBuilder subContainer, LevelConfigProvider levelConfig, Template levelTemplate)
     {
         subContainer.Register(c => c.Resolve<LevelsInstallerSettings>().RelaunchConfig).AsSelf().SingleInstance();
-        subContainer.BindFromSubContainerOnTemplate<LevelFacade>(levelTemplate, c => [c.Resolve<IInstantiator>().Instantiate<LevelInstaller>()]);
+        subContainer.BindFromSubContainerOnTemplate<LevelFacade>(levelTemplate, c =>
+        {
+            var cameras = OldCameras.ChooseVehicleCamerasTemplate(
+                c.Resolve<World>(),
+                c.ResolveOptional<IRemoteGameConfigProvider>(),
+                c.Resolve<VehicleCamerasTemplate>(),
+                c.ResolveOptional<RemoteCameraConfig>());
+            return [c.Resolve<IInstantiator>().Instantiate<LevelInstaller>(cameras)];
+        });
         subContainer.BindInstance(levelConfig).AsSelf();
     }
 

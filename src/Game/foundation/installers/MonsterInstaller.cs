@@ -2,13 +2,15 @@ using Autofac;
 using Engine.Core;
 using Engine.Di;
 using Halvrick.Monster;
+using VoxelEngine;
+using VoxelEngine.Destructions;
 
 namespace Halvrick.Core.Levels.Installers;
 
 /// <summary>
-/// Fills the container of one monster, built on the new copy of its template: its handle, its root and
-/// every destructible part of its hierarchy that is switched on, in hierarchy order. The monster's health,
-/// collapse and health bar take their places here as they land.
+/// Fills the container of one monster, built on the new copy of its template: its handle, its root, every
+/// destructible cluster of its hierarchy that is switched on (in hierarchy order) and the structures that
+/// hold them together. The monster's health, collapse and health bar take their places here as they land.
 /// </summary>
 public sealed class MonsterInstaller : Installer
 {
@@ -16,6 +18,7 @@ public sealed class MonsterInstaller : Installer
     {
         builder.RegisterType<MonsterFacade>().AsSelf().SingleInstance().Eager();
         builder.BindComponentOnRoot<Transform>().AsSelf();
-        builder.BindComponentsInHierarchy<IMonsterPart>(part => part.As<IMonsterPart>());
+        builder.BindComponentsInHierarchy<DestructableVoxels>(part => part.AsSelf());
+        builder.BindComponentsInHierarchy<VoxelsClustersDestructionContainer>(structure => structure.AsSelf());
     }
 }

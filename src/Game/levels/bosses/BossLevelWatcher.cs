@@ -1,5 +1,6 @@
 using Engine.Di;
 using Halvrick.PlayerDataSystem;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels;
 
@@ -8,7 +9,7 @@ namespace Halvrick.Core.Levels;
 /// place in the player's progress, then after the boss level last left. In a game without boss levels no
 /// boss ever opens and nothing is announced.
 /// </summary>
-public sealed class BossLevelWatcher(LevelChanger levelChanger, LevelsPlayerData levelsPlayerData, CommonPlayerData commonPlayerData) : IInitializable, IDisposable
+public sealed class BossLevelWatcher(LevelChanger levelChanger, LevelsPlayerData levelsPlayerData, CommonPlayerData commonPlayerData) : IInitializable, IDisposable, IBossLevelWatcher
 {
     private BossLevelConfig? _bossLevelConfig;
 

@@ -5,6 +5,7 @@ using Engine.Tasks;
 using Halvrick.Commands;
 using Halvrick.Core.Levels.Commands;
 using Halvrick.PlayerDataSystem;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels;
 
@@ -20,7 +21,7 @@ namespace Halvrick.Core.Levels;
 /// fails (a missing template, a monster that cannot be made) leaves no half-made level behind and
 /// reaches its caller as a failure.
 /// </remarks>
-public sealed class LevelChanger
+public sealed class LevelChanger : IBossDamageSettingsSource
 {
     private readonly LevelsPlayerData _levelsPlayerData;
     private readonly IRemoteLevelsConfigurator? _levelsConfigurator;
@@ -110,6 +111,10 @@ public sealed class LevelChanger
     /// <summary>The boss level that comes next; null in a game without boss levels.</summary>
     public BossLevelConfig? GetNextBossLevelConfig() =>
         _levelsData.BossLevelConfigs is { Count: > 0 } bosses ? bosses[AssertValidBossLevelIndex(_levelsPlayerData.BossLevelIndex)] : null;
+
+    /// <summary>The boss values of the next boss level, for the damage logic; null in a game without boss levels.</summary>
+    public BossDamageSettings? GetNextBossDamageSettings() =>
+        GetNextBossLevelConfig() is { BossConfig: { } boss } ? new BossDamageSettings(boss.DamageBoost, boss.PowerSuppressionCoef) : null;
 
     /// <summary>Loads the regular level that is due, or a backup level while its content cannot be fetched. Never a boss level.</summary>
     public Task LoadLevel() => Guarded(ChooseLevelAsync);

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Tasks;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
+using VoxelEngine;
 
 namespace Halvrick.Monster;
 
@@ -92,10 +93,10 @@ public sealed class MonsterLoader : IDisposable
         OnMonsterUnloadedEvent?.Invoke();
     }
 
-    private static string Describe(IEnumerable<IMonsterPart> parts) => string.Join(", ", parts.Select(p => p.GameObject.Name));
+    private static string Describe(IEnumerable<DestructableVoxels> parts) => string.Join(", ", parts.Select(p => p.GameObject.Name));
 
     /// <summary>At least one frame passes, so every part has had its first frame.</summary>
-    private async Task WaitForPartsAsync(IReadOnlyList<IMonsterPart> parts, CancellationToken token)
+    private async Task WaitForPartsAsync(IReadOnlyList<DestructableVoxels> parts, CancellationToken token)
     {
         var deadline = _world.Time.UnscaledTime + PartsReadyTimeoutSeconds;
         while (true)
@@ -115,7 +116,7 @@ public sealed class MonsterLoader : IDisposable
         }
     }
 
-    private async Task RestoreSavedDamageAsync(string levelId, IReadOnlyList<IMonsterPart> parts, CancellationToken token)
+    private async Task RestoreSavedDamageAsync(string levelId, IReadOnlyList<DestructableVoxels> parts, CancellationToken token)
     {
         var isBoss = _levelsPlayerData.IsBossLevelCurrent;
         var saved = _levelProgressData.GetSavedPartsFor(levelId, isBoss, parts.Count);
@@ -147,12 +148,27 @@ public sealed class MonsterLoader : IDisposable
         await WithinTimeout(Task.WhenAll(restores), token);
     }
 
-    /// <summary>One part's failure ends that part's restore only: it is logged and the part is left unmarked.</summary>
-    private static async Task RestoreDamagedAsync(IMonsterPart part, byte[]? bytes)
+    /// <summary>
+    /// One part's failure ends that part's restore only: it is logged and the part is left unmarked. A
+    /// saved record that cannot be read is refused before the part's grid is touched, so a corrupt save
+    /// costs the player that part's damage, not the part itself.
+    /// </summary>
+    private static async Task RestoreDamagedAsync(DestructableVoxels part, byte[]? bytes)
     {
+        if (bytes is { Length: > 0 })
+        {
+            if (!NativeArray3dSerializer.TryDeserialize(bytes, out var check, out var error))
+            {
+                Log.Error($"The saved damage of monster part {part.GameObject.Name} cannot be read ({error}); the part stays whole");
+                return;
+            }
+
+            check.Dispose();
+        }
+
         try
         {
-            await part.Deserialize(bytes, rebuildMesh: true, updateMeshFilter: true);
+            await part.VoxelsContainer.Deserialize(bytes, rebuildMesh: true, updateMeshFilter: true);
             part.MarkDirty();
         }
         catch (Exception e)

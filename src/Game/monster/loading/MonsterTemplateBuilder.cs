@@ -1,18 +1,25 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Halvrick.Core.Levels;
+using VoxelEngine;
+using VoxelEngine.Destructions;
 
 namespace Halvrick.Monster;
 
 /// <summary>
 /// Makes the template of a monster from its content record and its parts' voxel records: a root whose
-/// ground centre is the monster's origin, and one object per part, in record order, scaled to the voxel
-/// size and standing where the record puts it, on the monster's physics layer.
+/// ground centre is the monster's origin, holding the structure of the parts with its connection graph,
+/// and one destructible cluster per part, in record order, scaled to the voxel size and standing where
+/// the record puts it, on the monster's physics layer.
 /// </summary>
 public static class MonsterTemplateBuilder
 {
+    /// <summary>The share of its voxels, in percent, a part loses before it breaks off.</summary>
+    public const float PartCollapsePercents = 60f;
+
     /// <exception cref="InvalidDataException">The record does not describe a monster that can be built.</exception>
     public static Template Build(MonsterAssetRecord record, IReadOnlyList<byte[]> partRecords)
     {
@@ -21,30 +28,51 @@ public static class MonsterTemplateBuilder
         Check(record, partRecords);
         var voxelSize = (float)record.VoxelSize;
         var centre = new Vector3(record.Size[0] * 0.5f, 0f, record.Size[2] * 0.5f);
-        var parts = record.Parts.Select((p, i) => (Part: p, Bytes: partRecords[i])).ToArray();
+        var parts = record.Parts.Select((p, i) => (Part: p, Asset: new TextAsset(p.Name, partRecords[i]))).ToArray();
 
         // One material for every copy of this monster: the colours are in the mesh.
         var material = new Material(Shader.Lit, $"{record.Name} voxels");
         return new CodeTemplate(string.IsNullOrEmpty(record.Name) ? "Monster" : record.Name, root =>
         {
-            foreach (var (part, bytes) in parts)
+            var clusters = new Dictionary<string, DestructableVoxels>(StringComparer.Ordinal);
+            foreach (var (part, asset) in parts)
             {
                 var go = new GameObject(part.Name, root.Transform, root.World) { Layer = LevelLayers.Monster };
-                var offset = new Vector3(part.Offset[0], part.Offset[1], part.Offset[2]);
+
+                // The meshers draw cell (x, y, z) over [x - 1, x]: one cell on, so cell 0 starts at the part's offset.
+                var offset = new Vector3(part.Offset[0] + 1, part.Offset[1] + 1, part.Offset[2] + 1);
                 go.Transform.LocalPosition = (offset - centre) * voxelSize;
                 go.Transform.LocalScale = new Vector3(voxelSize);
                 go.AddComponent<MeshFilter>();
                 go.AddComponent<MeshRenderer>().Material = material;
-                var size = new Vector3(part.Size[0], part.Size[1], part.Size[2]);
-                var box = go.AddComponent<BoxCollider>();
-                box.Center = size * 0.5f;
-                box.Size = size;
-                var voxels = go.AddComponent<MonsterVoxelPart>();
-                voxels.VoxelRecord = bytes;
-                voxels.IsFixed = part.IsFixed;
-                voxels.Connections = [.. part.Connections ?? []];
+                go.AddComponent<CompoundBoxCollider>();
+                var container = go.AddComponent<VoxelsContainer>();
+                container.Asset = asset;
+                container.LoadOnStart = true;
+                container.UpdateMeshFilterOnStart = true;
+                var cluster = go.AddComponent<DestructableVoxels>();
+                cluster.CollapsePercentsThresh = PartCollapsePercents;
+                cluster.MakePhysicalOnCollapse = true;
+                clusters[part.Name] = cluster;
             }
+
+            var structure = root.AddComponent<VoxelsClustersDestructionContainer>();
+            structure.Connections = [.. record.Parts.Select(p => Node(p, clusters))];
         });
+    }
+
+    private static ClustersConnectionData Node(MonsterPartRecord part, Dictionary<string, DestructableVoxels> clusters)
+    {
+        var node = new ClustersConnectionData(clusters[part.Name]) { IsFixed = part.IsFixed };
+        foreach (var name in part.Connections ?? [])
+        {
+            if (clusters.TryGetValue(name, out var neighbour) && !ReferenceEquals(neighbour, node.Root) && !node.Connections.Contains(neighbour))
+            {
+                node.Connections.Add(neighbour);
+            }
+        }
+
+        return node;
     }
 
     private static void Check(MonsterAssetRecord record, IReadOnlyList<byte[]> partRecords)
@@ -69,12 +97,23 @@ public static class MonsterTemplateBuilder
             throw new InvalidDataException($"The monster \"{record.Name}\" has {record.Parts.Count} parts but {partRecords.Count} voxel records.");
         }
 
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var part in record.Parts)
         {
             if (part is null || part.Offset is not { Length: 3 } || part.Size is not { Length: 3 })
             {
                 throw new InvalidDataException($"A part of the monster \"{record.Name}\" has no offset or size of three numbers.");
             }
+
+            if (!names.Add(part.Name ?? ""))
+            {
+                throw new InvalidDataException($"The monster \"{record.Name}\" names the part \"{part.Name}\" twice.");
+            }
+        }
+
+        if (!record.Parts.Any(p => p.IsFixed))
+        {
+            throw new InvalidDataException($"The monster \"{record.Name}\" has no part standing on the ground.");
         }
     }
 }

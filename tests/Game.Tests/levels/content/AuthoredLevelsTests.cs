@@ -7,6 +7,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Halvrick.Core.Levels;
 using Halvrick.Core.Levels.Installers;
+using Halvrick.Vehicles;
 
 namespace Game.Tests.Levels.Content;
 
@@ -100,8 +101,13 @@ public sealed class AuthoredLevelsTests
         Assert.All(triggers, t =>
         {
             Assert.True(t.GameObject.GetComponent<BoxCollider>()!.IsTrigger);
-            Assert.NotNull(t.GameObject.GetComponentInChildren<VirtualCamera>());
+            Assert.NotNull(t.GameObject.GetComponent<SetCameraTrigger>()!.VirtualCamera);
         });
+
+        // The generated props stand solid beside the track.
+        var props = root.Transform.Find("Props")!.GameObject.GetComponentsInChildren<VoxelProp>();
+        Assert.True(props.Length >= 10);
+        Assert.All(props, p => Assert.True(p.GetComponent<BoxCollider>()!.Size.X > 1f));
         Assert.NotNull(root.GetComponentInChildren<Light>());
     }
 

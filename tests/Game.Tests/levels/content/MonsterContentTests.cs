@@ -5,6 +5,8 @@ using Engine.Content;
 using Engine.Core;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Monster;
+using VoxelEngine;
+using VoxelEngine.Destructions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -75,11 +77,17 @@ public sealed class MonsterContentTests : IDisposable
         world.Step();
 
         var record = Record(monster);
-        var parts = copy.GetComponentsInChildren<MonsterVoxelPart>();
+        var parts = copy.GetComponentsInChildren<DestructableVoxels>();
         Assert.Equal(record.Parts.Select(p => p.Name), parts.Select(p => p.Name));
         Assert.Equal(record.Parts.Select(p => p.Voxels), parts.Select(p => p.InitialVoxelsCount));
-        Assert.Contains(parts, p => p.IsFixed);
         Assert.InRange(parts.Sum(p => p.InitialVoxelsCount), 30_000, 150_000);
+
+        // The structure holds the record's graph: its anchors, and each contact both ways.
+        var graph = copy.GetComponent<VoxelsClustersDestructionContainer>()!.Connections!;
+        Assert.Equal(parts, graph.Select(n => n.Root));
+        Assert.Equal(record.Parts.Select(p => p.IsFixed), graph.Select(n => n.IsFixed));
+        Assert.All(graph, n => Assert.All(n.Connections, other => Assert.True(copy.GetComponent<VoxelsClustersDestructionContainer>()!.IsNeighbours(other, n.Root!))));
+        Assert.Equal(record.Parts.Select(p => p.Connections.Count), graph.Select(n => n.Connections.Count));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class LevelLoadingTests
         rig.Remote[RemoteConfigKeys.DestructionConfig] = """{"CollapseThreshCoef": 0.5}""";
         rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 4, (i, part) =>
         {
-            part.CollapsePercentsThresh = 0.8f;
+            part.CollapsePercentsThresh = 80f;
             part.GameObject.SetActive(i != 2);
         }));
 
@@ -84,8 +84,8 @@ public sealed class LevelLoadingTests
 
         var monster = rig.Changer.CurrentLevel!.Monster!;
         Assert.Equal(["Part0", "Part1", "Part3"], monster.Parts.Select(p => p.GameObject.Name));
-        Assert.All(monster.Parts, p => Assert.Equal(0.4f, p.CollapsePercentsThresh, 4));
-        Assert.Equal(0.8f, monster.RootObject.Transform.Find("Part2")!.GameObject.GetComponent<FakeMonsterPart>()!.CollapsePercentsThresh);
+        Assert.All(monster.Parts, p => Assert.Equal(40f, p.CollapsePercentsThresh, 4));
+        Assert.Equal(80f, monster.RootObject.Transform.Find("Part2")!.GameObject.GetComponent<VoxelEngine.DestructableVoxels>()!.CollapsePercentsThresh);
         Assert.Equal(Vector3.Zero, monster.Transform.LocalPosition);
     }
 

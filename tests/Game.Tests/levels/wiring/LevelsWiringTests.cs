@@ -6,6 +6,7 @@ using Halvrick.Core.Levels.Installers;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 
 namespace Game.Tests.Levels.Wiring;
 
@@ -50,6 +51,26 @@ public sealed class LevelsWiringTests
         rig.Complete(() => rig.Changer.LoadLevel(rig.Levels[1], isBoss: false));
         var second = rig.Changer.CurrentLevel!.RootObject.GetComponent<GameObjectContext>()!.Scope!;
         Assert.NotSame(attacks, second.Resolve<RemoteAttacksConfigurator>());
+    }
+
+    [Theory]
+    [InlineData(null, "VehicleCameras")]
+    [InlineData("1", "VehicleCameras_Old")]
+    public void Each_level_gets_its_vehicle_cameras_under_its_root_the_old_ones_while_the_switch_is_on(string? oldCameras, string expected)
+    {
+        using var rig = new LevelsRig(LevelsRig.Data("L1"));
+        if (oldCameras is not null)
+        {
+            rig.Remote[RemoteConfigKeys.OldCameras] = oldCameras;
+        }
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+
+        var level = rig.Changer.CurrentLevel!;
+        var cameras = level.RootObject.GetComponent<GameObjectContext>()!.Resolve<VehicleCameras>();
+        Assert.Equal(expected, cameras.GameObject.Name);
+        Assert.True(cameras.Transform.IsChildOf(level.RootObject.Transform));
+        Assert.Equal(VehicleCameras.HighPriority, cameras.StartCamera!.Priority + cameras.DefaultCamera!.Priority + cameras.DeathCamera!.Priority);
     }
 
     [Fact]
