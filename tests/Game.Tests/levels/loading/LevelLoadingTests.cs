@@ -90,14 +90,19 @@ public sealed class LevelLoadingTests
     }
 
     [Fact]
-    public void The_level_looks_a_weapons_target_up_never_and_its_info_finds_its_anchors_once()
+    public void A_vehicle_follows_the_track_of_whichever_level_is_loaded()
     {
-        using var rig = new LevelsRig(LevelsRig.Data("L1"));
-        rig.Complete(() => rig.Changer.LoadLevel());
-        var info = rig.Changer.CurrentLevel!.Info;
+        using var rig = new LevelsRig(LevelsRig.Data("L1", "L2"));
+        var provider = rig.Resolve<IInstantiator>().AddComponent<LevelSplineProvider>(new GameObject("vehicle"));
+        Assert.Null(provider.Spline);
 
-        Assert.Empty(info.FindMissingAnchors());
-        Assert.Same(info.CarStartPosition, info.CarStartPosition);
-        Assert.True(info.Spline!.Length > 99f);
+        rig.Complete(() => rig.Changer.LoadLevel());
+        var first = provider.Spline;
+        Assert.Same(rig.Changer.CurrentLevel!.Info.Spline, first);
+        Assert.True(first!.Length > 99f);
+
+        rig.Complete(() => rig.Changer.LoadLevel(rig.Levels[1], isBoss: false));
+        Assert.NotSame(first, provider.Spline);
+        Assert.Same(rig.Changer.CurrentLevel!.Info.Spline, provider.Spline);
     }
 }
