@@ -248,6 +248,13 @@ public sealed class LevelChanger : IBossDamageSettingsSource
         AdjustLevelConfig(levelConfig);
         if (await _levelsPreloader.CheckIfNeedDownloadAsync(levelConfig))
         {
+            // The level itself first: a boss level, or one asked for by name, is not among the next regular
+            // levels, and without this its content would never be fetched and it could never be played.
+            using (var timeout = FrameTimeout.Start(_frames, _levelsPreloader.Config.NextLevelTimeoutSeconds))
+            {
+                await _levelsPreloader.Preload(levelConfig, timeout.Token);
+            }
+
             await _commands.ExecuteAsync<PreloadNextLevels>();
         }
 

@@ -126,12 +126,14 @@ public sealed class LevelChoiceTests
     }
 
     [Fact]
-    public void The_next_boss_level_loads_as_a_boss_and_one_that_cannot_be_fetched_turns_into_the_regular_level()
+    public void The_next_boss_level_is_fetched_and_loads_as_a_boss_and_one_that_cannot_be_fetched_turns_into_the_regular_level()
     {
         var levels = LevelsData.Create(
             [LevelsRig.Level("L1"), LevelsRig.Level("L2")],
             [new BossLevelConfig { LevelConfigProvider = LevelsRig.Level("B1") }, new BossLevelConfig { LevelConfigProvider = LevelsRig.Level("B2") }]);
-        using var rig = new LevelsRig(levels, cached: ["monsters/l1", "monsters/l2", "monsters/b2"]);
+
+        // B2's content is not among the next regular levels' and is not on the device: it is fetched for its own load.
+        using var rig = new LevelsRig(levels, cached: ["monsters/l1", "monsters/l2"]);
         rig.MakeUnfetchable("monsters/b1");
 
         // Boss counter 0: B1, whose content is missing.
@@ -145,6 +147,7 @@ public sealed class LevelChoiceTests
         rig.Complete(() => rig.Changer.LoadNextBossLevelAsync());
         Assert.Equal("B2", rig.Changer.CurrentLevel!.Config.Name);
         Assert.True(rig.LevelsPlayerData.IsBossLevelCurrent);
+        Assert.True(rig.IsCached("monsters/b2"));
         Assert.Same(levels.BossLevelConfigs![1], rig.Changer.GetNextBossLevelConfig());
     }
 
