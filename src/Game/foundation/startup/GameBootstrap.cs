@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Di;
 using Engine.Storage;
 using Halvrick.Commands;
+using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
 using Halvrick.Meta.Analytics;
 using Halvrick.PlayerDataSystem;
@@ -91,6 +92,7 @@ public sealed class GameBootstrap : IDisposable
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(), playerData),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
+        new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
 
     public void Dispose()
