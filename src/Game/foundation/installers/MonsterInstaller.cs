@@ -22,5 +22,6 @@ public sealed class MonsterInstaller : Installer
         builder.BindComponentsInHierarchy<VoxelsClustersDestructionContainer>(structure => structure.AsSelf());
         builder.RegisterType<MonsterHealth>().AsImplementedInterfaces().AsSelf().SingleInstance();
         builder.RegisterType<MonsterDestructor>().AsImplementedInterfaces().SingleInstance();
+        builder.BindTemplateComponent<MonsterHealthBar>(MonsterHealthBarTemplate.Create()).AsInterfacesAndSelf().Eager();
     }
 }

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Di;
+using Game.Tests.Levels;
+using Halvrick.Monster;
+
+namespace Game.Tests.Monster.Health;
+
+public sealed class MonsterHealthBarTests
+{
+    [Theory]
+    [InlineData(5f, 12f, 12f)]
+    [InlineData(-3f, -8f, 0f)]
+    public void The_bar_stands_under_the_monster_start_above_the_highest_part_never_below_the_ground(float firstY, float secondY, float anchorY)
+    {
+        using var rig = new LevelsRig(LevelsRig.Data("L1"));
+        rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 2, (i, part) =>
+            part.Transform.LocalPosition = new Vector3(i * 4f, i == 0 ? firstY : secondY, 0f)));
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+        var level = rig.Changer.CurrentLevel!;
+        var monster = level.Monster!;
+        var bar = monster.RootObject.GetComponent<GameObjectContext>()!.Resolve<MonsterHealthBar>();
+
+        var start = level.Info.MonsterStartPosition!;
+        Assert.Same(start, bar.Transform.Parent);
+        Assert.Equal(new Vector3(level.RootObject.Transform.Position.X, anchorY, start.Position.Z), bar.AnchorPoint);
+        Assert.Equal(bar.AnchorPoint + bar.Offset, bar.Transform.Position);
+        Assert.Equal(Quaternion.Identity, bar.Transform.Rotation);
+
+        rig.Changer.UnloadCurrentLevel();
+        Assert.False(bar.GameObject.IsAlive);
+    }
+}
