@@ -64,8 +64,8 @@ public sealed class MonsterHealthBar : Behaviour, IInitializable, IDisposable
         }
     }
 
-    /// <summary>Above the highest part, never below the ground, in line with the level's middle and the monster's start.</summary>
-    internal static Vector3 AnchorOf(float levelRootX, float monsterStartZ, IEnumerable<float> partHeights)
+    /// <summary>Above the highest part, never below the ground, in line with the monster's start.</summary>
+    internal static Vector3 AnchorOf(float monsterStartX, float monsterStartZ, IEnumerable<float> partHeights)
     {
         var top = 0f;
         foreach (var y in partHeights)
@@ -73,16 +73,20 @@ public sealed class MonsterHealthBar : Behaviour, IInitializable, IDisposable
             top = MathF.Max(top, y);
         }
 
-        return new Vector3(levelRootX, top, monsterStartZ);
+        return new Vector3(monsterStartX, top, monsterStartZ);
     }
 
     private void HandleMonsterLoaded(MonsterFacade monster)
     {
         var level = _levelChanger.CurrentLevel;
         var monsterStart = monster.RootObject.Transform.Parent;
+
+        // In line with the monster start rather than the level's root: on a curving track the monster
+        // stands off the level's middle, and the bar belongs above the monster.
+        var start = level?.Info.MonsterStartPosition ?? monsterStart;
         AnchorPoint = AnchorOf(
-            level?.RootObject.Transform.Position.X ?? 0f,
-            (level?.Info.MonsterStartPosition ?? monsterStart)?.Position.Z ?? 0f,
+            start?.Position.X ?? level?.RootObject.Transform.Position.X ?? 0f,
+            start?.Position.Z ?? 0f,
             monster.Parts.Select(p => p.Transform.Position.Y));
 
         _subscriptions = new CompositeDisposable();

@@ -17,7 +17,7 @@ public static class MonsterHealthBarTemplate
     public const float Height = 0.7f;
 
     /// <summary>How far above the monster's highest part the bar floats.</summary>
-    public static readonly Vector3 DefaultOffset = new(0f, 4f, 0f);
+    public static readonly Vector3 DefaultOffset = new(0f, 9f, 0f);
 
     public static CodeTemplate Create() => new("MonsterHealthBar", root =>
     {

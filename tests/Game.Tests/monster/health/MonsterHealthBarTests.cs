@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Di;
 using Game.Tests.Levels;
+using Engine.Splines;
+using Halvrick.Core.Levels;
 using Halvrick.Monster;
 
 namespace Game.Tests.Monster.Health;
@@ -14,6 +16,7 @@ public sealed class MonsterHealthBarTests
     public void The_bar_stands_under_the_monster_start_above_the_highest_part_never_below_the_ground(float firstY, float secondY, float anchorY)
     {
         using var rig = new LevelsRig(LevelsRig.Data("L1"));
+        rig.Resources.Register("levels/L1", OffCentreLevel(rig));
         rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 2, (i, part) =>
             part.Transform.LocalPosition = new Vector3(i * 4f, i == 0 ? firstY : secondY, 0f)));
 
@@ -23,12 +26,24 @@ public sealed class MonsterHealthBarTests
         var bar = monster.RootObject.GetComponent<GameObjectContext>()!.Resolve<MonsterHealthBar>();
 
         var start = level.Info.MonsterStartPosition!;
+        Assert.Equal(7f, start.Position.X);
         Assert.Same(start, bar.Transform.Parent);
-        Assert.Equal(new Vector3(level.RootObject.Transform.Position.X, anchorY, start.Position.Z), bar.AnchorPoint);
+        Assert.Equal(new Vector3(start.Position.X, anchorY, start.Position.Z), bar.AnchorPoint);
         Assert.Equal(bar.AnchorPoint + bar.Offset, bar.Transform.Position);
         Assert.Equal(Quaternion.Identity, bar.Transform.Rotation);
 
         rig.Changer.UnloadCurrentLevel();
         Assert.False(bar.GameObject.IsAlive);
     }
+
+    /// <summary>The rig's level with its monster start off the level's middle, as on a curving track.</summary>
+    private static CodeTemplate OffCentreLevel(LevelsRig rig) => new("L1", root =>
+    {
+        root.AddComponent<GameObjectContext>().AddInstaller(new ProbeLevelInstaller(rig.Journal));
+        root.AddComponent<LevelInfo>();
+        var track = new GameObject("Track", root.Transform, root.World).AddComponent<SplineContainer>();
+        track.Spline = new TrackSpline([new SplineControlPoint(Vector3.Zero), new SplineControlPoint(new Vector3(7f, 0f, 100f))]);
+        new GameObject("CarStart", root.Transform, root.World).Transform.LocalPosition = new Vector3(0f, 0.5f, 2f);
+        new GameObject("MonsterStart", root.Transform, root.World).Transform.LocalPosition = new Vector3(7f, 0f, 90f);
+    });
 }
