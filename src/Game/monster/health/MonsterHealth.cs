@@ -33,7 +33,6 @@ public sealed class MonsterHealth : IInitializable, IDisposable
     private readonly List<DestructableVoxels> _counted = [];
     private readonly CancellationTokenSource _lifetime = new();
     private int _initialHealthVoxelsCount;
-    private int _healthVoxelsCount;
     private bool _started;
     private bool _disposed;
 
@@ -128,7 +127,6 @@ public sealed class MonsterHealth : IInitializable, IDisposable
                 : "The monster has no voxels at all; its health is 0");
         }
 
-        _healthVoxelsCount = _initialHealthVoxelsCount;
         _voxelsCount.Value = InitialVoxelsCount;
         foreach (var part in ready)
         {
@@ -162,7 +160,6 @@ public sealed class MonsterHealth : IInitializable, IDisposable
             }
         }
 
-        _healthVoxelsCount = health;
         _voxelsCount.Value = total;
         _normalizedHealth.Value = Normalized(health, total);
     }
