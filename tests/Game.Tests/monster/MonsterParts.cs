@@ -38,12 +38,12 @@ internal sealed class MonsterParts : IDisposable
     /// <summary>Removes <paramref name="count"/> voxels, one cell at a time from the first corner.</summary>
     public static void Carve(DestructableVoxels part, int count)
     {
-        var size = part.VoxelsContainer.Data.SizeX;
+        var grid = part.VoxelsContainer.Data;
         var removed = 0;
-        for (var i = 0; removed < count && i < size * size * size; i++)
+        for (var i = 0; removed < count && i < grid.Length; i++)
         {
-            var (x, y, z) = (i % size, i / size % size, i / (size * size));
-            if (part.VoxelsContainer.Data[x, y, z] == 0)
+            var (x, y, z) = (i % grid.SizeX, i / grid.SizeX % grid.SizeY, i / (grid.SizeX * grid.SizeY));
+            if (grid[x, y, z] == 0)
             {
                 continue;
             }
