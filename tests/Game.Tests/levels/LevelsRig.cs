@@ -11,6 +11,7 @@ using Engine.Splines;
 using Engine.Storage;
 using Engine.Tasks;
 using Game.Tests.Foundation.Remote;
+using Game.Tests.Levels.Flow;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
 using Halvrick.Core.Levels.Installers;
@@ -87,7 +88,8 @@ internal sealed class LevelsRig : IDisposable
         }
 
         var settings = new LevelsInstallerSettings { BundlesPreloadConfig = preload ?? new LevelsPreloadConfig() };
-        var installers = new List<Installer> { new CommandsInstaller(), new LevelsInstaller(CacheFolder) { LevelsData = levels, Settings = settings } };
+        Race = new RaceServicesInstaller(Resources, PlayerData);
+        var installers = new List<Installer> { new CommandsInstaller(), new LevelsInstaller(CacheFolder) { LevelsData = levels, Settings = settings }, Race };
         installers.AddRange(moreInstallers ?? []);
         Project = ProjectContext.Create(World, installers, b =>
         {
@@ -116,6 +118,9 @@ internal sealed class LevelsRig : IDisposable
     public LevelsData Levels { get; }
 
     public FakeMonsterTemplates Monsters { get; } = new();
+
+    /// <summary>The root services a level's race needs: vehicles, input, windows, sound.</summary>
+    public RaceServicesInstaller Race { get; }
 
     public AssetBundleLoader Bundles { get; }
 

@@ -1,4 +1,5 @@
 using Autofac;
+using Autofac.Core;
 using Autofac.Core.Resolving.Pipeline;
 using Engine;
 using Engine.Backend.Headless;
@@ -42,15 +43,7 @@ internal sealed class RootContainerRig : IDisposable
             b.BindInstance(Resources);
             b.BindInstance(Preferences).As<IPreferenceStore>();
             b.BindInstance(new StartupSettings());
-            b.ComponentRegistryBuilder.Registered += (_, e) => e.ComponentRegistration.PipelineBuilding += (_, pipeline) =>
-                pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, (context, next) =>
-                {
-                    next(context);
-                    if (context.Instance is { } made)
-                    {
-                        _made.Add(made);
-                    }
-                });
+            b.ComponentRegistryBuilder.Registered += (_, e) => RecordMade(e.ComponentRegistration);
         });
     }
 
@@ -83,6 +76,30 @@ internal sealed class RootContainerRig : IDisposable
         catch (IOException)
         {
             // Left for the system's temp cleaning.
+        }
+    }
+
+    /// <summary>
+    /// A root binding a child container asks for the first time is announced again with its pipeline built;
+    /// it records already from its first announcement.
+    /// </summary>
+    private void RecordMade(IComponentRegistration registration)
+    {
+        try
+        {
+            registration.PipelineBuilding += (_, pipeline) =>
+                pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, (context, next) =>
+                {
+                    next(context);
+                    if (context.Instance is { } made)
+                    {
+                        _made.Add(made);
+                    }
+                });
+        }
+        catch (InvalidOperationException)
+        {
+            // Recorded through its first announcement already.
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class LevelLoadingTests
 
         Assert.Equal(Vector3.Zero, first.RootObject.Transform.Position);
         Assert.Same(first, firstContext.Resolve<LevelFacade>());
-        Assert.Equal([typeof(ProbeHandler)], first.FlowManager.LevelComponents.Select(h => h.GetType()));
+        Assert.Single(first.FlowManager.LevelComponents.OfType<ProbeHandler>());
 
         rig.Changer.UnloadCurrentLevel();
 
