@@ -2,8 +2,11 @@ using Halvrick.Core.Levels;
 
 namespace Game.Tests.Levels.Flow;
 
-/// <summary>A level handler that writes every pass it hears, under its name, into the journal.</summary>
-internal class JournalHandler(string name, List<string> journal) : ILevelFlow
+/// <summary>
+/// A level handler that writes every pass it hears, under its name, into the journal, followed by what the
+/// probe (given the pass) has to say at that moment, if anything.
+/// </summary>
+internal class JournalHandler(string name, List<string> journal, Func<string, string?>? probe = null) : ILevelFlow
 {
     public string Name => name;
 
@@ -31,6 +34,11 @@ internal class JournalHandler(string name, List<string> journal) : ILevelFlow
     private void Write(string pass)
     {
         journal.Add($"{name} {pass}");
+        if (probe?.Invoke(pass) is { } note)
+        {
+            journal.Add(note);
+        }
+
         if (FailOn == pass)
         {
             throw new InvalidOperationException($"{name} fails at {pass}");

@@ -8,7 +8,6 @@ using Engine.Physics;
 using Engine.UI;
 using Game.Tests.Foundation.Records;
 using Game.Tests.Vehicles.Assembly;
-using Game.Tests.Vehicles.Feedback;
 using Game.Tests.Vehicles.Service;
 using Halvrick;
 using Halvrick.Core.Levels;
@@ -66,7 +65,7 @@ internal sealed class RaceServicesInstaller : Installer
 
     public VehiclesData Catalogue { get; }
 
-    public RecordingAudio Audio { get; } = new();
+    public RecordingStatesAudio Audio { get; } = new();
 
     /// <summary>What the balance booked, with its placement.</summary>
     public FakeSoftCurrencyAnalytics SoftCurrencyAnalytics { get; } = new();
