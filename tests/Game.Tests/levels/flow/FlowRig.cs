@@ -125,6 +125,8 @@ internal sealed class FlowRig : IDisposable
     public bool IsShowing<T>()
         where T : UIWindowBase => Windows.TryGetShowingWindow<T>(out _);
 
+    public bool IsShowing(Type windowClass) => Windows.CurrentShowingWindows.Any(w => w.GetType() == windowClass);
+
     public T Showing<T>()
         where T : UIWindowBase => Windows.TryGetShowingWindow<T>(out var window) ? window! : throw new InvalidOperationException($"{typeof(T).Name} is not showing.");
 
