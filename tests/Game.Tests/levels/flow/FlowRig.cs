@@ -7,6 +7,7 @@ using Engine.Splines;
 using Engine.Tasks;
 using Game.Tests.Vehicles.Driving;
 using Halvrick.Core.Levels;
+using Halvrick.Core.Levels.Installers;
 using Halvrick.Inputs;
 using Halvrick.PlayerDataSystem;
 using Halvrick.UI;
@@ -32,10 +33,19 @@ internal sealed class FlowRig : IDisposable
 
     public static readonly Vector3 FinishGroundPosition = new(30f, 0.5f, 40f);
 
-    public FlowRig(float goalPercent = 50f, bool load = true)
+    private readonly Action<GameObject>? _decorate;
+
+    /// <param name="goalPercent">The share of the monster's health every level asks to remove.</param>
+    /// <param name="rewardPoints">The reward points of every level.</param>
+    /// <param name="monsterPower">The monster combat power of every level.</param>
+    /// <param name="decorate">Adds further objects to each level's template.</param>
+    /// <param name="withRewardPoints">False: the levels carry no reward points at all.</param>
+    public FlowRig(float goalPercent = 50f, bool load = true, int rewardPoints = 10, float monsterPower = 100f, Action<GameObject>? decorate = null, bool withRewardPoints = true)
     {
         Ads = new FakeRestartInterstitial(Journal);
-        var data = LevelsRig.Data("L1", "L2");
+        _decorate = decorate;
+        LevelConfigBase[] configs(string name) => withRewardPoints ? [new LevelLightSettingsConfig(), new LevelRewardPointsConfig()] : [new LevelLightSettingsConfig()];
+        var data = LevelsData.Create([LevelsRig.Level("L1", null, configs("L1")), LevelsRig.Level("L2", null, configs("L2"))], levelsReward: [rewardPoints], monstersPower: [monsterPower]);
         foreach (var level in data.LevelConfigs)
         {
             level.GoalHealthRemovedPercent = goalPercent;
@@ -72,7 +82,7 @@ internal sealed class FlowRig : IDisposable
 
     public RecordingCompleteAnalytics Analytics { get; } = new();
 
-    public RelaunchConfig Relaunch => Levels.Resolve<Halvrick.Core.Levels.Installers.LevelsInstallerSettings>().RelaunchConfig;
+    public RelaunchConfig Relaunch => Levels.Resolve<LevelsInstallerSettings>().RelaunchConfig;
 
     public LevelFacade Level => Levels.Changer.CurrentLevel ?? throw new InvalidOperationException("No level is loaded.");
 
@@ -96,7 +106,7 @@ internal sealed class FlowRig : IDisposable
 
     public LevelProgressData ProgressData => Levels.Progress;
 
-    public LevelsPlayerData LevelsData => Levels.LevelsPlayerData;
+    public LevelsPlayerData LevelsRecord => Levels.LevelsPlayerData;
 
     public IReadOnlyList<DestructableVoxels> Parts => Level.Monster!.Parts;
 
@@ -187,6 +197,14 @@ internal sealed class FlowRig : IDisposable
         Assert.True(Flow.IsFinishCrossed, "the finish line did not notice the vehicle");
     }
 
+    /// <summary>Presses Next on the level-end screen and answers the reward the level-complete event carried.</summary>
+    public IRewardData PressNext()
+    {
+        var next = Showing<BoostersLevelEndScreenUIWindow>().Parameters!.NextLevelButtonCallback!;
+        InLoop(next);
+        return Analytics.Sent.Single();
+    }
+
     /// <summary>Destroys the vehicle with a hit far beyond its health.</summary>
     public void DestroyVehicle() => Vehicle.VehicleController.GameObject.GetComponent<VehicleDamageReceiver>()!.ReceiveDamage(new DamageData(1000f));
 
@@ -216,5 +234,6 @@ internal sealed class FlowRig : IDisposable
         var patch = ground.AddComponent<BoxCollider>();
         patch.Size = new Vector3(4f, 4f, 4f);
         patch.IsTrigger = true;
+        _decorate?.Invoke(root);
     });
 }

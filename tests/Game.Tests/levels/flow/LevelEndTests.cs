@@ -13,7 +13,7 @@ public sealed class LevelEndTests
     public void A_won_level_clears_the_screen_shows_the_level_end_then_counts_the_level_tells_the_handlers_and_clears_its_progress()
     {
         using var rig = new FlowRig();
-        rig.LevelsData.OnFinishedLevelsCountChangedEvent += count =>
+        rig.LevelsRecord.OnFinishedLevelsCountChangedEvent += count =>
             rig.Journal.Add($"counted {count}{(rig.IsShowing<BoostersLevelEndScreenUIWindow>() ? " with the level end up" : string.Empty)}");
         rig.Tap();
         rig.Journal.Clear();
@@ -25,7 +25,7 @@ public sealed class LevelEndTests
 
         Assert.Equal(["A race finish", "B race finish", "A post finish completed", "B post finish completed", "counted 1 with the level end up", "A level complete", "B level complete"], rig.Journal);
         Assert.Equal([typeof(BoostersLevelEndScreenUIWindow)], rig.Windows.CurrentShowingWindows.Select(w => w.GetType()));
-        Assert.Equal((1, 1), (rig.LevelsData.FinishedLevelsCount, rig.LevelsData.CurrentLevelIndex));
+        Assert.Equal((1, 1), (rig.LevelsRecord.FinishedLevelsCount, rig.LevelsRecord.CurrentLevelIndex));
         Assert.Equal((null, 0, 0), (rig.ProgressData.LevelId, rig.ProgressData.TriesCount, rig.ProgressData.TotalReward));
         Assert.True(rig.Flow.IsRaceFinished);
         Assert.Empty(rig.Analytics.Sent);
@@ -46,7 +46,7 @@ public sealed class LevelEndTests
     public void A_won_boss_level_is_not_counted_advances_the_boss_index_and_clears_only_its_own_slot(bool isBoss)
     {
         using var rig = new FlowRig();
-        rig.LevelsData.IsBossLevelCurrent = isBoss;
+        rig.LevelsRecord.IsBossLevelCurrent = isBoss;
         rig.ProgressData.SaveBossDestructableVoxels([], "B1");
         rig.ProgressData.SaveDestructableVoxels([], "L1");
         rig.Tap();
@@ -55,8 +55,8 @@ public sealed class LevelEndTests
         rig.CollapsePart(1);
         rig.Step(12);
 
-        Assert.False(rig.LevelsData.IsBossLevelCurrent);
-        Assert.Equal(isBoss ? (0, 0, 1) : (1, 1, 0), (rig.LevelsData.FinishedLevelsCount, rig.LevelsData.CurrentLevelIndex, rig.LevelsData.BossLevelIndex));
+        Assert.False(rig.LevelsRecord.IsBossLevelCurrent);
+        Assert.Equal(isBoss ? (0, 0, 1) : (1, 1, 0), (rig.LevelsRecord.FinishedLevelsCount, rig.LevelsRecord.CurrentLevelIndex, rig.LevelsRecord.BossLevelIndex));
         Assert.Equal(isBoss ? ("L1", null) : (null, "B1"), (rig.ProgressData.LevelId, rig.ProgressData.BossLevelId));
         Assert.True(rig.IsShowing(isBoss ? typeof(LevelBossEndScreenUIWindow) : typeof(BoostersLevelEndScreenUIWindow)));
     }

@@ -61,7 +61,7 @@ public sealed class RaceEndTests
         Assert.True(rig.StepUntil(() => rig.Flow.IsRaceFinished, 10));
         Assert.Equal(["A race finish", "B race finish"], rig.Journal);
         Assert.False(rig.IsShowing<GamePlayScreenUIWindow>());
-        Assert.Equal(1, rig.LevelsData.TotalTriesCount);
+        Assert.Equal(1, rig.LevelsRecord.TotalTriesCount);
 
         // Out and in again: no second race end.
         rig.MoveVehicle(Vector3.Zero);
@@ -74,7 +74,7 @@ public sealed class RaceEndTests
         rig.Step(4);
         Assert.Equal(["A race finish", "B race finish", "A post finish", "B post finish", "A restart", "B restart", "A race start", "B race start"], rig.Journal);
         Assert.True(rig.IsShowing<StartScreenUIWindow>());
-        Assert.Equal(1, rig.LevelsData.TotalTriesCount);
+        Assert.Equal(1, rig.LevelsRecord.TotalTriesCount);
         Assert.Equal(1, rig.ProgressData.TriesCount);
     }
 
@@ -97,7 +97,7 @@ public sealed class RaceEndTests
         rig.MoveVehicle(FlowRig.FinishGroundPosition);
         rig.Run(9f);
         Assert.Equal(["A race finish fail", "B race finish fail"], rig.Journal);
-        Assert.Equal(1, rig.LevelsData.TotalTriesCount);
+        Assert.Equal(1, rig.LevelsRecord.TotalTriesCount);
 
         rig.CloseRaceScreen<RaceFailScreenUIWindow>();
         Assert.Equal(["A race finish fail", "B race finish fail", "A post finish", "B post finish", "A restart", "B restart", "A race start", "B race start"], rig.Journal);

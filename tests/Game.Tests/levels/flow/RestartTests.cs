@@ -78,7 +78,7 @@ public sealed class RestartTests
         rig.Levels.Remote[RemoteConfigKeys.RaceEndScreenConfig] = settings;
         for (var i = 0; i < finishedLevels; i++)
         {
-            rig.LevelsData.IncreaseFinishedLevelsCount();
+            rig.LevelsRecord.IncreaseFinishedLevelsCount();
         }
 
         (rig.Ads.Allowed, rig.Ads.Ready) = (adAllowed, adReady);
