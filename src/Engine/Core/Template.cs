@@ -18,8 +18,18 @@ public abstract class Template
     {
         var root = new GameObject(Name, parent, world ?? parent?.World ?? World.Current);
         root.SetActive(false);
-        Build(root);
-        beforeActivate?.Invoke(root);
+        try
+        {
+            Build(root);
+            beforeActivate?.Invoke(root);
+        }
+        catch
+        {
+            // A copy that could not be finished must not stay behind, switched off, in the scene.
+            GameObject.DestroyImmediate(root);
+            throw;
+        }
+
         if (ActiveOnCreate)
         {
             root.SetActive(true);

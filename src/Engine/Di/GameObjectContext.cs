@@ -123,7 +123,7 @@ public sealed class GameObjectContext : Behaviour
         }
 
         // A factory's child container exists for this one product: it goes with it.
-        if (_parent is { Tag: var tag } && ReferenceEquals(tag, OwnedScopes.FactoryTag))
+        if (_parent is { Tag: var tag } && OwnedScopes.IsFactoryTag(tag))
         {
             try
             {

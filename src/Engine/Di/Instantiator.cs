@@ -12,7 +12,7 @@ public sealed class Instantiator(ILifetimeScope scope) : IInstantiator
     public GameObject Instantiate(Template template, Transform? parent = null, params object[] extraArgs)
     {
         ArgumentNullException.ThrowIfNull(template);
-        return template.Instantiate(parent, root => InjectTree(root, scope, extraArgs), parent?.World);
+        return template.Instantiate(parent, root => InjectTree(root, scope, extraArgs), WorldFor(parent));
     }
 
     public GameObjectContext InstantiateWithContext(Template template, Transform? parent, IEnumerable<IModule> installers, params object[] extraArgs)
@@ -32,7 +32,7 @@ public sealed class Instantiator(ILifetimeScope scope) : IInstantiator
 
                 InjectTree(root, scope, extraArgs);
             },
-            parent?.World);
+            WorldFor(parent));
         return context!;
     }
 
@@ -66,6 +66,9 @@ public sealed class Instantiator(ILifetimeScope scope) : IInstantiator
     /// under it are injected from it. The context's container exists before any component is injected, and
     /// the eager services are made with it, so components see them already.
     /// </summary>
+    /// <summary>A copy without a parent goes into the container's world, whichever world is current on the calling thread.</summary>
+    private World? WorldFor(Transform? parent) => parent?.World ?? scope.ResolveOptional<World>();
+
     internal static void InjectTree(GameObject go, ILifetimeScope scope, object[] extraArgs)
     {
         var context = go.GetComponent<GameObjectContext>();

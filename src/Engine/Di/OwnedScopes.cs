@@ -5,8 +5,14 @@ namespace Engine.Di;
 /// <summary>Child containers that go with their parent: Autofac leaves a child standing when its parent is disposed.</summary>
 internal static class OwnedScopes
 {
-    /// <summary>Tag of a child made by a factory for one product; it goes when that product's context goes.</summary>
-    public static readonly object FactoryTag = new FactoryScopeTag();
+    /// <summary>
+    /// A new tag for a child made by a factory for one product; it goes when that product's context goes.
+    /// Each child gets its own, since a product may make products of its own (a level its monster) and
+    /// tags must not repeat along a chain of containers.
+    /// </summary>
+    public static object NewFactoryTag() => new FactoryScopeTag();
+
+    public static bool IsFactoryTag(object? tag) => tag is FactoryScopeTag;
 
     public static ILifetimeScope BeginChild(ILifetimeScope parent, object? tag, Action<ContainerBuilder> configure, object owner)
     {

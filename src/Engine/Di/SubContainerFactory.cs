@@ -13,7 +13,7 @@ internal sealed class SubContainerFactory<TArg1, TArg2, T>(ILifetimeScope scope,
 {
     public T Create(TArg1 arg1, TArg2 arg2)
     {
-        var child = OwnedScopes.BeginChild(scope, OwnedScopes.FactoryTag, b => install(b, arg1, arg2), new object());
+        var child = OwnedScopes.BeginChild(scope, OwnedScopes.NewFactoryTag(), b => install(b, arg1, arg2), new object());
         try
         {
             return child.Resolve<T>();

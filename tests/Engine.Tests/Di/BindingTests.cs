@@ -145,6 +145,42 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_factory_product_makes_products_of_its_own_factory_and_they_go_with_it()
+    {
+        var project = Project(b =>
+        {
+            b.RegisterType<Tuning>().AsSelf().SingleInstance();
+            b.BindSubContainerFactory<string, Template, LevelFacade>((c, name, template) =>
+            {
+                c.BindInstance(new LevelName(name));
+                c.BindFromSubContainerOnTemplate<LevelFacade>(template, _ =>
+                [
+                    new DelegateInstaller(l =>
+                    {
+                        l.RegisterType<LevelFacade>().AsSelf().SingleInstance();
+                        l.BindSubContainerFactory<Template, LevelFacade>((m, monster) =>
+                        {
+                            m.BindInstance(new LevelName($"{name}'s {monster.Name}"));
+                            m.BindFromSubContainerOnTemplate<LevelFacade>(monster, _ =>
+                                [new DelegateInstaller(x => x.RegisterType<LevelFacade>().AsSelf().SingleInstance())]);
+                        });
+                    }),
+                ]);
+            });
+        });
+
+        var level = project.Container.Resolve<IFactory<string, Template, LevelFacade>>().Create("one", new CodeTemplate("level", _ => { }));
+        var monster = level.Context.Resolve<IFactory<Template, LevelFacade>>().Create(new CodeTemplate("monster", _ => { }));
+
+        Assert.Equal("one's monster", monster.Name.Value);
+        Assert.True(monster.Context.GameObject.Transform.IsChildOf(level.Context.Transform));
+        GameObject.Destroy(level.Context.GameObject);
+        _world.Step();
+        Assert.True(level.Disposed);
+        Assert.True(monster.Disposed);
+    }
+
+    [Fact]
     public void A_template_component_is_a_new_copy_and_a_new_component_is_injected_before_it_wakes()
     {
         var holder = new GameObject("holder");

@@ -114,6 +114,7 @@ public sealed class ContextTests : IDisposable
         var broken = new CodeTemplate("broken", root =>
             root.AddComponent<GameObjectContext>().AddInstaller(new DelegateInstaller(b => b.RegisterType<NeedsMissing>().SingleInstance().Eager())));
         Assert.ThrowsAny<Autofac.Core.DependencyResolutionException>(() => _project.Instantiator.Instantiate(broken));
+        Assert.DoesNotContain(_world.Scenes.ActiveScene.RootObjects, o => o.Name == "broken");
     }
 
     [Fact]

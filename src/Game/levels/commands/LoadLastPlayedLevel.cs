@@ -1,14 +1,52 @@
 using Halvrick.Commands;
+using Halvrick.PlayerDataSystem;
 
 namespace Halvrick.Core.Levels.Commands;
 
 /// <summary>
-/// Loads the level the player was on (or the next one) and completes once it is loaded. Levels are not
-/// built yet, so it completes at once and the start-up ends on the empty scene.
+/// Loads the level that was being played when the game was left (its boss level when a boss level was
+/// current), unless the remote order has dropped it; otherwise the level that is due. It completes once
+/// a level is loaded, or once the load has failed and been logged, so the start-up and the garage's
+/// return never hang behind the transition screen.
 /// </summary>
-public sealed class LoadLastPlayedLevel : ICommand
+public sealed class LoadLastPlayedLevel(
+    LevelChanger levelChanger,
+    IRemoteLevelsConfigurator remoteLevelsConfigurator,
+    LevelProgressData levelProgressData,
+    LevelsPlayerData levelsPlayerData) : AsyncCommand
 {
-    public bool IsCompleted { get; private set; }
+    /// <summary>Resumes the saved level; false when there is none to resume or it could not be loaded.</summary>
+    public async Task<bool> TryLoadSavedLevel()
+    {
+        if (levelProgressData is null)
+        {
+            return false;
+        }
 
-    public void Execute() => IsCompleted = true;
+        try
+        {
+            var isBoss = levelsPlayerData.IsBossLevelCurrent;
+            var savedId = isBoss ? levelProgressData.BossLevelId : levelProgressData.LevelId;
+            if (string.IsNullOrEmpty(savedId) || remoteLevelsConfigurator.IsExcluded(savedId, isBoss))
+            {
+                return false;
+            }
+
+            await levelChanger.LoadLevelAsync(savedId, isBoss);
+            return levelChanger.CurrentLevel is not null;
+        }
+        catch (Exception)
+        {
+            // The level service has logged what went wrong; the level that is due is loaded instead.
+            return false;
+        }
+    }
+
+    protected override async Task ExecuteAsync()
+    {
+        if (!await TryLoadSavedLevel())
+        {
+            await levelChanger.LoadLevel();
+        }
+    }
 }

@@ -1,14 +1,19 @@
+using Engine.Tasks;
 using Halvrick.Commands;
 
 namespace Halvrick.Core.Levels.Commands;
 
 /// <summary>
-/// Fetches the monster content of the first levels to play before the first level loads. No level
-/// content is downloadable yet, so it completes at once.
+/// At start-up, fetches the monster content of the level that is due and the ones after it before the
+/// first level loads, within the launch time-out (none when it is 0 or less).
 /// </summary>
-public sealed class PreloadLaunchLevels : ICommand
+public sealed class PreloadLaunchLevels(LevelsPreloader levelsPreloader, LevelChanger levelChanger, FrameScheduler frames) : AsyncCommand
 {
-    public bool IsCompleted { get; private set; }
-
-    public void Execute() => IsCompleted = true;
+    protected override async Task ExecuteAsync()
+    {
+        var config = levelsPreloader.Config;
+        using var timeout = config.LaunchTimeoutSeconds > 0 ? FrameTimeout.Start(frames, config.LaunchTimeoutSeconds) : null;
+        var levels = levelChanger.GetNextLevels(config.LaunchPreloadLevelsCount, includeCurrent: true);
+        await levelsPreloader.Preload(levels, timeout?.Token ?? CancellationToken.None);
+    }
 }

@@ -26,7 +26,8 @@ public sealed class EnterPointTests
         Assert.Equal(EnterPoint.TargetFrameRate, rig.World.Time.TargetFrameRate);
         Assert.Empty(rig.AnalyticsLines);
 
-        Assert.True(rig.RunUntilStarted(log, timeoutSeconds: 5f));
+        // The level step loads a whole level, its monster content fetched on worker threads meanwhile: its frames are game time too.
+        Assert.True(rig.RunUntilStarted(log, timeoutSeconds: 60f));
 
         var lines = log.Entries.Select(e => e.Message).ToList();
         var expected = Steps.SelectMany(s => new[] { $"Start-up step {s} started", $"Start-up step {s} finished" }).ToList();
@@ -53,9 +54,11 @@ public sealed class EnterPointTests
         using var rig = new GameRig(publisherDelaySeconds: 10_000f, new StartupSettings(stepTimeout));
         var started = rig.World.Time.UnscaledTime;
 
-        Assert.True(rig.RunUntilStarted(log, timeoutSeconds: 40f));
-
+        // The publisher's wait is what is timed; the steps after it load the level and take frames of their own.
+        Assert.True(rig.World.StepUntil(() => log.Entries.Any(e => e.Message.StartsWith("Start-up step PreloadLaunchLevels started", StringComparison.Ordinal)), 40f, GameRig.Frame));
         var took = rig.World.Time.UnscaledTime - started;
+        Assert.True(rig.RunUntilStarted(log, timeoutSeconds: 60f));
+
         Assert.InRange(took, expectedSeconds - 0.1, expectedSeconds + 0.5);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message == warning);
         Assert.Contains(log.Entries, e => e.Message == "Start-up step LoadLastPlayedLevel finished");

@@ -113,7 +113,8 @@ public sealed class FixVehiclesDataCommandTests : IDisposable
         using var log = Log.Capture();
         using var game = new GameRig(publisherDelaySeconds: 0f);
 
-        Assert.True(game.RunUntilStarted(log, 10f));
+        // The start-up ends with the first level loaded, its monster content fetched on worker threads meanwhile.
+        Assert.True(game.RunUntilStarted(log, 60f));
 
         Assert.Contains(log.Entries, e => e.Message == "Start-up step FixVehiclesDataCommand finished");
         Assert.DoesNotContain(log.Entries, e => e.Message == "Start-up step FixVehiclesDataCommand failed");

@@ -1,0 +1,17 @@
+namespace Halvrick.Core.Levels;
+
+/// <summary>The physics layers the level templates put their objects on.</summary>
+public static class LevelLayers
+{
+    /// <summary>The monster's clusters.</summary>
+    public const int Monster = 3;
+
+    /// <summary>The road, its ramps and its side walls.</summary>
+    public const int Track = 8;
+
+    /// <summary>The ground around the monster: touching it ends the race.</summary>
+    public const int FinishGround = 9;
+
+    /// <summary>The scenery beside the track: ground, hills and props.</summary>
+    public const int Scenery = 11;
+}

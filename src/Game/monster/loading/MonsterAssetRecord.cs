@@ -1,0 +1,21 @@
+namespace Halvrick.Monster;
+
+/// <summary>
+/// A monster as its downloadable content describes it: its parts, where each sits in the monster's grid,
+/// the address of each part's voxel record and which parts touch and which stand on the ground. The
+/// monster faces −z, towards the vehicle coming up the track.
+/// </summary>
+public sealed class MonsterAssetRecord
+{
+    public string Name { get; set; } = "";
+
+    public string DisplayName { get; set; } = "";
+
+    /// <summary>World size of one voxel.</summary>
+    public double VoxelSize { get; set; } = 0.25;
+
+    /// <summary>The grid the parts were drawn in, x, y, z; y = 0 is the ground.</summary>
+    public int[] Size { get; set; } = [];
+
+    public List<MonsterPartRecord> Parts { get; set; } = [];
+}

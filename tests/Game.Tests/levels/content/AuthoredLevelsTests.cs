@@ -1,0 +1,119 @@
+using System.Numerics;
+using Engine;
+using Engine.Backend.Headless;
+using Engine.Content;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Halvrick.Core.Levels;
+using Halvrick.Core.Levels.Installers;
+using Halvrick.Vehicles;
+
+namespace Game.Tests.Levels.Content;
+
+public sealed class AuthoredLevelsTests
+{
+    private static readonly Resources Content = new();
+
+    private static readonly LevelsData Levels = LevelsData.Load(Content);
+
+    public static TheoryData<string> Templates() => [.. Levels.LevelConfigs.Concat(Levels.BossLevelConfigs!.Select(b => b.LevelConfigProvider!)).Select(l => l.Name)];
+
+    [Fact]
+    public void Eight_regular_levels_in_order_and_the_boss_levels_carry_what_their_readers_need()
+    {
+        using var log = Log.Capture();
+        var levels = LevelsData.Load(Content);
+        Assert.False(log.Any(LogLevel.Warning));
+
+        Assert.True(levels.Count >= 8);
+        Assert.Equal(Enumerable.Range(1, levels.Count).Select(i => $"Level_{i}"), levels.LevelConfigs.Select(l => l.Name));
+        var catalogue = Catalogue();
+        foreach (var level in levels.LevelConfigs.Concat(levels.BossLevelConfigs!.Select(b => b.LevelConfigProvider!)))
+        {
+            Assert.InRange(level.GoalHealthRemovedPercent, 60f, 90f);
+            Assert.True(level.TryGetConfigByType<LevelLightSettingsConfig>(out var light), level.Name);
+            Assert.NotNull(light.SkyboxMaterial);
+            Assert.True(level.TryGetConfigByType<LevelRewardPointsConfig>(out _), level.Name);
+            Assert.True(catalogue.Contains(level.MonsterAsset!.RuntimeKey), $"{level.Name}: {level.MonsterAsset}");
+            Assert.True(Content.Exists<Template>(level.LevelResource), level.LevelResource);
+        }
+
+        Assert.True(levels.LevelConfigs.Select(l => l.MonsterAsset!.RuntimeKey).Distinct().Count() >= 3);
+        Assert.All(levels.BossLevelConfigs!, b =>
+        {
+            Assert.True(b.LevelConfigProvider!.IsUsedAsBoss);
+            Assert.True(b.BossConfig.DamageBoost >= 1f && b.LevelsToComplete > 0 && b.BossConfig.CombatPower > 0);
+        });
+        Assert.True(levels.BossFirstShowLevelIndex > 0);
+        foreach (var table in new IReadOnlyList<float>[] { levels.MonstersCombatPower, levels.BossesCombatPower, [.. levels.LevelsReward.Select(r => (float)r)], [.. levels.BossLevelsReward.Select(r => (float)r)] })
+        {
+            Assert.NotEmpty(table);
+            Assert.Equal(table.Order(), table);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Each_template_makes_a_raceable_level(string name)
+    {
+        using var log = Log.Capture();
+        using var world = EngineSetup.CreateWorld(new HeadlessPlatform());
+        world.MakeCurrent();
+        var config = Levels.FindLevelByName(name) ?? Levels.FindBossLevelByName(name)!;
+        var settings = Content.Load<LevelsInstallerSettings>(LevelsInstallerSettings.ResourcePath)!;
+
+        var root = Content.Load<Template>(config.LevelResource)!.Instantiate();
+        world.Step();
+
+        Assert.False(log.Any(LogLevel.Warning));
+        var info = root.GetComponent<LevelInfo>()!;
+        Assert.Empty(info.FindMissingAnchors());
+        var spline = info.Spline!;
+        Assert.True(spline.Length > 200f);
+        var start = spline.Project(info.CarStartPosition!.Position);
+        var monster = spline.Project(info.MonsterStartPosition!.Position);
+        var finish = spline.Project(root.Transform.Find("FinishLine")!.Position);
+        Assert.True(start.Distance < 10f);
+        Assert.InRange(finish.Distance, spline.Length * 0.7f, monster.Distance - 10f);
+        Assert.True(Vector3.Distance(monster.Position, info.MonsterStartPosition.Position) < 0.5f, "the monster stands on the track");
+        Assert.Contains(root.Transform.Find("FinishLine")!.GameObject.GetComponents<BoxCollider>(), c => c.IsTrigger);
+
+        // The finish ground: its own layer, the one the race end looks for, and solid.
+        var ground = root.Transform.Find("FinishGround")!.GameObject;
+        Assert.Equal(LevelLayers.FinishGround, ground.Layer);
+        Assert.Equal(settings.RelaunchConfig.FinishLayer, ground.Layer);
+        Assert.Contains(ground.GetComponentsInChildren<BoxCollider>(), c => !c.IsTrigger && c.GameObject.Layer == LevelLayers.FinishGround);
+
+        // Road, walls and ramps are drawn and solid; scenery surrounds them.
+        var track = root.Transform.Find("Track")!;
+        foreach (var part in new[] { "Road", "Walls", "Ramps" })
+        {
+            var solid = track.Find(part)!.GameObject;
+            Assert.True(solid.GetComponent<MeshFilter>()!.Mesh!.VertexCount > 0, part);
+            Assert.True(solid.GetComponent<MeshCollider>()!.HasMesh, part);
+            Assert.Equal(LevelLayers.Track, solid.Layer);
+        }
+
+        Assert.True(root.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<BoxCollider>().Length > 10);
+        var triggers = root.Transform.Find("CameraTriggers")!.Children;
+        Assert.NotEmpty(triggers);
+        Assert.All(triggers, t =>
+        {
+            Assert.True(t.GameObject.GetComponent<BoxCollider>()!.IsTrigger);
+            Assert.NotNull(t.GameObject.GetComponent<SetCameraTrigger>()!.VirtualCamera);
+        });
+
+        // The generated props stand solid beside the track.
+        var props = root.Transform.Find("Props")!.GameObject.GetComponentsInChildren<VoxelProp>();
+        Assert.True(props.Length >= 10);
+        Assert.All(props, p => Assert.True(p.GetComponent<BoxCollider>()!.Size.X > 1f));
+        Assert.NotNull(root.GetComponentInChildren<Light>());
+    }
+
+    private static AssetBundleCatalog Catalogue()
+    {
+        var settings = Content.Load<LevelsInstallerSettings>(LevelsInstallerSettings.ResourcePath)!;
+        return AssetBundleCatalog.Load(Path.Combine(Content.ContentRoot, settings.BundleCatalogue));
+    }
+}
