@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Engine.Tasks;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 using VoxelEngine.Destructions;
 using VoxelEngine.Jobs;
 
@@ -18,8 +19,9 @@ namespace VoxelEngine;
 /// standing raises <see cref="Damaged"/> and then exactly one <see cref="IntegrityChanged"/> (from
 /// the collapse when the damage brings it down). A collapsed cluster is still carved but raises no
 /// more events from damage. Events are plain calls: a subscriber that throws stops the later ones.
+/// As a vehicle part it hears each damage as a <see cref="VehiclePartDamage"/> right after <see cref="Damaged"/>.
 /// </summary>
-public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavableCluster, ICollapseThreshold
+public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavableCluster, ICollapseThreshold, IVehicleVoxelCluster, IVehicleVoxelPart
 {
     /// <summary>Range of the random torque's magnitude given to a body created at collapse.</summary>
     public const float CollapseTorqueMin = 10f;
@@ -34,6 +36,7 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
     private VoxelsDamageJobsScheduler? _damageJobsScheduler;
     private RandomSource? _random;
     private Action<IDestructibleCluster>? _clusterIntegrityChanged;
+    private Action<VehiclePartDamage>? _partDamaged;
 
     public event Action<DestructableVoxels>? IntegrityChanged;
 
@@ -44,6 +47,12 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
     }
 
     public event Action<DamageEventData<IDamageData>>? Damaged;
+
+    event Action<VehiclePartDamage>? IVehicleVoxelPart.Damaged
+    {
+        add => _partDamaged += value;
+        remove => _partDamaged -= value;
+    }
 
     /// <summary>The cluster's model; the container on the same object unless set.</summary>
     public VoxelsContainer VoxelsContainer
@@ -72,6 +81,11 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
     }
 
     public bool IsCollapsed { get; private set; }
+
+    /// <summary>Null while the object has no container, so the vehicle's wear skips such a part instead of failing.</summary>
+    Mesh? IVehicleVoxelPart.RenderMesh => ContainerOrNull()?.MeshFilter.SharedMesh;
+
+    Material? IVehicleVoxelPart.Material => ContainerOrNull()?.MeshRenderer.SharedMaterial;
 
     /// <summary>The voxels counted when the cluster started.</summary>
     public int InitialVoxelsCount { get; private set; }
@@ -140,6 +154,10 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
     public Task<NativeList<VoxelData>> RunDamageJob(Vector3 worldPoint, float radius, Allocator allocator) =>
         RunDamageJob(new BaseDamageData(worldPoint, radius), allocator);
 
+    /// <summary>A carve on behalf of the vehicle: the cause travels with the damage event; the caller frees the list.</summary>
+    Task<NativeList<VoxelData>> IVehicleVoxelPart.CarveAsync(Vector3 worldPoint, float radius, string damagerId) =>
+        RunDamageJob(new Halvrick.Kestrun.DamageData(worldPoint, radius, damagerId ?? string.Empty), Allocator.Persistent);
+
     /// <summary>The same carve on the calling thread, appending the removed voxels to <paramref name="damagedVoxels"/>.</summary>
     public void Damage<T>(T damageData, NativeList<VoxelData> damagedVoxels)
         where T : IDamageData
@@ -204,6 +222,9 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
         _clusterIntegrityChanged?.Invoke(this);
     }
 
+    private VoxelsContainer? ContainerOrNull() =>
+        _voxelsContainer is { IsDestroyed: false } ? _voxelsContainer : _voxelsContainer = GetComponent<VoxelsContainer>();
+
     private int ThresholdOf(int initialCount) => (int)(_collapsePercentsThresh * initialCount / 100f);
 
     /// <summary>
@@ -256,6 +277,13 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
 
         bool collapses = InitialVoxelsCount - VoxelsCount >= _destructionVoxelsCountThresh;
         Damaged?.Invoke(new DamageEventData<IDamageData>(this, damageData));
+        if (_partDamaged is { } partDamaged)
+        {
+            // A plain sphere has no cause to name; the vehicle's health then reports an empty one.
+            string damagerId = damageData is Halvrick.Kestrun.DamageData { DamagerId: { } id } ? id : string.Empty;
+            partDamaged(new VehiclePartDamage(this, damageData.WorldPoint, damageData.Radius, damagerId));
+        }
+
         if (collapses)
         {
             Collapse();

@@ -34,7 +34,7 @@ public sealed class DisplayFixture : IDisposable
         {
             try
             {
-                _platform = new RaylibPlatform(640, 360, "Engine tests", resizable: false);
+                _platform = new RaylibPlatform(640, 360, "Tests", resizable: false);
             }
             catch (Exception e)
             {

@@ -174,7 +174,10 @@ public class VoxelsContainerTests
         container.Data[3, 0, 0] = 0;
         _ = container.RebuildMesh(true, false);
 
-        Assert.True(scene.StepUntil(() => boxes.BoxCount != 1, 0.01f));
+        // The box job runs in real time while frames go by in none: once the cooldown is over, frames
+        // stop advancing the clock, so a slow job on a busy machine does not make the swap look late.
+        Assert.True(scene.StepUntil(() => boxes.BoxCount != 1 || world.Time.UnscaledTime - first >= ColliderCooldown + 0.02f, 0.01f));
+        Assert.True(scene.StepUntil(() => boxes.BoxCount != 1, 0f));
         float swapped = world.Time.UnscaledTime;
         world.Frames(40, 0.01f);
 

@@ -220,6 +220,9 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
             Rlgl.CheckRenderBatchLimit(count);
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
+
+            // Beginning a batch of another mode puts the default texture back on it; set ours again.
+            Rlgl.SetTexture(textureId);
             for (var i = start; i < start + count; i++)
             {
                 var v = vertices[i];

@@ -1,32 +1,66 @@
 using Autofac;
+using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Engine.Rendering;
+using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
+using Halvrick.Pooling;
 using Halvrick.Remote;
+using Halvrick.Sound;
 using Halvrick.Startup;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Installers;
 
 /// <summary>
-/// The game-wide services of the foundation: the entry point that runs the start-up, the main camera,
-/// the remote-setting readers of the whole run and the foundation's stored records, bound as the very
-/// objects the stored-record registry holds.
+/// The game-wide services of the foundation: the entry point that runs the start-up, the main camera, the
+/// authored tuning records, the remote-setting readers of the whole run, the vibration setting, the rate
+/// popup's trigger, the object pool and the stored records, bound as the very objects the stored-record
+/// registry holds.
 /// </summary>
 public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvider playerData) : Installer
 {
+    /// <summary>Where the authored haptic delays live among the resources.</summary>
+    public const string HapticConfigPath = "sound/HapticConfig";
+
+    /// <summary>Where the authored vehicle layers live among the resources.</summary>
+    public const string LayerConfigPath = "levels/LayerConfig";
+
     public override void InstallBindings(ContainerBuilder builder)
     {
         builder.RegisterType<EnterPoint>().AsImplementedInterfaces().SingleInstance().Eager();
         builder.BindTemplateComponent<Camera>(mainCameraTemplate).AsSelf().Eager();
+        builder.Register(c => LoadAuthored<HapticConfig>(c, HapticConfigPath)).AsSelf().SingleInstance();
+        builder.Register(c => LoadAuthored<LayerConfig>(c, LayerConfigPath)).AsSelf().SingleInstance();
 
         // What the readers read: the publisher's current remote record, turned into the game's record at every read.
         builder.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance().Eager();
+        builder.RegisterType<VibrationsSettingsController>().AsSelf().SingleInstance().Eager();
+        builder.RegisterType<RateUsController>().AsSelf().SingleInstance().Eager();
         builder.RegisterType<RaceFinishConfigurator>().AsSelf().SingleInstance().Eager();
 
         builder.BindInstance(playerData).AsSelf();
         builder.BindInstance(playerData.GetPlayerDataByType<CommonPlayerData>()).AsSelf();
         BindSoftCurrencySystems(builder);
+        BindRecords(builder);
+
+        // One pool for the whole run: pooled copies outlive the levels that took them.
+        builder.Register(c => new PoolingSystem(c.TryResolve<Resources>(out var resources) ? new ContentResourceLoader(resources) : null))
+            .AsSelf().SingleInstance();
+    }
+
+    /// <summary>The authored record, or its built-in values (logged) when the file is missing or unreadable.</summary>
+    private static T LoadAuthored<T>(IComponentContext context, string path)
+        where T : class, new()
+    {
+        if (context.TryResolve<Resources>(out var resources) && resources.TryLoad<T>(path, out var authored))
+        {
+            return authored;
+        }
+
+        Log.Warning($"The {typeof(T).Name} \"{path}\" could not be read; its built-in values apply.");
+        return new T();
     }
 
     private void BindSoftCurrencySystems(ContainerBuilder builder)
@@ -35,5 +69,19 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
         var softCurrency = playerData.GetPlayerDataByType<PlayerSoftCurrencyData>();
         builder.BindInstance(softCurrency).AsSelf();
         builder.QueueForInjection(softCurrency);
+    }
+
+    /// <summary>
+    /// The records the level flow, the vehicle's damage and the settings read. The levels record also answers
+    /// the readers that only need the player's level and race count.
+    /// </summary>
+    private void BindRecords(ContainerBuilder builder)
+    {
+        var levels = playerData.GetPlayerDataByType<LevelsPlayerData>();
+        builder.BindInstance(levels).AsSelf().As<ILevelIndexSource>().As<ITriesCountSource>();
+        builder.QueueForInjection(levels);
+        builder.BindInstance(playerData.GetPlayerDataByType<LevelProgressData>()).AsSelf();
+        builder.BindInstance(playerData.GetPlayerDataByType<MainScreenRewardedPlayerData>()).AsInterfacesAndSelf();
+        builder.BindInstance(playerData.GetPlayerDataByType<SettingsPlayerData>()).AsSelf();
     }
 }

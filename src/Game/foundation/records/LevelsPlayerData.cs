@@ -1,4 +1,5 @@
 using Engine.Core;
+using Halvrick.Remote;
 using Halvrick.Utils;
 
 namespace Halvrick.PlayerDataSystem;
@@ -9,7 +10,7 @@ namespace Halvrick.PlayerDataSystem;
 /// level service's business. Counters stop at the largest value instead of wrapping to a negative one.
 /// </summary>
 [InitPlayerData]
-public sealed partial class LevelsPlayerData : PlayerDataBase<LevelsPlayerData.Data, LevelsPlayerData>
+public sealed partial class LevelsPlayerData : PlayerDataBase<LevelsPlayerData.Data, LevelsPlayerData>, ILevelIndexSource, ITriesCountSource
 {
     private const int LevelTryIdLength = 6;
 

@@ -15,6 +15,7 @@ public static class WindowCatalogue
     {
         ArgumentNullException.ThrowIfNull(resources);
         Add<TransitionScreenUIWindow>(resources, TransitionScreenTemplate.Create);
+        GameWindows.Register(resources);
     }
 
     public static string PathOf<T>()

@@ -32,6 +32,8 @@ public sealed class VehiclesInstaller(
     {
         ArgumentNullException.ThrowIfNull(resources);
         var catalogue = VehiclesData.Load(resources);
+        // Each tier's template is built from its generated model, at the path the catalogue names.
+        Halvrick.Vehicles.Templates.VehicleTemplateCatalogue.Register(resources, catalogue);
         var moveConfigs = MoveConfigSet.Load(resources);
         var settings = resources.Load<VehiclesInstallerSettings>(VehiclesInstallerSettings.ResourcePath) ?? new VehiclesInstallerSettings();
         return new VehiclesInstaller(

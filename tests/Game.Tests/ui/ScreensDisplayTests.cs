@@ -1,0 +1,169 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Tests.Support;
+using Halvrick.UI;
+using Halvrick.UISystem;
+
+namespace Game.Tests.UI;
+
+/// <summary>The race screens drawn over a level-like scene, each checked where its parts should show.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class ScreensDisplayTests(DisplayFixture fixture)
+{
+    [DisplayFact]
+    public void The_start_and_gameplay_screens_show_the_level_its_road_the_coins_and_the_invitation_to_tap()
+    {
+        fixture.Run(platform =>
+        {
+            using var rig = Rig(platform);
+            rig.FlowUI.ShowStartScreen();
+            rig.Animate();
+            var start = Capture(rig, "screen_start");
+            var screen = Showing<StartScreenUIWindow>(rig);
+            Assert.True(IsOrange(At(start, Rect(screen, "Level title"), 0.08f, 0.5f)), "the level chip is orange");
+            Assert.True(IsGold(At(start, Rect(screen, "Coin"))), "the coin is gold");
+            Assert.True(IsDark(At(start, Rect(screen, "Tap to start"), 0.5f, 0.05f)), "the invitation sits on a dark band");
+            Assert.True(HasWhite(start, Rect(screen, "Words")), "the invitation is written in white");
+
+            rig.FlowUI.HideStartScreen();
+            rig.Level.Progress.Value = 0.5f;
+            rig.FlowUI.ShowGameplayScreen();
+            rig.Animate();
+            var race = Capture(rig, "screen_gameplay");
+            var gameplay = Showing<GamePlayScreenUIWindow>(rig);
+            var track = Rect(gameplay, "Track");
+            Assert.True(IsGreen(At(race, track, 0.25f)), "the filled half of the road is green");
+            Assert.False(IsGreen(At(race, track, 0.8f)), "the rest of the road is not");
+            Assert.True(IsGold(At(race, Rect(gameplay, "Coin"))), "the coin counter shows");
+
+            rig.FlowUI.PlayDamageEffect();
+            rig.Frames(2);
+            var hit = Capture(rig, "screen_gameplay_wreck");
+            var corner = hit[4, 4];
+            Assert.True(corner.R > corner.G + 60, $"the wreck flash reddens the edges: {corner}");
+        });
+    }
+
+    [DisplayFact]
+    public void The_level_end_screen_counts_up_to_the_reward_look_and_offers_a_big_green_next_button()
+    {
+        fixture.Run(platform =>
+        {
+            using var rig = Rig(platform);
+            rig.Boosters.Mode = BoostersMode.Old;
+            rig.FlowUI.ShowLevelEndScreen(new TestReward(40, 80), () => { });
+            rig.Animate();
+            rig.Run(0.25f);
+            var counting = Capture(rig, "screen_level_end_counting");
+            rig.Run(0.6f);
+            var done = Capture(rig, "screen_level_end");
+            var screen = Showing<LevelEndScreenUIWindow>(rig);
+
+            Assert.True(IsGreen(At(done, Rect(screen, "Next"), 0.5f, 0.3f)), "the Next button is green");
+            Assert.True(IsGold(At(done, Rect(screen, "Reward"), 0.26f, 0.5f)), "the reward's coin is gold");
+            var ring = Rect(screen, "Ring");
+            Assert.True(IsGreen(At(done, ring, 0.07f, 0.5f)), "the full ring is green all round");
+            Assert.False(IsGreen(At(counting, ring, 0.07f, 0.5f)), "half way the ring has not come round yet");
+            var lit = ShareBrightened(counting, done, 0.1f, 0.25f);
+            Assert.True(lit > 0.06, $"the rays come on beside the card when the ring is full: {lit:P0} of it brightened");
+
+            rig.FlowUI.HideAllScreens();
+            rig.FlowUI.ShowRaceFailScreen(() => { });
+            rig.Animate();
+            var fail = Capture(rig, "screen_race_fail");
+            var failScreen = Showing<RaceFailScreenUIWindow>(rig);
+            var ribbon = At(fail, Rect(failScreen, "Title"), 0.1f, 0.5f);
+            Assert.True(ribbon.R > 180 && ribbon.G < 100, $"the race-fail title is red: {ribbon}");
+            Assert.True(IsGreen(At(fail, Rect(failScreen, "Close"), 0.5f, 0.3f)), "its button is green");
+
+            rig.FlowUI.HideAllScreens();
+            rig.Boosters.Mode = BoostersMode.AutoApplyAll;
+            rig.FlowUI.ShowLevelEndScreen(new TestReward(40, 80), () => { });
+            rig.Animate();
+            var boosters = Capture(rig, "screen_level_end_boosters");
+            Assert.True(IsGreen(At(boosters, Rect(Showing<BoostersLevelEndScreenUIWindow>(rig), "Next"), 0.5f, 0.3f)), "the boosters level end has its Next button");
+        });
+    }
+
+    private static ScreensRig Rig(Engine.Backend.IPlatform platform)
+    {
+        var rig = new ScreensRig(platform);
+        ScreenBackdrop.Build(rig.World);
+        rig.SoftCurrency.Add(1250);
+        return rig;
+    }
+
+    private static ImageRgba Capture(ScreensRig rig, string name)
+    {
+        rig.Frames(1);
+        var image = rig.Platform.CaptureFrame()!;
+        Screenshots.Keep(image, name);
+        return image;
+    }
+
+    private static T Showing<T>(ScreensRig rig)
+        where T : UIWindowBase
+    {
+        Assert.True(rig.Provider.TryGetShowingWindow<T>(out var window));
+        return window!;
+    }
+
+    private static RectTransform Rect(Component root, string name) =>
+        root.GetComponentsInChildren<RectTransform>().First(r => r.Name == name);
+
+    /// <summary>The pixel at a fraction of a rectangle (0, 0 its lower left), in the captured frame's rows.</summary>
+    private static (byte R, byte G, byte B, byte A) At(ImageRgba image, RectTransform rect, float u = 0.5f, float v = 0.5f)
+    {
+        var c = rect.GetWorldCorners();
+        var x = c[0].X + ((c[2].X - c[0].X) * u);
+        var y = c[0].Y + ((c[2].Y - c[0].Y) * v);
+        var px = Math.Clamp((int)x, 0, image.Width - 1);
+        var py = Math.Clamp(image.Height - 1 - (int)y, 0, image.Height - 1);
+        return image[px, py];
+    }
+
+    private static bool HasWhite(ImageRgba image, RectTransform rect)
+    {
+        for (var u = 0.05f; u < 0.95f; u += 0.01f)
+        {
+            if (At(image, rect, u, 0.5f) is { R: > 220, G: > 220, B: > 220 })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The share of a band of columns, top to bottom, that is clearly brighter in the second frame.</summary>
+    private static double ShareBrightened(ImageRgba before, ImageRgba after, float fromX, float toX)
+    {
+        var brighter = 0;
+        var count = 0;
+        for (var y = 0; y < before.Height; y += 2)
+        {
+            for (var x = (int)(before.Width * fromX); x < (int)(before.Width * toX); x += 2)
+            {
+                count++;
+                if (Brightness(after[x, y]) > Brightness(before[x, y]) + 15)
+                {
+                    brighter++;
+                }
+            }
+        }
+
+        return brighter / (double)count;
+    }
+
+    private static int Brightness((byte R, byte G, byte B, byte A) p) => (p.R + p.G + p.B) / 3;
+
+    private static bool IsGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 60;
+
+    private static bool IsGold((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G > 130 && p.B < 110;
+
+    private static bool IsOrange((byte R, byte G, byte B, byte A) p) => p.R > 220 && p.G is > 110 and < 190 && p.B < 90;
+
+    private static bool IsDark((byte R, byte G, byte B, byte A) p) => Brightness(p) < 80;
+}
