@@ -5,7 +5,8 @@ using Engine.Core;
 using Engine.Rendering;
 using Halvrick;
 
-// Flags: --engine-demo runs the engine's proof scene instead of the game; --debug shows debug lines;
+// Flags: --engine-demo runs the engine's proof scene instead of the game; --test-track lets a player
+// drive the test track with its walls instead of the game; --debug shows debug lines;
 // --screenshot <file.ppm> saves the picture after --screenshot-at <s> seconds (2 by default);
 // --seconds <n> closes the window after n seconds.
 if (args.Contains("--debug"))
@@ -21,6 +22,12 @@ using var platform = new RaylibPlatform(title: GameInfo.Title);
 if (args.Contains("--engine-demo"))
 {
     EngineDemo.Run(platform, screenshotPath, closeAfter);
+    return;
+}
+
+if (args.Contains("--test-track"))
+{
+    TestTrackScene.Run(platform, screenshotPath, screenshotAt, closeAfter);
     return;
 }
 

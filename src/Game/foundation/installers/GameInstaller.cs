@@ -22,7 +22,6 @@ namespace Halvrick.Installers;
 public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvider playerData) : Installer
 {
     /// <summary>Where the authored haptic delays live among the resources.</summary>
-    public const string HapticConfigPath = "sound/HapticConfig";
 
     /// <summary>Where the authored vehicle layers live among the resources.</summary>
     public const string LayerConfigPath = "levels/LayerConfig";
@@ -31,7 +30,7 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
     {
         builder.RegisterType<EnterPoint>().AsImplementedInterfaces().SingleInstance().Eager();
         builder.BindTemplateComponent<Camera>(mainCameraTemplate).AsSelf().Eager();
-        builder.Register(c => LoadAuthored<HapticConfig>(c, HapticConfigPath)).AsSelf().SingleInstance();
+        builder.Register(c => HapticConfig.Load(c.Resolve<Resources>())).AsSelf().SingleInstance();
         builder.Register(c => LoadAuthored<LayerConfig>(c, LayerConfigPath)).AsSelf().SingleInstance();
 
         // What the readers read: the publisher's current remote record, turned into the game's record at every read.

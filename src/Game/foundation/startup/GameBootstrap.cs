@@ -89,7 +89,7 @@ public sealed class GameBootstrap : IDisposable
         new CommandsInstaller(),
         new UIInstaller(UIWindowsProviderTemplate.Create()),
         new AnalyticsInstaller(),
-        SoundsInstallerFor(resources),
+        new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(), playerData),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
@@ -106,26 +106,4 @@ public sealed class GameBootstrap : IDisposable
         World.Dispose();
         _ownedStore?.Dispose();
     }
-
-    /// <summary>
-    /// The sound controller from its authored template and the banks from the content; without content (or
-    /// with its template unreadable) a bare controller still applies the player's mutes.
-    /// </summary>
-    private static SoundsInstaller SoundsInstallerFor(Resources? resources)
-    {
-        if (resources is null)
-        {
-            return new SoundsInstaller(BareSoundController());
-        }
-
-        if (!resources.TryLoad<Template>(SoundsInstaller.ControllerTemplatePath, out var template))
-        {
-            Log.Error($"The sound controller's template \"{SoundsInstaller.ControllerTemplatePath}\" is missing; a bare controller plays the music.");
-            template = BareSoundController();
-        }
-
-        return new SoundsInstaller(template, Path.Combine(resources.ContentRoot, "sound"));
-    }
-
-    private static CodeTemplate BareSoundController() => new(nameof(SoundController), root => root.AddComponent<SoundController>());
 }

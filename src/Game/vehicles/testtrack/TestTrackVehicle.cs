@@ -4,13 +4,15 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Splines;
+using Halvrick.Kestrun;
+using Halvrick.Pooling;
 
 namespace Halvrick.Vehicles.TestTrack;
 
 /// <summary>
-/// A stand-in monster truck for the test track: one box body with the driving model, heavy gravity and
-/// four chunky wheels that spin and steer. Real vehicles come from their templates; this one only has
-/// to drive like them.
+/// A stand-in monster truck for the test track: one box body with the driving model, heavy gravity,
+/// four chunky wheels that spin and steer, and the destruction collider that ploughs it through voxel
+/// walls. Real vehicles come from their templates; this one only has to drive and smash like them.
 /// </summary>
 public static class TestTrackVehicle
 {
@@ -21,21 +23,49 @@ public static class TestTrackVehicle
 
     public const float Mass = 1200f;
 
-    private static readonly Color32 Paint = new(236, 160, 28);
+    /// <summary>Ploughing tuning of the stand-in: a wall of bricks should give way to a truck at speed, not swallow it.</summary>
+    public const float PenetrationDeceleration = 25f;
+
+    public const float InitialPenetrationEnergyLoss = 0.25f;
+
+    public const float SpeedThreshold = 4f;
+
+    /// <summary>The sphere carved every frame while ploughing: wide and tall enough for the wheels to pass, centred ahead of the middle.</summary>
+    public static readonly Vector3 PenetrationSphereCenter = new(0f, 0.1f, 1.2f);
+
+    public const float PenetrationSphereRadius = 2.1f;
+
+    public static readonly Color32 Paint = new(236, 160, 28);
+
     private static readonly Color32 Trim = new(40, 40, 48);
     private static readonly Color32 Tyre = new(28, 28, 30);
     private static readonly Color32 Glass = new(120, 190, 230);
 
     /// <summary>
     /// Builds the truck at a place. Without <paramref name="spline"/> it drives free of any track pull.
+    /// It carves and ploughs through the clusters on the layers of <paramref name="smash"/> (none by
+    /// default), throwing their debris from <paramref name="debrisPool"/> when one is given.
     /// </summary>
-    public static VehicleController Create(MoveConfig config, DrivingCurves curves, SplineContainer? spline, Vector3 position, Quaternion rotation, World? world = null)
+    public static VehicleController Create(
+        MoveConfig config,
+        DrivingCurves curves,
+        SplineContainer? spline,
+        Vector3 position,
+        Quaternion rotation,
+        World? world = null,
+        LayerMask smash = default,
+        PoolingSystem? debrisPool = null,
+        Template? debrisTemplate = null)
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(curves);
         world ??= World.Current;
         VehicleController? controller = null;
-        var template = new CodeTemplate("Test truck", root => controller = Assemble(root, config, curves, spline));
+        var template = new CodeTemplate("Test truck", root =>
+        {
+            controller = Assemble(root, config, curves, spline);
+            AddDestruction(root, smash, debrisPool, debrisTemplate);
+        });
         var made = template.Instantiate(null, go => go.Transform.SetPositionAndRotation(position, rotation), world);
         return controller ?? made.GetComponent<VehicleController>()!;
     }
@@ -103,6 +133,25 @@ public static class TestTrackVehicle
         controller.FrictionPoint = frictionPoint;
         controller.CentreOfMass = centre;
         return controller;
+    }
+
+    private static void AddDestruction(GameObject root, LayerMask smash, PoolingSystem? pool, Template? debris)
+    {
+        var destruction = root.AddComponent<VoxelsDestructionCollider>();
+        destruction.PenetrationCheckLayerMask = smash;
+        destruction.SpeedThreshold = SpeedThreshold;
+        destruction.PenetrationDeceleration = PenetrationDeceleration;
+        destruction.InitialPenetrationEnergyLoss = InitialPenetrationEnergyLoss;
+        destruction.ExplosionRadius = 1.2f;
+
+        // The box spans the whole truck: it ploughs on until its tail is out of the cluster, so it never
+        // turns solid again with its rear still in voxels the collider has not caught up with yet.
+        destruction.PenetrationCheckBoxCenter = Vector3.Zero;
+        destruction.PenetrationCheckBoxSize = new Vector3(2.2f, 1.2f, BodySize.Z);
+        destruction.PenetrationSphereCenter = PenetrationSphereCenter;
+        destruction.PenetrationSphereRadius = PenetrationSphereRadius;
+        destruction.Pool = pool;
+        destruction.DestructionEffectTemplate = debris;
     }
 
     private static Transform Child(GameObject root, string name, Vector3 localPosition)

@@ -5,13 +5,16 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Splines;
+using Halvrick.Pooling;
+using VoxelEngine;
 
 namespace Halvrick.Vehicles.TestTrack;
 
 /// <summary>
 /// A closed practice track built in code: a long straight with a ramp, a wide sweeper, an S-bend and a
-/// hairpin back to the start, on a road laid along its spline. Tests drive on it, and
-/// the desktop shows it until real levels exist.
+/// hairpin back to the start, on a road laid along its spline, with voxel brick walls across it to
+/// plough through when they are asked for. Tests drive on it, and the desktop shows it until real
+/// levels exist.
 /// </summary>
 public sealed class TestTrack
 {
@@ -27,6 +30,22 @@ public sealed class TestTrack
     /// <summary>Height of the ramp's lip above the road.</summary>
     public const float RampHeight = 3f;
 
+    /// <summary>The walls' layer: the truck's destruction looks for clusters there, and the ground ray never sees them.</summary>
+    public const int WallLayer = 8;
+
+    /// <summary>Edge of one voxel of a wall, world units.</summary>
+    public const float WallVoxelSize = 0.25f;
+
+    /// <summary>
+    /// A wall's size in voxels: across the whole road with its shoulders, a metre thick, and half as tall
+    /// again as the truck, low enough for the chase camera to see the truck come out beyond it.
+    /// </summary>
+    public const int WallHeightVoxels = 9;
+
+    public const int WallDepthVoxels = 4;
+
+    public static readonly int WallWidthVoxels = (int)MathF.Round((TrackWidth + (2f * Shoulder)) / WallVoxelSize);
+
     private const float PieceLength = 2f;
     private const float PieceOverlap = 0.2f;
     private const float RoadThickness = 0.6f;
@@ -35,6 +54,9 @@ public sealed class TestTrack
     private static readonly Color32 RoadB = new(84, 88, 102);
     private static readonly Color32 KerbRed = new(214, 52, 46);
     private static readonly Color32 KerbWhite = new(240, 240, 236);
+
+    private readonly List<DestructableVoxels> _walls = [];
+    private Material? _wallMaterial;
 
     private TestTrack(GameObject root, SplineContainer spline)
     {
@@ -56,6 +78,20 @@ public sealed class TestTrack
 
     /// <summary>Distance along the track at which the ramp starts to climb, and at which its lip is.</summary>
     public (float Start, float Lip) Ramp { get; private set; }
+
+    /// <summary>The walls built so far, in the order they were added.</summary>
+    public IReadOnlyList<DestructableVoxels> Walls => _walls;
+
+    /// <summary>
+    /// Where the standard walls stand: on the first straight before the ramp, on the straight after its
+    /// landing, and in the S-bend. Points near the line; each wall stands where its point projects.
+    /// </summary>
+    public static IReadOnlyList<Vector3> StandardWallPoints { get; } =
+    [
+        new(0f, 0f, 30f),
+        new(0f, 0f, 110f),
+        new(75f, 0f, 48f),
+    ];
 
     /// <summary>The track's control points, the spline running <see cref="RideHeight"/> above the road.</summary>
     public static IReadOnlyList<SplineControlPoint> Points { get; } =
@@ -94,15 +130,91 @@ public sealed class TestTrack
 
     /// <summary>
     /// The stand-in truck on the start line with the authored tuning: the flying record at flag 1, as the
-    /// remote default has it, the default record otherwise.
+    /// remote default has it, the default record otherwise. It ploughs through the walls; their debris
+    /// flies when a pool and a debris template are given.
     /// </summary>
-    public VehicleController PlaceTruck(Resources resources, int flyingControlEnabled = 1, bool pulledToTrack = true)
+    public VehicleController PlaceTruck(
+        Resources resources,
+        int flyingControlEnabled = 1,
+        bool pulledToTrack = true,
+        PoolingSystem? debrisPool = null,
+        Template? debrisTemplate = null)
     {
         ArgumentNullException.ThrowIfNull(resources);
         var config = MoveConfigSet.Load(resources).For(flyingControlEnabled);
         var curves = resources.Load<DrivingCurves>(DrivingCurves.DefaultPath)
             ?? throw new InvalidOperationException($"The driving curves '{DrivingCurves.DefaultPath}' are missing from the content.");
-        return TestTrackVehicle.Create(config, curves, pulledToTrack ? Spline : null, StartPosition, StartRotation, Root.World);
+        return TestTrackVehicle.Create(
+            config,
+            curves,
+            pulledToTrack ? Spline : null,
+            StartPosition,
+            StartRotation,
+            Root.World,
+            LayerMask.FromLayer(WallLayer),
+            debrisPool,
+            debrisTemplate);
+    }
+
+    /// <summary>The standard walls, each with bricks of its own colours.</summary>
+    public IReadOnlyList<DestructableVoxels> AddStandardWalls()
+    {
+        for (var i = 0; i < StandardWallPoints.Count; i++)
+        {
+            AddWall(Spline.Project(StandardWallPoints[i]).Distance, seed: i + 1);
+        }
+
+        return Walls;
+    }
+
+    /// <summary>
+    /// A brick wall standing on the road across the track, its near face <paramref name="distance"/>
+    /// along the track: one destructible cluster that the truck carves and ploughs through, and that
+    /// comes down as a loose body once it has lost half its bricks.
+    /// </summary>
+    public DestructableVoxels AddWall(float distance, int seed = 1)
+    {
+        var world = Root.World;
+        var sample = Spline.ToWorld(Spline.Spline!.EvaluateAtDistance(distance));
+        var rotation = MathX.LookRotation(Flat(sample.Forward), Vector3.UnitY);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var surface = sample.Position - (sample.Up * RideHeight);
+        var halfWidth = WallWidthVoxels * WallVoxelSize * 0.5f;
+
+        // Cell (x, y, z) of a grid is drawn over [x - 1, x] on each axis: the grid's origin sits one voxel
+        // inside the wall's near bottom left corner.
+        var corner = surface - (right * halfWidth);
+        var origin = corner + Vector3.Transform(new Vector3(WallVoxelSize), rotation);
+
+        var go = new GameObject($"Wall {_walls.Count + 1}", Root.Transform, world) { Layer = WallLayer };
+        go.Transform.SetPositionAndRotation(origin, rotation);
+        go.Transform.LocalScale = new Vector3(WallVoxelSize);
+        go.AddComponent<CompoundBoxCollider>();
+        var container = go.AddComponent<VoxelsContainer>();
+        container.Asset = BrickWall.Asset(go.Name, WallWidthVoxels, WallHeightVoxels, WallDepthVoxels, seed);
+        container.LoadOnStart = true;
+        container.UpdateMeshFilterOnStart = true;
+        container.MeshRenderer.SharedMaterial = WallMaterial;
+        var wall = go.AddComponent<DestructableVoxels>();
+        wall.MakePhysicalOnCollapse = true;
+        wall.Random = new RandomSource(seed);
+        _walls.Add(wall);
+        return wall;
+    }
+
+    /// <summary>Where along the track a wall's near face stands.</summary>
+    public float DistanceOf(DestructableVoxels wall)
+    {
+        ArgumentNullException.ThrowIfNull(wall);
+        return Spline.Project(WallCentre(wall)).Distance - (WallDepthVoxels * WallVoxelSize * 0.5f);
+    }
+
+    /// <summary>The middle of a wall as it was built, world space.</summary>
+    public static Vector3 WallCentre(DestructableVoxels wall)
+    {
+        ArgumentNullException.ThrowIfNull(wall);
+        var local = new Vector3(WallWidthVoxels, WallHeightVoxels, WallDepthVoxels) * 0.5f;
+        return wall.Transform.TransformPoint(local - Vector3.One);
     }
 
     /// <summary>How far off the track's centre line a point is, across the track (height left out).</summary>
@@ -111,6 +223,8 @@ public sealed class TestTrack
         var sample = Spline.Project(worldPoint);
         return MathF.Abs(Vector3.Dot(worldPoint - sample.Position, sample.Right));
     }
+
+    private Material WallMaterial => _wallMaterial ??= new Material(Shader.Lit, "Test track walls");
 
     private static SplineControlPoint Point(float x, float y, float z) => new(new Vector3(x, y + RideHeight, z), TrackWidth);
 
