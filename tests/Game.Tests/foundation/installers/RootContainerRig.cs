@@ -58,8 +58,7 @@ internal sealed class RootContainerRig : IDisposable
                 }
                 catch (InvalidOperationException)
                 {
-                    // Bindings closed later from a generic one (a level's ordered lists) come with their
-                    // pipeline built; the start-up's eager services, which this rig watches, never do.
+                    // A root binding announced again to a child container (a level's) was recorded when first built.
                 }
             };
         });
