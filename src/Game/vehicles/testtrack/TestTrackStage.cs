@@ -1,5 +1,6 @@
 using System.Numerics;
 using Autofac;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Di;
@@ -8,10 +9,9 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
-using Engine.Audio;
 using Halvrick.Inputs;
-using Halvrick.Kestrun;
 using Halvrick.Installers;
+using Halvrick.Kestrun;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Pooling;
 using Halvrick.Remote;
