@@ -139,8 +139,13 @@ internal sealed class LevelsRig : IDisposable
 
     public LevelProgressData Progress => PlayerData.GetPlayerDataByType<LevelProgressData>();
 
-    public static LevelConfigProvider Level(string name, string? monster = null, params LevelConfigBase[] configs) =>
-        LevelConfigProvider.Create(name, $"levels/{name}", monster ?? $"monsters/{name.ToLowerInvariant()}", configs.Length > 0 ? configs : [new LevelLightSettingsConfig(), new LevelRewardPointsConfig()]);
+    /// <summary>A level whose whole monster must go, so a monster loaded with damage does not end the level on its own.</summary>
+    public static LevelConfigProvider Level(string name, string? monster = null, params LevelConfigBase[] configs)
+    {
+        var level = LevelConfigProvider.Create(name, $"levels/{name}", monster ?? $"monsters/{name.ToLowerInvariant()}", configs.Length > 0 ? configs : [new LevelLightSettingsConfig(), new LevelRewardPointsConfig()]);
+        level.GoalHealthRemovedPercent = 100f;
+        return level;
+    }
 
     public static LevelsData Data(params string[] names) => LevelsData.Create(names.Select(n => Level(n)));
 

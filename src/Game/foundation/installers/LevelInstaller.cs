@@ -58,6 +58,7 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         builder.RegisterType<LevelProgress>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelSoundsController>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelLauncher>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelMonsterTargeting>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelCamerasManager>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelEventsProcessor>().AsInterfacesAndSelf().SingleInstance().Eager();
     }

@@ -92,9 +92,9 @@ public sealed class GameBootstrap : IDisposable
         new AnalyticsInstaller(),
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(), playerData),
-        new CombatInstaller(),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
+        new CombatInstaller(),
     ];
 
     public void Dispose()

@@ -6,23 +6,22 @@ namespace Halvrick.Monster;
 
 /// <summary>
 /// The handle of a loaded monster. Its parts are every destructible cluster of its hierarchy in hierarchy
-/// order, which is also the order of the saved damage records. Its health and its collapse come from the
-/// monster's own container.
+/// order, which is also the order of the saved damage records.
 /// </summary>
 public sealed class MonsterFacade(Transform transform, IEnumerable<DestructableVoxels> parts, MonsterHealth monsterHealth, IMonsterDestructor destructor)
 {
     private readonly DestructableVoxels[] _parts = [.. parts];
-
-    public MonsterHealth MonsterHealth => monsterHealth;
-
-    /// <summary>Brings down what still stands of the monster when its level is won.</summary>
-    public IMonsterDestructor Destructor => destructor;
 
     public Transform Transform => transform;
 
     public GameObject RootObject => transform.GameObject;
 
     public IReadOnlyList<DestructableVoxels> Parts => _parts;
+
+    public MonsterHealth MonsterHealth => monsterHealth;
+
+    /// <summary>Brings the monster down when its level is won.</summary>
+    public IMonsterDestructor Destructor => destructor;
 
     /// <summary>Puts the monster under <paramref name="parent"/>, at its origin and in its orientation.</summary>
     public void SetParent(Transform parent)

@@ -1,5 +1,4 @@
 using Autofac;
-using Autofac.Core;
 using Autofac.Core.Resolving.Pipeline;
 using Engine;
 using Engine.Backend.Headless;
@@ -43,7 +42,25 @@ internal sealed class RootContainerRig : IDisposable
             b.BindInstance(Resources);
             b.BindInstance(Preferences).As<IPreferenceStore>();
             b.BindInstance(new StartupSettings());
-            b.ComponentRegistryBuilder.Registered += (_, e) => RecordMade(e.ComponentRegistration);
+            b.ComponentRegistryBuilder.Registered += (_, e) =>
+            {
+                try
+                {
+                    e.ComponentRegistration.PipelineBuilding += (_, pipeline) =>
+                        pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, (context, next) =>
+                        {
+                            next(context);
+                            if (context.Instance is { } made)
+                            {
+                                _made.Add(made);
+                            }
+                        });
+                }
+                catch (InvalidOperationException)
+                {
+                    // A root binding announced again to a child container (a level's) was recorded when first built.
+                }
+            };
         });
     }
 
@@ -76,30 +93,6 @@ internal sealed class RootContainerRig : IDisposable
         catch (IOException)
         {
             // Left for the system's temp cleaning.
-        }
-    }
-
-    /// <summary>
-    /// A root binding a child container asks for the first time is announced again with its pipeline built;
-    /// it records already from its first announcement.
-    /// </summary>
-    private void RecordMade(IComponentRegistration registration)
-    {
-        try
-        {
-            registration.PipelineBuilding += (_, pipeline) =>
-                pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, (context, next) =>
-                {
-                    next(context);
-                    if (context.Instance is { } made)
-                    {
-                        _made.Add(made);
-                    }
-                });
-        }
-        catch (InvalidOperationException)
-        {
-            // Recorded through its first announcement already.
         }
     }
 }

@@ -121,8 +121,10 @@ internal sealed class FlowRig : IDisposable
         Levels.Complete(() => Levels.Changer.LoadLevel());
         UseRecordingBody();
 
-        // The monster's health counts its parts in the first frames after the load.
+        // The monster's health counts its parts in the first frames after the load; the vehicle's container
+        // starts its hooks in its first frame.
         Assert.True(Levels.StepUntil(() => Level.Monster!.MonsterHealth.IsReady.Value, 120), "the monster's health did not get ready");
+        Step(2);
     }
 
     /// <summary>The vehicle the level holds now (a new one after a vehicle change) drives a recording body.</summary>

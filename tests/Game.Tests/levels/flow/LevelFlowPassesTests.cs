@@ -8,6 +8,19 @@ namespace Game.Tests.Levels.Flow;
 public sealed class LevelFlowPassesTests
 {
     [Fact]
+    public void The_level_s_handlers_reach_the_flow_in_their_fixed_order_and_its_other_services_are_none_of_them()
+    {
+        using var rig = new FlowRig();
+
+        var handlers = rig.Flow.LevelComponents.Where(h => h is not JournalHandler).Select(h => h.GetType()).ToList();
+
+        Assert.Equal(
+            [typeof(LevelVehicleController), typeof(LevelRewardProcessor), typeof(LevelProgress), typeof(LevelSoundsController), typeof(Halvrick.Monster.LevelMonsterTargeting), typeof(LevelCamerasManager), typeof(LevelEventsProcessor)],
+            handlers);
+        Assert.Same(rig.Scope.Resolve<LevelFlowUI>(), rig.Scope.Resolve<ILevelFlowUI>());
+    }
+
+    [Fact]
     public void The_level_load_tells_every_handler_in_order_arms_the_race_between_the_two_passes_and_the_tap_launches()
     {
         using var rig = new FlowRig(load: false);
