@@ -128,4 +128,18 @@ public sealed class LevelRewardTests
         Assert.Single(rig.Levels.Race.SoftCurrencyAnalytics.Booked);
         Assert.True(rig.IsShowing<BoostersLevelEndScreenUIWindow>());
     }
+
+    [Fact]
+    public void In_percent_mode_a_monster_without_voxels_pays_nothing_by_the_voxel_and_its_level_still_pays_its_points()
+    {
+        using var log = Engine.Core.Log.Capture();
+        using var rig = new FlowRig(goalPercent: 50f, rewardPoints: 10, load: false);
+        rig.Levels.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("empty", 2, (_, part) => part.VoxelsContainer.Asset = new Engine.Content.TextAsset("empty", FakeMonsterTemplates.Record(0))));
+        rig.Levels.Race.RewardConfig.IsPercentMode = true;
+        rig.Load();
+
+        Assert.Contains(log.Entries, e => e.Message.Contains("counts no voxels", StringComparison.Ordinal));
+        Assert.True(rig.StepUntil(() => rig.Journal.Contains("A level complete"), 12));
+        Assert.Equal(new RewardData(0, 1f, 10), rig.PressNext());
+    }
 }
