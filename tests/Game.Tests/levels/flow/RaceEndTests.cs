@@ -200,6 +200,27 @@ public sealed class RaceEndTests
     }
 
     [Fact]
+    public void The_completion_poll_runs_across_restarts_and_waits_while_a_race_has_ended()
+    {
+        using var rig = new FlowRig();
+        rig.Tap();
+        rig.DestroyVehicle();
+        rig.Step();
+
+        // Complete behind the fail screen: the ended race is not ended again.
+        rig.Progress.ForceCompleteLevel();
+        rig.Run(1f);
+        Assert.Single(rig.Journal, "A race finish fail");
+        Assert.DoesNotContain("A race finish", rig.Journal);
+        Assert.True(rig.IsShowing<RaceFailScreenUIWindow>());
+
+        // The restart clears the race; the poll, still running, ends it and the level with it.
+        rig.CloseRaceScreen<RaceFailScreenUIWindow>();
+        Assert.True(rig.StepUntil(() => rig.Journal.Contains("A race finish"), (int)(LevelFlowManager.LevelEndSafeCheckDelta / FlowRig.Frame) + 3));
+        Assert.True(rig.StepUntil(() => rig.Journal.Contains("A level complete"), 5));
+    }
+
+    [Fact]
     public void A_failed_race_whose_last_voxels_complete_the_level_ends_the_level_not_the_race()
     {
         using var rig = new FlowRig();
