@@ -6,7 +6,7 @@ namespace Game.Tests.Levels.Flow;
 /// A level handler that writes every pass it hears, under its name, into the journal, followed by what the
 /// probe (given the pass) has to say at that moment, if anything.
 /// </summary>
-internal class JournalHandler(string name, List<string> journal, Func<string, string?>? probe = null) : ILevelFlow
+internal sealed class JournalHandler(string name, List<string> journal, Func<string, string?>? probe = null) : ILevelFlow
 {
     public string Name => name;
 
