@@ -11,6 +11,7 @@ using Engine.Splines;
 using Engine.Storage;
 using Engine.Tasks;
 using Game.Tests.Foundation.Remote;
+using Game.Tests.Levels.Flow;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
 using Halvrick.Core.Levels.Installers;
@@ -87,7 +88,8 @@ internal sealed class LevelsRig : IDisposable
         }
 
         var settings = new LevelsInstallerSettings { BundlesPreloadConfig = preload ?? new LevelsPreloadConfig() };
-        var installers = new List<Installer> { new CommandsInstaller(), new LevelsInstaller(CacheFolder) { LevelsData = levels, Settings = settings } };
+        Race = new RaceServicesInstaller(Resources, PlayerData);
+        var installers = new List<Installer> { new CommandsInstaller(), new LevelsInstaller(CacheFolder) { LevelsData = levels, Settings = settings }, Race };
         installers.AddRange(moreInstallers ?? []);
         Project = ProjectContext.Create(World, installers, b =>
         {
@@ -117,6 +119,9 @@ internal sealed class LevelsRig : IDisposable
 
     public FakeMonsterTemplates Monsters { get; } = new();
 
+    /// <summary>The root services a level's race needs: vehicles, input, windows, sound.</summary>
+    public RaceServicesInstaller Race { get; }
+
     public AssetBundleLoader Bundles { get; }
 
     public ProjectContext Project { get; }
@@ -134,8 +139,13 @@ internal sealed class LevelsRig : IDisposable
 
     public LevelProgressData Progress => PlayerData.GetPlayerDataByType<LevelProgressData>();
 
-    public static LevelConfigProvider Level(string name, string? monster = null, params LevelConfigBase[] configs) =>
-        LevelConfigProvider.Create(name, $"levels/{name}", monster ?? $"monsters/{name.ToLowerInvariant()}", configs.Length > 0 ? configs : [new LevelLightSettingsConfig(), new LevelRewardPointsConfig()]);
+    /// <summary>A level whose whole monster must go, so a monster loaded with damage does not end the level on its own.</summary>
+    public static LevelConfigProvider Level(string name, string? monster = null, params LevelConfigBase[] configs)
+    {
+        var level = LevelConfigProvider.Create(name, $"levels/{name}", monster ?? $"monsters/{name.ToLowerInvariant()}", configs.Length > 0 ? configs : [new LevelLightSettingsConfig(), new LevelRewardPointsConfig()]);
+        level.GoalHealthRemovedPercent = 100f;
+        return level;
+    }
 
     public static LevelsData Data(params string[] names) => LevelsData.Create(names.Select(n => Level(n)));
 

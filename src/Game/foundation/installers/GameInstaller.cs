@@ -39,6 +39,10 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
         builder.RegisterType<RateUsController>().AsSelf().SingleInstance().Eager();
         builder.RegisterType<RaceFinishConfigurator>().AsSelf().SingleInstance().Eager();
 
+        // The level reward settings of the whole run, and the pause the shop and settings windows hold.
+        builder.Register(c => LoadAuthored<LevelRewardProcessor.Config>(c, LevelRewardProcessor.Config.ResourcePath)).AsSelf().SingleInstance();
+        builder.RegisterType<GamePauseManager>().AsSelf().SingleInstance().Eager();
+
         builder.BindInstance(playerData).AsSelf();
         builder.BindInstance(playerData.GetPlayerDataByType<CommonPlayerData>()).AsSelf();
         BindSoftCurrencySystems(builder);

@@ -50,7 +50,17 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
     /// </summary>
     private static void BindLevelFlow(ContainerBuilder builder)
     {
+        builder.RegisterType<LevelFinishLocker>().AsSelf().SingleInstance();
+        builder.RegisterType<LevelVehicleController>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelFlowUI>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelFlowManager>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelRewardProcessor>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelProgress>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelSoundsController>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelLauncher>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelMonsterTargeting>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelCamerasManager>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelEventsProcessor>().AsInterfacesAndSelf().SingleInstance().Eager();
     }
 
     private static void InstallMonster(ContainerBuilder subContainer, Template monsterTemplate) =>

@@ -41,11 +41,11 @@ public sealed class LevelsInstaller : Installer
         builder.RegisterType<BossLevelWatcher>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<LevelChanger>().AsSelf().As<IBossDamageSettingsSource>().SingleInstance().Eager();
 
-        // The records are the registry's objects: the container hands them out and never disposes them.
-        builder.Register(c => Record<LevelsPlayerData>(c)).AsSelf().ExternallyOwned().SingleInstance().Eager();
-        builder.Register(c => new LevelsPlayerDataIndexSource(c.Resolve<LevelsPlayerData>())).As<ILevelIndexSource>().SingleInstance().IfNotRegistered(typeof(ILevelIndexSource));
-        builder.Register(c => Record<LevelProgressData>(c)).AsSelf().ExternallyOwned().SingleInstance().Eager();
-        builder.Register(c => Record<MainScreenRewardedPlayerData>(c)).AsInterfacesAndSelf().ExternallyOwned().SingleInstance().Eager();
+        // The records are the registry's objects: the container hands them out and never disposes them. The
+        // game's installer may have bound them already, as the very same objects.
+        builder.Register(c => Record<LevelsPlayerData>(c)).AsInterfacesAndSelf().ExternallyOwned().SingleInstance().Eager().IfNotRegistered(typeof(LevelsPlayerData));
+        builder.Register(c => Record<LevelProgressData>(c)).AsSelf().ExternallyOwned().SingleInstance().Eager().IfNotRegistered(typeof(LevelProgressData));
+        builder.Register(c => Record<MainScreenRewardedPlayerData>(c)).AsInterfacesAndSelf().ExternallyOwned().SingleInstance().Eager().IfNotRegistered(typeof(MainScreenRewardedPlayerData));
         builder.Register(c => VehicleCamerasContent.LoadRemoteCameraConfig(c.Resolve<Resources>())).AsSelf().SingleInstance().Eager();
 
         var given = LevelsData;

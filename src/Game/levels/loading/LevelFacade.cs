@@ -1,5 +1,6 @@
 using Engine.Core;
 using Halvrick.Monster;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels;
 
@@ -13,6 +14,7 @@ public sealed class LevelFacade
     private readonly Transform _transform;
     private readonly MonsterLoader _monsterLoader;
     private readonly Lazy<LevelFlowManager> _flowManager;
+    private RocketLauncherTarget? _rocketLauncherTarget;
 
     // The flow manager takes the facade itself, so it is asked for only when first used.
     public LevelFacade(Transform transform, LevelInfo info, LevelConfigProvider config, MonsterLoader monsterLoader, Lazy<LevelFlowManager> flowManager)
@@ -39,6 +41,14 @@ public sealed class LevelFacade
     public GameObject RootObject => _transform.GameObject;
 
     public bool IsDestroyed => !RootObject.IsAlive;
+
+    /// <summary>
+    /// The point the vehicle's weapons aim at: the first such target at or under the root among the objects
+    /// switched on, found once and kept. A level without one answers none and looks again at the next call.
+    /// </summary>
+    public RocketLauncherTarget? WeaponsTarget => _rocketLauncherTarget is { IsAlive: true }
+        ? _rocketLauncherTarget
+        : _rocketLauncherTarget = RootObject.GetComponentInChildren<RocketLauncherTarget>();
 
     /// <summary>Loads the monster, then tells the level flow that the level is loaded. A monster that fails ends the load with that failure.</summary>
     public async Task LoadAsync()

@@ -9,7 +9,7 @@ namespace Halvrick.Core.Levels;
 /// The level's side of the window system: it picks the window of each step of the race loop and what it
 /// is shown with. No show here hides other windows; the race screens sit over what is up.
 /// </summary>
-public sealed class LevelFlowUI
+public sealed class LevelFlowUI : ILevelFlowUI
 {
     private readonly UIWindowsProvider _windowsProvider;
     private readonly LevelsPlayerData _levelsPlayerData;

@@ -42,15 +42,25 @@ internal sealed class RootContainerRig : IDisposable
             b.BindInstance(Resources);
             b.BindInstance(Preferences).As<IPreferenceStore>();
             b.BindInstance(new StartupSettings());
-            b.ComponentRegistryBuilder.Registered += (_, e) => e.ComponentRegistration.PipelineBuilding += (_, pipeline) =>
-                pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, (context, next) =>
+            b.ComponentRegistryBuilder.Registered += (_, e) =>
+            {
+                try
                 {
-                    next(context);
-                    if (context.Instance is { } made)
-                    {
-                        _made.Add(made);
-                    }
-                });
+                    e.ComponentRegistration.PipelineBuilding += (_, pipeline) =>
+                        pipeline.Use(PipelinePhase.Activation, MiddlewareInsertionMode.EndOfPhase, (context, next) =>
+                        {
+                            next(context);
+                            if (context.Instance is { } made)
+                            {
+                                _made.Add(made);
+                            }
+                        });
+                }
+                catch (InvalidOperationException)
+                {
+                    // A root binding announced again to a child container (a level's) was recorded when first built.
+                }
+            };
         });
     }
 

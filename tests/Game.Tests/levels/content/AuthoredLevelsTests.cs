@@ -109,6 +109,8 @@ public sealed class AuthoredLevelsTests
         Assert.True(props.Length >= 10);
         Assert.All(props, p => Assert.True(p.GetComponent<BoxCollider>()!.Size.X > 1f));
         Assert.NotNull(root.GetComponentInChildren<Light>());
+        var target = root.GetComponentInChildren<RocketLauncherTarget>()!;
+        Assert.True(target.Transform.Position.Y > info.MonsterStartPosition.Position.Y + 2f);
     }
 
     private static AssetBundleCatalog Catalogue()

@@ -4,6 +4,7 @@ using Engine.Di;
 using Halvrick.Core.Levels;
 using Halvrick.Monster;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 
 namespace Game.Tests.Levels.Loading;
 
@@ -21,7 +22,7 @@ public sealed class LevelLoadingTests
 
         Assert.Equal(Vector3.Zero, first.RootObject.Transform.Position);
         Assert.Same(first, firstContext.Resolve<LevelFacade>());
-        Assert.Equal([typeof(ProbeHandler)], first.FlowManager.LevelComponents.Select(h => h.GetType()));
+        Assert.Single(first.FlowManager.LevelComponents.OfType<ProbeHandler>());
 
         rig.Changer.UnloadCurrentLevel();
 
@@ -87,6 +88,22 @@ public sealed class LevelLoadingTests
         Assert.All(monster.Parts, p => Assert.Equal(40f, p.CollapsePercentsThresh, 4));
         Assert.Equal(80f, monster.RootObject.Transform.Find("Part2")!.GameObject.GetComponent<VoxelEngine.DestructableVoxels>()!.CollapsePercentsThresh);
         Assert.Equal(Vector3.Zero, monster.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_weapons_target_is_looked_up_until_the_level_has_one_and_then_kept()
+    {
+        using var rig = new LevelsRig(LevelsRig.Data("L1"));
+        rig.Complete(() => rig.Changer.LoadLevel());
+        var level = rig.Changer.CurrentLevel!;
+        Assert.Null(level.WeaponsTarget);
+
+        var target = new GameObject("Target", level.Info.MonsterStartPosition).AddComponent<RocketLauncherTarget>();
+        Assert.Same(target, level.WeaponsTarget);
+        var earlier = new GameObject("Another", level.RootObject.Transform);
+        earlier.AddComponent<RocketLauncherTarget>();
+        earlier.Transform.SetAsFirstSibling();
+        Assert.Same(target, level.WeaponsTarget);
     }
 
     [Fact]

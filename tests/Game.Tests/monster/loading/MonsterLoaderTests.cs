@@ -38,8 +38,8 @@ public sealed class MonsterLoaderTests
     }
 
     [Theory]
-    [InlineData(false, "L9", "B9", null, "B9")]
-    [InlineData(true, "L9", "B9", "L9", null)]
+    [InlineData(false, "L9", "B9", "L1", "B9")]
+    [InlineData(true, "L9", "B9", "L9", "B1")]
     public void A_level_with_no_saved_damage_clears_its_own_kind_of_slot_and_keeps_the_other(bool isBoss, string regularSlot, string bossSlot, string? regularAfter, string? bossAfter)
     {
         using var rig = BossRig();
@@ -50,8 +50,11 @@ public sealed class MonsterLoaderTests
         Load(rig, isBoss ? "B1" : "L1", isBoss);
 
         Assert.All(Parts(rig), p => Assert.Equal(Whole, p.VoxelsCount));
+
+        // The level flow stores the whole monster as this level's state right after the load.
         Assert.Equal(regularAfter, rig.Progress.LevelId);
         Assert.Equal(bossAfter, rig.Progress.BossLevelId);
+        Assert.All((isBoss ? rig.Progress.BossVoxelParts : rig.Progress.VoxelParts)!, p => Assert.Equal(LevelProgressData.EDestructableVoxelsState.Normal, p.State));
         Assert.Equal(0, rig.Progress.TriesCount);
     }
 
@@ -64,7 +67,10 @@ public sealed class MonsterLoaderTests
         Load(rig, "L1", isBoss: false);
 
         Assert.All(Parts(rig), p => Assert.Equal((Whole, false), (p.VoxelsCount, p.IsCollapsed)));
-        Assert.Null(rig.Progress.LevelId);
+
+        // Dropped: what the level flow stores after the load is the whole monster, part for part.
+        Assert.Equal(Parts(rig).Length, rig.Progress.VoxelParts!.Count);
+        Assert.All(rig.Progress.VoxelParts!, p => Assert.Equal(LevelProgressData.EDestructableVoxelsState.Normal, p.State));
     }
 
     [Fact]
