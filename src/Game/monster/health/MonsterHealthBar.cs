@@ -90,6 +90,11 @@ public sealed class MonsterHealthBar : Behaviour, IInitializable, IDisposable
             monster.Parts.Select(p => p.Transform.Position.Y));
 
         _subscriptions = new CompositeDisposable();
+        if (level is not null && level.FlowManager.TryGetLevelFlowComponent<LevelProgress>(out var levelProgress) && ProgressBar is { } bar)
+        {
+            bar.SetProgress(1f - levelProgress.Progress.Value, force: true);
+            levelProgress.Progress.Subscribe(p => bar.SetProgress(1f - p)).AddTo(_subscriptions);
+        }
 
         Transform.SetParent(monsterStart, worldPositionStays: true);
         Transform.Rotation = Quaternion.Identity;

@@ -36,6 +36,30 @@ public sealed class MonsterHealthBarTests
         Assert.False(bar.GameObject.IsAlive);
     }
 
+    [Fact]
+    public void The_bar_shows_what_is_left_of_the_level_s_goal_full_at_load_and_empty_once_the_goal_is_reached()
+    {
+        using var rig = new LevelsRig(LevelsRig.Data("L1"));
+        rig.Levels.LevelConfigs[0].GoalHealthRemovedPercent = 50f;
+        rig.Monsters.Add("monsters/l1", FakeMonsterTemplates.Monster("m", 2, (_, part) => part.CollapsePercentsThresh = 100f));
+        rig.Complete(() => rig.Changer.LoadLevel());
+        var monster = rig.Changer.CurrentLevel!.Monster!;
+        var bar = monster.RootObject.GetComponent<GameObjectContext>()!.Resolve<MonsterHealthBar>().ProgressBar!;
+        float Front() => bar.ProgressImage!.Transform.LocalScale.X;
+        float Back() => bar.ProgressBurnImage!.Transform.LocalScale.X;
+        Assert.Equal((1f, 1f), (Front(), Back()));
+
+        MonsterParts.Carve(monster.Parts[0], FakeMonsterTemplates.PartVoxels / 4);
+        Assert.Equal(0.75f, Front(), 3);
+        Assert.Equal(1f, Back());
+        Assert.True(rig.StepUntil(() => Math.Abs(Back() - 0.75f) < 1e-3f, 300));
+
+        // Half the monster is the goal: the bar is empty with the other half still standing.
+        monster.Parts[0].Collapse();
+        Assert.Equal(0f, Front(), 3);
+        Assert.Equal(FakeMonsterTemplates.PartVoxels, monster.MonsterHealth.VoxelsCount.Value);
+    }
+
     /// <summary>The rig's level with its monster start off the level's middle, as on a curving track.</summary>
     private static CodeTemplate OffCentreLevel(LevelsRig rig) => new("L1", root =>
     {
