@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Autofac;
 using Engine;
@@ -96,12 +97,12 @@ public sealed class ScreensRig : IDisposable
     /// <summary>Frames enough for a window's show or hide animation to end.</summary>
     public static int AnimationFrames => (int)MathF.Ceiling(new WindowAnimator().Duration / Frame) + 2;
 
-    public void Animate() => World.Frames(AnimationFrames, Frame);
+    public void Animate() => World.FramesSettled(AnimationFrames, Frame);
 
-    public void Frames(int count) => World.Frames(count, Frame);
+    public void Frames(int count) => World.FramesSettled(count, Frame);
 
-    /// <summary>Runs frames for a stretch of game time.</summary>
-    public void Run(float seconds) => World.Frames((int)MathF.Round(seconds / Frame), Frame);
+    /// <summary>Runs frames for a stretch of game time; the backdrop's worker jobs (meshing) finish within their frame, so every picture is the same.</summary>
+    public void Run(float seconds) => World.FramesSettled((int)MathF.Round(seconds / Frame), Frame);
 
     public bool IsShowing<T>()
         where T : UIWindowBase => Provider.TryGetShowingWindow<T>(out _);

@@ -20,5 +20,7 @@ public sealed class MonsterInstaller : Installer
         builder.BindComponentOnRoot<Transform>().AsSelf();
         builder.BindComponentsInHierarchy<DestructableVoxels>(part => part.AsSelf());
         builder.BindComponentsInHierarchy<VoxelsClustersDestructionContainer>(structure => structure.AsSelf());
+        builder.RegisterType<MonsterHealth>().AsImplementedInterfaces().AsSelf().SingleInstance();
+        builder.RegisterType<MonsterDestructor>().AsImplementedInterfaces().SingleInstance();
     }
 }

@@ -8,6 +8,7 @@ using Halvrick.Commands;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
 using Halvrick.Meta.Analytics;
+using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Publishing;
 using Halvrick.Sound;
@@ -93,6 +94,7 @@ public sealed class GameBootstrap : IDisposable
         new GameInstaller(MainCameraTemplate.Create(), playerData),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
+        new CombatInstaller(),
     ];
 
     public void Dispose()

@@ -13,9 +13,9 @@ namespace Halvrick.Monster;
 /// <see cref="IgnoreMonsterHealthTag"/> count in the voxel counts but never in the health.
 /// </summary>
 /// <remarks>
-/// The wait for the parts starts with the monster's container, before the loader waits, and checks in
-/// the same frames, so the health is ready and listening before any saved damage is put back. Should a
-/// loader restore earlier, the count taken on becoming ready already reflects it.
+/// The wait for the parts starts with the monster's container, while the loader waits too, so the health
+/// is ready and listening before the monster is announced. Saved damage put back before the health was
+/// listening is in the count it takes on becoming ready.
 /// </remarks>
 public sealed class MonsterHealth : IInitializable, IDisposable
 {
@@ -91,14 +91,14 @@ public sealed class MonsterHealth : IInitializable, IDisposable
 
     private async Task BecomeReadyAsync(CancellationToken token)
     {
+        // Ready in the very frame a check finds every part counted: the loader announces the monster no
+        // earlier than the frame after its own check, so the health is ready by then whichever of the two
+        // looks first.
         var deadline = _world.Time.UnscaledTime + PartsReadyTimeoutSeconds;
-        bool allReady;
-        do
+        while (!_parts.All(p => p.IsInitialized) && _world.Time.UnscaledTime < deadline)
         {
-            allReady = _parts.All(p => p.IsInitialized);
             await _frames.NextFrame(token);
         }
-        while (!allReady && _world.Time.UnscaledTime < deadline);
 
         if (token.IsCancellationRequested)
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Tasks;
-using Engine.UI;
 
 namespace Halvrick.UI;
 
@@ -19,11 +18,11 @@ public sealed class BurnProgressBar : Behaviour
 
     public event Action? BurnDone;
 
-    /// <summary>The front layer.</summary>
-    public Image? ProgressImage { get; set; }
+    /// <summary>The front layer: an image on a screen, or any drawn object in the world.</summary>
+    public Component? ProgressImage { get; set; }
 
     /// <summary>The back (burn) layer.</summary>
-    public Image? ProgressBurnImage { get; set; }
+    public Component? ProgressBurnImage { get; set; }
 
     /// <summary>Seconds without a change before the burn starts.</summary>
     public float BurnCooldown { get; set; } = 0.5f;
@@ -67,7 +66,7 @@ public sealed class BurnProgressBar : Behaviour
         Stop(ref _burnRoutine);
     }
 
-    private static void SetScale(Image? layer, Vector3 scale)
+    private static void SetScale(Component? layer, Vector3 scale)
     {
         if (layer is not null)
         {

@@ -15,10 +15,10 @@ public static class BrickWall
 
     public const int CourseHeight = 3;
 
-    /// <summary>The bricks' colours; none is close to the truck's orange or the road's grey, so a picture tells them apart.</summary>
+    /// <summary>The bricks' colours; none is close to the first monster truck's red, the road's grey or the grass, so a picture tells them apart.</summary>
     public static IReadOnlyList<Color32> Palette { get; } =
     [
-        new(206, 42, 52),
+        new(236, 196, 36),
         new(38, 92, 214),
         new(46, 170, 72),
         new(146, 58, 196),

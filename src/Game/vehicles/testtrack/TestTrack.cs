@@ -74,6 +74,9 @@ public sealed class TestTrack
     /// <summary>Where a vehicle starts: on the line at the start, resting on the road.</summary>
     public Vector3 StartPosition => Spline.Evaluate(0f).Position + (Vector3.UnitY * 0.05f);
 
+    /// <summary>The road's surface under the start of the line: where a vehicle whose origin is its ground point stands.</summary>
+    public Vector3 StartGround => Spline.Evaluate(0f).Position - (Spline.Evaluate(0f).Up * RideHeight) + (Vector3.UnitY * 0.05f);
+
     public Quaternion StartRotation => MathX.LookRotation(Spline.Evaluate(0f).Forward);
 
     /// <summary>Distance along the track at which the ramp starts to climb, and at which its lip is.</summary>

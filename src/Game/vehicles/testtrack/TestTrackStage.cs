@@ -1,5 +1,6 @@
 using System.Numerics;
 using Autofac;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Core;
 using Engine.Di;
@@ -7,9 +8,15 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Engine.Storage;
 using Halvrick.Inputs;
+using Halvrick.Installers;
 using Halvrick.Kestrun;
+using Halvrick.PlayerDataSystem;
 using Halvrick.Pooling;
+using Halvrick.Remote;
+using Halvrick.Sound;
+using Halvrick.Vehicles.Templates;
 using VoxelEngine;
 using VoxelEngine.Effects;
 
@@ -17,10 +24,15 @@ namespace Halvrick.Vehicles.TestTrack;
 
 /// <summary>
 /// Everything a player needs to drive the test track before real levels exist: the track with its brick
-/// walls, the truck on the start line with its debris and its ploughing shake, the main camera led by
-/// the vehicle cameras, the sun, the sky and the fog, and the player's hands on the truck (W or a mouse
-/// press accelerates, A and D steer). Built into a world of its own; the world's container is made here.
+/// walls, a catalogue vehicle built by the game's vehicle factory on the start line, armed against the
+/// walls and throwing their debris, the main camera led by the vehicle cameras, the sun, the sky and the
+/// fog, and the player's hands on the vehicle (W or a mouse press accelerates, A and D steer). Built into
+/// a world of its own, whose container is made here; the player's records live in memory only.
 /// </summary>
+/// <remarks>
+/// The catalogue's templates carry no track-spline provider yet (the levels will give them theirs), so
+/// the vehicle here drives free of the pull towards the line.
+/// </remarks>
 public sealed class TestTrackStage
 {
     /// <summary>Below this height the truck has left the track for good and goes back to the start.</summary>
@@ -30,14 +42,19 @@ public sealed class TestTrackStage
     private static readonly ColorF SkyHorizon = new(0.78f, 0.87f, 0.96f);
     private static readonly Color32 Grass = new(96, 150, 74);
 
-    private readonly Resources _resources;
-    private readonly VehicleCameraShakerConfig _shaker;
+    /// <summary>The monster truck every new player starts with.</summary>
+    public const string DefaultVehicleId = "BigFoot";
 
-    private TestTrackStage(World world, Resources resources, TestTrack track, PoolingSystem pool, Template debris, ProjectContext project, Camera mainCamera)
+    private readonly VehicleConfig _vehicleConfig;
+    private readonly int _tier;
+    private readonly (Vector3 Min, Vector3 Max) _bounds;
+
+    private TestTrackStage(World world, TestTrack track, VehicleConfig vehicleConfig, int tier, (Vector3 Min, Vector3 Max) bounds, PoolingSystem pool, Template debris, ProjectContext project, Camera mainCamera)
     {
         World = world;
-        _resources = resources;
-        _shaker = VehicleCamerasContent.LoadShaker(resources);
+        _vehicleConfig = vehicleConfig;
+        _tier = tier;
+        _bounds = bounds;
         Track = track;
         Pool = pool;
         Debris = debris;
@@ -49,10 +66,16 @@ public sealed class TestTrackStage
 
     public TestTrack Track { get; }
 
-    /// <summary>The truck on the track now; a new one after each <see cref="Reset"/>.</summary>
-    public VehicleController Truck { get; private set; } = null!;
+    /// <summary>The vehicle on the track now; a new one after each <see cref="Reset"/>.</summary>
+    public Vehicle Vehicle { get; private set; } = null!;
 
-    public VoxelsDestructionCollider Destruction => Truck.GetComponent<VoxelsDestructionCollider>()!;
+    /// <summary>The vehicle's overall box, wheels included, in its own space; its origin is its ground point.</summary>
+    public (Vector3 Min, Vector3 Max) VehicleBounds => _bounds;
+
+    /// <summary>The driving component of <see cref="Vehicle"/>.</summary>
+    public VehicleController Truck => Vehicle.VehicleController;
+
+    public VoxelsDestructionCollider Destruction => Vehicle.VoxelsDestructionCollider;
 
     public IReadOnlyList<DestructableVoxels> Walls => Track.Walls;
 
@@ -77,14 +100,17 @@ public sealed class TestTrackStage
         && w.GetComponent<CompoundBoxCollider>() is { BoxCount: > 0 });
 
     /// <summary>
-    /// Builds the stage in <paramref name="world"/>, which must not have a container yet. With
-    /// <paramref name="playerInput"/> the keys and the mouse drive the truck from the first frame;
+    /// Builds the stage in <paramref name="world"/>, which must not have a container yet, with tier
+    /// <paramref name="tier"/> of the catalogue entry <paramref name="vehicleId"/>. With
+    /// <paramref name="playerInput"/> the keys and the mouse drive the vehicle from the first frame;
     /// without it the caller drives it through <see cref="VehicleController.UpdateInputs"/>.
     /// </summary>
-    public static TestTrackStage Build(World world, Resources resources, bool playerInput = true)
+    /// <exception cref="ArgumentException">The catalogue has no such entry or tier.</exception>
+    public static TestTrackStage Build(World world, Resources resources, bool playerInput = true, string vehicleId = DefaultVehicleId, int tier = 0)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(resources);
+        var vehicles = VehiclesInstaller.FromContent(resources);
         LightTheScene(world);
         var track = TestTrack.Build(world);
         track.AddStandardWalls();
@@ -95,10 +121,22 @@ public sealed class TestTrackStage
         var inputs = PlayerInputs.FromResources(resources);
         var camerasTemplate = VehicleCamerasContent.LoadCamerasTemplate(resources);
         var remoteCameras = VehicleCamerasContent.LoadRemoteCameraConfig(resources);
-        var project = ProjectContext.Create(world, [], b =>
+        var records = PlayerDataProvider.Install(world, new InMemoryPreferenceStore());
+        var project = ProjectContext.Create(world, [vehicles], b =>
         {
             b.BindInstance(resources);
             b.BindInstance(pool);
+            b.BindInstance(records);
+            b.BindInstance(records.GetPlayerDataByType<LevelsPlayerData>());
+            b.RegisterInstance<IRemoteGameConfigProvider>(new RemoteGameConfigProvider(new UndeliveredRemoteConfig()));
+            b.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance();
+            b.RegisterType<NoDeviceHaptics>().As<IHapticsService>().SingleInstance();
+            b.Register(c =>
+            {
+                var engine = SoundEngine.Of(c.Resolve<World>());
+                GameSoundBanks.LoadInto(engine, Path.Combine(resources.ContentRoot, "sound"));
+                return new SoundEngineAudio(engine);
+            }).As<IAudioEngine>().SingleInstance();
             b.BindInstance(remoteCameras);
             b.RegisterType<VehicleCamerasManager>().AsSelf().SingleInstance();
             b.BindTemplateComponent<VehicleCameras>(camerasTemplate).AsSelf().AsImplementedInterfaces().Eager();
@@ -113,9 +151,20 @@ public sealed class TestTrackStage
         camera.FarClipPlane = 400f;
         MainCameraBrain.AddTo(mainCamera, resources, project.Instantiator);
 
-        var stage = new TestTrackStage(world, resources, track, pool, debris, project, camera);
+        // The entry as the container holds it: remote settings may have tuned it.
+        var config = project.Container.Resolve<VehiclesData>().CarConfigs.FirstOrDefault(c => c.Id == vehicleId)
+            ?? throw new ArgumentException($"The catalogue has no vehicle \"{vehicleId}\".", nameof(vehicleId));
+        if (tier < 0 || tier >= config.Tiers.Length)
+        {
+            throw new ArgumentException($"\"{vehicleId}\" has no tier {tier}.", nameof(tier));
+        }
+
+        var model = VehicleTemplateCatalogue.LoadModel(resources, config.Tiers[tier].Template?.Path ?? string.Empty)
+            ?? throw new ArgumentException($"Tier {tier} of \"{vehicleId}\" has no model to build.", nameof(tier));
+        var bounds = (VehicleModel.Vec(model.BoundsMin), VehicleModel.Vec(model.BoundsMax));
+        var stage = new TestTrackStage(world, track, config, tier, bounds, pool, debris, project, camera);
         inputs.Enable(InputSystem.Of(world));
-        stage.Truck = stage.SpawnTruck();
+        stage.Vehicle = stage.SpawnVehicle();
         if (playerInput)
         {
             stage.Player.Enable();
@@ -125,9 +174,9 @@ public sealed class TestTrackStage
     }
 
     /// <summary>
-    /// A new truck on the start line and every wall standing whole again. The old truck goes as a level
-    /// replaces its vehicle: destroyed, with whatever it was in the middle of, rather than teleported
-    /// with its contacts and readings of the wall it was ploughing.
+    /// A new vehicle on the start line and every wall standing whole again. The old vehicle goes as a
+    /// level replaces its vehicle: disposed, with whatever it was in the middle of, rather than teleported
+    /// with its contacts and its readings of the wall it was ploughing.
     /// </summary>
     public void Reset()
     {
@@ -136,12 +185,8 @@ public sealed class TestTrackStage
             wall.Recover();
         }
 
-        if (Truck.IsAlive)
-        {
-            GameObject.Destroy(Truck.GameObject);
-        }
-
-        Truck = SpawnTruck();
+        Vehicle.Dispose();
+        Vehicle = SpawnVehicle();
     }
 
     /// <summary>Once a frame from the caller's loop: a truck that fell off the world starts over.</summary>
@@ -149,19 +194,22 @@ public sealed class TestTrackStage
     {
         if (Truck.IsAlive && Truck.Transform.Position.Y < FallHeight)
         {
-            Log.Info("The truck fell off the test track; back to the start");
+            Log.Info("The vehicle fell off the test track; back to the start");
             Reset();
         }
     }
 
-    /// <summary>A truck on the start line that the cameras follow and the player's hands drive.</summary>
-    private VehicleController SpawnTruck()
+    /// <summary>A vehicle from the factory on the start line, armed against the walls, that the cameras follow and the player's hands drive.</summary>
+    private Vehicle SpawnVehicle()
     {
-        var truck = Track.PlaceTruck(_resources, debrisPool: Pool, debrisTemplate: Debris);
-        truck.GameObject.AddComponent<VehicleImpulseSource>().CopyFrom(_shaker);
-        Cameras.SetVehicle(truck.Transform);
-        Player.Vehicle = truck;
-        return truck;
+        var vehicle = Project.Container.Resolve<GameVehicleFactory>().Create(_vehicleConfig, _tier);
+        vehicle.Position = Track.StartGround;
+        vehicle.Rotation = Track.StartRotation;
+        WallPlough.Arm(vehicle.VoxelsDestructionCollider, _bounds.Min, _bounds.Max, Pool, Debris);
+
+        Cameras.SetVehicle(vehicle.VehicleController.Transform);
+        Player.Vehicle = vehicle.VehicleController;
+        return vehicle;
     }
 
     private static void LightTheScene(World world)

@@ -23,18 +23,6 @@ public static class TestTrackVehicle
 
     public const float Mass = 1200f;
 
-    /// <summary>Ploughing tuning of the stand-in: a wall of bricks should give way to a truck at speed, not swallow it.</summary>
-    public const float PenetrationDeceleration = 25f;
-
-    public const float InitialPenetrationEnergyLoss = 0.25f;
-
-    public const float SpeedThreshold = 4f;
-
-    /// <summary>The sphere carved every frame while ploughing: wide and tall enough for the wheels to pass, centred ahead of the middle.</summary>
-    public static readonly Vector3 PenetrationSphereCenter = new(0f, 0.1f, 1.2f);
-
-    public const float PenetrationSphereRadius = 2.1f;
-
     public static readonly Color32 Paint = new(236, 160, 28);
 
     private static readonly Color32 Trim = new(40, 40, 48);
@@ -138,20 +126,9 @@ public static class TestTrackVehicle
     private static void AddDestruction(GameObject root, LayerMask smash, PoolingSystem? pool, Template? debris)
     {
         var destruction = root.AddComponent<VoxelsDestructionCollider>();
+        var wheelsOut = new Vector3(1f + WheelRadius, BodySize.Y * 0.5f, BodySize.Z * 0.5f);
+        WallPlough.Arm(destruction, -wheelsOut, wheelsOut, pool, debris);
         destruction.PenetrationCheckLayerMask = smash;
-        destruction.SpeedThreshold = SpeedThreshold;
-        destruction.PenetrationDeceleration = PenetrationDeceleration;
-        destruction.InitialPenetrationEnergyLoss = InitialPenetrationEnergyLoss;
-        destruction.ExplosionRadius = 1.2f;
-
-        // The box spans the whole truck: it ploughs on until its tail is out of the cluster, so it never
-        // turns solid again with its rear still in voxels the collider has not caught up with yet.
-        destruction.PenetrationCheckBoxCenter = Vector3.Zero;
-        destruction.PenetrationCheckBoxSize = new Vector3(2.2f, 1.2f, BodySize.Z);
-        destruction.PenetrationSphereCenter = PenetrationSphereCenter;
-        destruction.PenetrationSphereRadius = PenetrationSphereRadius;
-        destruction.Pool = pool;
-        destruction.DestructionEffectTemplate = debris;
     }
 
     private static Transform Child(GameObject root, string name, Vector3 localPosition)

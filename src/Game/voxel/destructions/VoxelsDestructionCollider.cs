@@ -141,15 +141,23 @@ public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandle
         }
     }
 
-    void ICollisionEnterHandler.OnCollisionEnter(Collision collision) => OnContact(collision);
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision) => OnContact(collision, ImpactSpeed(collision));
 
-    void ICollisionStayHandler.OnCollisionStay(Collision collision) => OnContact(collision);
+    void ICollisionStayHandler.OnCollisionStay(Collision collision) => OnContact(collision, collision.RelativeVelocity.Length());
 
-    void ICollisionExitHandler.OnCollisionExit(Collision collision) => OnContact(collision);
+    void ICollisionExitHandler.OnCollisionExit(Collision collision) => OnContact(collision, collision.RelativeVelocity.Length());
 
-    private void OnContact(Collision collision)
+    /// <summary>
+    /// The speed of a new contact. The physics may stop the body on a contact it reports only a step
+    /// later, with the velocity it has by then: a truck driven into a wall at speed would enter it at a
+    /// crawl and carve nothing. The pre-impact reading counts as well, as it does for starting to plough.
+    /// </summary>
+    private float ImpactSpeed(Collision collision) =>
+        MathF.Max(collision.RelativeVelocity.Length(), _initialPenetrationVelocity.Length());
+
+    private void OnContact(Collision collision, float speed)
     {
-        if (collision.ContactCount == 0 || collision.RelativeVelocity.Length() <= SpeedThreshold)
+        if (collision.ContactCount == 0 || speed <= SpeedThreshold)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Engine.Backend;
@@ -40,20 +41,36 @@ internal sealed class StageRig : IDisposable
 
     public DestructableVoxels FirstWall => Stage.Walls[0];
 
-    /// <summary>How far along the track the truck's middle is.</summary>
-    public float Distance => Track.Spline.Project(Truck.Transform.Position).Distance;
+    /// <summary>How far along the track the vehicle's origin is; just behind the line counts as a little below 0, not as a whole lap.</summary>
+    public float Distance
+    {
+        get
+        {
+            var d = Track.Spline.Project(Truck.Transform.Position).Distance;
+            return d > Track.Spline.Length - 30f ? d - Track.Spline.Length : d;
+        }
+    }
+
+    /// <summary>How far along the track the vehicle's tail and nose are.</summary>
+    public float Tail => Distance + Stage.VehicleBounds.Min.Z;
+
+    public float Nose => Distance + Stage.VehicleBounds.Max.Z;
 
     /// <summary>Where the first wall's far face stands along the track.</summary>
     public float FirstWallFarFace => Track.DistanceOf(FirstWall) + (TestTrack.WallDepthVoxels * TestTrack.WallVoxelSize);
 
-    /// <summary>Steers towards a point a little way up the track, as a tidy driver would.</summary>
-    public float AutopilotSteer(float lookAhead = 12f)
+    /// <summary>
+    /// Steers towards a point up the track, further ahead the faster it goes, as a tidy driver would:
+    /// nothing pulls this vehicle to the line, so a short look would weave.
+    /// </summary>
+    public float AutopilotSteer()
     {
         var position = Truck.Transform.Position;
         var here = Track.Spline.Project(position);
+        var lookAhead = 8f + (0.7f * Truck.Speed);
         var ahead = Track.Spline.ToWorld(Track.Spline.Spline!.EvaluateAtDistance(here.Distance + lookAhead));
         var local = Truck.Transform.InverseTransformDirection(ahead.Position - position);
-        return Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f);
+        return Math.Clamp(MathF.Atan2(local.X, local.Z) * 1.5f, -1f, 1f);
     }
 
     /// <summary>One frame of one physics step with the given throttle, the autopilot on the wheel.</summary>

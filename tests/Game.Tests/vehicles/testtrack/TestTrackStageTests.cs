@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine.Backend.Headless;
 using Engine.Input;
@@ -76,7 +77,7 @@ public sealed class TestTrackStageTests
         Assert.NotSame(fallen, rig.Stage.Truck);
         rig.World.StepSettled(StageRig.Step);
         Assert.False(fallen.IsAlive);
-        Assert.True(Vector3.Distance(rig.Track.StartPosition, rig.Truck.Transform.Position) < 0.5f);
+        Assert.True(Vector3.Distance(rig.Track.StartGround, rig.Truck.Transform.Position) < 0.5f);
         Assert.Same(rig.Truck.Transform, rig.Stage.Cameras.DefaultCamera!.Follow);
         Assert.Same(rig.Truck, rig.Stage.Player.Vehicle);
     }

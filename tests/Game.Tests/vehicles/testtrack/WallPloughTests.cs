@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using System.Numerics;
 using Engine.Physics;
 using Game.Tests.Voxel.Jobs;
@@ -43,7 +44,7 @@ public sealed class WallPloughTests
 
         // Through the way it cut, it drives on: the rest of the wall does not catch it.
         rig.DriveUntil(() => false, 0.5f);
-        Assert.True(rig.Distance - (TestTrackVehicle.BodySize.Z / 2f) > rig.FirstWallFarFace + 2f, $"its tail at {rig.Distance - 2.1f:F2} is not clear of the wall ending at {rig.FirstWallFarFace:F2}");
+        Assert.True(rig.Tail > rig.FirstWallFarFace + 2f, $"its tail at {rig.Tail:F2} is not clear of the wall ending at {rig.FirstWallFarFace:F2}");
         Assert.True(rig.Truck.Speed > exitSpeed, "it did not pick up speed again");
         Assert.False(rig.Stage.Destruction.IsInPenetration);
     }
@@ -58,7 +59,7 @@ public sealed class WallPloughTests
         // Rolled up close, then nudged on at a walking pace: below the destruction's threshold.
         var start = rig.Track.Spline.ToWorld(rig.Track.Spline.Spline!.EvaluateAtDistance(wallFace - 4f));
         var body = rig.Truck.GetComponent<Rigidbody>()!;
-        body.Position = start.Position + (Vector3.UnitY * 0.05f);
+        body.Position = start.Position - (start.Up * TestTrack.RideHeight) + (Vector3.UnitY * 0.05f);
         rig.Truck.Transform.Position = body.Position;
         rig.Truck.Stop();
         for (var i = 0; i < 150; i++)
@@ -69,7 +70,7 @@ public sealed class WallPloughTests
 
         Assert.False(rig.Stage.Destruction.IsInPenetration);
         Assert.Equal(before, rig.FirstWall.VoxelsCount);
-        Assert.True(rig.Distance + (TestTrackVehicle.BodySize.Z / 2f) < wallFace + 0.3f, $"its nose at {rig.Distance + 2.1f:F2} went into the wall at {wallFace:F2}");
+        Assert.True(rig.Nose < wallFace + 0.3f, $"its nose at {rig.Nose:F2} went into the wall at {wallFace:F2}");
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public sealed class WallPloughTests
         using var rig = new StageRig();
         var counts = rig.Stage.Walls.Select(w => w.VoxelsCount).ToArray();
         var travelled = 0f;
-        var previous = 0f;
+        var previous = rig.Distance;
         for (var t = 0f; t < 45f && travelled < rig.Track.Spline.Length + 10f; t += StageRig.Step)
         {
             rig.Drive(1f);
@@ -114,7 +115,7 @@ public sealed class WallPloughTests
         Assert.False(old.IsAlive);
         Assert.False(rig.Stage.Destruction.IsInPenetration);
         Assert.False(body.IsKinematic);
-        Assert.True(Vector3.Distance(rig.Track.StartPosition, rig.Truck.Transform.Position) < 0.5f, $"the truck is at {rig.Truck.Transform.Position}");
+        Assert.True(Vector3.Distance(rig.Track.StartGround, rig.Truck.Transform.Position) < 0.5f, $"the truck is at {rig.Truck.Transform.Position}");
         Assert.True(body.LinearVelocity.Length() < 1f, $"it still moves at {body.LinearVelocity}");
         Assert.Equal(whole, rig.FirstWall.VoxelsCount);
         Assert.False(rig.FirstWall.IsCollapsed);

@@ -1,3 +1,4 @@
+using Engine.Tests.Support;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
@@ -19,8 +20,8 @@ public sealed class WallSmashDisplayTests(DisplayFixture fixture)
             using var rig = new StageRig(platform);
 
             // Full throttle into the first wall, on until the truck's tail is three metres clear of it.
-            var clear = rig.FirstWallFarFace + (TestTrackVehicle.BodySize.Z / 2f) + 3f;
-            Assert.True(rig.DriveUntil(() => rig.Distance > clear, 6f), "the truck never got through the first wall");
+            var clear = rig.FirstWallFarFace + 3f;
+            Assert.True(rig.DriveUntil(() => rig.Tail > clear, 6f), "the truck never got through the first wall");
             var withDebris = platform.CaptureFrame()!;
 
             // The same instant without the debris drawn, so what the wall itself shows can be told from what flies in front of it.
@@ -60,8 +61,8 @@ public sealed class WallSmashDisplayTests(DisplayFixture fixture)
         Assert.True(debris.Sum() > 400, $"only {debris.Sum()} pixels of debris");
         Assert.True(debris.Count(n => n > 20) >= 4, $"the debris shows only the colours {string.Join(", ", debris)}");
 
-        // Beyond the wall, the truck's paint where its cabin is.
-        Assert.True(shot.TruckPixels.Count(IsPaint) >= 0.7f * shot.TruckPixels.Length, $"the truck's cabin shows {string.Join(" ", shot.TruckPixels)}");
+        // Beyond the wall, the truck's paint where its body is.
+        Assert.True(shot.TruckPixels.Count(IsPaint) >= 0.7f * shot.TruckPixels.Length, $"the truck's body shows {string.Join(" ", shot.TruckPixels)}");
     }
 
     private static Color32 At(ImageRgba image, int x, int y)
@@ -99,7 +100,8 @@ public sealed class WallSmashDisplayTests(DisplayFixture fixture)
     // Pale and never bluer than it is red: the sky beyond is pale too, but blue.
     private static bool IsMortar(Color32 c) => Hsv(c).Saturation < 0.2f && c.R > 140 && c.B <= c.R + 4;
 
-    private static bool IsPaint(Color32 c) => Hsv(c) is { Hue: > 25f and < 65f, Saturation: > 0.55f, Value: > 0.5f };
+    // The monster truck's red body.
+    private static bool IsPaint(Color32 c) => Hsv(c) is { Saturation: > 0.55f, Value: > 0.4f } hsv && (hsv.Hue < 18f || hsv.Hue > 345f);
 
     private static (float Hue, float Saturation, float Value) Hsv(Color32 c)
     {
@@ -126,22 +128,27 @@ public sealed class WallSmashDisplayTests(DisplayFixture fixture)
             var carved = new List<Vector2>();
             var standing = new List<Vector2>();
 
-            // The centre of each cell's near face, where the wall's surface is (or was).
-            for (var y = 0; y < wall.Voxels.SizeY; y++)
+            // The centre of each cell's near face, where the wall's surface is (or was), away from the
+            // hole's edges: seen at a slant, a point at an edge falls on the side of the cut.
+            var grid = wall.Voxels;
+            bool IsCarved(int x, int y) => grid[x, y, 0] == 0;
+            for (var y = 0; y < grid.SizeY; y++)
             {
-                for (var x = 0; x < wall.Voxels.SizeX; x++)
+                for (var x = 2; x < grid.SizeX - 2; x++)
                 {
+                    var inside = Enumerable.Range(x - 2, 5).All(n => IsCarved(n, y) == IsCarved(x, y));
                     var point = wall.Transform.TransformPoint(new Vector3(x - 0.5f, y - 0.5f, -1f));
-                    if (Project(camera, point) is { } p)
+                    if (inside && Project(camera, point) is { } p)
                     {
-                        (wall.Voxels[x, y, 0] == 0 ? carved : standing).Add(p);
+                        (IsCarved(x, y) ? carved : standing).Add(p);
                     }
                 }
             }
 
             Carved = [.. carved];
             Standing = [.. standing];
-            var cabin = rig.Truck.Transform.TransformPoint(new Vector3(0f, 0.72f, -0.35f));
+            var (min, max) = rig.Stage.VehicleBounds;
+            var cabin = rig.Truck.Transform.TransformPoint(new Vector3((min.X + max.X) * 0.5f, max.Y * 0.7f, (min.Z + max.Z) * 0.5f));
             TruckPixels = [.. new[] { Vector2.Zero, new(-3f, 0f), new(3f, 0f), new(0f, -2f), new(0f, 2f) }
                 .Select(o => Project(camera, cabin) is { } p ? Pixel(p + o) : null)
                 .OfType<Color32>()];

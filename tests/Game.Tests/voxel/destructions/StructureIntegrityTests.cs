@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Game.Tests.Voxel.Jobs;
 using Engine.Core;
 using Engine.Tasks;

@@ -43,6 +43,20 @@ public sealed class VehicleDestructionTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_the_physics_reports_only_once_it_has_stopped_the_vehicle_still_carves_and_ploughs()
+    {
+        var (vehicle, destruction, wall) = Build();
+        _world.Step(Frame);
+        _world.Step(Frame);
+
+        // Stopped just short of the wall and nudged into it: the contact comes with a crawl, the speed from before it.
+        vehicle.LinearVelocity = new Vector3(0.5f, 0f, 0f);
+        vehicle.Position = new Vector3(2.52f, 0f, 0f);
+        Assert.True(_world.StepUntil(() => wall.Damages.Count > 0, timeoutSeconds: 0.05f, deltaSeconds: Frame), "the late contact carved nothing");
+        Assert.True(_world.StepUntil(() => destruction.IsInPenetration, timeoutSeconds: 0.05f, deltaSeconds: Frame));
+    }
+
+    [Fact]
     public void A_collapsed_cluster_is_carved_but_not_ploughed_through()
     {
         var (vehicle, destruction, wall) = Build();

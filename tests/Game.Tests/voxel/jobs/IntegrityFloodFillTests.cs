@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Engine.Core;
 using Engine.Jobs;
 using Engine.Tasks;

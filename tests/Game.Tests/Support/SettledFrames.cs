@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Engine.Core;
 using Engine.Jobs;
 
-namespace Game.Tests.Voxel.Jobs;
+namespace Game.Tests.Support;
 
 /// <summary>
 /// Frames for tests of worker jobs: before each frame the jobs already scheduled are let finish (in real
