@@ -10,7 +10,7 @@ namespace Game.Tests.Levels;
 /// </summary>
 internal static class TestThreadPool
 {
-    public const int MinimumWorkers = 64;
+    public const int MinimumWorkers = 32;
 
 #pragma warning disable CA2255 // A test assembly sets up its own process, which is what module initialisers are for.
     [ModuleInitializer]

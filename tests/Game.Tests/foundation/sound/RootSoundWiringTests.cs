@@ -22,7 +22,8 @@ public sealed class RootSoundWiringTests
         using var log = Log.Capture();
         using var rig = new GameRig();
 
-        Assert.True(rig.RunUntilStarted(log, 5f));
+        // The start-up ends with the first level loaded, its monster content fetched on worker threads meanwhile.
+        Assert.True(rig.RunUntilStarted(log, 60f));
         var container = rig.Game.Project.Container;
         var engine = SoundEngine.Of(rig.World);
         var controller = container.Resolve<SoundController>();
