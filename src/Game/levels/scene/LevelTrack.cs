@@ -4,6 +4,7 @@ using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Splines;
+using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels;
 
@@ -222,6 +223,8 @@ public sealed class LevelTrack : Behaviour
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, name);
         var solid = collider ?? geometry;
-        part.AddComponent<MeshCollider>().SetMesh(solid.ColliderVertices(), solid.ColliderIndices());
+        var surface = part.AddComponent<MeshCollider>();
+        surface.SetMesh(solid.ColliderVertices(), solid.ColliderIndices());
+        surface.Material = DrivingSurface.Road;
     }
 }

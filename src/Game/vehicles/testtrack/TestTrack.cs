@@ -268,8 +268,7 @@ public sealed class TestTrack
         Road = roadObject.AddComponent<MeshCollider>();
         Road.SetMesh(vertices, indices);
 
-        // Grip is the driving model's business; friction of the road would only fight the throttle.
-        Road.Material = new PhysicsMaterial(Friction: 0f);
+        Road.Material = DrivingSurface.Road;
 
         for (var i = 0; i < count; i++)
         {

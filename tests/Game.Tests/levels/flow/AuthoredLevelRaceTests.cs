@@ -60,6 +60,40 @@ public sealed class AuthoredLevelRaceTests : IDisposable
         Assert.False(log.Any(LogLevel.Error));
     }
 
+    [Fact]
+    public void In_the_first_authored_level_the_tap_and_the_throttle_get_the_vehicle_going_on_the_road()
+    {
+        using var log = Log.Capture();
+        var platform = new HeadlessPlatform();
+        using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
+        {
+            Preferences = new InMemoryPreferenceStore(),
+            Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
+        });
+        Assert.True(StepUntil(game, () => log.Entries.Any(e => e.Message == "Start-up finished"), 3000));
+        var root = game.Project.Container;
+        var flow = root.Resolve<LevelChanger>().CurrentLevel!.FlowManager;
+        Assert.True(flow.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
+        var start = vehicles.Vehicle!.Position;
+
+        platform.Input.MousePosition = new Vector2(640f, 400f);
+        platform.Input.MouseButtonsDown.Add(Engine.Input.MouseButton.Left);
+        game.World.Step(Frame);
+        platform.Input.MouseButtonsDown.Clear();
+        game.World.Step(Frame);
+        Assert.True(root.Resolve<UIWindowsProvider>().TryGetShowingWindow<GamePlayScreenUIWindow>(out _), "the tap did not launch the race");
+        platform.Input.KeysDown.Add(Engine.Input.Key.W);
+        for (var i = 0; i < 90; i++)
+        {
+            game.World.Step(Frame);
+        }
+
+        var controller = vehicles.Vehicle!.VehicleController;
+        Assert.True(controller.IsGrounded, "the road is not ground to the vehicle");
+        Assert.True(controller.Speed > 8f, $"after 1.5 s at full throttle the vehicle goes only {controller.Speed:F1}");
+        Assert.True(vehicles.Vehicle.Position.Z - start.Z > 8f);
+    }
+
     private static bool StepUntil(GameBootstrap game, Func<bool> done, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
