@@ -91,7 +91,7 @@ public sealed class GameBootstrap : IDisposable
         new UIInstaller(UIWindowsProviderTemplate.Create()),
         new AnalyticsInstaller(),
         new SoundsInstaller(),
-        new GameInstaller(MainCameraTemplate.Create(), playerData),
+        new GameInstaller(MainCameraTemplate.Create(resources), playerData),
         new CombatInstaller(),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),

@@ -61,7 +61,7 @@ public sealed class AuthoredLevelRaceTests : IDisposable
     }
 
     [Fact]
-    public void In_the_first_authored_level_the_tap_and_the_throttle_get_the_vehicle_going_on_the_road()
+    public void In_the_first_authored_level_the_tap_and_the_throttle_get_the_vehicle_going_on_the_road_and_the_camera_follows()
     {
         using var log = Log.Capture();
         var platform = new HeadlessPlatform();
@@ -75,6 +75,7 @@ public sealed class AuthoredLevelRaceTests : IDisposable
         var flow = root.Resolve<LevelChanger>().CurrentLevel!.FlowManager;
         Assert.True(flow.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
         var start = vehicles.Vehicle!.Position;
+        var camera = root.Resolve<Engine.Rendering.Camera>().Transform;
 
         platform.Input.MousePosition = new Vector2(640f, 400f);
         platform.Input.MouseButtonsDown.Add(Engine.Input.MouseButton.Left);
@@ -92,6 +93,8 @@ public sealed class AuthoredLevelRaceTests : IDisposable
         Assert.True(controller.IsGrounded, "the road is not ground to the vehicle");
         Assert.True(controller.Speed > 8f, $"after 1.5 s at full throttle the vehicle goes only {controller.Speed:F1}");
         Assert.True(vehicles.Vehicle.Position.Z - start.Z > 8f);
+        var behind = vehicles.Vehicle.Position - camera.Position;
+        Assert.True(behind.Z > 0f && behind.Length() < 25f, $"the camera at {camera.Position} does not follow the vehicle at {vehicles.Vehicle.Position}");
     }
 
     private static bool StepUntil(GameBootstrap game, Func<bool> done, int maxFrames)
