@@ -23,6 +23,8 @@ public sealed partial class LevelFlowManager
     // Set by the first close action of an ended race; the screens and the advertisement may call it again.
     private bool _isRestartRequested;
 
+    private CancellationTokenSource? _stallCts;
+
     /// <summary>The player's vehicle was destroyed: the race fails.</summary>
     public void FailRace()
     {
@@ -81,6 +83,7 @@ public sealed partial class LevelFlowManager
         }
 
         _relaunchCts?.Cancel();
+        _stallCts?.Cancel();
         _launcher.FinishRace();
         _playerLevelData.IncreaseTotalTriesCount();
         _levelProgressData.IncreaseTriesCount();
@@ -222,6 +225,41 @@ public sealed partial class LevelFlowManager
                 }
 
                 return;
+            }
+
+            await _frames.NextFrame(token);
+        }
+    }
+
+    /// <summary>
+    /// Before the finish line only the vehicle's destruction or the finish ground would end a race, so a
+    /// vehicle stuck on its roof against a wall, or one that has left the world, would hold the player in
+    /// that race for ever. From the launch until the relaunch watch takes over, a vehicle that stands for
+    /// the watch's longest time, or falls as deep as the watch's fall height, ends the race as the watch does.
+    /// </summary>
+    private void WatchForStall()
+    {
+        _stallCts?.Cancel();
+        _stallCts?.Dispose();
+        _stallCts = CancellationTokenSource.CreateLinkedTokenSource(LifetimeToken);
+        WatchForStallAsync(_stallCts.Token).Forget();
+    }
+
+    private async Task WatchForStallAsync(CancellationToken token)
+    {
+        var standing = 0f;
+        while (!token.IsCancellationRequested && !_isRaceEnded && !_isFinishCrossed)
+        {
+            var vehicle = _vehicleController.Vehicle;
+            if (vehicle is not null)
+            {
+                standing = vehicle.Speed <= _relaunchConfig.VehicleIdleSpeed ? standing + _world.Time.FrameDeltaTime : 0f;
+                if (standing >= _relaunchConfig.MaxTime || vehicle.Position.Y <= _relaunchConfig.ZPos)
+                {
+                    Log.Info("The vehicle is stuck before the finish line; the race ends");
+                    FinishRaceAsync(LifetimeToken, 0f, isFail: false).Forget();
+                    return;
+                }
             }
 
             await _frames.NextFrame(token);

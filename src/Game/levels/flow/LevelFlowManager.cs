@@ -138,6 +138,8 @@ public sealed partial class LevelFlowManager : IInitializable, IDisposable
         {
             component.OnRaceLaunch();
         }
+
+        WatchForStall();
     }
 
     /// <summary>The finish-line trigger; only the first crossing of a race that has not failed counts.</summary>
@@ -200,6 +202,7 @@ public sealed partial class LevelFlowManager : IInitializable, IDisposable
     private void CancelWaits()
     {
         _relaunchCts?.Cancel();
+        _stallCts?.Cancel();
         _lifetimeCts?.Cancel();
     }
 

@@ -162,8 +162,8 @@ internal sealed class FlowRig : IDisposable
         InLoop(() => close!.Invoke());
     }
 
-    /// <summary>The player's press on the screen.</summary>
-    public void Tap() => Levels.Resolve<InputClickHandler>().Press();
+    /// <summary>The player's press on the screen, inside a frame as the pointer events come.</summary>
+    public void Tap() => InLoop(() => Levels.Resolve<InputClickHandler>().Press());
 
     public void Step(int frames = 1)
     {

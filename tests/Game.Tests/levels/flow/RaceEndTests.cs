@@ -50,6 +50,62 @@ public sealed class RaceEndTests
         Assert.InRange(elapsed, expectedSeconds - Slack, expectedSeconds + Slack);
     }
 
+    [Theory]
+    [InlineData("stuck", 8f)]
+    [InlineData("stuck, moving, stuck", 4f + 1f + 8f)]
+    [InlineData("fall", 0.5f)]
+    public void Before_the_finish_line_a_vehicle_stuck_for_the_longest_watch_or_fallen_out_of_the_world_ends_its_race(string course, float expectedSeconds)
+    {
+        using var rig = new FlowRig();
+        rig.Tap();
+        rig.Journal.Clear();
+
+        var elapsed = 0f;
+        while (!rig.Journal.Contains("A race finish") && elapsed < 16f)
+        {
+            switch (course)
+            {
+                case "fall" when elapsed >= 0.5f - (FlowRig.Frame / 2f):
+                    rig.Drive(5f);
+                    rig.MoveVehicle(new Vector3(0f, rig.Relaunch.ZPos - 1f, 10f));
+                    break;
+                case "fall":
+                    rig.Drive(5f);
+                    break;
+                default:
+                    rig.Drive(course == "stuck, moving, stuck" && elapsed is >= 4f and < 5f ? 3f : 0.1f);
+                    break;
+            }
+
+            rig.Step();
+            elapsed += FlowRig.Frame;
+        }
+
+        Assert.Equal(["A race finish", "B race finish"], rig.Journal.Take(2));
+        Assert.InRange(elapsed, expectedSeconds - Slack, expectedSeconds + Slack);
+        Assert.False(rig.Flow.IsRaceFailed);
+    }
+
+    [Fact]
+    public void A_vehicle_that_stands_after_the_finish_line_is_left_to_the_relaunch_watch_and_the_next_race_is_watched_again()
+    {
+        using var rig = new FlowRig();
+        rig.Tap();
+        rig.Run(6f);
+        rig.CrossFinishLine();
+        rig.Journal.Clear();
+        rig.Run(2.5f);
+        Assert.Equal(["A race finish", "B race finish"], rig.Journal.Take(2));
+
+        // The restarted race stands at the start until the tap, then the watch runs again.
+        Assert.True(rig.StepUntil(() => rig.IsShowing<StartScreenUIWindow>()));
+        rig.Run(10f);
+        Assert.DoesNotContain("A race finish", rig.Journal.Skip(2));
+        rig.Tap();
+        rig.Run(8.2f);
+        Assert.Contains("A race finish", rig.Journal.Skip(2));
+    }
+
     [Fact]
     public void A_hit_on_the_finish_ground_ends_the_race_at_once_its_outcome_follows_a_second_later_and_a_second_hit_does_nothing()
     {
