@@ -1,8 +1,8 @@
 using Autofac;
 using Engine.Core;
 using Game.Tests.Levels.Commands;
-using Halvrick.Bundles;
 using Game.Tests.Levels.Data;
+using Halvrick.Bundles;
 using Halvrick.Core.Levels;
 
 namespace Game.Tests.Levels.Service;
