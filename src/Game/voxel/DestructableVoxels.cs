@@ -33,6 +33,7 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
     private int _destructionVoxelsCountThresh;
     private Rigidbody? _rigidbody;
     private int _voxelsCount = -1;
+    private int _countedGridVersion;
     private VoxelsDamageJobsScheduler? _damageJobsScheduler;
     private RandomSource? _random;
     private Action<IDestructibleCluster>? _clusterIntegrityChanged;
@@ -110,15 +111,21 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
         }
     }
 
-    /// <summary>The number of non-empty voxels, counted once and then kept up to date by the carves.</summary>
+    /// <summary>
+    /// The number of non-empty voxels, counted once and then kept up to date by the carves. A grid put in
+    /// place by the container (saved damage read back) is counted again at once, while its mesh is still
+    /// being rebuilt: a save taken meanwhile must see the damage, not the whole part it replaced.
+    /// </summary>
     public int VoxelsCount
     {
         get
         {
-            if (_voxelsCount < 0)
+            VoxelsContainer container = VoxelsContainer;
+            if (_voxelsCount < 0 || _countedGridVersion != container.GridVersion)
             {
-                NativeArray3d<int> data = VoxelsContainer.Data;
+                NativeArray3d<int> data = container.Data;
                 _voxelsCount = data.IsCreated ? data.Length - data.NativeArray.AsSpan().Count(0) : 0;
+                _countedGridVersion = container.GridVersion;
             }
 
             return _voxelsCount;

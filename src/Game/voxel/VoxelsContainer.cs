@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using Engine.Content;
 using Engine.Core;
 using Engine.Di;
@@ -45,6 +44,12 @@ public sealed class VoxelsContainer : Behaviour
     /// <summary>The live grid, owned by the container. Copies of the value share its cells.</summary>
     public NativeArray3d<int> Data => _data;
 
+    /// <summary>
+    /// Rises each time the live grid is replaced by another. The grid is replaced before its mesh is
+    /// rebuilt, so whoever counts its voxels compares this, not the mesh, to know a count is out of date.
+    /// </summary>
+    public int GridVersion { get; private set; }
+
     /// <summary>Build the mesh at start.</summary>
     public bool LoadOnStart { get; set; }
 
@@ -81,9 +86,10 @@ public sealed class VoxelsContainer : Behaviour
 
     /// <summary>
     /// Replaces the grid with the one read from a voxel record and, when asked, rebuilds the mesh with
-    /// a forced collider update. Absent bytes change nothing. An unreadable record leaves the empty
-    /// grid (the mesh and collider follow it when a rebuild was asked for), is logged, and faults the
-    /// task with its <see cref="VoxelRecordException"/>.
+    /// a forced collider update. Absent bytes change nothing. The record is read into a grid of its
+    /// own and takes the live grid's place only once it has read whole: an unreadable record leaves
+    /// the grid, the mesh and the collider as they were (a damaged part keeps its voxels, not an empty
+    /// hole), is logged, and faults the task with its <see cref="VoxelRecordException"/>.
     /// </summary>
     public async Task Deserialize(byte[]? bytes, bool rebuildMesh, bool updateMeshFilter)
     {
@@ -92,25 +98,24 @@ public sealed class VoxelsContainer : Behaviour
             return;
         }
 
-        _data.Dispose();
-        _data = default;
-        ExceptionDispatchInfo? failure = null;
+        NativeArray3d<int> grid;
         try
         {
-            _data = NativeArray3dSerializer.Deserialize(bytes);
+            grid = NativeArray3dSerializer.Deserialize(bytes);
         }
         catch (VoxelRecordException e)
         {
-            Log.Error($"{this}: the voxel record cannot be read ({e.Message}); the model is left empty.");
-            failure = ExceptionDispatchInfo.Capture(e);
+            Log.Error($"{this}: the voxel record cannot be read ({e.Message}); the model keeps the voxels it had.");
+            throw;
         }
 
+        _data.Dispose();
+        _data = grid;
+        GridVersion++;
         if (rebuildMesh)
         {
             await RebuildMesh(updateMeshFilter, forceUpdateCollider: true);
         }
-
-        failure?.Throw();
     }
 
     /// <summary>The voxel record of the live grid, always compressed.</summary>

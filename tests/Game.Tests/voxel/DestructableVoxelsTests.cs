@@ -285,7 +285,7 @@ public class DestructableVoxelsTests
     }
 
     [Fact]
-    public void Saved_damage_read_back_into_a_fresh_part_and_marked_dirty_gives_the_same_count()
+    public void Saved_damage_read_back_into_a_fresh_part_is_counted_and_saved_as_soon_as_its_grid_is_in_place()
     {
         using var scene = new VoxelWorld();
         DestructableVoxels damaged = Cluster(scene.World, 6, Block(6, 6, 6));
@@ -294,12 +294,18 @@ public class DestructableVoxelsTests
         Carve(damaged, new BaseDamageData(new Vector3(2.5f), 2f)).Dispose();
         ISavableCluster saved = damaged;
         Assert.True(saved.VoxelsCount < saved.InitialVoxelsCount);
+        Assert.Equal(216, fresh.VoxelsCount);
 
+        // Before the mesh rebuild ends and before anyone marks the part: a save taken now (the level's
+        // save right after its load) must store the damage, not the whole part the grid replaced.
         Task load = fresh.VoxelsContainer.Deserialize(saved.SerializeVoxels(), rebuildMesh: true, updateMeshFilter: true);
-        Assert.True(scene.StepUntil(() => load.IsCompleted));
-        Assert.Equal(216, fresh.VoxelsCount); // the cached count is stale until told
-        fresh.MarkDirty();
+        ISavableCluster restoring = fresh;
+        Assert.Equal(saved.VoxelsCount, restoring.VoxelsCount);
+        Assert.Equal(216, restoring.InitialVoxelsCount);
+        Assert.Equal(saved.SerializeVoxels(), restoring.SerializeVoxels());
 
+        Assert.True(scene.StepUntil(() => load.IsCompleted));
+        fresh.MarkDirty();
         Assert.Equal(damaged.VoxelsCount, fresh.VoxelsCount);
         Assert.Equal(damaged.VoxelsContainer.Data.ToArray(), fresh.VoxelsContainer.Data.ToArray());
     }

@@ -42,22 +42,26 @@ public class VoxelsContainerTests
     }
 
     [Fact]
-    public void An_unreadable_saved_record_faults_the_task_and_the_mesh_and_collider_follow_the_empty_grid()
+    public void An_unreadable_saved_record_faults_the_task_and_leaves_the_grid_mesh_and_collider_as_they_were()
     {
         using var log = Log.Capture();
         using var scene = new VoxelWorld();
         World world = scene.World;
         VoxelsContainer container = Container(world, Asset(3, 3, 3, Block(3, 3, 3)));
         Settle(scene, container);
-        Assert.True(container.MeshCollider!.Enabled);
+        container.Data[0, 0, 0] = 0; // damage done in play must survive a bad record
+        var mesh = container.MeshFilter.SharedMesh;
+        var vertices = mesh!.VertexCount;
 
         Task load = container.Deserialize([1, 0x1f, 0x8b, 0, 0], rebuildMesh: true, updateMeshFilter: true);
         Assert.True(scene.StepUntil(() => load.IsCompleted));
 
         Assert.IsType<VoxelRecordException>(load.Exception?.InnerException);
-        Assert.False(container.Data.IsCreated);
-        Assert.Equal(0, container.MeshFilter.SharedMesh!.VertexCount);
-        Assert.False(container.MeshCollider.Enabled);
+        Assert.True(container.Data.IsCreated);
+        Assert.Equal(26, SolidCount(container.Data));
+        Assert.Same(mesh, container.MeshFilter.SharedMesh);
+        Assert.Equal(vertices, mesh.VertexCount);
+        Assert.True(container.MeshCollider!.Enabled);
         Assert.True(log.Contains(LogLevel.Error, "cannot be read"));
     }
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Halvrick.Commands;
 using Halvrick.PlayerDataSystem;
 
@@ -23,10 +24,11 @@ public sealed class LoadLastPlayedLevel(
             return false;
         }
 
+        string? savedId = null;
         try
         {
             var isBoss = levelsPlayerData.IsBossLevelCurrent;
-            var savedId = isBoss ? levelProgressData.BossLevelId : levelProgressData.LevelId;
+            savedId = isBoss ? levelProgressData.BossLevelId : levelProgressData.LevelId;
             if (string.IsNullOrEmpty(savedId) || remoteLevelsConfigurator.IsExcluded(savedId, isBoss))
             {
                 return false;
@@ -35,9 +37,11 @@ public sealed class LoadLastPlayedLevel(
             await levelChanger.LoadLevelAsync(savedId, isBoss);
             return levelChanger.CurrentLevel is not null;
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // The level service has logged what went wrong; the level that is due is loaded instead.
+            // Not every failure passes through the level service's own log (a refused load, a failing
+            // remote list); the player lands on the level that is due, and the reason is kept here.
+            Log.Warning($"The saved level \"{savedId}\" could not be resumed ({e.Message}); the level that is due is loaded instead");
             return false;
         }
     }

@@ -16,7 +16,8 @@ namespace Halvrick.Monster;
 /// Every restored part is finished before the monster is announced, so the save the level flow makes
 /// right after the load stores the restored damage, not a part still undamaged because its grid was
 /// being rebuilt. A part that never gets ready, or a restore that never ends, holds the load no longer
-/// than its time-out.
+/// than its time-out; a part whose mesh is still rebuilding after it counts the grid read back already,
+/// so the save still keeps its damage.
 /// </remarks>
 public sealed class MonsterLoader : IDisposable
 {

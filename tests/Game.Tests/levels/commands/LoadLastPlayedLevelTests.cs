@@ -64,6 +64,7 @@ public sealed class LoadLastPlayedLevelTests
 
         rig.RunCommand<LoadLastPlayedLevel>();
         Assert.Equal("L1", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("The saved level \"L2\" could not be resumed", StringComparison.Ordinal));
 
         rig.Resources.Unregister("levels/L1");
         rig.Changer.UnloadCurrentLevel();

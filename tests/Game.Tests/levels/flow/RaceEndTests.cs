@@ -179,7 +179,7 @@ public sealed class RaceEndTests
         rig.MoveVehicle(Vector3.Zero);
         rig.Step(2);
         rig.CrossFinishLine();
-        Assert.Single(rig.Journal, "A finish cross");
+        Assert.Equal(["A finish cross", "B finish cross"], rig.Journal.Where(l => l.EndsWith("finish cross", StringComparison.Ordinal)));
 
         rig.InLoop(rig.Flow.FailRace);
         rig.Step();

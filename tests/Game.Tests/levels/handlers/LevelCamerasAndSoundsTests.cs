@@ -15,6 +15,7 @@ public sealed class LevelCamerasAndSoundsTests
 {
     private static readonly Vector3 FirstZone = new(-30f, 0.5f, 20f);
     private static readonly Vector3 SecondZone = new(-30f, 0.5f, 30f);
+    private static readonly Vector3 BlindZone = new(-30f, 0.5f, 60f);
 
     [Fact]
     public void A_camera_trigger_driven_into_takes_the_view_until_the_next_one_or_the_next_race_and_a_replaced_vehicle_still_reaches_them()
@@ -24,7 +25,7 @@ public sealed class LevelCamerasAndSoundsTests
         {
             Zone(root, "First", FirstZone, withCamera: true);
             Zone(root, "Second", SecondZone, withCamera: true);
-            Zone(root, "Blind", new Vector3(-30f, 0.5f, 60f), withCamera: false);
+            Zone(root, "Blind", BlindZone, withCamera: false);
         });
         var cameras = rig.Handler<LevelCamerasManager>();
         var first = Camera(rig, "First");
@@ -39,6 +40,10 @@ public sealed class LevelCamerasAndSoundsTests
         Enter(rig, SecondZone);
         Assert.Equal((0, 100), (first.Priority, second.Priority));
         Assert.Equal("Second", cameras.ActiveCameraTrigger!.GameObject.Name);
+
+        // Driving through it drops the camera before it and leaves the view to the vehicle cameras.
+        Enter(rig, BlindZone);
+        Assert.Equal((0, 0), (first.Priority, second.Priority));
 
         rig.InLoop(rig.Flow.FailRace);
         rig.Step();

@@ -116,6 +116,46 @@ public sealed class LevelRewardTests
         Assert.Equal(["income 4 of " + balance + " \"level_reward\"", "income 6 of " + (balance + 4) + " \"level_reward\""], rig.Levels.Race.SoftCurrencyAnalytics.Booked);
     }
 
+    public static TheoryData<bool, int, float, RewardData> LevelEndRewards() => new()
+    {
+        // Outside percent mode: 3 for the race, nothing by the voxel; the bonus is the multiple, halves to even.
+        { false, 500, 1.5f, new RewardData(3, 1.5f, 4) },
+        { false, 500, 2.5f, new RewardData(3, 2.5f, 8) },
+        { false, 500, 0.5f, new RewardData(3, 0.5f, 2) },
+
+        // Percent mode, two parts of 100 voxels out of 300 gone: the run reward is cut toward zero
+        // (1.9 and 1.5 give 1), each part pays its share of the points rounded (3.33 gives 3), the bonus is the rest.
+        { true, 10, 0.19f, new RewardData(1 + 3 + 3, 1f, 3) },
+        { true, 15, 0.1f, new RewardData(1 + 5 + 5, 1f, 4) },
+
+        // Accrued past the points: no bonus below nothing.
+        { true, 10, 0.9f, new RewardData(9 + 3 + 3, 1f, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelEndRewards))]
+    public void The_level_end_reward_follows_its_formula_and_its_rounding_in_both_modes(bool percentMode, int points, float factor, RewardData expected)
+    {
+        using var rig = new FlowRig(goalPercent: 50f, rewardPoints: points, load: false);
+        var config = rig.Levels.Race.RewardConfig;
+        if (percentMode)
+        {
+            (config.IsPercentMode, config.RunRewardPercent) = (true, factor);
+        }
+        else
+        {
+            (config.RewardPerDestroyePerVoxel, config.RunReward, config.BonusRewardMultiplier) = (0f, 3, factor);
+        }
+
+        rig.Load();
+        rig.Tap();
+        rig.CollapsePart(0);
+        rig.CollapsePart(1);
+        Assert.True(rig.StepUntil(() => rig.Journal.Contains("A level complete"), 12));
+
+        Assert.Equal(expected, rig.PressNext());
+    }
+
     [Fact]
     public void A_level_without_reward_points_tops_up_nothing_and_still_ends()
     {

@@ -88,7 +88,7 @@ public sealed class LevelVehicleControllerTests
     }
 
     [Fact]
-    public void A_vehicle_loaded_over_the_old_one_takes_the_race_with_it_and_the_old_one_fails_nothing_any_more()
+    public void A_vehicle_loaded_over_the_old_one_takes_the_race_with_it_and_the_old_one_ends_nothing_any_more()
     {
         using var rig = new FlowRig();
         var old = rig.Vehicle;
@@ -97,6 +97,11 @@ public sealed class LevelVehicleControllerTests
         // What the tier-up effect does: a new vehicle while the old one still stands.
         rig.InLoop(rig.VehicleHandler.LoadVehicle);
         rig.UseRecordingBody();
+
+        // Neither the old one's finish-ground hit nor its destruction ends the race.
+        old.Position = FlowRig.FinishGroundPosition;
+        rig.Step(3);
+        Assert.False(rig.Flow.IsRaceFinished);
         old.VehicleController.GameObject.GetComponent<VehicleDamageReceiver>()!.ReceiveDamage(new DamageData(1000f));
         rig.Step();
         Assert.False(rig.Flow.IsRaceFailed);

@@ -1,5 +1,8 @@
+using Autofac;
 using Engine.Core;
+using Game.Tests.Levels.Commands;
 using Game.Tests.Levels.Data;
+using Halvrick.Bundles;
 using Halvrick.Core.Levels;
 
 namespace Game.Tests.Levels.Service;
@@ -109,6 +112,26 @@ public sealed class LevelChoiceTests
         Assert.Equal("B", rig.Changer.CurrentLevel!.Config.Name);
         Assert.False(rig.LevelsPlayerData.IsBackupCounterActive);
         Assert.True(rig.IsCached("monsters/b"));
+    }
+
+    [Fact]
+    public void In_backup_mode_the_stuck_level_s_content_is_waited_for_no_longer_than_the_next_level_time_out()
+    {
+        // Downloads whose end the loader never sees: only the time-out can end the wait for B.
+        using var rig = new LevelsRig(
+            LevelsRig.Data("A", "B", "C"),
+            new LevelsPreloadConfig { NextLevelTimeoutSeconds = 2, NextLevelsPreloadCount = 1 },
+            cached: ["monsters/a", "monsters/c"],
+            configure: b => b.RegisterType<HangingFrameWaiter>().As<IFrameWaiter>().SingleInstance());
+        rig.LevelsPlayerData.SetActualLevelIndex(1, autoSave: true);
+        rig.LevelsPlayerData.IsBackupCounterActive = true;
+        var started = rig.World.Time.UnscaledTime;
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+
+        // B when its download ended meanwhile, else the backup level C; either way no later than the time-out allows.
+        Assert.InRange(rig.World.Time.UnscaledTime - started, 2f, 2.5f);
+        Assert.Contains(rig.Changer.CurrentLevel!.Config.Name, new[] { "B", "C" });
     }
 
     [Fact]
