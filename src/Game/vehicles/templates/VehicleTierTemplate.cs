@@ -25,6 +25,7 @@ public sealed class VehicleTierTemplate : Template
     private readonly VehicleModel _model;
     private readonly Resources _resources;
     private Material? _material;
+    private Template? _debris;
 
     public VehicleTierTemplate(string name, VehicleModel model, Resources resources)
         : base(name)
@@ -64,7 +65,9 @@ public sealed class VehicleTierTemplate : Template
         box.Center = new Vector3((min.X + max.X) * 0.5f, bottom + (box.Size.Y * 0.5f), (min.Z + max.Z) * 0.5f);
         box.Material = slick;
         root.AddComponent<GravityCustom>();
-        root.AddComponent<VoxelsDestructionCollider>();
+        // The vehicle carves the monster; the pool comes with the vehicle's injection.
+        _debris ??= VoxelEngine.Effects.VoxelDebrisTemplate.Create($"{Name} debris");
+        VehiclePlough.Arm(root.AddComponent<VoxelsDestructionCollider>(), min, max, LayerMask.FromLayer(Core.Levels.LevelLayers.Monster), pool: null, _debris);
         root.AddComponent<VehicleSounds>();
 
         // Side friction right at the centre of mass: anywhere else its lever fights the steering or spins
