@@ -2,7 +2,8 @@ using Halvrick.ContentBuilder;
 using Halvrick.ContentBuilder.Preview;
 
 // Usage: ContentBuilder [--content <dir>] [--check] [--preview <dir>]
-//   (no flag)   writes every generated file under the content folder and removes stale ones
+//   (no flag)   writes every generated file under the content folder (the models, and the monster
+//               bundles with their catalogue where the levels settings put them) and removes stale ones
 //   --check     writes nothing; exits 1 when the committed files differ from a rebuild
 //   --preview   draws each model in a window and saves a screenshot per model into <dir>
 //               (--only <prefix> limits it to the scenes whose name starts so, e.g. vehicle_BigFoot)
@@ -18,9 +19,15 @@ if (ArgumentAfter("--preview") is { } previewFolder)
     return ModelPreview.Run(previewFolder, ArgumentAfter("--only"));
 }
 
-var files = ContentGenerator.Generate();
+var models = ContentGenerator.Generate();
+var (bundleFolder, bundleCatalogue) = MonsterBundles.Locations(contentRoot);
+var bundles = MonsterBundles.Generate(models, ContentCatalog.Monsters.Select(m => m.Name), bundleFolder, bundleCatalogue);
+var files = models.Concat(bundles).ToList();
 var wanted = files.Select(f => f.Path).ToHashSet(StringComparer.Ordinal);
-var stale = ContentFolder.ExistingModelFiles(contentRoot).Where(p => !wanted.Contains(p)).ToList();
+var stale = ContentFolder.ExistingModelFiles(contentRoot)
+    .Concat(MonsterBundles.Existing(contentRoot, bundleFolder, bundleCatalogue))
+    .Where(p => !wanted.Contains(p))
+    .ToList();
 var changed = files.Where(f =>
 {
     var path = Path.Combine(contentRoot, f.Path);

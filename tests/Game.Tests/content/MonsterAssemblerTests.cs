@@ -27,6 +27,54 @@ public sealed class MonsterAssemblerTests
         Assert.Equal(4, parts["arm"].Voxels);
     }
 
+    [Fact]
+    public void A_finer_sketch_draws_each_stroke_in_more_cells_at_the_same_place_and_keeps_mirrored_strokes_symmetric()
+    {
+        var monster = MonsterAssembler.Assemble(new Sketch(
+            s =>
+            {
+                s.Part("leg").Paint(Shape.Box(new P3(4, 0, 0), new P3(6, 4, 2)), Grey);
+                s.Part("body").Paint(Shape.Box(new P3(3, 4, 0), new P3(7, 6, 2)), Grey);
+                s.Part("arm_right").Paint(Shape.Sphere(new P3(2.4, 5.1, 1.0), 0.9), Grey);
+                s.Part("arm_left").Paint(Shape.Sphere(new P3(2.4, 5.1, 1.0), 0.9).MirrorX(5), Grey);
+            },
+            cellsPerUnit: 2));
+
+        var parts = monster.File.Parts.ToDictionary(p => p.Name);
+        Assert.Equal([20, 16, 8], monster.File.Size);
+        Assert.Equal([8, 0, 0], parts["leg"].Offset);
+        Assert.Equal([4, 8, 4], parts["leg"].Size);
+        Assert.Equal(128, parts["leg"].Voxels);
+        Assert.Equal(parts["arm_right"].Voxels, parts["arm_left"].Voxels);
+        Assert.Equal(20 - parts["arm_right"].Offset[0] - parts["arm_right"].Size[0], parts["arm_left"].Offset[0]);
+        Assert.Equal(["body"], parts["arm_left"].Connections);
+
+        // A canvas that is not a whole number of cells would put the mirror plane off the grid.
+        Assert.Throws<ArgumentException>(() => new MonsterSketch(5, 4, 4, 1.5));
+    }
+
+    [Fact]
+    public void A_sliver_that_one_stroke_cuts_off_another_part_goes_to_the_part_it_touches_and_a_crumb_in_the_air_is_emptied()
+    {
+        var monster = MonsterAssembler.Assemble(new Sketch(s =>
+        {
+            s.Part("leg").Paint(Shape.Box(new P3(0, 0, 0), new P3(1, 3, 1)), Grey);
+            s.Part("body").Paint(Shape.Box(new P3(0, 3, 0), new P3(6, 4, 1)), Grey);
+
+            // The arm takes the body's cell at x = 4 and leaves the one at x = 5 on its own.
+            s.Part("arm").Paint(Shape.Box(new P3(4, 2, 0), new P3(5, 5, 1)), Grey);
+            s.Part("body").Paint(Shape.Box(new P3(8, 6, 0), new P3(9, 7, 1)), Grey);
+            s.AbsorbCrumbs();
+        }));
+
+        var parts = monster.File.Parts.ToDictionary(p => p.Name);
+        Assert.Equal(4, parts["body"].Voxels);
+        Assert.Equal([4, 1, 1], parts["body"].Size);
+        Assert.Equal(4, parts["arm"].Voxels);
+        Assert.Equal([4, 2, 0], parts["arm"].Offset);
+        Assert.Equal([2, 3, 1], parts["arm"].Size);
+    }
+
     public static TheoryData<string, Action<MonsterSketch>> Broken() => new()
     {
         {
@@ -34,6 +82,15 @@ public sealed class MonsterAssemblerTests
             {
                 s.Part("leg").Paint(Shape.Box(new P3(0, 0, 0), new P3(1, 3, 1)), Grey);
                 s.Part("leg").Paint(Shape.Box(new P3(4, 0, 0), new P3(5, 3, 1)), Grey);
+            }
+        },
+        {
+            "leg of sketch is in 2 pieces", s =>
+            {
+                // Larger than a crumb: a piece cut off is a drawing mistake, not a sliver.
+                s.Part("leg").Paint(Shape.Box(new P3(0, 0, 0), new P3(1, 3, 1)), Grey);
+                s.Part("leg").Paint(Shape.Box(new P3(4, 0, 0), new P3(5, 3, 1)), Grey);
+                s.AbsorbCrumbs(maxCells: 2);
             }
         },
         {
@@ -63,7 +120,7 @@ public sealed class MonsterAssemblerTests
         Assert.Contains(reason, refusal.Message);
     }
 
-    private sealed class Sketch(Action<MonsterSketch> draw) : IMonsterDesign
+    private sealed class Sketch(Action<MonsterSketch> draw, double cellsPerUnit = 1) : IMonsterDesign
     {
         public string Name => "sketch";
 
@@ -75,7 +132,7 @@ public sealed class MonsterAssemblerTests
 
         public MonsterSketch Draw()
         {
-            var sketch = new MonsterSketch(10, 8, 4);
+            var sketch = new MonsterSketch(10, 8, 4, cellsPerUnit);
             draw(sketch);
             return sketch;
         }

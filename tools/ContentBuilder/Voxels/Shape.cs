@@ -144,6 +144,23 @@ public sealed class Shape(CellBox bounds, Func<P3, bool> contains)
     /// <summary>Only the part at or above height <paramref name="y"/> (cells whose centre is).</summary>
     public Shape Above(double y) => new(Bounds with { MinY = Math.Max(Bounds.MinY, (int)Math.Floor(y)) }, p => p.Y >= y && Contains(p));
 
+    /// <summary>
+    /// The same solid drawn <paramref name="factor"/> times larger: a shape given in drawing units as it
+    /// falls on a canvas of that many cells per unit.
+    /// </summary>
+    public Shape Scaled(double factor)
+    {
+        if (factor == 1.0)
+        {
+            return this;
+        }
+
+        var box = CellBox.Around(
+            new P3(Bounds.MinX * factor, Bounds.MinY * factor, Bounds.MinZ * factor),
+            new P3(Bounds.MaxX * factor, Bounds.MaxY * factor, Bounds.MaxZ * factor));
+        return new(box, p => Contains(new P3(p.X / factor, p.Y / factor, p.Z / factor)));
+    }
+
     /// <summary>The mirror image across the plane x = <paramref name="centreX"/>: the other side of a symmetric body.</summary>
     public Shape MirrorX(double centreX)
     {

@@ -224,6 +224,123 @@ public sealed class VoxelCanvas
         }
     }
 
+    /// <summary>
+    /// Hands every piece of a part that is cut off from the rest of that part, and has at most
+    /// <paramref name="maxCells"/> cells, to the part it touches most: the slivers one stroke leaves of
+    /// another where they cross. A cut-off piece that touches no other part is emptied. Larger cut-off
+    /// pieces stay, for the assembler to refuse.
+    /// </summary>
+    public void AbsorbCrumbs(int maxCells)
+    {
+        var label = new int[_cells.Length];
+        var pieces = new List<List<int>>();
+        var stack = new Stack<int>();
+        for (var start = 0; start < _cells.Length; start++)
+        {
+            if (_cells[start] == 0 || label[start] != 0)
+            {
+                continue;
+            }
+
+            var piece = new List<int>();
+            label[start] = pieces.Count + 1;
+            stack.Push(start);
+            while (stack.TryPop(out var i))
+            {
+                piece.Add(i);
+                foreach (var n in FaceNeighbours(i))
+                {
+                    if (_cells[n] != 0 && label[n] == 0 && _parts[n] == _parts[start])
+                    {
+                        label[n] = label[start];
+                        stack.Push(n);
+                    }
+                }
+            }
+
+            pieces.Add(piece);
+        }
+
+        // The largest piece of each part is the part; the first of equally large ones wins.
+        var largest = new Dictionary<int, int>();
+        for (var id = 0; id < pieces.Count; id++)
+        {
+            var part = _parts[pieces[id][0]];
+            if (!largest.TryGetValue(part, out var best) || pieces[id].Count > pieces[best].Count)
+            {
+                largest[part] = id;
+            }
+        }
+
+        for (var id = 0; id < pieces.Count; id++)
+        {
+            var piece = pieces[id];
+            var part = _parts[piece[0]];
+            if (largest[part] == id || piece.Count > maxCells)
+            {
+                continue;
+            }
+
+            var contacts = new SortedDictionary<int, int>();
+            foreach (var i in piece)
+            {
+                foreach (var n in FaceNeighbours(i))
+                {
+                    if (_cells[n] != 0 && _parts[n] != part)
+                    {
+                        contacts[_parts[n]] = contacts.GetValueOrDefault(_parts[n]) + 1;
+                    }
+                }
+            }
+
+            var to = contacts.Count == 0 ? NoPart : contacts.OrderByDescending(c => c.Value).First().Key;
+            foreach (var i in piece)
+            {
+                _parts[i] = to;
+                if (to == NoPart)
+                {
+                    _cells[i] = 0;
+                }
+            }
+        }
+    }
+
+    private IEnumerable<int> FaceNeighbours(int i)
+    {
+        var x = i % SizeX;
+        var y = i / SizeX % SizeY;
+        var z = i / (SizeX * SizeY);
+        if (x > 0)
+        {
+            yield return i - 1;
+        }
+
+        if (x < SizeX - 1)
+        {
+            yield return i + 1;
+        }
+
+        if (y > 0)
+        {
+            yield return i - SizeX;
+        }
+
+        if (y < SizeY - 1)
+        {
+            yield return i + SizeX;
+        }
+
+        if (z > 0)
+        {
+            yield return i - (SizeX * SizeY);
+        }
+
+        if (z < SizeZ - 1)
+        {
+            yield return i + (SizeX * SizeY);
+        }
+    }
+
     private void Set(int i, int voxel)
     {
         _cells[i] = voxel;

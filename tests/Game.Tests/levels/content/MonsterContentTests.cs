@@ -5,10 +5,10 @@ using Engine.Content;
 using Engine.Core;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Monster;
-using VoxelEngine;
-using VoxelEngine.Destructions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using VoxelEngine;
+using VoxelEngine.Destructions;
 
 namespace Game.Tests.Levels.Content;
 
@@ -80,7 +80,7 @@ public sealed class MonsterContentTests : IDisposable
         var parts = copy.GetComponentsInChildren<DestructableVoxels>();
         Assert.Equal(record.Parts.Select(p => p.Name), parts.Select(p => p.Name));
         Assert.Equal(record.Parts.Select(p => p.Voxels), parts.Select(p => p.InitialVoxelsCount));
-        Assert.InRange(parts.Sum(p => p.InitialVoxelsCount), 30_000, 150_000);
+        Assert.InRange(parts.Sum(p => p.InitialVoxelsCount), 100_000, 300_000);
 
         // The structure holds the record's graph: its anchors, and each contact both ways.
         var graph = copy.GetComponent<VoxelsClustersDestructionContainer>()!.Connections!;
