@@ -8,14 +8,8 @@ namespace Engine.Physics;
 /// Reads the solver's contacts after a step, groups them by pair of colliders and turns them into
 /// enter, stay and exit callbacks in a stable order (by the colliders' registration order).
 /// </summary>
-internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispatcher)
+internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispatcher) : PairTracker<ContactTracker.Pair>
 {
-    private readonly Dictionary<long, Pair> _pairs = [];
-    private readonly List<Pair> _order = [];
-    private readonly List<Pair> _pendingExits = [];
-
-    public int Count => _pairs.Count;
-
     public void Collect(int stamp)
     {
         var data = physics.JitterWorld.RawData;
@@ -30,87 +24,20 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         }
     }
 
-    public void Dispatch(int stamp)
+    protected override Pair CreatePair(Collider a, Collider b) => new(a, b);
+
+    protected override void SendEnter(Pair pair) => Send<ICollisionEnterHandler>(pair, static (h, c) => h.OnCollisionEnter(c), "OnCollisionEnter");
+
+    /// <summary>A sleeping pair stays in contact but sends no stay callbacks.</summary>
+    protected override void SendStay(Pair pair)
     {
-        _order.Clear();
-        _order.AddRange(_pairs.Values);
-        _order.Sort(Pair.Compare);
-        foreach (var pair in _order)
+        if (pair.Awake)
         {
-            if (pair.Stamp != stamp)
-            {
-                _pairs.Remove(Key(pair.A, pair.B));
-                pair.Removed = true;
-                if (pair.Entered)
-                {
-                    SendExit(pair);
-                }
-            }
-        }
-
-        foreach (var pair in _order)
-        {
-            if (pair.Removed)
-            {
-                continue;
-            }
-
-            if (!pair.Entered)
-            {
-                pair.Entered = true;
-                Send<ICollisionEnterHandler>(pair, static (h, c) => h.OnCollisionEnter(c), "OnCollisionEnter");
-            }
-            else if (pair.Awake)
-            {
-                Send<ICollisionStayHandler>(pair, static (h, c) => h.OnCollisionStay(c), "OnCollisionStay");
-            }
-        }
-
-        _order.Clear();
-    }
-
-    public void Remove(Collider collider)
-    {
-        if (_pairs.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var (key, pair) in _pairs)
-        {
-            if (pair.A == collider || pair.B == collider)
-            {
-                _pairs.Remove(key);
-                pair.Removed = true;
-                if (pair.Entered)
-                {
-                    _pendingExits.Add(pair);
-                }
-            }
+            Send<ICollisionStayHandler>(pair, static (h, c) => h.OnCollisionStay(c), "OnCollisionStay");
         }
     }
 
-    public void FlushExits()
-    {
-        while (_pendingExits.Count > 0)
-        {
-            var batch = _pendingExits.ToArray();
-            _pendingExits.Clear();
-            Array.Sort(batch, Pair.Compare);
-            foreach (var pair in batch)
-            {
-                SendExit(pair);
-            }
-        }
-    }
-
-    public void Clear()
-    {
-        _pairs.Clear();
-        _pendingExits.Clear();
-    }
-
-    private static long Key(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+    protected override void SendExit(Pair pair) => Send<ICollisionExitHandler>(pair, static (h, c) => h.OnCollisionExit(c), "OnCollisionExit");
 
     private void Read(ref ContactData cd, int stamp, bool awake)
     {
@@ -137,12 +64,7 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
 
         var flipped = c1.Id > c2.Id;
         var (a, b) = flipped ? (c2, c1) : (c1, c2);
-        var key = Key(a, b);
-        if (!_pairs.TryGetValue(key, out var pair))
-        {
-            pair = new Pair(a, b);
-            _pairs[key] = pair;
-        }
+        var pair = GetOrAddPair(a, b);
 
         if (pair.Stamp != stamp)
         {
@@ -205,8 +127,6 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         pair.ForB.AddContact(new ContactPoint(point, normalB, separation, pair.B, pair.A));
     }
 
-    private void SendExit(Pair pair) => Send<ICollisionExitHandler>(pair, static (h, c) => h.OnCollisionExit(c), "OnCollisionExit");
-
     private void Send<T>(Pair pair, Action<T, Collision> call, string name)
         where T : class
     {
@@ -214,33 +134,13 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         dispatcher.SendToSide(pair.B, pair.RigidbodyB, pair.ForB, call, name);
     }
 
-    private sealed class Pair(Collider a, Collider b)
+    internal sealed class Pair(Collider a, Collider b) : TrackedPair(a, b)
     {
-        public Collider A { get; } = a;
-
-        public Collider B { get; } = b;
-
         public Collision ForA { get; } = new(a, b);
 
         public Collision ForB { get; } = new(b, a);
 
-        public Rigidbody? RigidbodyA { get; set; }
-
-        public Rigidbody? RigidbodyB { get; set; }
-
-        public int Stamp { get; set; } = int.MinValue;
-
         public bool Awake { get; set; }
-
-        public bool Entered { get; set; }
-
-        public bool Removed { get; set; }
-
-        public static int Compare(Pair x, Pair y)
-        {
-            var c = x.A.Id.CompareTo(y.A.Id);
-            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-        }
 
         public void Begin()
         {
