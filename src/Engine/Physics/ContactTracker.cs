@@ -10,6 +10,9 @@ namespace Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispatcher) : PairTracker<ContactTracker.Pair>
 {
+    /// <summary>The solver marks the slots it used in the last solve four bits above the slots that are still valid.</summary>
+    private const int SolverBitsShift = 4;
+
     public void Collect(int stamp)
     {
         var data = physics.JitterWorld.RawData;
@@ -41,7 +44,11 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
 
     private void Read(ref ContactData cd, int stamp, bool awake)
     {
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0
+        // A contact the solver worked with in this step counts even when the bodies moved apart before the
+        // step ended: a hard impact that throws the body back within one step is a collision all the same,
+        // and the one a destruction must see.
+        var used = (cd.UsageMask | (cd.UsageMask >> SolverBitsShift)) & ContactData.MaskContactAll;
+        if (used == 0
             || !physics.TryGetShape(cd.Key.Key1, out var s1)
             || !physics.TryGetShape(cd.Key.Key2, out var s2))
         {
@@ -86,10 +93,10 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         var p1 = (Vector3)b1.Jitter.Position;
         var p2 = (Vector3)b2.Jitter.Position;
         var impulse = Vector3.Zero;
-        AddContact(pair, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, p1, p2, flipped, ref impulse);
-        AddContact(pair, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, p1, p2, flipped, ref impulse);
-        AddContact(pair, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, p1, p2, flipped, ref impulse);
-        AddContact(pair, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact0, used & ContactData.MaskContact0, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact1, used & ContactData.MaskContact1, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact2, used & ContactData.MaskContact2, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact3, used & ContactData.MaskContact3, p1, p2, flipped, ref impulse);
 
         // The solver pushes the second body along the normal: that impulse acts on the pair's second side
         // unless the order was flipped.
