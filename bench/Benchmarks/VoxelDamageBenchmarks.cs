@@ -18,7 +18,7 @@ namespace Benchmarks;
 [MedianColumn]
 public class VoxelDamageBenchmarks
 {
-    private const int Size = 64;
+    private const int Size = BenchmarkGrids.Size;
     private const int Radius = 8;
 
     private World _world = null!;
@@ -30,39 +30,19 @@ public class VoxelDamageBenchmarks
     private readonly Mesh _mesh = new("Cluster");
     private (int X, int Y, int Z) _centre;
 
-    public enum GridKind
-    {
-        Sphere,
-        Checkerboard,
-    }
-
-    [Params(GridKind.Sphere, GridKind.Checkerboard)]
-    public GridKind Grid { get; set; }
+    [Params(BenchmarkGrids.Kind.Sphere, BenchmarkGrids.Kind.Checkerboard)]
+    public BenchmarkGrids.Kind Grid { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        int red = Utilities.ToVoxel(200, 40, 40);
-        int[] cells = new int[Size * Size * Size];
-        for (int z = 0; z < Size; z++)
-        {
-            for (int y = 0; y < Size; y++)
-            {
-                for (int x = 0; x < Size; x++)
-                {
-                    cells[x + (Size * (y + (z * Size)))] = Grid == GridKind.Sphere
-                        ? (Square(x - 32) + Square(y - 32) + Square(z - 32) <= 30 * 30 ? red : 0)
-                        : ((x + y + z) % 2 == 0 ? red : 0);
-                }
-            }
-        }
-
+        int[] cells = BenchmarkGrids.Cells(Grid);
         _voxels = new NativeArray3d<int>(Size, Size, Size, cells);
         _copy = new NativeArray<int>(cells.Length, Allocator.Persistent);
         _removed = new NativeList<VoxelData>(4096, Allocator.Persistent);
 
         // A hit on the sphere's surface makes a crater; the checkerboard is hit in its middle.
-        _centre = Grid == GridKind.Sphere ? (32, 32, 58) : (32, 32, 32);
+        _centre = Grid == BenchmarkGrids.Kind.Sphere ? (32, 32, 58) : (32, 32, 32);
         _world = new World();
         _runner = new MeshJobsRunner(_world, optimized: false);
     }
@@ -95,6 +75,4 @@ public class VoxelDamageBenchmarks
 
         return removed + _mesh.VertexCount;
     }
-
-    private static int Square(int value) => value * value;
 }

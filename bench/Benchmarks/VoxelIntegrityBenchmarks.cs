@@ -14,7 +14,7 @@ namespace Benchmarks;
 [MedianColumn]
 public class VoxelIntegrityBenchmarks
 {
-    private const int Size = 64;
+    private const int Size = BenchmarkGrids.Size;
 
     private readonly IntegrityFloodFill _fill = new();
     private readonly BoxDecomposer _decomposer = new();
@@ -24,39 +24,13 @@ public class VoxelIntegrityBenchmarks
     private NativeList<VoxelBox> _boxes;
     private NativeArray<bool> _touch;
 
-    public enum GridKind
-    {
-        Sphere,
-        Noise,
-        Checkerboard,
-    }
-
-    [Params(GridKind.Sphere, GridKind.Noise, GridKind.Checkerboard)]
-    public GridKind Grid { get; set; }
+    [Params(BenchmarkGrids.Kind.Sphere, BenchmarkGrids.Kind.Noise, BenchmarkGrids.Kind.Checkerboard)]
+    public BenchmarkGrids.Kind Grid { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        var random = new Random(1234);
-        int red = Utilities.ToVoxel(200, 40, 40);
-        int blue = Utilities.ToVoxel(40, 40, 200);
-        int[] cells = new int[Size * Size * Size];
-        for (int z = 0; z < Size; z++)
-        {
-            for (int y = 0; y < Size; y++)
-            {
-                for (int x = 0; x < Size; x++)
-                {
-                    cells[x + (Size * (y + (z * Size)))] = Grid switch
-                    {
-                        GridKind.Sphere => Square(x - 32) + Square(y - 32) + Square(z - 32) <= 30 * 30 ? red : 0,
-                        GridKind.Noise => random.Next(2) == 0 ? 0 : random.Next(2) == 0 ? red : blue,
-                        _ => (x + y + z) % 2 == 0 ? red : 0,
-                    };
-                }
-            }
-        }
-
+        int[] cells = BenchmarkGrids.Cells(Grid);
         _voxels = new NativeArray3d<int>(Size, Size, Size, cells);
         _count = new NativeArray<int>(1, Allocator.Persistent);
         _boxes = new NativeList<VoxelBox>(Size * Size * Size / 2, Allocator.Persistent);
@@ -98,6 +72,4 @@ public class VoxelIntegrityBenchmarks
         new CheckClustersConnectionJob(_voxels, System.Numerics.Vector3.Zero, _voxels, new System.Numerics.Vector3(Size, 0, 0), _touch, _surfaces).Execute();
         return _touch[0];
     }
-
-    private static int Square(int value) => value * value;
 }

@@ -13,44 +13,18 @@ namespace Benchmarks;
 [MedianColumn]
 public class VoxelMeshingBenchmarks
 {
-    private const int Size = 64;
+    private const int Size = BenchmarkGrids.Size;
 
     private NativeArray<int> _voxels;
     private VoxelMeshData _output = new();
 
-    public enum GridKind
-    {
-        Sphere,
-        Noise,
-        Checkerboard,
-    }
-
-    [Params(GridKind.Sphere, GridKind.Noise, GridKind.Checkerboard)]
-    public GridKind Grid { get; set; }
+    [Params(BenchmarkGrids.Kind.Sphere, BenchmarkGrids.Kind.Noise, BenchmarkGrids.Kind.Checkerboard)]
+    public BenchmarkGrids.Kind Grid { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        var random = new Random(1234);
-        int red = Utilities.ToVoxel(200, 40, 40);
-        int blue = Utilities.ToVoxel(40, 40, 200);
-        int[] cells = new int[Size * Size * Size];
-        for (int z = 0; z < Size; z++)
-        {
-            for (int y = 0; y < Size; y++)
-            {
-                for (int x = 0; x < Size; x++)
-                {
-                    cells[x + (Size * (y + (z * Size)))] = Grid switch
-                    {
-                        GridKind.Sphere => Square(x - 32) + Square(y - 32) + Square(z - 32) <= 30 * 30 ? red : 0,
-                        GridKind.Noise => random.Next(2) == 0 ? 0 : random.Next(2) == 0 ? red : blue,
-                        _ => (x + y + z) % 2 == 0 ? red : 0,
-                    };
-                }
-            }
-        }
-
+        int[] cells = BenchmarkGrids.Cells(Grid);
         _voxels = new NativeArray<int>(cells, Allocator.Persistent);
         _output = new VoxelMeshData();
     }
@@ -71,6 +45,4 @@ public class VoxelMeshingBenchmarks
         new VoxelOptimizedMeshGenerationJob { SizeX = Size, SizeY = Size, SizeZ = Size, MeshData = _output, Voxels = _voxels }.Execute();
         return _output.IndexCount;
     }
-
-    private static int Square(int value) => value * value;
 }

@@ -52,19 +52,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Cancelled when this behaviour is destroyed; loops and waits started by it end with it.</summary>
-    public CancellationToken DestroyCancellationToken
-    {
-        get
-        {
-            if (IsDestroyed)
-            {
-                return new CancellationToken(true);
-            }
-
-            _destroyCancellation ??= new CancellationTokenSource();
-            return _destroyCancellation.Token;
-        }
-    }
+    public CancellationToken DestroyCancellationToken => DestroyCancellation.Token(ref _destroyCancellation, IsDestroyed);
 
     internal bool IsAwake { get; set; }
 
@@ -108,25 +96,7 @@ public abstract class Behaviour : Component
     {
     }
 
-    internal void CancelDestroyToken()
-    {
-        if (_destroyCancellation is null)
-        {
-            return;
-        }
-
-        try
-        {
-            _destroyCancellation.Cancel();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"A destroy callback of {this} failed");
-        }
-
-        _destroyCancellation.Dispose();
-        _destroyCancellation = null;
-    }
+    internal void CancelDestroyToken() => DestroyCancellation.Cancel(ref _destroyCancellation, this);
 
     private static Callbacks FindOverrides(Type type)
     {

@@ -59,19 +59,7 @@ public sealed class GameObject
     }
 
     /// <summary>Cancelled when this object is destroyed.</summary>
-    public CancellationToken DestroyCancellationToken
-    {
-        get
-        {
-            if (IsDestroyed)
-            {
-                return new CancellationToken(true);
-            }
-
-            _destroyCancellation ??= new CancellationTokenSource();
-            return _destroyCancellation.Token;
-        }
-    }
+    public CancellationToken DestroyCancellationToken => DestroyCancellation.Token(ref _destroyCancellation, IsDestroyed);
 
     /// <summary>Raised once when the object is destroyed, after its behaviours' destroy callbacks.</summary>
     public event Action<GameObject>? Destroyed;
@@ -414,23 +402,5 @@ public sealed class GameObject
         }
     }
 
-    private void CancelDestroyToken()
-    {
-        if (_destroyCancellation is null)
-        {
-            return;
-        }
-
-        try
-        {
-            _destroyCancellation.Cancel();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"A destroy callback of {Name} failed");
-        }
-
-        _destroyCancellation.Dispose();
-        _destroyCancellation = null;
-    }
+    private void CancelDestroyToken() => DestroyCancellation.Cancel(ref _destroyCancellation, Name);
 }

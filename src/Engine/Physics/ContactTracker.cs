@@ -8,13 +8,10 @@ namespace Engine.Physics;
 /// Reads the solver's contacts after a step, groups them by pair of colliders and turns them into
 /// enter, stay and exit callbacks in a stable order (by the colliders' registration order).
 /// </summary>
-internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispatcher)
+internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispatcher) : PairTracker<ContactTracker.Pair>
 {
-    private readonly Dictionary<long, Pair> _pairs = [];
-    private readonly List<Pair> _order = [];
-    private readonly List<Pair> _pendingExits = [];
-
-    public int Count => _pairs.Count;
+    /// <summary>The solver marks the slots it used in the last solve four bits above the slots that are still valid.</summary>
+    private const int SolverBitsShift = 4;
 
     public void Collect(int stamp)
     {
@@ -30,91 +27,28 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         }
     }
 
-    public void Dispatch(int stamp)
+    protected override Pair CreatePair(Collider a, Collider b) => new(a, b);
+
+    protected override void SendEnter(Pair pair) => Send<ICollisionEnterHandler>(pair, static (h, c) => h.OnCollisionEnter(c), "OnCollisionEnter");
+
+    /// <summary>A sleeping pair stays in contact but sends no stay callbacks.</summary>
+    protected override void SendStay(Pair pair)
     {
-        _order.Clear();
-        _order.AddRange(_pairs.Values);
-        _order.Sort(Pair.Compare);
-        foreach (var pair in _order)
+        if (pair.Awake)
         {
-            if (pair.Stamp != stamp)
-            {
-                _pairs.Remove(Key(pair.A, pair.B));
-                pair.Removed = true;
-                if (pair.Entered)
-                {
-                    SendExit(pair);
-                }
-            }
-        }
-
-        foreach (var pair in _order)
-        {
-            if (pair.Removed)
-            {
-                continue;
-            }
-
-            if (!pair.Entered)
-            {
-                pair.Entered = true;
-                Send<ICollisionEnterHandler>(pair, static (h, c) => h.OnCollisionEnter(c), "OnCollisionEnter");
-            }
-            else if (pair.Awake)
-            {
-                Send<ICollisionStayHandler>(pair, static (h, c) => h.OnCollisionStay(c), "OnCollisionStay");
-            }
-        }
-
-        _order.Clear();
-    }
-
-    public void Remove(Collider collider)
-    {
-        if (_pairs.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var (key, pair) in _pairs)
-        {
-            if (pair.A == collider || pair.B == collider)
-            {
-                _pairs.Remove(key);
-                pair.Removed = true;
-                if (pair.Entered)
-                {
-                    _pendingExits.Add(pair);
-                }
-            }
+            Send<ICollisionStayHandler>(pair, static (h, c) => h.OnCollisionStay(c), "OnCollisionStay");
         }
     }
 
-    public void FlushExits()
-    {
-        while (_pendingExits.Count > 0)
-        {
-            var batch = _pendingExits.ToArray();
-            _pendingExits.Clear();
-            Array.Sort(batch, Pair.Compare);
-            foreach (var pair in batch)
-            {
-                SendExit(pair);
-            }
-        }
-    }
-
-    public void Clear()
-    {
-        _pairs.Clear();
-        _pendingExits.Clear();
-    }
-
-    private static long Key(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+    protected override void SendExit(Pair pair) => Send<ICollisionExitHandler>(pair, static (h, c) => h.OnCollisionExit(c), "OnCollisionExit");
 
     private void Read(ref ContactData cd, int stamp, bool awake)
     {
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0
+        // A contact the solver worked with in this step counts even when the bodies moved apart before the
+        // step ended: a hard impact that throws the body back within one step is a collision all the same,
+        // and the one a destruction must see.
+        var used = (cd.UsageMask | (cd.UsageMask >> SolverBitsShift)) & ContactData.MaskContactAll;
+        if (used == 0
             || !physics.TryGetShape(cd.Key.Key1, out var s1)
             || !physics.TryGetShape(cd.Key.Key2, out var s2))
         {
@@ -137,12 +71,7 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
 
         var flipped = c1.Id > c2.Id;
         var (a, b) = flipped ? (c2, c1) : (c1, c2);
-        var key = Key(a, b);
-        if (!_pairs.TryGetValue(key, out var pair))
-        {
-            pair = new Pair(a, b);
-            _pairs[key] = pair;
-        }
+        var pair = GetOrAddPair(a, b);
 
         if (pair.Stamp != stamp)
         {
@@ -164,10 +93,10 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         var p1 = (Vector3)b1.Jitter.Position;
         var p2 = (Vector3)b2.Jitter.Position;
         var impulse = Vector3.Zero;
-        AddContact(pair, ref cd.Contact0, cd.UsageMask & ContactData.MaskContact0, p1, p2, flipped, ref impulse);
-        AddContact(pair, ref cd.Contact1, cd.UsageMask & ContactData.MaskContact1, p1, p2, flipped, ref impulse);
-        AddContact(pair, ref cd.Contact2, cd.UsageMask & ContactData.MaskContact2, p1, p2, flipped, ref impulse);
-        AddContact(pair, ref cd.Contact3, cd.UsageMask & ContactData.MaskContact3, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact0, used & ContactData.MaskContact0, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact1, used & ContactData.MaskContact1, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact2, used & ContactData.MaskContact2, p1, p2, flipped, ref impulse);
+        AddContact(pair, ref cd.Contact3, used & ContactData.MaskContact3, p1, p2, flipped, ref impulse);
 
         // The solver pushes the second body along the normal: that impulse acts on the pair's second side
         // unless the order was flipped.
@@ -205,8 +134,6 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         pair.ForB.AddContact(new ContactPoint(point, normalB, separation, pair.B, pair.A));
     }
 
-    private void SendExit(Pair pair) => Send<ICollisionExitHandler>(pair, static (h, c) => h.OnCollisionExit(c), "OnCollisionExit");
-
     private void Send<T>(Pair pair, Action<T, Collision> call, string name)
         where T : class
     {
@@ -214,33 +141,13 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         dispatcher.SendToSide(pair.B, pair.RigidbodyB, pair.ForB, call, name);
     }
 
-    private sealed class Pair(Collider a, Collider b)
+    internal sealed class Pair(Collider a, Collider b) : TrackedPair(a, b)
     {
-        public Collider A { get; } = a;
-
-        public Collider B { get; } = b;
-
         public Collision ForA { get; } = new(a, b);
 
         public Collision ForB { get; } = new(b, a);
 
-        public Rigidbody? RigidbodyA { get; set; }
-
-        public Rigidbody? RigidbodyB { get; set; }
-
-        public int Stamp { get; set; } = int.MinValue;
-
         public bool Awake { get; set; }
-
-        public bool Entered { get; set; }
-
-        public bool Removed { get; set; }
-
-        public static int Compare(Pair x, Pair y)
-        {
-            var c = x.A.Id.CompareTo(y.A.Id);
-            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-        }
 
         public void Begin()
         {

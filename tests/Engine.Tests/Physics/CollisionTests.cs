@@ -92,4 +92,43 @@ public class CollisionTests
         Assert.Equal(0.25f, rb.WorldCenterOfMass.Y, 1);
         Assert.Equal(0.5f, car.Transform.Position.Y, 1);
     }
+
+    /// <summary>
+    /// A hard, bouncy hit throws the body back within the one step that solved it, so no contact is left
+    /// at the step's end: the hit is reported all the same, enter then exit, with the impulse that turned it.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 1f, false)]
+    [InlineData(10f, 1f, true)]
+    [InlineData(30f, 0.5f, false)]
+    [InlineData(80f, 1f, true)]
+    public void A_body_that_bounces_off_within_one_step_still_reports_the_hit(float speed, float bounciness, bool sphere)
+    {
+        using var world = new World();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 5f);
+        var wallCollider = wall.AddComponent<BoxCollider>();
+        wallCollider.Size = new Vector3(10f, 10f, 1f);
+        wallCollider.Material = new PhysicsMaterial(0.6f, bounciness);
+        var wallLog = wall.AddComponent<EventLog>();
+        var ball = new GameObject("Ball");
+        Collider collider = sphere ? ball.AddComponent<SphereCollider>() : ball.AddComponent<BoxCollider>();
+        collider.Material = new PhysicsMaterial(0.6f, bounciness);
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var log = ball.AddComponent<EventLog>();
+        world.Steps(1);
+        rb.LinearVelocity = new Vector3(0f, 0f, speed);
+
+        Assert.True(world.StepUntil(() => rb.LinearVelocity.Z < 0f, 2f, PhysicsScene.Step), "the ball never bounced");
+        world.Steps(3);
+
+        Assert.Equal(["CollisionEnter:Wall", "CollisionExit:Wall"], log.Events);
+        Assert.Equal(["CollisionEnter:Ball", "CollisionExit:Ball"], wallLog.Events);
+        var hit = log.Collisions[0];
+        Assert.True(hit.ContactCount > 0);
+        Assert.True(hit.GetContact(0).Normal.Z < -0.99f, $"normal {hit.GetContact(0).Normal} should point back, away from the wall");
+        Assert.Equal(speed, hit.RelativeVelocity.Length(), 1);
+        Assert.Equal(-(1f + bounciness) * speed * rb.Mass, hit.Impulse.Z, 1);
+    }
 }

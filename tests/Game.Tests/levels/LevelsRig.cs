@@ -12,6 +12,7 @@ using Engine.Storage;
 using Engine.Tasks;
 using Game.Tests.Foundation.Remote;
 using Game.Tests.Levels.Flow;
+using Game.Tests.Support;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
 using Halvrick.Core.Levels.Installers;
@@ -188,8 +189,10 @@ internal sealed class LevelsRig : IDisposable
     public Task<T> Start<T>(Func<Task<T>> flow) => FrameScheduler.Of(World).Run(flow);
 
     /// <summary>
-    /// Runs frames until <paramref name="done"/>; each frame also waits a moment of real time, so the
-    /// bundle work on worker threads keeps pace with the frames as it does in the running game.
+    /// Runs frames until <paramref name="done"/>. The worker jobs (the monster's meshes and colliders) are
+    /// let finish before each frame, so they are as far along as frame time says however busy the machine;
+    /// each frame also waits a moment of real time, so the bundle work on other threads keeps pace with
+    /// the frames as it does in the running game.
     /// </summary>
     public bool StepUntil(Func<bool> done, int maxFrames = 3000)
     {
@@ -200,7 +203,7 @@ internal sealed class LevelsRig : IDisposable
                 return true;
             }
 
-            World.Step(Frame);
+            World.StepSettled(Frame);
             Thread.Sleep(1);
         }
 

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Engine.Jobs;
 using VoxelEngine;
-using VoxelEngine.Jobs;
 using static Game.Tests.Voxel.VoxelTestGrids;
 
 namespace Game.Tests.Voxel;
@@ -102,9 +100,9 @@ public class VoxelMeshGenerationJobTests
     public void Reused_output_is_rewritten_not_appended_whatever_grid_came_before()
     {
         var data = new VoxelMeshData();
-        Run(data, 1, 4, 4, Cells(1, 4, 4, (_, _, _) => Red));
+        Plain(1, 4, 4, Cells(1, 4, 4, (_, _, _) => Red), into: data);
         int[] striped = Cells(8, 1, 1, (x, _, _) => x % 2 == 0 ? Green : Blue);
-        Run(data, 8, 1, 1, (int[])striped.Clone());
+        Plain(8, 1, 1, (int[])striped.Clone(), into: data);
 
         VoxelMeshData fresh = Plain(8, 1, 1, striped);
         Assert.Equal((8 * 4 * 4) + 8, data.VertexCount); // four sides of each cell, plus the two ends
@@ -118,16 +116,6 @@ public class VoxelMeshGenerationJobTests
         Assert.Throws<ArgumentException>(() => Plain(2, 2, 2, new int[7]));
         Assert.Throws<ArgumentException>(() => Optimized(2, 2, 2, new int[9]));
     }
-
-    private static void Run(VoxelMeshData data, int sizeX, int sizeY, int sizeZ, int[] cells) =>
-        new VoxelMeshGenerationJob
-        {
-            SizeX = sizeX,
-            SizeY = sizeY,
-            SizeZ = sizeZ,
-            MeshData = data,
-            Voxels = new NativeArray<int>(cells, Allocator.TempJob),
-        }.Execute();
 
     /// <summary>The plain mesher's quads in emission order, each with its normal and corner box.</summary>
     private static List<(Vector3 Normal, Vector3 Min, Vector3 Max)> Quads(VoxelMeshData mesh)

@@ -33,9 +33,10 @@ internal static class VoxelTestGrids
         Cells(sizeX, sizeY, sizeZ, (_, _, _) =>
             random.NextDouble() >= fill ? 0 : ((random.Next(colours) + 1) << 16) | random.Next(256));
 
-    public static VoxelMeshData Plain(int sizeX, int sizeY, int sizeZ, int[] cells)
+    /// <summary>The plain mesher's output for a grid, written into <paramref name="into"/> when given (to test reuse).</summary>
+    public static VoxelMeshData Plain(int sizeX, int sizeY, int sizeZ, int[] cells, VoxelMeshData? into = null)
     {
-        var data = new VoxelMeshData();
+        var data = into ?? new VoxelMeshData();
         new VoxelMeshGenerationJob
         {
             SizeX = sizeX,

@@ -7,7 +7,7 @@ namespace Halvrick.Core.Levels;
 public sealed class LevelDriftSmokePrefabConfig : LevelConfigBase
 {
     [JsonProperty("customDriftParticleSystem")]
-    [JsonConverter(typeof(ResourceTemplateReferenceJsonConverter))]
+    [JsonConverter(typeof(ResourceTemplatePathConverter))]
     private ResourceTemplate? _customDriftParticleSystem = null;
 
     public ResourceTemplate? CustomDriftParticleSystem => _customDriftParticleSystem;

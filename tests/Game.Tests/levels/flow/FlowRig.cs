@@ -5,6 +5,7 @@ using Engine.Di;
 using Engine.Physics;
 using Engine.Splines;
 using Engine.Tasks;
+using Game.Tests.Support;
 using Game.Tests.Vehicles.Driving;
 using Halvrick.Core.Levels;
 using Halvrick.Core.Levels.Installers;
@@ -165,13 +166,8 @@ internal sealed class FlowRig : IDisposable
     /// <summary>The player's press on the screen, inside a frame as the pointer events come.</summary>
     public void Tap() => InLoop(() => Levels.Resolve<InputClickHandler>().Press());
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step(Frame);
-        }
-    }
+    /// <summary>Runs frames; the monster's worker jobs are let finish before each, so what a test sees follows frame time alone.</summary>
+    public void Step(int frames = 1) => World.FramesSettled(frames, Frame);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time at the rig's frame.</summary>
     public void Run(float seconds) => Step((int)MathF.Round(seconds / Frame));
@@ -180,7 +176,7 @@ internal sealed class FlowRig : IDisposable
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
-            World.Step(Frame);
+            World.StepSettled(Frame);
         }
 
         return done();

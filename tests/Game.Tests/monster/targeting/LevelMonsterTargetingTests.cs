@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Tasks;
+using Game.Tests.Support;
 using Game.Tests.Voxel;
 using Halvrick.Monster;
 using Halvrick.Vehicles;
@@ -158,7 +159,7 @@ public sealed class LevelMonsterTargetingTests : IDisposable
     {
         for (var t = 0f; t < seconds - 1e-4f; t += Frame)
         {
-            _monster.World.Step(Frame);
+            _monster.World.StepSettled(Frame);
             eachFrame?.Invoke();
         }
     }

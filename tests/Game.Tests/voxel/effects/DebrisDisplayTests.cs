@@ -1,25 +1,21 @@
-using Engine.Tests.Support;
 using System.Numerics;
 using Engine;
-using Engine.Content;
 using Engine.Core;
 using Engine.Jobs;
-using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Tasks;
+using Engine.Tests.Support;
 using Game.Tests.Support;
 using Halvrick.Pooling;
 using VoxelEngine;
 using VoxelEngine.Effects;
+using static Game.Tests.Voxel.TestBlockScene;
 
 namespace Game.Tests.Voxel.Effects;
 
 [Collection(DisplayCollection.Name)]
 public sealed class DebrisDisplayTests(DisplayFixture fixture)
 {
-    private const float VoxelSize = 0.1f;
-    private static readonly ColorF Sky = new(0.55f, 0.6f, 0.65f);
-
     [DisplayFact]
     public void The_test_block_carved_through_its_cluster_shows_the_hole_and_throws_its_voxels_as_debris_that_clears()
     {
@@ -27,17 +23,11 @@ public sealed class DebrisDisplayTests(DisplayFixture fixture)
         {
             using var world = EngineSetup.CreateWorld(platform);
             using var context = FrameScheduler.Of(world).EnterContext();
-            var camera = Scene(world);
-            var block = new GameObject("Block", world: world);
-            block.Transform.LocalScale = new Vector3(VoxelSize);
-            block.Transform.Position = new Vector3(-23f * VoxelSize);
-            var container = block.AddComponent<VoxelsContainer>();
-            container.Asset = new TextAsset("block48", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content/models/test/block48.bytes")));
-            container.LoadOnStart = true;
-            container.UpdateMeshFilterOnStart = true;
-            container.MeshRenderer.SharedMaterial = new Material(Shader.Lit, "Block");
-            var cluster = block.AddComponent<DestructableVoxels>();
-            Assert.True(Frames(world, () => container.MeshFilter.SharedMesh is { VertexCount: > 0 }), "the block never got its mesh");
+            var camera = Stage(world, cameraX: 3.5f);
+            var cluster = Block(world);
+            var block = cluster.GameObject;
+            var container = cluster.VoxelsContainer;
+            Assert.True(Until(world, () => container.MeshFilter.SharedMesh is { VertexCount: > 0 }), "the block never got its mesh");
             var before = platform.CaptureFrame()!;
             var voxels = cluster.VoxelsCount;
 
@@ -56,7 +46,7 @@ public sealed class DebrisDisplayTests(DisplayFixture fixture)
             var template = VoxelDebrisTemplate.Create();
             var debris = pool.PlayVoxelDebris(template, removed, cluster.DebrisMaterial, block.Transform.LocalToWorldMatrix)!;
             Assert.Equal(Math.Min(removed.Length, VoxelDebrisTemplate.DefaultMaxParticles), debris.ParticleSystem!.ParticleCount);
-            Assert.True(Frames(world, () => !ReferenceEquals(container.MeshFilter.SharedMesh, mesh) || mesh.Version != version), "the carved block was never remeshed");
+            Assert.True(Until(world, () => !ReferenceEquals(container.MeshFilter.SharedMesh, mesh) || mesh.Version != version), "the carved block was never remeshed");
             world.Frames(20);
             var after = platform.CaptureFrame()!;
             world.Frames(150);
@@ -90,49 +80,8 @@ public sealed class DebrisDisplayTests(DisplayFixture fixture)
         Assert.True(flying > 40, $"only {flying} sampled pixels of debris outside the block");
     }
 
-    /// <summary>Draws frames until the condition holds, for at most ten seconds: the meshes are built on workers in real time.</summary>
-    private static bool Frames(World world, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            world.Frames(1);
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
-
-    private static Camera Scene(World world)
-    {
-        var settings = RenderModule.Of(world).Settings;
-        settings.SkyTopColor = Sky;
-        settings.SkyHorizonColor = Sky;
-        settings.Fog = false;
-        settings.AmbientMode = AmbientMode.Flat;
-        settings.AmbientSkyColor = new ColorF(0.45f, 0.45f, 0.45f);
-        var camera = new GameObject("Camera").AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Transform.Position = new Vector3(3.5f, 2.5f, -9f);
-        camera.Transform.LookAt(new Vector3(0f, 0.6f, -1f));
-        var sun = new GameObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(35f, 25f, 0f);
-        sun.AddComponent<Light>().Intensity = 0.8f;
-        return camera;
-    }
-
     private static bool IsSky((byte R, byte G, byte B, byte A) p) =>
         Near(p.R, Sky.ToColor32().R) && Near(p.G, Sky.ToColor32().G) && Near(p.B, Sky.ToColor32().B);
-
-    // The shell is a blue and teal checker; the core runs from yellow to orange.
-    private static bool IsShell((byte R, byte G, byte B, byte A) p) => p.B > 90 && p.B > p.R + 40;
-
-    private static bool IsCore((byte R, byte G, byte B, byte A) p) => p.R > 110 && p.R > p.B + 60 && p.G > p.B;
 
     private static bool Near(byte a, byte b) => Math.Abs(a - b) <= 8;
 }

@@ -1,9 +1,8 @@
-using Halvrick.Pooling;
 using Newtonsoft.Json;
 
-namespace Halvrick.Vehicles;
+namespace Halvrick.Pooling;
 
-/// <summary>A template named in data by its resource path alone: <c>"Template": "vehicles/BigFoot/tier0"</c>.</summary>
+/// <summary>A template named in authored data (the catalogue, the levels) by its resource path alone: <c>"Template": "vehicles/BigFoot/tier0"</c>.</summary>
 internal sealed class ResourceTemplatePathConverter : JsonConverter<ResourceTemplate>
 {
     public override ResourceTemplate? ReadJson(JsonReader reader, Type objectType, ResourceTemplate? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
