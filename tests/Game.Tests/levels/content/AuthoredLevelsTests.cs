@@ -72,11 +72,19 @@ public sealed class AuthoredLevelsTests
         var spline = info.Spline!;
         Assert.True(spline.Length > 200f);
         var start = spline.Project(info.CarStartPosition!.Position);
-        var monster = spline.Project(info.MonsterStartPosition!.Position);
         var finish = spline.Project(root.Transform.Find("FinishLine")!.Position);
         Assert.True(start.Distance < 10f);
-        Assert.InRange(finish.Distance, spline.Length * 0.7f, monster.Distance - 10f);
-        Assert.True(Vector3.Distance(monster.Position, info.MonsterStartPosition.Position) < 0.5f, "the monster stands on the track");
+
+        // The road ends in a full-width kicker after the finish line that throws the vehicle at the monster
+        // standing a few metres beyond, in line with the road.
+        var kicker = root.Transform.Find("Track")!.GameObject.GetComponent<LevelTrack>()!.Ramps[^1];
+        Assert.InRange(kicker.Distance + kicker.Length, spline.Length - 0.5f, spline.Length + 0.5f);
+        Assert.True(kicker.Height >= 5f && kicker.WidthFraction >= 1f, "the road does not end in a kicker");
+        Assert.InRange(finish.Distance, spline.Length * 0.7f, kicker.Distance - 1f);
+        var end = spline.Evaluate(1f);
+        var ahead = info.MonsterStartPosition!.Position - end.Position;
+        Assert.InRange(Vector3.Dot(ahead, end.Forward), 8f, 14f);
+        Assert.True(MathF.Abs(Vector3.Dot(ahead, end.Right)) < 0.5f, "the monster stands in line with the road");
         Assert.Contains(root.Transform.Find("FinishLine")!.GameObject.GetComponents<BoxCollider>(), c => c.IsTrigger);
 
         // The finish ground: its own layer, the one the race end looks for, and solid.
