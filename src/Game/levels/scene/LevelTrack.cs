@@ -14,6 +14,10 @@ namespace Halvrick.Core.Levels;
 /// </summary>
 public sealed class LevelTrack : Behaviour
 {
+    // Grip is the driving model's business, and a contact takes the rougher of its two surfaces: a road
+    // with friction of its own would brake the vehicle to a crawl.
+    private static readonly PhysicsMaterial Slick = new(Friction: 0f);
+
     private readonly List<Mesh> _meshes = [];
 
     public List<SplineControlPoint> Points { get; set; } = [];
@@ -222,6 +226,8 @@ public sealed class LevelTrack : Behaviour
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, name);
         var solid = collider ?? geometry;
-        part.AddComponent<MeshCollider>().SetMesh(solid.ColliderVertices(), solid.ColliderIndices());
+        var body = part.AddComponent<MeshCollider>();
+        body.SetMesh(solid.ColliderVertices(), solid.ColliderIndices());
+        body.Material = Slick;
     }
 }

@@ -22,6 +22,9 @@ public sealed class VehicleTierTemplate : Template
     /// <summary>Height of the ground check, the side friction and the centre of mass over the ground.</summary>
     public const float LowPoint = 0.25f;
 
+    // One debris effect for every vehicle, so the pool keeps one set of them.
+    private static readonly Template Debris = VoxelEngine.Effects.VoxelDebrisTemplate.Create("Vehicle debris");
+
     private readonly VehicleModel _model;
     private readonly Resources _resources;
     private Material? _material;
@@ -64,7 +67,7 @@ public sealed class VehicleTierTemplate : Template
         box.Center = new Vector3((min.X + max.X) * 0.5f, bottom + (box.Size.Y * 0.5f), (min.Z + max.Z) * 0.5f);
         box.Material = slick;
         root.AddComponent<GravityCustom>();
-        root.AddComponent<VoxelsDestructionCollider>();
+        ArmDestruction(root.AddComponent<VoxelsDestructionCollider>(), min, max);
         root.AddComponent<VehicleSounds>();
 
         // Side friction right at the centre of mass: anywhere else its lever fights the steering or spins
@@ -139,6 +142,25 @@ public sealed class VehicleTierTemplate : Template
         controller.GroundCheckRayPoint = rayPoint;
         controller.FrictionPoint = frictionPoint;
         controller.CentreOfMass = centre;
+    }
+
+    /// <summary>
+    /// What the vehicle carves and ploughs: the monster's clusters, with a box a little larger than the
+    /// vehicle (so a slanting strike with a wheel keeps the plough going until the tail is out) and a
+    /// carving sphere in its front half that reaches the box's corners. The rates are the component's own,
+    /// for the remote tuning to override.
+    /// </summary>
+    private static void ArmDestruction(VoxelsDestructionCollider destruction, Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        var size = max - min;
+        destruction.PenetrationCheckLayerMask = LayerMask.FromLayer(CarCollisionHandler.MonsterLayer);
+        destruction.PenetrationCheckBoxCenter = centre;
+        destruction.PenetrationCheckBoxSize = size + new Vector3(0.2f);
+        var radius = new Vector2(size.X * 0.5f, size.Y * 0.5f).Length() + 0.15f;
+        destruction.PenetrationSphereRadius = radius;
+        destruction.PenetrationSphereCenter = new Vector3(centre.X, centre.Y, max.Z - (radius * 0.5f));
+        destruction.DestructionEffectTemplate = Debris;
     }
 
     private void AddVoxels(GameObject target, string modelPath)
