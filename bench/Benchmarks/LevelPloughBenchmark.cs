@@ -26,7 +26,7 @@ namespace Benchmarks;
 /// frames, which BenchmarkDotNet does not report, so this reports its own percentiles.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 6] [--level Level_2] [--worst 10]
+/// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 10] [--level Level_2] [--worst 10]
 /// [--content folder] [--slow-frames file]</c>. It plays the content folder of the repository as it stands (or the
 /// one given), so it needs no rebuild after the content changes. Worker jobs run on other threads; the times
 /// are those of the main thread's frame. <c>--slow-frames</c> writes the monotonic-clock span of every
@@ -35,10 +35,11 @@ namespace Benchmarks;
 public static class LevelPloughBenchmark
 {
     private const float Frame = 1f / 60f;
+    private const double FrameMs = 1000.0 / 60.0;
 
     public static int Run(string[] args)
     {
-        var races = IntOption(args, "--races", 6);
+        var races = IntOption(args, "--races", 10);
         var worstShown = IntOption(args, "--worst", 0);
         var levelName = Option(args, "--level");
         var folder = Directory.CreateTempSubdirectory("halvrick-bench-").FullName;
@@ -57,9 +58,20 @@ public static class LevelPloughBenchmark
                 ContentRoot = Option(args, "--content") ?? FindContent(),
             });
             startup.AddCall(startup.ElapsedMs);
+            var changer = game.Project.Container.Resolve<LevelChanger>();
+            double? loadFrom = null;
+            double? loadTo = null;
             while (!log.StartupFinished && startup.Frames < 3000)
             {
                 startup.Step(game.World);
+                if (changer.IsLoading)
+                {
+                    loadFrom ??= startup.ElapsedMs - FrameMs;
+                }
+                else if (loadFrom is not null)
+                {
+                    loadTo ??= startup.ElapsedMs;
+                }
             }
 
             if (!log.StartupFinished)
@@ -69,8 +81,12 @@ public static class LevelPloughBenchmark
             }
 
             Console.WriteLine($"Start-up to \"Start-up finished\" (boot, first download of the level's monster, cold code): {startup}");
+            if (loadFrom is { } from && loadTo is { } to)
+            {
+                Console.WriteLine($"  of which the level's load: {to - from:F0} ms (to within a frame)");
+            }
+
             var root = game.Project.Container;
-            var changer = root.Resolve<LevelChanger>();
             if (levelName is not null)
             {
                 Console.WriteLine($"Load of {levelName}: {TimeLoad(game, () => changer.LoadLevelAsync(levelName, false))}");
