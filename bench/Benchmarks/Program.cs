@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Benchmarks;
+
+// The level's frame budget is about its worst frames, which BenchmarkDotNet does not report.
+if (args is ["--level-plough", .. var rest])
+{
+    return LevelPloughBenchmark.Run(rest);
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -23,7 +23,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public bool HasMass { get; }
 
     /// <summary>A key the owning collider uses to find this shape again (a compound's box key).</summary>
-    public int Key { get; init; }
+    public int Key { get; set; }
 
     /// <summary>Mass (at unit density), centre and inertia about the body's origin; exact and cheap for boxes and spheres.</summary>
     public void GetMassProperties(out JSymmetricMatrix inertia, out JVector com, out float mass)

@@ -12,7 +12,9 @@ namespace Engine.Physics;
 public sealed class CompoundBoxCollider : Collider
 {
     private readonly Dictionary<int, CompoundBox> _boxes = [];
-    private readonly Dictionary<int, ColliderShape> _shapeByKey = [];
+    private readonly Dictionary<(Vector3 Center, Vector3 Size), ColliderShape> _byGeometry = [];
+    private Dictionary<int, ColliderShape> _shapeByKey = [];
+    private Dictionary<int, ColliderShape> _nextShapeByKey = [];
     private readonly List<RigidBodyShape> _removed = [];
     private readonly List<RigidBodyShape> _added = [];
     private readonly HashSet<RigidBodyShape> _removedSet = [];
@@ -101,11 +103,83 @@ public sealed class CompoundBoxCollider : Collider
         _added.Clear();
     }
 
-    /// <summary>Replaces every box by the given ones in one batch.</summary>
+    /// <summary>
+    /// Replaces every box by the given ones in one batch. A box of the same centre and size as one there
+    /// already keeps that one's shape under its new key: a cluster cut into boxes again after a small carve
+    /// then swaps only the boxes round the hole in the broad phase, not all of its thousands.
+    /// </summary>
     public void SetBoxes(ReadOnlySpan<CompoundBox> boxes)
     {
-        var keys = _boxes.Keys.ToArray();
-        ApplyChanges(keys, boxes);
+        _boundsDirty = true;
+        if (Body is not { } body)
+        {
+            _boxes.Clear();
+            foreach (var box in boxes)
+            {
+                _boxes[box.Key] = box;
+            }
+
+            return;
+        }
+
+        _removed.Clear();
+        _added.Clear();
+        _byGeometry.Clear();
+        foreach (var (key, shape) in _shapeByKey)
+        {
+            var old = _boxes[key];
+            if (!_byGeometry.TryAdd((old.Center, old.Size), shape))
+            {
+                _removed.Add(shape);
+            }
+        }
+
+        var placement = body.PlacementOf(this);
+        _nextShapeByKey.Clear();
+        _boxes.Clear();
+        foreach (var box in boxes)
+        {
+            if (_byGeometry.Remove((box.Center, box.Size), out var shape))
+            {
+                shape.Key = box.Key;
+            }
+            else
+            {
+                shape = CreateBoxShape(box, placement);
+                _added.Add(shape);
+            }
+
+            // A key given twice keeps its last box, as a batch of single changes would.
+            if (_nextShapeByKey.Remove(box.Key, out var displaced) && !_added.Remove(displaced))
+            {
+                _removed.Add(displaced);
+            }
+
+            _nextShapeByKey[box.Key] = shape;
+            _boxes[box.Key] = box;
+        }
+
+        _removed.AddRange(_byGeometry.Values);
+        _byGeometry.Clear();
+        (_shapeByKey, _nextShapeByKey) = (_nextShapeByKey, _shapeByKey);
+        _nextShapeByKey.Clear();
+        if (_removed.Count == 0 && _added.Count == 0)
+        {
+            return;
+        }
+
+        if (_removed.Count > 0)
+        {
+            _removedSet.Clear();
+            _removedSet.UnionWith(_removed);
+            Shapes.RemoveAll(_removedSet.Contains);
+            _removedSet.Clear();
+        }
+
+        Shapes.AddRange(_added);
+        body.ReplaceShapes(_removed, _added);
+        _removed.Clear();
+        _added.Clear();
     }
 
     public void ClearBoxes() => SetBoxes([]);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine.Mathematics;
 
 namespace Engine.Rendering;
@@ -216,11 +218,14 @@ public sealed class Mesh : IDisposable
             throw new ArgumentException($"Triangle indices come in threes; got {indices.Length}.", nameof(indices));
         }
 
-        foreach (var i in indices)
+        if (indices.Length > 0 && MaxUnsigned(indices) >= (uint)_vertexCount)
         {
-            if ((uint)i >= (uint)_vertexCount)
+            foreach (var i in indices)
             {
-                throw new ArgumentException($"Index {i} is outside the {_vertexCount} vertices of {Name}.", nameof(indices));
+                if ((uint)i >= (uint)_vertexCount)
+                {
+                    throw new ArgumentException($"Index {i} is outside the {_vertexCount} vertices of {Name}.", nameof(indices));
+                }
             }
         }
 
@@ -411,11 +416,42 @@ public sealed class Mesh : IDisposable
 
     public override string ToString() => $"{Name} ({_vertexCount} vertices, {_indexCount / 3} triangles)";
 
+    /// <summary>The largest of the values read as unsigned, so a negative one counts as huge; eight at a time where the processor can.</summary>
+    private static uint MaxUnsigned(ReadOnlySpan<int> values)
+    {
+        var u = MemoryMarshal.Cast<int, uint>(values);
+        var max = 0u;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && u.Length >= Vector256<uint>.Count)
+        {
+            var acc = Vector256<uint>.Zero;
+            ref var first = ref MemoryMarshal.GetReference(u);
+            for (; i <= u.Length - Vector256<uint>.Count; i += Vector256<uint>.Count)
+            {
+                acc = Vector256.Max(acc, Vector256.LoadUnsafe(ref first, (nuint)i));
+            }
+
+            for (var k = 0; k < Vector256<uint>.Count; k++)
+            {
+                max = Math.Max(max, acc[k]);
+            }
+        }
+
+        for (; i < u.Length; i++)
+        {
+            max = Math.Max(max, u[i]);
+        }
+
+        return max;
+    }
+
     private static void Copy<T>(ReadOnlySpan<T> source, ref T[] target, ref int count)
     {
         if (target.Length < source.Length)
         {
-            target = new T[source.Length];
+            // A dynamic mesh rewritten after every carve grows a little each time: room to spare keeps it
+            // from taking a new large array (and the collection that follows) at every rebuild.
+            target = new T[Math.Max(source.Length, target.Length + (target.Length / 2))];
         }
 
         source.CopyTo(target);

@@ -266,7 +266,21 @@ public sealed class ParticleSystem : Behaviour
             ref readonly var p = ref _particles[i];
             var age = p.NormalizedAge;
             var size = p.StartSize3D * MathX.LerpUnclamped(1f, endSize, age);
-            var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(MathX.Euler(p.Rotation3D)) * Matrix4x4.CreateTranslation(p.Position);
+            // Scale, then rotation, then translation, written out: the two full products cost more than
+            // everything else a particle needs, and a burst of debris has thousands.
+            var m = Matrix4x4.CreateFromQuaternion(MathX.Euler(p.Rotation3D));
+            m.M11 *= size.X;
+            m.M12 *= size.X;
+            m.M13 *= size.X;
+            m.M21 *= size.Y;
+            m.M22 *= size.Y;
+            m.M23 *= size.Y;
+            m.M31 *= size.Z;
+            m.M32 *= size.Z;
+            m.M33 *= size.Z;
+            m.M41 = p.Position.X;
+            m.M42 = p.Position.Y;
+            m.M43 = p.Position.Z;
             if (local)
             {
                 m *= toWorld;

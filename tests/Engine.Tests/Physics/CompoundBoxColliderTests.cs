@@ -73,4 +73,47 @@ public class CompoundBoxColliderTests
         Assert.False(physics.Raycast(new Vector3(4f, 4f, -5f), Vector3.UnitZ, out _));
         Assert.Equal(0, compound.BoxCount);
     }
+
+    [Fact]
+    public void Setting_the_boxes_again_keeps_the_shapes_of_unchanged_boxes_under_their_new_keys_and_swaps_only_the_rest()
+    {
+        using var world = new World();
+        var compound = new GameObject("Cluster").AddComponent<CompoundBoxCollider>();
+        var boxes = new List<CompoundBox>();
+        for (var x = 0; x < 10; x++)
+        {
+            boxes.Add(new CompoundBox(x, new Vector3(x, 0f, 0f), Vector3.One));
+        }
+
+        compound.SetBoxes(boxes.ToArray());
+        var physics = PhysicsWorld.Of(world);
+        Assert.True(physics.CheckSphere(new Vector3(3f, 0f, 0f), 0.2f));
+        var before = compound.Shapes.ToHashSet();
+
+        // Re-cut after a carve: the box at 3 is gone, one stands at 20, and every key has moved on by one.
+        // Key 50 comes twice: the later box wins, as a batch of single changes would have it.
+        var again = boxes.Where(b => b.Key != 3).Select(b => b with { Key = b.Key + 1 }).ToList();
+        again.Add(new CompoundBox(50, new Vector3(30f, 0f, 0f), Vector3.One));
+        again.Add(new CompoundBox(50, new Vector3(20f, 0f, 0f), Vector3.One));
+        compound.SetBoxes(again.ToArray());
+
+        Assert.Equal(10, compound.BoxCount);
+        Assert.Equal(10, compound.Shapes.Count);
+        Assert.Equal(9, compound.Shapes.Count(before.Contains));
+        Assert.True(compound.TryGetBox(5, out var moved));
+        Assert.Equal(new Vector3(4f, 0f, 0f), moved.Center);
+        Assert.False(compound.ContainsBox(0));
+        Assert.False(physics.CheckSphere(new Vector3(3f, 0f, 0f), 0.2f), "the carved box is out of the physics");
+        Assert.True(physics.CheckSphere(new Vector3(20f, 0f, 0f), 0.2f));
+        Assert.False(physics.CheckSphere(new Vector3(30f, 0f, 0f), 0.2f), "the first box under a repeated key is replaced");
+        Assert.True(physics.CheckSphere(new Vector3(9f, 0f, 0f), 0.2f));
+
+        // Two boxes of one shape under two keys are both kept.
+        compound.SetBoxes([new CompoundBox(1, Vector3.Zero, Vector3.One), new CompoundBox(2, Vector3.Zero, Vector3.One)]);
+        Assert.Equal(2, compound.BoxCount);
+        Assert.Equal(2, compound.Shapes.Distinct().Count());
+        compound.SetBoxes([new CompoundBox(7, Vector3.Zero, Vector3.One)]);
+        Assert.Single(compound.Shapes);
+        Assert.True(physics.CheckSphere(Vector3.Zero, 0.2f));
+    }
 }

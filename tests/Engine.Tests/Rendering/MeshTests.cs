@@ -51,6 +51,25 @@ public sealed class MeshTests
         Assert.Equal(version, mesh.Version);
     }
 
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(17, 4)]
+    [InlineData(35, 4)]
+    [InlineData(40, 4)]
+    [InlineData(23, -1)]
+    [InlineData(41, int.MinValue)]
+    public void An_index_past_the_vertices_is_refused_wherever_it_stands_in_a_long_list(int at, int bad)
+    {
+        var mesh = Quad(z: 0f);
+        var indices = Enumerable.Range(0, 42).Select(i => i % 4).ToArray();
+        mesh.SetIndices(indices);
+
+        indices[at] = bad;
+        var e = Assert.Throws<ArgumentException>(() => mesh.SetIndices(indices));
+        Assert.Contains($"Index {bad} ", e.Message);
+        Assert.Equal(42, mesh.IndexSpan.Length);
+    }
+
     [Fact]
     public void Every_change_moves_the_version()
     {

@@ -22,10 +22,12 @@ public sealed class VehicleTierTemplate : Template
     /// <summary>Height of the ground check, the side friction and the centre of mass over the ground.</summary>
     public const float LowPoint = 0.25f;
 
+    // One debris effect for every vehicle, so the pool keeps one set of them.
+    private static readonly Template Debris = VoxelEngine.Effects.VoxelDebrisTemplate.Create("Vehicle debris");
+
     private readonly VehicleModel _model;
     private readonly Resources _resources;
     private Material? _material;
-    private Template? _debris;
 
     public VehicleTierTemplate(string name, VehicleModel model, Resources resources)
         : base(name)
@@ -66,8 +68,7 @@ public sealed class VehicleTierTemplate : Template
         box.Material = slick;
         root.AddComponent<GravityCustom>();
         // The vehicle carves the monster; the pool comes with the vehicle's injection.
-        _debris ??= VoxelEngine.Effects.VoxelDebrisTemplate.Create($"{Name} debris");
-        VehiclePlough.Arm(root.AddComponent<VoxelsDestructionCollider>(), min, max, LayerMask.FromLayer(Core.Levels.LevelLayers.Monster), pool: null, _debris);
+        VehiclePlough.Arm(root.AddComponent<VoxelsDestructionCollider>(), min, max, LayerMask.FromLayer(Core.Levels.LevelLayers.Monster), pool: null, Debris);
         root.AddComponent<VehicleSounds>();
 
         // Side friction right at the centre of mass: anywhere else its lever fights the steering or spins

@@ -11,14 +11,15 @@ namespace VoxelEngine.Jobs;
 /// <summary>
 /// What both mesh schedulers do: copy the grid, chain the mesher job after the previous one, poll
 /// it once per frame and move its output into the mesh. The mesher outputs are pooled, so a
-/// container's rebuilds stop allocating buffers once they have seen its largest mesh.
+/// container's rebuilds stop allocating buffers once they have seen its largest mesh. The colours
+/// are turned into bytes on the worker too, leaving the main thread only the copies into the mesh.
 /// </summary>
 internal sealed class MeshJobsRunner
 {
     private readonly JobChain _chain;
     private readonly FrameScheduler _frames;
     private readonly bool _optimized;
-    private readonly Stack<VoxelMeshData> _spares = new();
+    private readonly Stack<MeshJobOutput> _spares = new();
     private Color32[] _colors = [];
 
     public MeshJobsRunner(World world, bool optimized)
@@ -34,13 +35,14 @@ internal sealed class MeshJobsRunner
 
     public async Task<Mesh> Run(NativeArray3d<int> voxels, Mesh? mesh)
     {
-        VoxelMeshData output = _spares.Count > 0 ? _spares.Pop() : new VoxelMeshData();
+        MeshJobOutput output = _spares.Count > 0 ? _spares.Pop() : new MeshJobOutput();
         try
         {
             NativeArray<int> copy = voxels.AllocateNativeDataCopy(Allocator.TempJob);
-            JobHandle handle = _optimized
-                ? _chain.Schedule(new VoxelOptimizedMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output, Voxels = copy }, copy)
-                : _chain.Schedule(new VoxelMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output, Voxels = copy }, copy);
+            JobHandle meshing = _optimized
+                ? _chain.Schedule(new VoxelOptimizedMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output.Data, Voxels = copy }, copy)
+                : _chain.Schedule(new VoxelMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output.Data, Voxels = copy }, copy);
+            JobHandle handle = _chain.Schedule(output.ConvertColors);
 
             // Tested at once and then once per frame; the mesh changes at the first test that finds the job done.
             while (!handle.IsCompleted)
@@ -49,6 +51,9 @@ internal sealed class MeshJobsRunner
             }
 
             handle.Complete();
+
+            // A mesher that failed fails the rebuild, though the colour job after it ran.
+            meshing.Complete();
             if (mesh is null || mesh.IsDisposed)
             {
                 mesh = new Mesh("Voxels");
@@ -59,7 +64,8 @@ internal sealed class MeshJobsRunner
                 mesh.Clear();
             }
 
-            Apply(output, mesh);
+            Upload(output.Data, output.Colors, mesh);
+            mesh.Bounds = output.Bounds;
             return mesh;
         }
         finally
@@ -75,21 +81,32 @@ internal sealed class MeshJobsRunner
     /// </summary>
     internal void Apply(VoxelMeshData output, Mesh mesh)
     {
-        mesh.SetVertices(output.Positions);
-        if (output.HasNormals)
-        {
-            mesh.SetNormals(output.Normals);
-        }
-
         int count = output.VertexCount;
         if (_colors.Length < count)
         {
             _colors = new Color32[Math.Max(count, _colors.Length * 2)];
         }
 
+        ToBytes(output.Colors, _colors.AsSpan(0, count));
+        Upload(output, _colors.AsSpan(0, count), mesh);
+        mesh.RecalculateBounds();
+    }
+
+    private static void Upload(VoxelMeshData output, ReadOnlySpan<Color32> colors, Mesh mesh)
+    {
+        mesh.SetVertices(output.Positions);
+        if (output.HasNormals)
+        {
+            mesh.SetNormals(output.Normals);
+        }
+
+        mesh.SetColors(colors);
+        mesh.SetIndices(MemoryMarshal.Cast<uint, int>(output.Indices));
+    }
+
+    internal static void ToBytes(ReadOnlySpan<Vector4> source, Span<Color32> colors)
+    {
         // Every vertex of a face has its colour, so most vertices repeat the one before.
-        ReadOnlySpan<Vector4> source = output.Colors;
-        Span<Color32> colors = _colors.AsSpan(0, count);
         Vector4 last = new(-1f);
         Color32 converted = default;
         for (int i = 0; i < colors.Length; i++)
@@ -104,9 +121,24 @@ internal sealed class MeshJobsRunner
 
             colors[i] = converted;
         }
+    }
 
-        mesh.SetColors(colors);
-        mesh.SetIndices(MemoryMarshal.Cast<uint, int>(output.Indices));
-        mesh.RecalculateBounds();
+    /// <summary>The box round the positions, as the mesh would work it out; empty for no vertex.</summary>
+    internal static Bounds BoundsOf(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.IsEmpty)
+        {
+            return default;
+        }
+
+        Vector3 min = positions[0];
+        Vector3 max = positions[0];
+        foreach (Vector3 p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        return Bounds.FromMinMax(min, max);
     }
 }
