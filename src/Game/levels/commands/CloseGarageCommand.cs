@@ -1,5 +1,4 @@
 using Halvrick.Commands;
-using Halvrick.UI;
 using Halvrick.UISystem;
 using Halvrick.Vehicles.Garage;
 
@@ -11,22 +10,9 @@ namespace Halvrick.Core.Levels.Commands;
 /// </summary>
 public sealed class CloseGarageCommand(IGarage garage, UIWindowsProvider windowsProvider, CommandExecutor commands) : AsyncCommand
 {
-    protected override async Task ExecuteAsync()
+    protected override Task ExecuteAsync() => TransitionCover.Run(windowsProvider, () =>
     {
-        try
-        {
-            var transition = windowsProvider.ShowWindowSafe<TransitionScreenUIWindow>(true, null);
-            if (transition is not null)
-            {
-                await transition.WaitShowAnimation();
-            }
-
-            garage.UnloadGarage();
-            await commands.ExecuteAsync<LoadLastPlayedLevel>();
-        }
-        finally
-        {
-            windowsProvider.HideWindowSafe<TransitionScreenUIWindow>();
-        }
-    }
+        garage.UnloadGarage();
+        return commands.ExecuteAsync<LoadLastPlayedLevel>();
+    });
 }

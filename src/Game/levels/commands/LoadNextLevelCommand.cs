@@ -2,7 +2,6 @@ using Engine.Core;
 using Halvrick.Commands;
 using Halvrick.Meta.Ads;
 using Halvrick.Remote;
-using Halvrick.UI;
 using Halvrick.UISystem;
 
 namespace Halvrick.Core.Levels.Commands;
@@ -30,22 +29,12 @@ public sealed class LoadNextLevelCommand(
             Log.Exception(e, "The rate-app prompt failed");
         }
 
-        try
+        await TransitionCover.Run(windowsProvider, () =>
         {
-            var transition = windowsProvider.ShowWindowSafe<TransitionScreenUIWindow>(true, null);
-            if (transition is not null)
-            {
-                await transition.WaitShowAnimation();
-            }
-
             levelChanger.UnloadCurrentLevel();
             adsService?.ToggleBannerAd(true);
             adsService?.ShowInterstitial(null);
-            await levelChanger.LoadLevel();
-        }
-        finally
-        {
-            windowsProvider.HideWindowSafe<TransitionScreenUIWindow>();
-        }
+            return levelChanger.LoadLevel();
+        });
     }
 }

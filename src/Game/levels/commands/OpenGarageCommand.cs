@@ -1,5 +1,4 @@
 using Halvrick.Commands;
-using Halvrick.UI;
 using Halvrick.UISystem;
 using Halvrick.Vehicles.Garage;
 
@@ -12,22 +11,9 @@ namespace Halvrick.Core.Levels.Commands;
 /// </summary>
 public sealed class OpenGarageCommand(LevelChanger levelChanger, IGarage garage, UIWindowsProvider windowsProvider) : AsyncCommand
 {
-    protected override async Task ExecuteAsync()
+    protected override Task ExecuteAsync() => TransitionCover.Run(windowsProvider, () =>
     {
-        try
-        {
-            var transition = windowsProvider.ShowWindowSafe<TransitionScreenUIWindow>(true, null);
-            if (transition is not null)
-            {
-                await transition.WaitShowAnimation();
-            }
-
-            levelChanger.UnloadCurrentLevel();
-            await garage.LoadGarage();
-        }
-        finally
-        {
-            windowsProvider.HideWindowSafe<TransitionScreenUIWindow>();
-        }
-    }
+        levelChanger.UnloadCurrentLevel();
+        return garage.LoadGarage();
+    });
 }
