@@ -27,10 +27,12 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 10] [--level Level_2] [--worst 10]
-/// [--content folder] [--slow-frames file]</c>. It plays the content folder of the repository as it stands (or the
-/// one given), so it needs no rebuild after the content changes. Worker jobs run on other threads; the times
-/// are those of the main thread's frame. <c>--slow-frames</c> writes the monotonic-clock span of every
-/// ploughing frame over 3 ms, to pick those frames out of a <c>perf record -k CLOCK_MONOTONIC</c> profile.
+/// [--content folder] [--slow-frames file] [--no-code-warm-up]</c>. It plays the content folder of the repository as
+/// it stands (or the one given), so it needs no rebuild after the content changes. Worker jobs run on other threads;
+/// the times are those of the main thread's frame. <c>--slow-frames</c> writes the monotonic-clock span of every
+/// ploughing frame over 3 ms, to pick those frames out of a <c>perf record -k CLOCK_MONOTONIC</c> profile. As the
+/// game does, it compiles the code ahead on a thread of its own from the boot; the races, run faster than real
+/// time, wait for that to end, as the player's first seconds on the start screen give it time to.
 /// </remarks>
 public static class LevelPloughBenchmark
 {
@@ -49,6 +51,8 @@ public static class LevelPloughBenchmark
         try
         {
             Console.WriteLine($"{Environment.ProcessorCount} logical processors, {RuntimeInfo()}");
+            var warmUpClock = Stopwatch.StartNew();
+            var codeWarmUp = args.Contains("--no-code-warm-up") ? null : Engine.CodeWarmUp.Start(typeof(GameBootstrap).Assembly);
             var platform = new HeadlessPlatform();
             var startup = new LoadTimer();
             using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
@@ -95,6 +99,12 @@ public static class LevelPloughBenchmark
             var level = changer.CurrentLevel ?? throw new InvalidOperationException("No level is loaded.");
             Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
             var driver = new PloughDriver(game, platform, level);
+            if (codeWarmUp is not null)
+            {
+                codeWarmUp.Wait();
+                Console.WriteLine($"Code compiled ahead on its own thread {warmUpClock.ElapsedMilliseconds} ms after the boot began");
+            }
+
             var warmUp = driver.Race() ?? throw new InvalidOperationException("The first race did not start.");
             Console.WriteLine($"Warm-up race (not counted): {warmUp.Summary()}");
             var measured = new List<PloughRace>();
@@ -164,7 +174,11 @@ public static class LevelPloughBenchmark
         Option(args, name) is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
 
     private static string RuntimeInfo() =>
-        $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC";
+        $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, "
+        + $"quick JIT {Switch("System.Runtime.TieredCompilation.QuickJit")}, tiered PGO {Switch("System.Runtime.TieredPGO")}";
+
+    private static string Switch(string name) =>
+        bool.TryParse(AppContext.GetData(name)?.ToString(), out var on) ? (on ? "on" : "off") : "default";
 
     internal static int VoxelsOf(LevelFacade level) => level.Monster?.Parts.Sum(p => p.VoxelsCount) ?? 0;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Desktop;
+using Engine;
 using Engine.Backend.Raylib;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tasks;
 using Halvrick;
 
 // Flags: --engine-demo runs the engine's proof scene instead of the game; --test-track lets a player
@@ -13,6 +15,9 @@ if (args.Contains("--debug"))
 {
     Log.MinimumLevel = LogLevel.Debug;
 }
+
+// Compiled while the window opens and the player looks at the first screens, not in the middle of a race.
+CodeWarmUp.Start(typeof(GameBootstrap).Assembly).Forget();
 
 var screenshotPath = ArgumentAfter("--screenshot");
 var screenshotAt = float.TryParse(ArgumentAfter("--screenshot-at"), CultureInfo.InvariantCulture, out var at) ? at : 2f;

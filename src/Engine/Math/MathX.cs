@@ -20,8 +20,22 @@ public static class MathX
     public static readonly Vector3 Left = -Vector3.UnitX;
 
     /// <summary>Rotation from Euler degrees: roll about z, then pitch about x, then yaw about y.</summary>
-    public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+    /// <remarks>
+    /// The yaw-pitch-roll product written out over the scalar sine and cosine: the library's own form goes
+    /// through a vector sine whose precompiled code is several times slower until it is compiled again,
+    /// and a burst of debris turns thousands of particles every frame.
+    /// </remarks>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        var (sx, cx) = MathF.SinCos(x * Deg2Rad * 0.5f);
+        var (sy, cy) = MathF.SinCos(y * Deg2Rad * 0.5f);
+        var (sz, cz) = MathF.SinCos(z * Deg2Rad * 0.5f);
+        return new Quaternion(
+            (cy * sx * cz) + (sy * cx * sz),
+            (sy * cx * cz) - (cy * sx * sz),
+            (cy * cx * sz) - (sy * sx * cz),
+            (cy * cx * cz) + (sy * sx * sz));
+    }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 

@@ -85,6 +85,8 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => Physics?.Unregister(this);
 
+    protected internal override void OnDestroy() => World.TryGetModule<PhysicsWorld>()?.ForgetIgnoredPairs(this);
+
     internal Rigidbody? FindRigidbody()
     {
         for (var t = Transform; t is not null; t = t.Parent)

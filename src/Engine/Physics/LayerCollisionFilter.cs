@@ -2,7 +2,7 @@ using Jitter2.Collision;
 
 namespace Engine.Physics;
 
-/// <summary>Keeps triggers out of the solver and applies the layer collision matrix before shapes are tested.</summary>
+/// <summary>Keeps triggers out of the solver and applies the layer collision matrix and the pairs set to pass through before shapes are tested.</summary>
 internal sealed class LayerCollisionFilter(PhysicsWorld physics) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -14,6 +14,6 @@ internal sealed class LayerCollisionFilter(PhysicsWorld physics) : IBroadPhaseFi
 
         var ca = a.Collider;
         var cb = b.Collider;
-        return !ca.IsTrigger && !cb.IsTrigger && physics.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        return !ca.IsTrigger && !cb.IsTrigger && physics.CollidersCollide(ca, cb);
     }
 }

@@ -23,6 +23,8 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<PhysicsBody> _massDirty = [];
     private readonly List<Joint> _joints = [];
     private readonly List<Collider> _colliderScratch = [];
+    private readonly HashSet<(int Low, int High)> _ignoredPairs = [];
+    private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
     private readonly EventDispatcher _dispatcher = new();
     private readonly TriggerTracker _triggerPairs;
     private readonly ContactTracker _contactPairs;
@@ -83,6 +85,9 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal Jitter2.World JitterWorld { get; }
 
+    /// <summary>The assembly of the physics library underneath, for the start-up's code warm-up.</summary>
+    internal static System.Reflection.Assembly LibraryAssembly => typeof(Jitter2.World).Assembly;
+
     /// <summary>The physics of a world, made when first asked for.</summary>
     public static PhysicsWorld Of(World world) => world.GetOrAddModule(static w => new PhysicsWorld(w));
 
@@ -109,6 +114,42 @@ public sealed class PhysicsWorld : IEngineModule
         CheckLayer(layerA);
         CheckLayer(layerB);
         return (_ignoreMatrix[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>
+    /// Two colliders that pass through each other (or, with <paramref name="ignore"/> false, collide again): no
+    /// contacts between them and no collision callbacks for them, whatever their layers say. Contacts they have
+    /// end at once. Kept while they are switched off and on; forgotten when either is destroyed.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b || _disposed)
+        {
+            return;
+        }
+
+        EnsureId(a);
+        EnsureId(b);
+        var key = PairKey(a, b);
+        if (!ignore)
+        {
+            _ignoredPairs.Remove(key);
+            return;
+        }
+
+        if (_ignoredPairs.Add(key))
+        {
+            DropContacts(a, b);
+        }
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return _ignoredPairs.Count > 0 && a.Id != 0 && b.Id != 0 && _ignoredPairs.Contains(PairKey(a, b));
     }
 
     /// <summary>The layers a collider on <paramref name="layer"/> collides with.</summary>
@@ -222,6 +263,20 @@ public sealed class PhysicsWorld : IEngineModule
     }
 
     internal bool LayersCollide(int layerA, int layerB) => (_ignoreMatrix[layerA] & (1u << layerB)) == 0;
+
+    /// <summary>Whether the two may touch: their layers collide and the pair is not one of those set to pass through.</summary>
+    internal bool CollidersCollide(Collider a, Collider b) =>
+        LayersCollide(a.GameObject.Layer, b.GameObject.Layer) && (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b)));
+
+    /// <summary>A destroyed collider's passing-through pairs go with it.</summary>
+    internal void ForgetIgnoredPairs(Collider collider)
+    {
+        if (_ignoredPairs.Count > 0 && collider.Id != 0)
+        {
+            var id = collider.Id;
+            _ignoredPairs.RemoveWhere(pair => pair.Low == id || pair.High == id);
+        }
+    }
 
     internal bool TryGetShape(ulong shapeId, out IColliderShape shape) => _shapes.TryGetValue(shapeId, out shape!);
 
@@ -388,6 +443,54 @@ public sealed class PhysicsWorld : IEngineModule
     }
 
     internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
+
+    private static (int Low, int High) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+
+    private void EnsureId(Collider collider)
+    {
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+    }
+
+    /// <summary>
+    /// Removes the solver's contacts between the shapes of two colliders and wakes their bodies, so a pair at
+    /// rest parts at once; the pair's exit goes out after the next step.
+    /// </summary>
+    private void DropContacts(Collider a, Collider b)
+    {
+        if (a.Body is not { IsRemoved: false } bodyA || b.Body is not { IsRemoved: false } bodyB)
+        {
+            return;
+        }
+
+        // A static body keeps no list of its contacts: the other side's list has them.
+        var body = bodyA.IsStatic ? bodyB : bodyA;
+        _arbiterScratch.Clear();
+        foreach (var arbiter in body.Jitter.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (TryGetShape(data.Key.Key1, out var s1) && TryGetShape(data.Key.Key2, out var s2)
+                && ((s1.Collider == a && s2.Collider == b) || (s1.Collider == b && s2.Collider == a)))
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in _arbiterScratch)
+        {
+            JitterWorld.Remove(arbiter);
+        }
+
+        if (_arbiterScratch.Count > 0)
+        {
+            bodyA.Owner?.WakeUp();
+            bodyB.Owner?.WakeUp();
+        }
+
+        _arbiterScratch.Clear();
+    }
 
     private static void CheckLayer(int layer)
     {
@@ -598,7 +701,7 @@ public sealed class PhysicsWorld : IEngineModule
 
                     if (other == trigger || other.Body is not { } otherBody || otherBody == triggerBody
                         || (triggerBody.IsStatic && otherBody.IsStatic)
-                        || !LayersCollide(trigger.GameObject.Layer, other.GameObject.Layer)
+                        || !CollidersCollide(trigger, other)
                         || _triggerPairs.TouchedIn(trigger, other, stamp))
                     {
                         continue;
@@ -775,6 +878,66 @@ public sealed class PhysicsWorld : IEngineModule
         var aabb = new Mathematics.Bounds(Vector3.Zero, halfExtents).Transformed(Matrix4x4.CreateFromQuaternion(orientation) * Matrix4x4.CreateTranslation(center));
         var box = new JBoundingBox(aabb.Min, aabb.Max);
         return Overlap(in boxShape, center, orientation, box, results, layerMask, triggers, stopAtFirst: false);
+    }
+
+    /// <summary>
+    /// Colliders whose shapes overlap the shapes of <paramref name="collider"/> as they stand now, in registration
+    /// order, leaving out the collider itself and the others on its body; returns how many were written. None
+    /// while the collider is not in the world.
+    /// </summary>
+    public int OverlapColliderNonAlloc(Collider collider, Collider[] results, int layerMask = -1, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        ArgumentNullException.ThrowIfNull(results);
+        if (_disposed || results.Length == 0)
+        {
+            return 0;
+        }
+
+        BeginQuery(layerMask, triggers);
+        if (collider.Physics != this || collider.Body is not { } own)
+        {
+            return 0;
+        }
+
+        // The collider's own box, not its shapes' boxes in the tree: those of a body whose centre of mass has
+        // just moved are brought up to date only by the next step.
+        var bounds = collider.Bounds;
+        var box = new JBoundingBox(bounds.Min, bounds.Max);
+        _found.Clear();
+        _seen.Clear();
+        _candidates.Clear();
+        JitterWorld.DynamicTree.Query(_candidates, in box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape other || proxy is not IColliderShape cs || !Accepts(cs)
+                || cs.Collider.Body == own || _seen.Contains(cs.Collider))
+            {
+                continue;
+            }
+
+            foreach (var shape in collider.Shapes)
+            {
+                if (ShapesOverlap(shape, other))
+                {
+                    _seen.Add(cs.Collider);
+                    _found.Add(cs.Collider);
+                    break;
+                }
+            }
+        }
+
+        _candidates.Clear();
+        _seen.Clear();
+        _found.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        var count = Math.Min(results.Length, _found.Count);
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = _found[i];
+        }
+
+        _found.Clear();
+        return count;
     }
 
     public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results) =>

@@ -68,7 +68,10 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
     /// <summary>The material the cluster is drawn with, for the debris of its carves.</summary>
     public Material? DebrisMaterial => VoxelsContainer.MeshRenderer.SharedMaterial;
 
-    /// <summary>A collapse turns the cluster into a free rigid body.</summary>
+    /// <summary>
+    /// A collapse turns the cluster into a free rigid body, which passes through the colliders of its layer it
+    /// starts in until it has fallen clear of them (<see cref="FallingClusterClearance"/>).
+    /// </summary>
     public bool MakePhysicalOnCollapse { get; set; }
 
     /// <summary>The collider the cluster falls with.</summary>
@@ -309,6 +312,7 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
             Transform.SetParent(root.Transform.Parent, worldPositionStays: true);
         }
 
+        Collider? falling;
         if (DestructionCollider == DestructionColliderType.Box)
         {
             container.SetMeshColliderActive(false);
@@ -316,10 +320,12 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
             var box = GameObject.AddComponent<BoxCollider>();
             box.Center = bounds.Center;
             box.Size = bounds.Size;
+            falling = box;
         }
         else
         {
             container.MakeColliderConvex();
+            falling = container.MeshCollider;
         }
 
         if (_rigidbody is not { IsDestroyed: false })
@@ -336,6 +342,10 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
         // A cluster carved down to nothing still falls as one voxel's weight: a body needs some mass.
         _rigidbody.Mass = Math.Max(VoxelsCount, 1) * Constants.VoxelWeight;
         _rigidbody.WakeUp();
+        if (falling is not null)
+        {
+            (GetComponent<FallingClusterClearance>() ?? GameObject.AddComponent<FallingClusterClearance>()).Begin(falling);
+        }
     }
 
     private async Task RecoverAsync()
@@ -343,6 +353,7 @@ public sealed class DestructableVoxels : Behaviour, IDamageableCluster, ISavable
         VoxelsContainer container = VoxelsContainer;
         if (IsCollapsed && MakePhysicalOnCollapse)
         {
+            GetComponent<FallingClusterClearance>()?.ReleaseAll();
             if (_rigidbody is { IsDestroyed: false } body)
             {
                 body.IsKinematic = true;

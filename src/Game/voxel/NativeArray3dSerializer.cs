@@ -8,7 +8,13 @@ namespace VoxelEngine;
 /// </summary>
 public static class NativeArray3dSerializer
 {
-    public static byte[] Serialize(NativeArray3d<int> nativeArray, bool zip)
+    public static byte[] Serialize(NativeArray3d<int> nativeArray, bool zip) => Serialize(nativeArray, zip, CompressionLevel.Optimal);
+
+    /// <summary>
+    /// As <see cref="Serialize(NativeArray3d{int}, bool)"/>, compressed as hard as <paramref name="level"/> says:
+    /// every level reads back the same, the faster ones give larger records.
+    /// </summary>
+    public static byte[] Serialize(NativeArray3d<int> nativeArray, bool zip, CompressionLevel level)
     {
         var data = new NativeArray3dSerializationData<int>
         {
@@ -23,7 +29,7 @@ public static class NativeArray3dSerializer
         {
             output.WriteByte(VoxelRecordFormat.CompressedFlag);
             // The compressor must be closed before the bytes are taken, or the gzip trailer is missing.
-            using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            using (var gzip = new GZipStream(output, level, leaveOpen: true))
             {
                 VoxelRecordWriter.Write(gzip, data.SizeX, data.SizeY, data.SizeZ, data.Array);
             }

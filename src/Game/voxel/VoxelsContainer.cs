@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Engine.Content;
 using Engine.Core;
 using Engine.Di;
@@ -34,6 +35,20 @@ public sealed class VoxelsContainer : Behaviour
     private CancellationTokenSource? _colliderUpdateCts;
     private Task? _startUp;
     private bool _isDestroyed;
+
+    // One rebuild at a time: the requests made while it runs share one more, which copies the grid as it is
+    // when it begins. A carve every frame then costs a mesh job as often as one can finish, not one a frame
+    // piling up behind the others, each with its own grid copy, mesher buffers and upload.
+    private bool _rebuilding;
+    private TaskCompletionSource? _queuedRebuild;
+    private bool _queuedUpdateMeshFilter;
+    private bool _queuedForceUpdateCollider;
+
+    // The cells the last record was made from, and that record: a part the race did not touch is saved again
+    // for the price of a comparison, whoever wrote into the grid since.
+    private int[] _recordedCells = [];
+    private (int X, int Y, int Z) _recordedSize;
+    private byte[]? _record;
 
     // A mesh collider keeps its convex flag in its cooked data, so an empty one forgets it: kept here too.
     private bool _convex;
@@ -118,55 +133,57 @@ public sealed class VoxelsContainer : Behaviour
         }
     }
 
-    /// <summary>The voxel record of the live grid, always compressed.</summary>
-    public byte[] Serialize() => NativeArray3dSerializer.Serialize(_data, zip: true);
+    /// <summary>
+    /// The voxel record of the live grid, always compressed. It is made with the fast compression, as it is
+    /// taken between two races on the frame's own time; a grid unchanged since the last call gives the same
+    /// record again without compressing. The record is shared: do not write into it.
+    /// </summary>
+    public byte[] Serialize()
+    {
+        ReadOnlySpan<int> cells = _data.IsCreated ? _data.NativeArray.AsSpan() : [];
+        (int X, int Y, int Z) size = (_data.SizeX, _data.SizeY, _data.SizeZ);
+        if (_record is not null && size == _recordedSize && cells.SequenceEqual(_recordedCells))
+        {
+            return _record;
+        }
+
+        _record = NativeArray3dSerializer.Serialize(_data, zip: true, CompressionLevel.Fastest);
+        if (_recordedCells.Length != cells.Length)
+        {
+            _recordedCells = new int[cells.Length];
+        }
+
+        cells.CopyTo(_recordedCells);
+        _recordedSize = size;
+        return _record;
+    }
 
     /// <summary>Reads the asset again and rebuilds the mesh into the mesh filter.</summary>
     public Task Reload() => Deserialize(Asset?.Bytes, rebuildMesh: true, updateMeshFilter: true);
 
     /// <summary>
     /// Rebuilds the mesh from the live grid on a worker, optionally shows it in the mesh filter, then
-    /// updates the collider (at once when forced, else throttled). Rebuilds finish in the order they
-    /// were started; one that finishes after the container was destroyed changes nothing.
+    /// updates the collider (at once when forced, else throttled). A request made while a rebuild runs
+    /// joins the one rebuild that follows it, which reads the grid as it is then and does what any of its
+    /// requests asked for; so rebuilds finish in the order they were asked for, the last with the last
+    /// grid. One that finishes after the container was destroyed changes nothing.
     /// </summary>
-    public async Task RebuildMesh(bool updateMeshFilter, bool forceUpdateCollider)
+    public Task RebuildMesh(bool updateMeshFilter, bool forceUpdateCollider)
     {
         if (_isDestroyed)
         {
-            return;
+            return Task.CompletedTask;
         }
 
-        _meshScheduler ??= Config.UseOptimizedMeshGenerationAtRuntime
-            ? new OptimizedMeshGenerationJobsScheduler(World)
-            : new MeshGenerationJobsScheduler(World);
-        // Made before the first job, so rebuilds started together all rewrite the one mesh.
-        if (_dynamicMesh is null || _dynamicMesh.IsDisposed)
+        if (_rebuilding)
         {
-            _dynamicMesh = new Mesh(Name);
-            _dynamicMesh.MarkDynamic();
+            _queuedRebuild ??= new TaskCompletionSource();
+            _queuedUpdateMeshFilter |= updateMeshFilter;
+            _queuedForceUpdateCollider |= forceUpdateCollider;
+            return _queuedRebuild.Task;
         }
 
-        Mesh mesh = await _meshScheduler.Run(_data, _dynamicMesh);
-        if (_isDestroyed)
-        {
-            if (!ReferenceEquals(mesh, _dynamicMesh))
-            {
-                mesh.Dispose();
-            }
-
-            return;
-        }
-
-        _dynamicMesh = mesh;
-        if (updateMeshFilter)
-        {
-            MeshFilter.SharedMesh = mesh;
-        }
-
-        if (!IsColliderDisabled && FindCollider() is not null)
-        {
-            await UpdateCollider(forceUpdateCollider);
-        }
+        return RunRebuild(updateMeshFilter, forceUpdateCollider);
     }
 
     /// <summary>Switches the collider on (with an update at once) or off (emptied).</summary>
@@ -252,8 +269,101 @@ public sealed class VoxelsContainer : Behaviour
         _data = default;
         _dynamicMesh?.Dispose();
         _dynamicMesh = null;
+        _recordedCells = [];
+        _record = null;
         _isDestroyed = true;
         CancelPendingColliderUpdate();
+    }
+
+    /// <summary>This request's rebuild: the mesh, then (once the next rebuild may begin) the collider.</summary>
+    private async Task RunRebuild(bool updateMeshFilter, bool forceUpdateCollider)
+    {
+        bool meshed;
+        _rebuilding = true;
+        try
+        {
+            meshed = await RebuildMeshOnce(updateMeshFilter);
+        }
+        finally
+        {
+            _rebuilding = false;
+            StartQueuedRebuild();
+        }
+
+        // A throttled collider update waits its cooldown: the meshes of the carves meanwhile go on.
+        if (meshed && !IsColliderDisabled && FindCollider() is not null)
+        {
+            await UpdateCollider(forceUpdateCollider);
+        }
+    }
+
+    private void StartQueuedRebuild()
+    {
+        if (_queuedRebuild is not { } queued)
+        {
+            return;
+        }
+
+        _queuedRebuild = null;
+        bool updateMeshFilter = _queuedUpdateMeshFilter;
+        bool forceUpdateCollider = _queuedForceUpdateCollider;
+        _queuedUpdateMeshFilter = false;
+        _queuedForceUpdateCollider = false;
+        _ = Complete(queued, RebuildMesh(updateMeshFilter, forceUpdateCollider));
+
+        static async Task Complete(TaskCompletionSource queued, Task rebuild)
+        {
+            try
+            {
+                await rebuild;
+                queued.TrySetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                queued.TrySetCanceled();
+            }
+            catch (Exception e)
+            {
+                queued.TrySetException(e);
+            }
+        }
+    }
+
+    /// <summary>The mesh of the grid as it is now, shown when asked; false when the container went meanwhile.</summary>
+    private async Task<bool> RebuildMeshOnce(bool updateMeshFilter)
+    {
+        if (_isDestroyed)
+        {
+            return false;
+        }
+
+        _meshScheduler ??= Config.UseOptimizedMeshGenerationAtRuntime
+            ? new OptimizedMeshGenerationJobsScheduler(World)
+            : new MeshGenerationJobsScheduler(World);
+        if (_dynamicMesh is null || _dynamicMesh.IsDisposed)
+        {
+            _dynamicMesh = new Mesh(Name);
+            _dynamicMesh.MarkDynamic();
+        }
+
+        Mesh mesh = await _meshScheduler.Run(_data, _dynamicMesh);
+        if (_isDestroyed)
+        {
+            if (!ReferenceEquals(mesh, _dynamicMesh))
+            {
+                mesh.Dispose();
+            }
+
+            return false;
+        }
+
+        _dynamicMesh = mesh;
+        if (updateMeshFilter)
+        {
+            MeshFilter.SharedMesh = mesh;
+        }
+
+        return true;
     }
 
     private async Task StartUp()

@@ -73,6 +73,47 @@ public class CollisionTests
     }
 
     [Fact]
+    public void Colliders_set_to_pass_through_each_other_do_so_until_set_back_and_resting_contacts_end()
+    {
+        using var world = new World();
+        var physics = PhysicsWorld.Of(world);
+        var ground = PhysicsScene.Ground();
+        var groundCollider = ground.GetComponent<BoxCollider>()!;
+
+        // Buried half way in the ground and let through: it falls without a contact.
+        var (buried, _) = PhysicsScene.Box("Buried", new Vector3(-3f, 0f, 0f));
+        var buriedLog = buried.AddComponent<EventLog>();
+        physics.IgnoreCollision(buried.GetComponent<BoxCollider>()!, groundCollider);
+        Assert.True(physics.GetIgnoreCollision(groundCollider, buried.GetComponent<BoxCollider>()!));
+
+        // Let through and set back before a step: it lands as any box does.
+        var (changed, _) = PhysicsScene.Box("Changed", new Vector3(0f, 1f, 0f));
+        physics.IgnoreCollision(changed.GetComponent<BoxCollider>()!, groundCollider);
+        physics.IgnoreCollision(changed.GetComponent<BoxCollider>()!, groundCollider, ignore: false);
+
+        // Resting on the ground first, then let through: its contact ends and it falls.
+        var (resting, _) = PhysicsScene.Box("Resting", new Vector3(3f, 1f, 0f));
+        var restingLog = resting.AddComponent<EventLog>();
+        world.Steps(50);
+        Assert.Equal(0.5f, resting.Transform.Position.Y, 1);
+        Assert.Equal(1, restingLog.Count("CollisionEnter"));
+        physics.IgnoreCollision(groundCollider, resting.GetComponent<BoxCollider>()!);
+        world.Steps(50);
+
+        Assert.True(buried.Transform.Position.Y < -10f, "the buried box falls through");
+        Assert.Empty(buriedLog.Events);
+        Assert.Equal(0.5f, changed.Transform.Position.Y, 1);
+        Assert.True(resting.Transform.Position.Y < -2f, "the resting box falls once let through");
+        Assert.Equal(1, restingLog.Count("CollisionExit"));
+
+        // A destroyed collider's pairs go with it.
+        var buriedCollider = buried.GetComponent<BoxCollider>()!;
+        GameObject.Destroy(buried);
+        world.Steps(1);
+        Assert.False(physics.GetIgnoreCollision(buriedCollider, groundCollider));
+    }
+
+    [Fact]
     public void Callbacks_reach_the_rigid_body_object_for_a_child_collider_in_pair_order()
     {
         using var world = new World();

@@ -104,6 +104,36 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_collider_finds_what_its_own_shapes_overlap_even_on_a_body_made_this_frame()
+    {
+        var (world, physics) = Row();
+        using var scope = world;
+
+        // A box off its object's origin, on a body made just now: the body's centre of mass moved onto the box,
+        // which the tree only learns at the next step. It overlaps Box2 and the trigger, not Box3 beside them.
+        var probe = new GameObject("Probe");
+        probe.Transform.Position = new Vector3(0f, -5f, 0f);
+        var box = probe.AddComponent<BoxCollider>();
+        box.Center = new Vector3(5.25f, 5f, 0f);
+        box.Size = new Vector3(1f, 0.5f, 0.5f);
+        var child = new GameObject("Probe child", probe.Transform);
+        child.Transform.LocalPosition = new Vector3(5.25f, 5f, 0f);
+        child.AddComponent<SphereCollider>().Radius = 0.1f;
+        probe.AddComponent<Rigidbody>().UseGravity = false;
+
+        var buffer = new Collider[10];
+        var count = physics.OverlapColliderNonAlloc(box, buffer);
+        Assert.Equal(["Box2", "Trigger"], buffer.Take(count).Select(c => c.Name));
+        count = physics.OverlapColliderNonAlloc(box, buffer, LayerMask.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        Assert.Equal(["Box2"], buffer.Take(count).Select(c => c.Name));
+        Assert.Equal(0, physics.OverlapColliderNonAlloc(box, buffer, 1 << 20));
+
+        // Switched off, it is no longer in the world and overlaps nothing.
+        box.Enabled = false;
+        Assert.Equal(0, physics.OverlapColliderNonAlloc(box, buffer));
+    }
+
+    [Fact]
     public void Queries_follow_a_static_collider_moved_since_the_last_step()
     {
         var (world, physics) = Row();

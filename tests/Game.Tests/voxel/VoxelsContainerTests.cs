@@ -159,6 +159,67 @@ public class VoxelsContainerTests
     }
 
     [Fact]
+    public void Requests_made_while_a_rebuild_runs_share_one_more_rebuild_which_meshes_the_last_grid()
+    {
+        using var scene = new VoxelWorld();
+        VoxelsContainer container = Container(scene.World, Asset(16, 16, 16, Block(16, 16, 16)));
+        Settle(scene, container);
+        var mesh = container.MeshFilter.SharedMesh!;
+
+        // What one rebuild does to the mesh's version.
+        int before = mesh.Version;
+        Task single = container.RebuildMesh(true, false);
+        Assert.True(scene.StepUntil(() => single.IsCompleted));
+        int perUpload = mesh.Version - before;
+        Assert.True(perUpload > 0);
+
+        // A carve a frame, as a plough does, while the first rebuild runs (its job takes longer than the calls):
+        // the rest wait for one more.
+        before = mesh.Version;
+        var requests = new List<Task> { container.RebuildMesh(true, false) };
+        for (int x = 0; x < 5; x++)
+        {
+            container.Data[x, 15, 15] = 0;
+            requests.Add(container.RebuildMesh(true, x == 4));
+        }
+
+        Assert.True(scene.StepUntil(() => requests.All(r => r.IsCompleted)));
+        Assert.All(requests, r => Assert.True(r.IsCompletedSuccessfully));
+        Assert.InRange(mesh.Version - before, perUpload, 2 * perUpload);
+        Assert.Same(mesh, container.MeshFilter.SharedMesh);
+        Assert.Equal((16 * 16 * 16) - 5, SolidCount(container.Data));
+        VoxelsContainer same = Container(scene.World, new TextAsset("same", container.Serialize()), name: "Same");
+        Settle(scene, same);
+        Assert.Equal(same.MeshFilter.SharedMesh!.VertexCount, mesh.VertexCount);
+    }
+
+    [Fact]
+    public void A_record_is_made_again_only_when_the_grid_changed_and_reads_back_to_the_grid()
+    {
+        using var scene = new VoxelWorld();
+        VoxelsContainer container = Container(scene.World, Asset(5, 4, 3, Block(5, 4, 3)));
+        Settle(scene, container);
+
+        byte[] first = container.Serialize();
+        Assert.Same(first, container.Serialize());
+
+        // Written straight into the grid, past any carve: the next record has the change.
+        container.Data[2, 1, 1] = 0;
+        byte[] second = container.Serialize();
+        Assert.NotSame(first, second);
+        using (NativeArray3d<int> read = NativeArray3dSerializer.Deserialize(second))
+        {
+            Assert.Equal(container.Data.ToArray(), read.ToArray());
+            Assert.Equal((5, 4, 3), (read.SizeX, read.SizeY, read.SizeZ));
+        }
+
+        // Put back as it was: the same cells give a record that reads back to them again.
+        container.Data[2, 1, 1] = Block(5, 4, 3)[container.Data.CoordToIndex(2, 1, 1)];
+        using NativeArray3d<int> again = NativeArray3dSerializer.Deserialize(container.Serialize());
+        Assert.Equal(Block(5, 4, 3), again.ToArray());
+    }
+
+    [Fact]
     public void Rebuilds_within_the_cooldown_update_the_collider_once_with_the_grid_as_it_is_then()
     {
         using var scene = new VoxelWorld();

@@ -1,11 +1,16 @@
+using Engine.Jobs;
 using Engine.Mathematics;
 
 namespace VoxelEngine.Jobs;
 
-/// <summary>A pooled mesher output with its colours in bytes and its bounds, which a job after the mesher works out.</summary>
+/// <summary>
+/// A pooled mesher output with its colours in bytes and its bounds, which a job after the mesher works out,
+/// and the copy of the grid the mesher reads: kept with the output, so a rebuild takes no new large buffer.
+/// </summary>
 internal sealed class MeshJobOutput
 {
     private Color32[] _colors = [];
+    private NativeArray<int> _grid;
 
     public MeshJobOutput() => ConvertColors = Convert;
 
@@ -17,6 +22,20 @@ internal sealed class MeshJobOutput
     public ReadOnlySpan<Color32> Colors => _colors.AsSpan(0, Data.VertexCount);
 
     public Bounds Bounds { get; private set; }
+
+    /// <summary>The cells of <paramref name="voxels"/> as they are now, in the output's own buffer; valid until the output is used again.</summary>
+    public NativeArray<int> CopyGrid(NativeArray3d<int> voxels)
+    {
+        ReadOnlySpan<int> cells = voxels.IsCreated ? voxels.NativeArray.AsSpan() : [];
+        if (!_grid.IsCreated || _grid.Length != cells.Length)
+        {
+            _grid.Dispose();
+            _grid = new NativeArray<int>(cells.Length, Allocator.Persistent);
+        }
+
+        _grid.CopyFrom(cells);
+        return _grid;
+    }
 
     private void Convert()
     {
