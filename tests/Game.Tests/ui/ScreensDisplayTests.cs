@@ -65,7 +65,9 @@ public sealed class ScreensDisplayTests(DisplayFixture fixture)
             Assert.True(IsGreen(At(done, Rect(screen, "Next"), 0.5f, 0.3f)), "the Next button is green");
             Assert.True(IsGold(At(done, Rect(screen, "Reward"), 0.26f, 0.5f)), "the reward's coin is gold");
             var ring = Rect(screen, "Ring");
-            Assert.True(IsGreen(At(done, ring, 0.07f, 0.5f)), "the full ring is green all round");
+            // The confetti of the win may fly over any one point of the ring, so it is looked at all round.
+            var round = new[] { (0.07f, 0.5f), (0.93f, 0.5f), (0.5f, 0.07f), (0.5f, 0.93f) }.Count(p => IsGreen(At(done, ring, p.Item1, p.Item2)));
+            Assert.True(round >= 3, $"the full ring is green all round: {round} of its four sides are");
             Assert.False(IsGreen(At(counting, ring, 0.07f, 0.5f)), "half way the ring has not come round yet");
             var lit = ShareBrightened(counting, done, 0.1f, 0.25f);
             Assert.True(lit > 0.06, $"the rays come on beside the card when the ring is full: {lit:P0} of it brightened");
