@@ -15,8 +15,8 @@ public sealed partial class InputInstaller
     private const int DiscTextureSize = 128;
 
     /// <summary>
-    /// The on-screen stick as the game ships it: a screen canvas whose lower-left area takes the thumb, with a
-    /// translucent pad in the corner. The stick writes the stick control that the steering and vertical
+    /// The on-screen stick as the game ships it: a screen canvas whose whole area takes the thumb, with a
+    /// translucent pad in the lower-left corner. The stick writes the stick control that the steering and vertical
     /// bindings read.
     /// </summary>
     public static CodeTemplate CreateJoystickTemplate(Vector2? referenceResolution = null) => new("Joystick", root =>
@@ -29,10 +29,11 @@ public sealed partial class InputInstaller
         root.AddComponent<Canvas>().SortingOrder = JoystickSortingOrder;
         root.AddComponent<GraphicRaycaster>();
 
-        // The stick's object is the whole lower-left area a thumb rests on, so the stick's origin is wherever
-        // the thumb lands; only the pad drawn in it is visible, and it slides with the stick.
+        // The stick's object is the whole screen, so the stick's origin is wherever the thumb lands and the
+        // start screen's "Tap to start" holds for a tap anywhere (the launch press is heard on this object);
+        // only the pad drawn in its corner is visible, and it slides with the stick.
         var area = RectTransform.Create("Stick", root.Transform);
-        area.SetPlacement(Vector2.Zero, new Vector2(0.5f, 0.7f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        area.SetPlacement(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         area.GameObject.AddComponent<Image>().Color = new ColorF(1f, 1f, 1f, 0f);
         var stick = area.GameObject.AddComponent<DynamicScreenStick>();
         stick.ControlPath = DynamicScreenStick.DefaultControlPath;

@@ -7,6 +7,7 @@ using Halvrick.Bundles;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.UI;
 using Halvrick.Vehicles;
 
 namespace Halvrick.Core.Levels.Installers;
@@ -40,6 +41,7 @@ public sealed class LevelsInstaller : Installer
     {
         builder.RegisterType<BossLevelWatcher>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<LevelChanger>().AsSelf().As<IBossDamageSettingsSource>().SingleInstance().Eager();
+        builder.RegisterType<LevelScreensSource>().AsImplementedInterfaces().SingleInstance().Eager();
 
         // The records are the registry's objects: the container hands them out and never disposes them. The
         // game's installer may have bound them already, as the very same objects.

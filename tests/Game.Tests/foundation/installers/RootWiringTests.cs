@@ -124,6 +124,16 @@ public sealed class RootWiringTests
         Assert.NotNull(rig.Root.Resolve<UIWindowsProvider>().ShowWindowSafe<StartScreenUIWindow>());
         Tap(rig);
         Assert.Equal(1, launches);
+
+        // "Tap to start" holds anywhere on the screen, far from the stick's pad too (once the start-up's
+        // cover has gone, which takes every tap while it shows).
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Frame();
+        }
+
+        Tap(rig, new Vector2(rig.Platform.ScreenWidth * 0.85f, rig.Platform.ScreenHeight * 0.15f));
+        Assert.Equal(2, launches);
     }
 
     [Fact]
@@ -173,11 +183,11 @@ public sealed class RootWiringTests
         Assert.Equal("level_reward", (string?)booked["payload"]?["placement"]);
     }
 
-    /// <summary>A press and release on the stick's pad in the lower-left corner.</summary>
-    private static void Tap(RootContainerRig rig)
+    /// <summary>A press and release at a point (pixels from the top left), by default on the stick's pad in the lower-left corner.</summary>
+    private static void Tap(RootContainerRig rig, Vector2? at = null)
     {
         var input = rig.Platform.Input;
-        input.MousePosition = new Vector2(190f, rig.Platform.ScreenHeight - 190f);
+        input.MousePosition = at ?? new Vector2(190f, rig.Platform.ScreenHeight - 190f);
         rig.Frame();
         input.MouseButtonsDown.Add(MouseButton.Left);
         rig.Frame();

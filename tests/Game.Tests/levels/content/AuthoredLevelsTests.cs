@@ -109,8 +109,10 @@ public sealed class AuthoredLevelsTests
         Assert.All(triggers, t =>
         {
             Assert.True(t.GameObject.GetComponent<BoxCollider>()!.IsTrigger);
-            Assert.NotNull(t.GameObject.GetComponent<SetCameraTrigger>()!.VirtualCamera);
+            var trigger = t.GameObject.GetComponent<SetCameraTrigger>()!;
+            Assert.True(trigger.ResetCamera || trigger.VirtualCamera is not null, t.Name);
         });
+        Assert.Contains(triggers, t => t.GameObject.GetComponent<SetCameraTrigger>()!.VirtualCamera is not null);
 
         // The generated props stand solid beside the track.
         var props = root.Transform.Find("Props")!.GameObject.GetComponentsInChildren<VoxelProp>();
