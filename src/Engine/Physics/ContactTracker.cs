@@ -8,13 +8,35 @@ namespace Engine.Physics;
 /// Reads the solver's contacts after a step, groups them by pair of colliders and turns them into
 /// enter, stay and exit callbacks in a stable order (by the colliders' registration order).
 /// </summary>
+/// <remarks>
+/// A fast body that strikes another is often pushed back out within the very step that found the
+/// contact, and the engine drops that contact before the step ends: read only after the step, the blow
+/// would never be seen, and the touch that follows a step or two later would enter with the speed left
+/// after it. So the contacts the engine reports as begun during a step are kept as they were then, and a
+/// pair gone by the end of the step still enters with them (and exits at the next step).
+/// </remarks>
 internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispatcher)
 {
     private readonly Dictionary<long, Pair> _pairs = [];
     private readonly List<Pair> _order = [];
     private readonly List<Pair> _pendingExits = [];
 
+    // Filled while the engine steps, on whichever thread finds the contact.
+    private readonly object _begunGate = new();
+    private readonly Dictionary<ArbiterKey, ContactData> _begun = [];
+    private readonly List<ContactData> _begunScratch = [];
+
     public int Count => _pairs.Count;
+
+    /// <summary>Keeps a contact pair as the engine first found it during the step under way.</summary>
+    public void NoteBegun(Arbiter arbiter)
+    {
+        var data = arbiter.Handle.Data;
+        lock (_begunGate)
+        {
+            _begun.TryAdd(data.Key, data);
+        }
+    }
 
     public void Collect(int stamp)
     {
@@ -28,6 +50,32 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
         {
             Read(ref cd, stamp, awake: false);
         }
+
+        CollectBegun(stamp);
+    }
+
+    /// <summary>The pairs that began in this step and were gone again by its end, as they were when they began.</summary>
+    private void CollectBegun(int stamp)
+    {
+        lock (_begunGate)
+        {
+            _begunScratch.Clear();
+            _begunScratch.AddRange(_begun.Values);
+            _begun.Clear();
+        }
+
+        for (var i = 0; i < _begunScratch.Count; i++)
+        {
+            var cd = _begunScratch[i];
+            if (PairKey(ref cd) is { } key && _pairs.TryGetValue(key, out var pair) && pair.Stamp == stamp)
+            {
+                continue;
+            }
+
+            Read(ref cd, stamp, awake: true);
+        }
+
+        _begunScratch.Clear();
     }
 
     public void Dispatch(int stamp)
@@ -108,9 +156,25 @@ internal sealed class ContactTracker(PhysicsWorld physics, EventDispatcher dispa
     {
         _pairs.Clear();
         _pendingExits.Clear();
+        lock (_begunGate)
+        {
+            _begun.Clear();
+        }
     }
 
     private static long Key(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    /// <summary>The key of the collider pair of a contact, or none when either side is no collider of ours.</summary>
+    private long? PairKey(ref ContactData cd)
+    {
+        if (!physics.TryGetShape(cd.Key.Key1, out var s1) || !physics.TryGetShape(cd.Key.Key2, out var s2))
+        {
+            return null;
+        }
+
+        var (c1, c2) = (s1.Collider, s2.Collider);
+        return c1.Id > c2.Id ? Key(c2, c1) : Key(c1, c2);
+    }
 
     private void Read(ref ContactData cd, int stamp, bool awake)
     {

@@ -20,6 +20,7 @@ internal sealed class PhysicsBody
         Owner = owner;
         Jitter = physics.JitterWorld.CreateRigidBody();
         Jitter.Tag = this;
+        Jitter.BeginCollide += physics.NoteContactBegun;
         Jitter.Damping = (0f, 0f);
         Jitter.Friction = PhysicsMaterial.Default.SafeFriction;
         Jitter.Restitution = PhysicsMaterial.Default.SafeBounciness;

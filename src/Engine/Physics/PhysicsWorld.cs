@@ -81,6 +81,9 @@ public sealed class PhysicsWorld : IEngineModule
     /// <summary>Pairs of colliders in contact after the last step.</summary>
     public int ContactPairCount => _contactPairs.Count;
 
+    /// <summary>A body's report that one of its contact pairs began during the step under way.</summary>
+    internal void NoteContactBegun(Jitter2.Dynamics.Arbiter arbiter) => _contactPairs.NoteBegun(arbiter);
+
     internal Jitter2.World JitterWorld { get; }
 
     /// <summary>The physics of a world, made when first asked for.</summary>

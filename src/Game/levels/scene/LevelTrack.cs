@@ -14,6 +14,8 @@ namespace Halvrick.Core.Levels;
 /// </summary>
 public sealed class LevelTrack : Behaviour
 {
+    private static readonly PhysicsMaterial Frictionless = new(Friction: 0f);
+
     private readonly List<Mesh> _meshes = [];
 
     public List<SplineControlPoint> Points { get; set; } = [];
@@ -222,6 +224,11 @@ public sealed class LevelTrack : Behaviour
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, name);
         var solid = collider ?? geometry;
-        part.AddComponent<MeshCollider>().SetMesh(solid.ColliderVertices(), solid.ColliderIndices());
+        var body = part.AddComponent<MeshCollider>();
+        body.SetMesh(solid.ColliderVertices(), solid.ColliderIndices());
+
+        // Grip is the driving model's business: friction of the road would hold the vehicle's slick
+        // wheels to a crawl, and of the walls would brake a vehicle that grazes them.
+        body.Material = Frictionless;
     }
 }

@@ -64,7 +64,9 @@ public sealed class VehicleTierTemplate : Template
         box.Center = new Vector3((min.X + max.X) * 0.5f, bottom + (box.Size.Y * 0.5f), (min.Z + max.Z) * 0.5f);
         box.Material = slick;
         root.AddComponent<GravityCustom>();
-        root.AddComponent<VoxelsDestructionCollider>();
+
+        // Without its layers the vehicle would bounce off the monster and never carve a voxel of it.
+        VehiclePlough.Fit(root.AddComponent<VoxelsDestructionCollider>(), min, max, LayerMask.FromLayer(CarCollisionHandler.MonsterLayer));
         root.AddComponent<VehicleSounds>();
 
         // Side friction right at the centre of mass: anywhere else its lever fights the steering or spins

@@ -29,26 +29,11 @@ public static class WallPlough
     public static void Arm(VoxelsDestructionCollider destruction, Vector3 boundsMin, Vector3 boundsMax, PoolingSystem? pool, Template? debris)
     {
         ArgumentNullException.ThrowIfNull(destruction);
-        var centre = (boundsMin + boundsMax) * 0.5f;
-        var size = boundsMax - boundsMin;
-        destruction.PenetrationCheckLayerMask = LayerMask.FromLayer(TestTrack.WallLayer);
+        VehiclePlough.Fit(destruction, boundsMin, boundsMax, LayerMask.FromLayer(TestTrack.WallLayer));
         destruction.SpeedThreshold = SpeedThreshold;
         destruction.PenetrationDeceleration = PenetrationDeceleration;
         destruction.InitialPenetrationEnergyLoss = InitialPenetrationEnergyLoss;
         destruction.ExplosionRadius = ExplosionRadius;
-
-        // The box is the vehicle's own, a little larger: whatever part of it touches a wall, ploughing holds
-        // (a narrower box would miss a wheel that strikes a wall at a slant and stop the vehicle dead), and
-        // it goes on until the tail is out, so the vehicle never turns solid again with its rear in voxels
-        // the collider has not caught up with.
-        destruction.PenetrationCheckBoxCenter = centre;
-        destruction.PenetrationCheckBoxSize = size + new Vector3(0.2f);
-
-        // The sphere carved every frame reaches the box's corners across and up, so wheels and roof pass
-        // untouched, and sits in the front half, ahead of what follows it.
-        var radius = new Vector2(size.X * 0.5f, size.Y * 0.5f).Length() + 0.15f;
-        destruction.PenetrationSphereRadius = radius;
-        destruction.PenetrationSphereCenter = new Vector3(centre.X, centre.Y, boundsMax.Z - (radius * 0.5f));
         if (pool is not null)
         {
             destruction.Pool = pool;
