@@ -46,6 +46,51 @@ public class CollisionTests
         Assert.Equal(1, log.Count("CollisionEnter"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.12f)]
+    [InlineData(0.25f)]
+    [InlineData(0.37f)]
+    [InlineData(0.5f)]
+    public void A_fast_body_stopped_by_a_wall_within_one_step_enters_in_that_step_with_the_speed_it_came_at(float phase)
+    {
+        // A wall of voxel boxes and a heavy box sliding into it at a speed that covers more than half a box
+        // per step: the engine pushes the box back out within the step of the blow, whatever the phase.
+        using var world = new World();
+        PhysicsScene.Ground(size: new Vector3(40f, 1f, 200f)).GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(Friction: 0f);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 40f);
+        var boxes = new List<CompoundBox>();
+        for (var i = 0; i < 24; i++)
+        {
+            boxes.Add(new CompoundBox(i, new Vector3((i % 4) - 1.5f, (i / 4 % 3) + 0.5f, (i / 12) + 0.5f), Vector3.One));
+        }
+
+        wall.AddComponent<CompoundBoxCollider>().SetBoxes(boxes.ToArray());
+        var (box, rb) = PhysicsScene.Box("Box", new Vector3(0f, 0.75f, 10f - phase), mass: 1200f, size: new Vector3(2f, 1.2f, 4f));
+        box.GetComponent<BoxCollider>()!.Material = new PhysicsMaterial(Friction: 0f);
+        var blows = box.AddComponent<BlowLog>();
+        world.Steps(1);
+        rb.LinearVelocity = new Vector3(0f, 0f, 30f);
+
+        var stoppedAt = -1;
+        for (var step = 0; step < 80 && stoppedAt < 0; step++)
+        {
+            blows.Step = step;
+            world.Steps(1);
+            if (rb.LinearVelocity.Z < 15f)
+            {
+                stoppedAt = step;
+            }
+        }
+
+        Assert.True(stoppedAt >= 0, "the box went through the wall");
+        var (at, speed, contacts) = Assert.Single(blows.Enters.Take(1));
+        Assert.Equal(stoppedAt, at);
+        Assert.True(speed > 25f, $"entered at {speed:0.0} m/s");
+        Assert.True(contacts > 0);
+    }
+
     [Fact]
     public void Ignored_layer_pairs_pass_through_and_others_still_collide()
     {
@@ -171,5 +216,21 @@ public class CollisionTests
         Assert.True(hit.GetContact(0).Normal.Z < -0.99f, $"normal {hit.GetContact(0).Normal} should point back, away from the wall");
         Assert.Equal(speed, hit.RelativeVelocity.Length(), 1);
         Assert.Equal(-(1f + bounciness) * speed * rb.Mass, hit.Impulse.Z, 1);
+    }
+
+    /// <summary>The step, impact speed and contact count of each collision enter, copied when it comes.</summary>
+    private sealed class BlowLog : Behaviour, ICollisionEnterHandler
+    {
+        public int Step { get; set; }
+
+        public List<(int Step, float Speed, int Contacts)> Enters { get; } = [];
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            if (collision.GameObject.Name == "Wall")
+            {
+                Enters.Add((Step, collision.RelativeVelocity.Length(), collision.ContactCount));
+            }
+        }
     }
 }

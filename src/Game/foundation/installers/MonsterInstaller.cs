@@ -22,6 +22,7 @@ public sealed class MonsterInstaller : Installer
         builder.BindComponentsInHierarchy<VoxelsClustersDestructionContainer>(structure => structure.AsSelf());
         builder.RegisterType<MonsterHealth>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<MonsterDestructor>().AsImplementedInterfaces().SingleInstance();
+        builder.RegisterType<MonsterFootholds>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.BindTemplateComponent<MonsterHealthBar>(MonsterHealthBarTemplate.Create()).AsInterfacesAndSelf().Eager();
     }
 }

@@ -66,7 +66,6 @@ public sealed class GameBootstrap : IDisposable
             var playerData = PlayerDataProvider.Install(world, preferences);
             var resources = new Resources(options.ContentRoot);
             WindowCatalogue.Register(resources);
-            VehicleEffects.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });
             var project = ProjectContext.Create(world, Installers(playerData, publisher, resources), b =>

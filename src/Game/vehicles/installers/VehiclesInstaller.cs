@@ -36,6 +36,11 @@ public sealed class VehiclesInstaller(
         Halvrick.Vehicles.Templates.VehicleTemplateCatalogue.Register(resources, catalogue);
         var moveConfigs = MoveConfigSet.Load(resources);
         var settings = resources.Load<VehiclesInstallerSettings>(VehiclesInstallerSettings.ResourcePath) ?? new VehiclesInstallerSettings();
+        if (settings.CarVfx?.MonsterCollisionExplosion?.Path is { Length: > 0 } burst)
+        {
+            MonsterCollisionBurstTemplate.Register(resources, burst);
+        }
+
         return new VehiclesInstaller(
             catalogue,
             settings.UpgradesRestrictions,

@@ -81,6 +81,23 @@ public sealed class VoxelsClustersDestructionContainer : Behaviour
         }
     }
 
+    /// <summary>
+    /// Takes the anchor off a cluster that no longer stands on what anchored it; every standing cluster,
+    /// itself included, that then reaches no other anchor collapses as a cut-off one does. A cluster that
+    /// is no anchor is left alone.
+    /// </summary>
+    public void ReleaseAnchor(IDestructibleCluster cluster)
+    {
+        if (GetClusterConnections(cluster) is not { IsFixed: true } node)
+        {
+            return;
+        }
+
+        node.IsFixed = false;
+        CheckCluster(cluster);
+        CheckStructure(node);
+    }
+
     protected override void Start()
     {
         _lifetimeCts = new CancellationTokenSource();

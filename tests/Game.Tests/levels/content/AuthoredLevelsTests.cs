@@ -93,14 +93,18 @@ public sealed class AuthoredLevelsTests
         Assert.Equal(settings.RelaunchConfig.FinishLayer, ground.Layer);
         Assert.Contains(ground.GetComponentsInChildren<BoxCollider>(), c => !c.IsTrigger && c.GameObject.Layer == LevelLayers.FinishGround);
 
-        // Road, walls and ramps are drawn and solid; scenery surrounds them.
+        // Road, walls and ramps are drawn and solid; scenery surrounds them. The vehicle's ground ray sees
+        // them, and they do not brake its slick wheels.
         var track = root.Transform.Find("Track")!;
         foreach (var part in new[] { "Road", "Walls", "Ramps" })
         {
             var solid = track.Find(part)!.GameObject;
             Assert.True(solid.GetComponent<MeshFilter>()!.Mesh!.VertexCount > 0, part);
-            Assert.True(solid.GetComponent<MeshCollider>()!.HasMesh, part);
+            var collider = solid.GetComponent<MeshCollider>()!;
+            Assert.True(collider.HasMesh, part);
             Assert.Equal(LevelLayers.Track, solid.Layer);
+            Assert.True(((VehicleController.GroundLayerMask >> solid.Layer) & 1) == 1, $"the vehicle's ground ray does not see the {part}");
+            Assert.Equal(0f, collider.Material.Friction);
         }
 
         Assert.True(root.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<BoxCollider>().Length > 10);

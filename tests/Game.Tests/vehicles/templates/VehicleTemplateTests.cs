@@ -3,6 +3,7 @@ using Autofac;
 using Engine.Content;
 using Engine.Core;
 using Engine.Di;
+using Game.Tests.Voxel;
 using Halvrick.Vehicles;
 using Halvrick.Vehicles.Templates;
 using VoxelEngine;
@@ -37,6 +38,7 @@ public sealed class VehicleTemplateTests
         }
 
         Assert.NotNull(vehicle.VehicleController.TractionController);
+        Assert.True(vehicle.VoxelsDestructionCollider.PenetrationCheckLayerMask.Contains(CarCollisionHandler.MonsterLayer), "the vehicle carves no monster");
         var start = vehicle.Position;
         for (var step = 0; step < 150; step++)
         {
@@ -52,6 +54,34 @@ public sealed class VehicleTemplateTests
         rig.World.Frames(1, 0.02f);
         Assert.True(root.IsDestroyed);
         Assert.All(parts, p => Assert.True(p.IsDestroyed));
+    }
+
+    [Fact]
+    public void Driven_into_a_monster_part_the_vehicle_carves_it_and_ploughs_into_it()
+    {
+        using var rig = new TemplatesRig();
+        var vehicle = rig.Spawn("BigFoot", 0);
+
+        // A wall of monster voxels a quarter metre wide, 10 m across, 6 m high and 4 m deep, 20 m ahead.
+        var wall = VoxelScene.Cluster(rig.World, (40, 24, 16), VoxelScene.Block(40, 24, 16), percents: 100f, name: "Wall");
+        wall.GameObject.Layer = CarCollisionHandler.MonsterLayer;
+        wall.Transform.LocalScale = new Vector3(0.25f);
+        wall.Transform.Position = new Vector3(-5f + 0.25f, 0.25f, 20f + 0.25f);
+        Assert.True(rig.World.StepUntil(() => wall.IsInitialized && wall.GetComponent<Engine.Physics.CompoundBoxCollider>()!.BoxCount > 0), "the wall never got its boxes");
+        var before = wall.VoxelsCount;
+
+        var carved = false;
+        var deepest = 0f;
+        for (var step = 0; step < 250 && !(carved && deepest > 21f); step++)
+        {
+            vehicle.VehicleController.UpdateInputs(1f, 0f, 0f, 0f);
+            rig.World.Step(0.02f);
+            carved |= wall.VoxelsCount < before;
+            deepest = MathF.Max(deepest, vehicle.Position.Z + 2f);
+        }
+
+        Assert.True(carved, $"the wall lost no voxels; the vehicle is at {vehicle.Position}");
+        Assert.True(deepest > 21f, $"the vehicle's front got no further than {deepest:0.0} m into a wall that starts at 20 m");
     }
 
     [Fact]

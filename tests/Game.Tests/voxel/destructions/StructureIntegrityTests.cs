@@ -205,6 +205,29 @@ public sealed class StructureIntegrityTests : IDisposable
         Assert.True(s[1].IsCollapsed);
     }
 
+    [Fact]
+    public void A_released_anchor_drops_what_then_reaches_no_anchor_and_a_cluster_that_is_no_anchor_keeps_the_structure_as_it_is()
+    {
+        // 0 (anchor) - 1 - 2 (anchor): a body on two legs.
+        var s = new TestStructure(_world, "Legs", 3).Chain().Anchor(0, 2);
+        _world.FramesSettled(2, Frame);
+
+        s.Container.ReleaseAnchor(s[1]);
+        s.Container.ReleaseAnchor(s[0]);
+        s.Run(1f);
+        Assert.False(s.Container.Connections![0].IsFixed);
+        Assert.True(s.Container.Connections[2].IsFixed);
+        Assert.DoesNotContain(s.Clusters, c => c.IsCollapsed);
+
+        // The freed leg and its neighbour first, then ring by ring beyond.
+        float t0 = s.Now;
+        s.Container.ReleaseAnchor(s[2]);
+        s.Run(1f);
+        AssertCollapsedAt(s[2], t0 + 0.2f);
+        AssertCollapsedAt(s[1], t0 + 0.2f);
+        AssertCollapsedAt(s[0], t0 + 0.4f);
+    }
+
     private static void AssertCollapsedAt(TestCluster cluster, float expected)
     {
         Assert.True(cluster.CollapsedAt.HasValue, $"{cluster.Name} stands");

@@ -1,0 +1,318 @@
+using Autofac;
+using Engine.Core;
+using Halvrick.Core.Levels;
+using Halvrick.PlayerDataSystem;
+using Halvrick.UI;
+using Newtonsoft.Json.Linq;
+using VoxelEngine;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Levels.Road;
+
+/// <summary>
+/// A new player's road through the real game, headless, with a scripted player on the keys and the
+/// pointer: boot, launch, ram the monster, fail and restart, race to the level's goal, Next, the second
+/// level, and a quit in the middle of it. After every step the records in the preference store and the
+/// new lines of the analytics log say what the step did.
+/// </summary>
+public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>Races the first level may take to reach its goal before the road counts as stuck.</summary>
+    private const int MaxRacesToGoal = 12;
+
+    /// <summary>Races the second level may take for a first hit.</summary>
+    private const int MaxRacesToHit = 3;
+
+    private const string RewardPlacement = LevelRewardProcessor.RewardPlacement;
+
+    private readonly PlayerFiles _files = new();
+
+    /// <summary>The run of the game under way, quit with the test whatever happens.</summary>
+    private RoadGame? _game;
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        _files.Dispose();
+    }
+
+    [Fact]
+    public void A_new_player_plays_the_first_level_to_its_end_moves_on_to_the_second_and_finds_its_damage_again_after_quitting()
+    {
+        using var log = Log.Capture();
+        try
+        {
+            Road(log);
+        }
+        catch
+        {
+            foreach (var entry in log.Entries.Where(e => e.Level >= LogLevel.Warning))
+            {
+                output.WriteLine($"{entry.Level}: {entry.Message}");
+            }
+
+            throw;
+        }
+    }
+
+    private void Road(LogCapture log)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        // 1. Boot: the first level behind the cover, then the start screen.
+        var game = _game = RoadGame.Boot(_files, log);
+        var driver = new RoadDriver(game);
+        Assert.Equal("Level_1", game.Level.Config.Name);
+        Assert.True(game.IsShowing<StartScreenUIWindow>());
+        Assert.False(game.IsShowing<TransitionScreenUIWindow>());
+        var levels = _files.Record<LevelsPlayerData>();
+        Assert.Equal(0, (int)levels["CurrentLevelIndex"]!);
+        Assert.Equal(0, (int)levels["FinishedLevelsCount"]!);
+        Assert.Equal(0, (int)levels["TotalTriesCount"]!);
+        var progress = _files.Record<LevelProgressData>();
+        Assert.Equal("Level_1", (string?)progress["LevelId"]);
+        Assert.All(PartStates(progress), s => Assert.Equal(LevelProgressData.EDestructableVoxelsState.Normal, s));
+        Assert.Equal(game.Level.Monster!.Parts.Count, PartStates(progress).Count);
+        Assert.Equal(0, Coins());
+        Assert.Equal(["application_loaded"], Names(_files.NewAnalytics()));
+        output.WriteLine($"boot: {clock.ElapsedMilliseconds} ms");
+
+        // 2. The tap launches the race.
+        driver.Launch();
+        Assert.Empty(_files.NewAnalytics());
+
+        // 3. Steered into the monster: it loses voxels, the progress rises, the race earns.
+        var monster = game.Level.Monster!;
+        var health = monster.MonsterHealth;
+        var levelProgress = Handler<LevelProgress>(game);
+        var progressData = game.Container.Resolve<LevelProgressData>();
+        var initialVoxels = health.InitialVoxelsCount;
+        Assert.Equal(initialVoxels, health.VoxelsCount.Value);
+        driver.RamTheMonster();
+        Assert.True(health.VoxelsCount.Value < initialVoxels);
+        Assert.True(health.NormalizedHealth.Value < 1f);
+        Assert.True(levelProgress.Progress.Value > 0f);
+        Assert.False(levelProgress.IsLevelComplete(), "a single race must not reach the level's goal, or the road skips the restart");
+        var raceReward = progressData.RaceReward;
+        Assert.True(raceReward > 0, "the race earned nothing");
+        Assert.Equal(0, Coins());
+        Assert.Empty(_files.NewAnalytics());
+        output.WriteLine($"rammed: {clock.ElapsedMilliseconds} ms, {initialVoxels - health.VoxelsCount.Value} of {initialVoxels} voxels, progress {levelProgress.Progress.Value:0.000}");
+
+        // 4. The race ends short of the goal: back on the start screen, the try counted, the race's reward paid.
+        driver.LetTheRaceEnd();
+        Assert.True(game.IsShowing<StartScreenUIWindow>());
+        Assert.False(driver.IsLevelEndShowing());
+        var paid = AssertPaid(_files.NewAnalytics(), 0, Coins());
+        Assert.True(paid.Count == 1 && paid[0] >= raceReward, $"the race's reward of at least {raceReward} was not paid once");
+        Assert.Equal(1, (int)_files.Record<LevelsPlayerData>()["TotalTriesCount"]!);
+        progress = _files.Record<LevelProgressData>();
+        Assert.Equal("Level_1", (string?)progress["LevelId"]);
+        Assert.Equal(1, (int)progress["TriesCount"]!);
+        Assert.True((int)progress["TotalReward"]! >= paid[0]);
+        Assert.Contains(PartStates(progress), s => s != LevelProgressData.EDestructableVoxelsState.Normal);
+        output.WriteLine($"restarted: {clock.ElapsedMilliseconds} ms, {Coins()} coins");
+
+        // 5. Racing on until the goal: the level ends, the monster comes down, the level-end screen pays out.
+        var accrued = 0;
+        game.Stepped += () =>
+        {
+            // The level's reward as it stands when the level ends; the level end then clears it.
+            if (!driver.IsLevelEndShowing())
+            {
+                accrued = progressData.TotalReward;
+            }
+        };
+        var races = 1;
+        int coinsBefore;
+        do
+        {
+            Assert.True(races < MaxRacesToGoal, $"the level's goal was not reached in {MaxRacesToGoal} races (progress {levelProgress.Progress.Value:0.000})");
+            coinsBefore = Coins();
+            driver.Race();
+            races++;
+            if (!driver.IsLevelEndShowing())
+            {
+                Assert.True(AssertPaid(_files.NewAnalytics(), coinsBefore, Coins()).Count <= 1);
+                Assert.Equal(races, (int)_files.Record<LevelProgressData>()["TriesCount"]!);
+            }
+        }
+        while (!driver.IsLevelEndShowing());
+
+        Assert.True(levelProgress.IsLevelComplete());
+        Assert.All(monster.Parts, p => Assert.True(p.IsCollapsed, $"{p.GameObject.Name} still stands after the level end"));
+        Assert.False(game.IsShowing<GamePlayScreenUIWindow>());
+        Assert.False(game.IsShowing<StartScreenUIWindow>());
+        var levelEnd = game.Showing<BoostersLevelEndScreenUIWindow>();
+
+        // The last race's reward, then the top-up to the level's reward points.
+        var balance = Coins();
+        var points = LevelPoints(game);
+        Assert.Equal(Math.Max(points, accrued), balance);
+        var lastRace = accrued - coinsBefore;
+        Assert.Equal(new[] { lastRace, points - accrued }.Where(a => a > 0), AssertPaid(_files.NewAnalytics(), coinsBefore, balance));
+        Assert.Equal(balance, game.Container.Resolve<PlayerSoftCurrencyData>().DisplayCount);
+        levels = _files.Record<LevelsPlayerData>();
+        Assert.Equal(1, (int)levels["FinishedLevelsCount"]!);
+        Assert.Equal(1, (int)levels["CurrentLevelIndex"]!);
+        Assert.Equal(races, (int)levels["TotalTriesCount"]!);
+        progress = _files.Record<LevelProgressData>();
+        Assert.Equal(JTokenType.Null, progress["LevelId"]!.Type);
+        Assert.Equal(0, (int)progress["TotalReward"]!);
+        Assert.Equal(0, (int)progress["TriesCount"]!);
+        output.WriteLine($"level 1 complete in {races} races: {clock.ElapsedMilliseconds} ms, {balance} coins");
+
+        // 6. Next, through the button: the second level loads behind the cover and waits for the tap.
+        bool? loadedBehindCover = null;
+        game.Stepped += () =>
+        {
+            if (loadedBehindCover is null && game.Container.Resolve<LevelChanger>().CurrentLevel?.Config.Name == "Level_2")
+            {
+                loadedBehindCover = game.IsShowing<TransitionScreenUIWindow>();
+            }
+        };
+        game.TapButton(levelEnd, "Next");
+        Assert.True(game.RunUntil(() => game.IsShowing<TransitionScreenUIWindow>(), 2f), "Next did not put up the transition screen");
+
+        // Once a level is won the publisher's rate card comes up with Next; the player answers it later.
+        var rateCard = game.Game.Publisher.RateApp.Popup;
+        Assert.True(rateCard is { IsClosed: false }, "the rate card did not come up");
+        Assert.True(game.RunUntil(() => !game.IsShowing<TransitionScreenUIWindow>(), 10f), "the transition screen stays up");
+        game.Tap(rateCard.Buttons.Single(b => b.GameObject.Name == "Later"));
+        Assert.True(rateCard.IsClosed);
+        Assert.Equal("Level_2", game.Level.Config.Name);
+        Assert.True(loadedBehindCover, "the second level came in with the cover down");
+        Assert.True(game.IsShowing<StartScreenUIWindow>());
+        Assert.False(driver.IsLevelEndShowing());
+        Assert.Equal(1, (int)_files.Record<LevelsPlayerData>()["CurrentLevelIndex"]!);
+        progress = _files.Record<LevelProgressData>();
+        Assert.Equal("Level_2", (string?)progress["LevelId"]);
+        Assert.All(PartStates(progress), s => Assert.Equal(LevelProgressData.EDestructableVoxelsState.Normal, s));
+        Assert.Empty(_files.NewAnalytics());
+        output.WriteLine($"level 2 loaded: {clock.ElapsedMilliseconds} ms");
+
+        // 7. Races into the second monster until it has lost voxels, a new launch, and the player quits in the middle of that race.
+        var secondDriver = new RoadDriver(game);
+        var secondHealth = game.Level.Monster!.MonsterHealth;
+        var secondInitial = secondHealth.InitialVoxelsCount;
+        var secondRaces = 0;
+        while (secondHealth.VoxelsCount.Value == secondInitial)
+        {
+            Assert.True(secondRaces < MaxRacesToHit, $"the second monster was not hit in {MaxRacesToHit} races");
+            secondDriver.Race();
+            secondRaces++;
+        }
+
+        Assert.True(game.IsShowing<StartScreenUIWindow>());
+        secondDriver.Launch();
+        game.Run(1f);
+        var coins = Coins();
+        Assert.Single(AssertPaid(_files.NewAnalytics(), balance, coins));
+        game.Dispose();
+        output.WriteLine($"quit: {clock.ElapsedMilliseconds} ms");
+
+        // What was stored is the damage at the start of the race that was cut short: the restart saved it.
+        _files.OpenStore();
+        progress = _files.Record<LevelProgressData>();
+        Assert.Equal("Level_2", (string?)progress["LevelId"]);
+        Assert.Equal(JTokenType.Null, progress["BossLevelId"]!.Type);
+        Assert.Equal(secondRaces, (int)progress["TriesCount"]!);
+        var saved = SavedVoxelCounts(progress);
+        Assert.Contains(saved, c => c is not null);
+        _files.CloseStore();
+
+        // Started again on the same files: the second level with the damage saved at the start of the race that was cut short.
+        game = _game = RoadGame.Boot(_files, log);
+        using (game)
+        {
+            Assert.Equal("Level_2", game.Level.Config.Name);
+            Assert.True(game.IsShowing<StartScreenUIWindow>());
+            var resumed = game.Level.Monster!;
+            Assert.Equal(secondInitial, resumed.MonsterHealth.InitialVoxelsCount);
+            Assert.True(resumed.MonsterHealth.VoxelsCount.Value < secondInitial);
+            Assert.True(resumed.MonsterHealth.NormalizedHealth.Value < 1f);
+            Assert.Equal(saved.Count, resumed.Parts.Count);
+            for (var i = 0; i < saved.Count; i++)
+            {
+                var part = resumed.Parts[i];
+                var expected = saved[i] ?? part.InitialVoxelsCount;
+                Assert.True(expected == (part.IsCollapsed ? -1 : part.VoxelsCount), $"{part.GameObject.Name}: saved {expected}, resumed {(part.IsCollapsed ? "collapsed" : part.VoxelsCount)}");
+            }
+
+            // The load saves the resumed monster again, as it stands.
+            progress = _files.Record<LevelProgressData>();
+            Assert.Equal("Level_2", (string?)progress["LevelId"]);
+            Assert.Equal(saved, SavedVoxelCounts(progress));
+            Assert.Equal(1, (int)_files.Record<LevelsPlayerData>()["CurrentLevelIndex"]!);
+            Assert.Equal(coins, Coins());
+            Assert.Equal(["application_loaded"], Names(_files.NewAnalytics()));
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+        output.WriteLine($"road: {clock.ElapsedMilliseconds} ms");
+    }
+
+    private static T Handler<T>(RoadGame game)
+        where T : class
+    {
+        Assert.True(game.Flow.TryGetLevelFlowComponent<T>(out var handler), $"the level has no {typeof(T).Name}");
+        return handler;
+    }
+
+    private static int LevelPoints(RoadGame game) =>
+        game.Level.Config.TryGetConfigByType<LevelRewardPointsConfig>(out var points) ? points.OnLevelFinishedRewardPointsAmount : 0;
+
+    private static IReadOnlyList<LevelProgressData.EDestructableVoxelsState> PartStates(JObject progress) =>
+        progress["VoxelParts"] is JArray parts ? [.. parts.Select(p => (LevelProgressData.EDestructableVoxelsState)(int)p["State"]!)] : [];
+
+    /// <summary>Per saved part: -1 when collapsed, the voxels of its saved grid when damaged, none when whole.</summary>
+    private static List<int?> SavedVoxelCounts(JObject progress) =>
+        [.. ((JArray)progress["VoxelParts"]!).Select(p => (LevelProgressData.EDestructableVoxelsState)(int)p["State"]! switch
+        {
+            LevelProgressData.EDestructableVoxelsState.Collapsed => -1,
+            LevelProgressData.EDestructableVoxelsState.Damaged => SolidCells(Convert.FromBase64String((string)p["Bytes"]!)),
+            _ => (int?)null,
+        })];
+
+    private static int SolidCells(byte[] record)
+    {
+        var grid = NativeArray3dSerializer.Deserialize(record);
+        try
+        {
+            return grid.NativeArray.AsSpan().Length - grid.NativeArray.AsSpan().Count(0);
+        }
+        finally
+        {
+            grid.Dispose();
+        }
+    }
+
+    private static string[] Names(IEnumerable<JObject> events) => [.. events.Select(e => (string)e["name"]!)];
+
+    /// <summary>
+    /// The events are the level's reward paid in, one after another, from the balance <paramref name="from"/>
+    /// to <paramref name="to"/>; returns the amounts.
+    /// </summary>
+    private static List<int> AssertPaid(IReadOnlyList<JObject> events, int from, int to)
+    {
+        var amounts = new List<int>();
+        var balance = from;
+        foreach (var e in events)
+        {
+            Assert.Equal("soft_currency_income", (string?)e["name"]);
+            var payload = e["payload"]!;
+            Assert.Equal(RewardPlacement, (string?)payload["placement"]);
+            Assert.Equal(balance, (int)payload["balance_before"]!);
+            var amount = (int)payload["amount"]!;
+            Assert.True(amount > 0);
+            amounts.Add(amount);
+            balance += amount;
+        }
+
+        Assert.Equal(to, balance);
+        return amounts;
+    }
+
+    /// <summary>The stored balance; a player who never earned has none stored.</summary>
+    private int Coins() => (int?)_files.StoredRecord<PlayerSoftCurrencyData>()?["Count"] ?? 0;
+}

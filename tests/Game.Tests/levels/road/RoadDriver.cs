@@ -1,0 +1,107 @@
+using System.Numerics;
+using Halvrick.Core.Levels;
+using Halvrick.UI;
+
+namespace Game.Tests.Levels.Road;
+
+/// <summary>
+/// How the scripted player races: the launch tap with the thumb kept down and W held for the throttle
+/// (W also climbs once the vehicle flies), along the track and off its kicker into the monster, ploughing
+/// on until the race ends, then the thumb and the key lifted.
+/// </summary>
+public sealed class RoadDriver(RoadGame game)
+{
+    /// <summary>A race from the tap to the monster takes the length of a track at speed, and more.</summary>
+    public const float MaxDriveSeconds = 30f;
+
+    /// <summary>The relaunch watch's longest race after the finish line, with room for the restart.</summary>
+    public const float MaxRaceEndSeconds = 12f;
+
+    /// <summary>How far ahead on the track the player looks while following it.</summary>
+    private const float LookAhead = 12f;
+
+    /// <summary>Taps to launch and keeps the thumb down; the race must start.</summary>
+    public void Launch()
+    {
+        Assert.True(game.IsShowing<StartScreenUIWindow>(), "the start screen does not wait for the tap");
+        game.LiftThumb();
+        game.Step();
+        game.PressAndHold();
+        game.Step();
+        Assert.True(game.IsShowing<GamePlayScreenUIWindow>(), $"the tap did not launch the race: {game.Describe()}");
+        Assert.False(game.IsShowing<StartScreenUIWindow>());
+    }
+
+    /// <summary>Drives into the monster until it loses its first voxels in this race; the race goes on.</summary>
+    public void RamTheMonster()
+    {
+        var health = game.Level.Monster!.MonsterHealth;
+        var before = health.VoxelsCount.Value;
+        game.SteerTowards(AimPoint);
+        var rammed = game.RunUntil(() => health.VoxelsCount.Value < before || !IsRacing, MaxDriveSeconds);
+        Assert.True(rammed && IsRacing, $"the vehicle did not reach the monster in its race: {game.Describe()}");
+    }
+
+    /// <summary>Keeps ploughing until the race ends, then lets go: back on the start screen, or on the level end.</summary>
+    public void LetTheRaceEnd()
+    {
+        var ended = game.RunUntil(
+            () =>
+            {
+                // A race the vehicle did not survive, or one the game sums up, waits on its screen's button.
+                if (game.Windows.TryGetShowingWindow<RaceFailScreenUIWindow>(out var failed))
+                {
+                    game.TapButton(failed!, "Close");
+                }
+                else if (game.Windows.TryGetShowingWindow<RaceFinishScreenUIWindow>(out var finished))
+                {
+                    game.TapButton(finished!, "Continue");
+                }
+
+                return (!game.Flow.IsFinishCrossed && game.IsShowing<StartScreenUIWindow>()) || IsLevelEndShowing();
+            },
+            MaxRaceEndSeconds);
+        game.LiftThumb();
+        game.SteerTowards(null);
+        Assert.True(ended, $"the race did not end: {game.Describe()}");
+    }
+
+    /// <summary>A whole race into the monster, from the tap to its end.</summary>
+    public void Race()
+    {
+        Launch();
+        game.SteerTowards(AimPoint);
+        Assert.True(game.RunUntil(() => game.Flow.IsFinishCrossed || !IsRacing, MaxDriveSeconds), $"the vehicle did not reach the finish line: {game.Describe()}");
+        LetTheRaceEnd();
+    }
+
+    /// <summary>Launched and not ended yet.</summary>
+    public bool IsRacing => game.IsShowing<GamePlayScreenUIWindow>() && !game.Flow.IsRaceFinished && !game.Flow.IsRaceFailed;
+
+    public bool IsLevelEndShowing() =>
+        game.IsShowing<BoostersLevelEndScreenUIWindow>() || game.IsShowing<LevelEndScreenUIWindow>() || game.IsShowing<LevelBossEndScreenUIWindow>();
+
+    /// <summary>
+    /// Along the track round its bends, as a player does (a line straight at the monster would run along the
+    /// walls), up the kicker at its end and on at the monster standing beyond it.
+    /// </summary>
+    private Vector3? AimPoint()
+    {
+        var level = game.Level;
+        if (level.Monster is null)
+        {
+            return null;
+        }
+
+        var monster = level.Info.MonsterStartPosition?.Position ?? level.Monster.Transform.Position;
+        if (level.Info.Spline is not { Length: > 0f } track)
+        {
+            return monster;
+        }
+
+        var here = track.Project(game.Vehicle.Position);
+        return here.Distance + LookAhead < track.Length
+            ? track.Evaluate(MathF.Min(1f, here.Progress + (LookAhead / track.Length))).Position
+            : monster;
+    }
+}
