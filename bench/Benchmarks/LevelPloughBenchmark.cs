@@ -175,7 +175,7 @@ public static class LevelPloughBenchmark
 
     private static string RuntimeInfo() =>
         $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC, "
-        + $"quick JIT {Switch("System.Runtime.TieredCompilation.QuickJit")}, tiered PGO {Switch("System.Runtime.TieredPGO")}";
+        + $"quick JIT for loops {Switch("System.Runtime.TieredCompilation.QuickJitForLoops")}, tiered PGO {Switch("System.Runtime.TieredPGO")}";
 
     private static string Switch(string name) =>
         bool.TryParse(AppContext.GetData(name)?.ToString(), out var on) ? (on ? "on" : "off") : "default";

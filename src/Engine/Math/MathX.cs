@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Mathematics;
 
@@ -23,8 +24,10 @@ public static class MathX
     /// <remarks>
     /// The yaw-pitch-roll product written out over the scalar sine and cosine: the library's own form goes
     /// through a vector sine whose precompiled code is several times slower until it is compiled again,
-    /// and a burst of debris turns thousands of particles every frame.
+    /// and a burst of debris turns thousands of particles every frame. For the same reason it is compiled
+    /// optimised from its first call rather than when the runtime gets round to it.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Quaternion Euler(float x, float y, float z)
     {
         var (sx, cx) = MathF.SinCos(x * Deg2Rad * 0.5f);

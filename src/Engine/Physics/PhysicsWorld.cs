@@ -23,7 +23,8 @@ public sealed class PhysicsWorld : IEngineModule
     private readonly List<PhysicsBody> _massDirty = [];
     private readonly List<Joint> _joints = [];
     private readonly List<Collider> _colliderScratch = [];
-    private readonly HashSet<(int Low, int High)> _ignoredPairs = [];
+    // Keyed as the physics library keys its own pairs, so the set's code is there before a first collapse needs it.
+    private readonly HashSet<ulong> _ignoredPairs = [];
     private readonly List<Jitter2.Dynamics.Arbiter> _arbiterScratch = [];
     private readonly EventDispatcher _dispatcher = new();
     private readonly TriggerTracker _triggerPairs;
@@ -273,8 +274,8 @@ public sealed class PhysicsWorld : IEngineModule
     {
         if (_ignoredPairs.Count > 0 && collider.Id != 0)
         {
-            var id = collider.Id;
-            _ignoredPairs.RemoveWhere(pair => pair.Low == id || pair.High == id);
+            var id = (uint)collider.Id;
+            _ignoredPairs.RemoveWhere(pair => (uint)(pair >> 32) == id || (uint)pair == id);
         }
     }
 
@@ -444,7 +445,8 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
 
-    private static (int Low, int High) PairKey(Collider a, Collider b) => a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+    private static ulong PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
 
     private void EnsureId(Collider collider)
     {

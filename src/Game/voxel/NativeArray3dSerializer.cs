@@ -14,15 +14,16 @@ public static class NativeArray3dSerializer
     /// As <see cref="Serialize(NativeArray3d{int}, bool)"/>, compressed as hard as <paramref name="level"/> says:
     /// every level reads back the same, the faster ones give larger records.
     /// </summary>
-    public static byte[] Serialize(NativeArray3d<int> nativeArray, bool zip, CompressionLevel level)
+    public static byte[] Serialize(NativeArray3d<int> nativeArray, bool zip, CompressionLevel level) =>
+        Serialize(nativeArray.SizeX, nativeArray.SizeY, nativeArray.SizeZ, nativeArray.IsCreated ? nativeArray.NativeArray.AsSpan() : [], zip, level);
+
+    /// <summary>The record of a grid given by its sizes and cells, x fastest, as a grid of them would give it.</summary>
+    public static byte[] Serialize(int sizeX, int sizeY, int sizeZ, ReadOnlySpan<int> cells, bool zip, CompressionLevel level)
     {
-        var data = new NativeArray3dSerializationData<int>
+        if (NativeArray3d<int>.CheckedLength(sizeX, sizeY, sizeZ) != cells.Length)
         {
-            SizeX = nativeArray.SizeX,
-            SizeY = nativeArray.SizeY,
-            SizeZ = nativeArray.SizeZ,
-            Array = nativeArray.ToArray(),
-        };
+            throw new ArgumentException($"A grid of {sizeX}x{sizeY}x{sizeZ} has not {cells.Length} cells.", nameof(cells));
+        }
 
         using var output = new MemoryStream();
         if (zip)
@@ -31,13 +32,13 @@ public static class NativeArray3dSerializer
             // The compressor must be closed before the bytes are taken, or the gzip trailer is missing.
             using (var gzip = new GZipStream(output, level, leaveOpen: true))
             {
-                VoxelRecordWriter.Write(gzip, data.SizeX, data.SizeY, data.SizeZ, data.Array);
+                VoxelRecordWriter.Write(gzip, sizeX, sizeY, sizeZ, cells);
             }
         }
         else
         {
             output.WriteByte(VoxelRecordFormat.PlainFlag);
-            VoxelRecordWriter.Write(output, data.SizeX, data.SizeY, data.SizeZ, data.Array);
+            VoxelRecordWriter.Write(output, sizeX, sizeY, sizeZ, cells);
         }
 
         return output.ToArray();

@@ -23,6 +23,9 @@ public sealed class VoxelsContainer : Behaviour
     /// <summary>Seconds of unscaled time an ordinary collider update waits.</summary>
     public const float ColliderUpdateCooldown = 0.2f;
 
+    /// <summary>Seconds of unscaled time a grid must go unchanged before its record is made ahead, on a worker.</summary>
+    public const float RecordAheadDelay = 1f;
+
     private NativeArray3d<int> _data;
     private MeshFilter? _meshFilter;
     private MeshRenderer? _meshRenderer;
@@ -45,10 +48,15 @@ public sealed class VoxelsContainer : Behaviour
     private bool _queuedForceUpdateCollider;
 
     // The cells the last record was made from, and that record: a part the race did not touch is saved again
-    // for the price of a comparison, whoever wrote into the grid since.
+    // for the price of a comparison, whoever wrote into the grid since. A grid that has settled after its
+    // carves gets its record made ahead on a worker, so the save between two races finds it ready.
     private int[] _recordedCells = [];
     private (int X, int Y, int Z) _recordedSize;
     private byte[]? _record;
+    private int[] _aheadCells = [];
+    private int _recordsMade;
+    private float _recordAheadAt;
+    private bool _recordingAhead;
 
     // A mesh collider keeps its convex flag in its cooked data, so an empty one forgets it: kept here too.
     private bool _convex;
@@ -79,6 +87,22 @@ public sealed class VoxelsContainer : Behaviour
 
     /// <summary>True once the start-up read of the asset has finished, whether or not it could be read.</summary>
     public bool IsInitialized { get; private set; }
+
+    /// <summary>
+    /// Make the grid's record ahead, on a worker, once it has gone <see cref="RecordAheadDelay"/> seconds unchanged
+    /// after a change in play: for a part whose damage is saved between races, so the save finds it ready.
+    /// </summary>
+    public bool KeepRecordReady { get; set; }
+
+    /// <summary>True when the record of the grid as it is now is made: <see cref="Serialize"/> then only compares.</summary>
+    public bool IsRecordReady
+    {
+        get
+        {
+            ReadOnlySpan<int> cells = _data.IsCreated ? _data.NativeArray.AsSpan() : [];
+            return _record is not null && (_data.SizeX, _data.SizeY, _data.SizeZ) == _recordedSize && cells.SequenceEqual(_recordedCells);
+        }
+    }
 
     /// <summary>The engine flags; the game binds the ones read from its settings.</summary>
     [Inject(Optional = true)]
@@ -148,6 +172,7 @@ public sealed class VoxelsContainer : Behaviour
         }
 
         _record = NativeArray3dSerializer.Serialize(_data, zip: true, CompressionLevel.Fastest);
+        _recordsMade++;
         if (_recordedCells.Length != cells.Length)
         {
             _recordedCells = new int[cells.Length];
@@ -173,6 +198,11 @@ public sealed class VoxelsContainer : Behaviour
         if (_isDestroyed)
         {
             return Task.CompletedTask;
+        }
+
+        if (KeepRecordReady && IsInitialized)
+        {
+            RecordAheadLater();
         }
 
         if (_rebuilding)
@@ -270,6 +300,7 @@ public sealed class VoxelsContainer : Behaviour
         _dynamicMesh?.Dispose();
         _dynamicMesh = null;
         _recordedCells = [];
+        _aheadCells = [];
         _record = null;
         _isDestroyed = true;
         CancelPendingColliderUpdate();
@@ -326,6 +357,80 @@ public sealed class VoxelsContainer : Behaviour
             {
                 queued.TrySetException(e);
             }
+        }
+    }
+
+    /// <summary>(Re)starts the wait after which the grid's record is made ahead: every change of the grid comes with a rebuild.</summary>
+    private void RecordAheadLater()
+    {
+        _recordAheadAt = World.Time.UnscaledTime + RecordAheadDelay;
+        if (!_recordingAhead)
+        {
+            RecordAheadAsync().Forget();
+        }
+    }
+
+    private async Task RecordAheadAsync()
+    {
+        _recordingAhead = true;
+        try
+        {
+            FrameScheduler frames = FrameScheduler.Of(World);
+            while (!_isDestroyed)
+            {
+                while (!_isDestroyed && World.Time.UnscaledTime < _recordAheadAt)
+                {
+                    await frames.NextFrame(DestroyCancellationToken);
+                }
+
+                if (_isDestroyed || IsRecordReady)
+                {
+                    return;
+                }
+
+                // The worker compresses a copy; the grid is carved on this thread meanwhile.
+                ReadOnlySpan<int> cells = _data.IsCreated ? _data.NativeArray.AsSpan() : [];
+                if (_aheadCells.Length != cells.Length)
+                {
+                    _aheadCells = new int[cells.Length];
+                }
+
+                cells.CopyTo(_aheadCells);
+                int[] snapshot = _aheadCells;
+                (int X, int Y, int Z) size = (_data.SizeX, _data.SizeY, _data.SizeZ);
+                float takenAt = World.Time.UnscaledTime;
+                int made = _recordsMade;
+                byte[]? record = null;
+                JobHandle job = JobScheduler.Of(World).Schedule(() => record = NativeArray3dSerializer.Serialize(size.X, size.Y, size.Z, snapshot, zip: true, CompressionLevel.Fastest));
+                while (!job.IsCompleted)
+                {
+                    await frames.NextFrame(DestroyCancellationToken);
+                }
+
+                job.Complete();
+                if (_isDestroyed || record is null)
+                {
+                    return;
+                }
+
+                // The record stands for the copy, whether or not the grid changed since: the save compares anyway.
+                // One the save made meanwhile is of a later grid and stays.
+                if (made == _recordsMade)
+                {
+                    (_recordedCells, _aheadCells) = (snapshot, _recordedCells);
+                    _recordedSize = size;
+                    _record = record;
+                }
+
+                if (_recordAheadAt <= takenAt)
+                {
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            _recordingAhead = false;
         }
     }
 

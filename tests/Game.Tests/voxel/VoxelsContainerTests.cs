@@ -220,6 +220,40 @@ public class VoxelsContainerTests
     }
 
     [Fact]
+    public void A_part_kept_ready_has_its_record_made_ahead_once_its_grid_has_settled_after_a_change()
+    {
+        using var scene = new VoxelWorld();
+        World world = scene.World;
+        VoxelsContainer kept = Container(world, Asset(6, 6, 6, Block(6, 6, 6)), name: "Kept");
+        kept.KeepRecordReady = true;
+        VoxelsContainer other = Container(world, Asset(6, 6, 6, Block(6, 6, 6)), name: "Other");
+        Settle(scene, kept);
+        Settle(scene, other);
+        world.Frames(30, 0.1f);
+        Assert.False(kept.IsRecordReady, "a grid as loaded is not made ahead: it may never be saved");
+
+        foreach (VoxelsContainer container in new[] { kept, other })
+        {
+            container.Data[1, 2, 3] = 0;
+            _ = container.RebuildMesh(true, false);
+        }
+
+        // Still changing within the delay: nothing yet.
+        world.Frames(5, 0.1f);
+        kept.Data[4, 4, 4] = 0;
+        _ = kept.RebuildMesh(true, false);
+        world.Frames(5, 0.1f);
+        Assert.False(kept.IsRecordReady);
+
+        Assert.True(scene.StepUntil(() => kept.IsRecordReady, 0.1f));
+        Assert.False(other.IsRecordReady);
+        byte[] record = kept.Serialize();
+        using NativeArray3d<int> read = NativeArray3dSerializer.Deserialize(record);
+        Assert.Equal(kept.Data.ToArray(), read.ToArray());
+        Assert.Same(record, kept.Serialize());
+    }
+
+    [Fact]
     public void Rebuilds_within_the_cooldown_update_the_collider_once_with_the_grid_as_it_is_then()
     {
         using var scene = new VoxelWorld();

@@ -50,6 +50,7 @@ public static class MonsterTemplateBuilder
                 container.Asset = asset;
                 container.LoadOnStart = true;
                 container.UpdateMeshFilterOnStart = true;
+                container.KeepRecordReady = true; // its damage is saved between races
                 var cluster = go.AddComponent<DestructableVoxels>();
                 cluster.CollapsePercentsThresh = PartCollapsePercents;
                 cluster.MakePhysicalOnCollapse = true;
