@@ -127,10 +127,13 @@ public sealed class RootWiringTests
 
         // "Tap to start" holds anywhere on the screen, far from the stick's pad too (once the start-up's
         // cover has gone, which takes every tap while it shows).
-        for (var i = 0; i < 90; i++)
+        var windows = rig.Root.Resolve<UIWindowsProvider>();
+        for (var i = 0; i < 900 && windows.TryGetShowingWindow<Halvrick.UI.TransitionScreenUIWindow>(out _); i++)
         {
             rig.Frame();
         }
+
+        rig.Frame();
 
         Tap(rig, new Vector2(rig.Platform.ScreenWidth * 0.85f, rig.Platform.ScreenHeight * 0.15f));
         Assert.Equal(2, launches);
