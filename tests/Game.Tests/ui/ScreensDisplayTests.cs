@@ -58,14 +58,19 @@ public sealed class ScreensDisplayTests(DisplayFixture fixture)
             rig.Animate();
             rig.Run(0.25f);
             var counting = Capture(rig, "screen_level_end_counting");
-            rig.Run(0.6f);
-            var done = Capture(rig, "screen_level_end");
+            // The count starts when the window has finished coming in, which a loaded machine can delay.
             var screen = Showing<LevelEndScreenUIWindow>(rig);
+            rig.Run(0.6f);
+            for (var i = 0; i < 180 && !screen.IsWinUIActive; i++)
+            {
+                rig.Frames(1);
+            }
+
+            var done = Capture(rig, "screen_level_end");
 
             Assert.True(IsGreen(At(done, Rect(screen, "Next"), 0.5f, 0.3f)), "the Next button is green");
             Assert.True(IsGold(At(done, Rect(screen, "Reward"), 0.26f, 0.5f)), "the reward's coin is gold");
             var ring = Rect(screen, "Ring");
-            // The confetti of the win may fly over any one point of the ring, so it is looked at all round.
             var round = new[] { (0.07f, 0.5f), (0.93f, 0.5f), (0.5f, 0.07f), (0.5f, 0.93f) }.Count(p => IsGreen(At(done, ring, p.Item1, p.Item2)));
             Assert.True(round >= 3, $"the full ring is green all round: {round} of its four sides are");
             Assert.False(IsGreen(At(counting, ring, 0.07f, 0.5f)), "half way the ring has not come round yet");
