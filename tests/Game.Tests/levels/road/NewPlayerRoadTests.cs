@@ -99,8 +99,14 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(_files.NewAnalytics());
         output.WriteLine($"rammed: {clock.ElapsedMilliseconds} ms, {initialVoxels - health.VoxelsCount.Value} of {initialVoxels} voxels, progress {levelProgress.Progress.Value:0.000}");
 
-        // 4. The race ends short of the goal: back on the start screen, the try counted, the race's reward paid.
+        // 4. The race ends short of the goal: the vehicle is stopped dead in the monster's front (a strike at
+        // the body can bring a part down and end the level in one race), then back on the start screen, the
+        // try counted, the race's reward paid.
+        var plough = game.Vehicle.VoxelsDestructionCollider;
+        plough.Enabled = false;
+        game.Vehicle.Stop();
         driver.LetTheRaceEnd();
+        plough.Enabled = true;
         Assert.True(game.IsShowing<StartScreenUIWindow>());
         Assert.False(driver.IsLevelEndShowing());
         var paid = AssertPaid(_files.NewAnalytics(), 0, Coins());
