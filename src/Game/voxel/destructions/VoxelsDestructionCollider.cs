@@ -141,23 +141,17 @@ public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandle
         }
     }
 
-    void ICollisionEnterHandler.OnCollisionEnter(Collision collision) => OnContact(collision, ImpactSpeed(collision));
+    // The engine reports a contact with the bodies' velocities from before the step that met it, so the
+    // relative speed is the speed of the impact itself, as the solver found it.
+    void ICollisionEnterHandler.OnCollisionEnter(Collision collision) => OnContact(collision);
 
-    void ICollisionStayHandler.OnCollisionStay(Collision collision) => OnContact(collision, collision.RelativeVelocity.Length());
+    void ICollisionStayHandler.OnCollisionStay(Collision collision) => OnContact(collision);
 
-    void ICollisionExitHandler.OnCollisionExit(Collision collision) => OnContact(collision, collision.RelativeVelocity.Length());
+    void ICollisionExitHandler.OnCollisionExit(Collision collision) => OnContact(collision);
 
-    /// <summary>
-    /// The speed of a new contact. The physics may stop the body on a contact it reports only a step
-    /// later, with the velocity it has by then: a truck driven into a wall at speed would enter it at a
-    /// crawl and carve nothing. The pre-impact reading counts as well, as it does for starting to plough.
-    /// </summary>
-    private float ImpactSpeed(Collision collision) =>
-        MathF.Max(collision.RelativeVelocity.Length(), _initialPenetrationVelocity.Length());
-
-    private void OnContact(Collision collision, float speed)
+    private void OnContact(Collision collision)
     {
-        if (collision.ContactCount == 0 || speed <= SpeedThreshold)
+        if (collision.ContactCount == 0 || collision.RelativeVelocity.Length() <= SpeedThreshold)
         {
             return;
         }
@@ -198,12 +192,12 @@ public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandle
     }
 
     /// <summary>
-    /// The contact is reported after the step that made it, when the solver has already stopped the body
-    /// against the cluster: the speed from before the impact counts as well as the body's speed now.
+    /// Whether the vehicle is moving fast enough to plough. The contact that asks is reported after the solver
+    /// has already stopped the body against the cluster, so the body's velocity by then is a crawl however hard
+    /// it hit: the reading from before the impact, the one the penetration takes its speed from, is the
+    /// body's speed here.
     /// </summary>
-    private bool IsFastEnough() =>
-        _rigidBody is not null
-        && (_rigidBody.LinearVelocity.Length() > SpeedThreshold || _initialPenetrationVelocity.Length() > SpeedThreshold);
+    private bool IsFastEnough() => _rigidBody is not null && _initialPenetrationVelocity.Length() > SpeedThreshold;
 
     private async Task DamageCluster(IDamageableCluster cluster, Vector3 point, float radius)
     {

@@ -42,18 +42,23 @@ public sealed class VehicleDestructionTests : IDisposable
         Assert.Equal(2f, penetrations[1].Length(), 0.01f);
     }
 
-    [Fact]
-    public void A_hit_the_physics_reports_only_once_it_has_stopped_the_vehicle_still_carves_and_ploughs()
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(1f, false)]
+    [InlineData(1.5f, true)]
+    public void A_contact_carves_by_the_speed_it_meets_the_wall_with_not_by_how_fast_the_vehicle_went_before(float speed, bool carves)
     {
+        // The threshold is 1; the vehicle did 20 the step before it was slowed and put just short of the wall.
         var (vehicle, destruction, wall) = Build();
         _world.Step(Frame);
         _world.Step(Frame);
-
-        // Stopped just short of the wall and nudged into it: the contact comes with a crawl, the speed from before it.
-        vehicle.LinearVelocity = new Vector3(0.5f, 0f, 0f);
+        vehicle.LinearVelocity = new Vector3(speed, 0f, 0f);
         vehicle.Position = new Vector3(2.52f, 0f, 0f);
-        Assert.True(_world.StepUntil(() => wall.Damages.Count > 0, timeoutSeconds: 0.05f, deltaSeconds: Frame), "the late contact carved nothing");
-        Assert.True(_world.StepUntil(() => destruction.IsInPenetration, timeoutSeconds: 0.05f, deltaSeconds: Frame));
+
+        _world.Frames(5, Frame);
+
+        Assert.Equal(carves, wall.Damages.Count > 0);
+        Assert.True(carves || !destruction.IsInPenetration, "a contact too slow to carve started ploughing");
     }
 
     [Fact]
