@@ -105,17 +105,31 @@ public class VoxelsContainerTests
     }
 
     [Fact]
-    public void The_engine_flags_come_from_the_settings_resource_and_are_off_without_it()
+    public void The_engine_flags_come_from_the_settings_resource_and_are_off_without_it_or_when_it_is_unreadable()
     {
-        var resources = new Resources(Path.Combine(Path.GetTempPath(), "no-content-" + Guid.NewGuid()));
-        VoxelEngineConfig missing = VoxelEngineConfig.Load(resources);
-        Assert.False(missing.UseOptimizedMeshGenerationAtRuntime);
-        Assert.False(missing.RunJointsCheckTask);
+        var folder = Directory.CreateTempSubdirectory("voxel-config-").FullName;
+        try
+        {
+            var resources = new Resources(folder);
+            VoxelEngineConfig missing = VoxelEngineConfig.Load(resources);
+            Assert.False(missing.UseOptimizedMeshGenerationAtRuntime);
+            Assert.False(missing.RunJointsCheckTask);
 
-        resources.Register(VoxelEngineConfig.ConfigResourcePath, new VoxelEngineConfigData { UseOptimizedMeshGenerationAtRuntime = true });
-        VoxelEngineConfig loaded = VoxelEngineConfig.Load(resources);
-        Assert.True(loaded.UseOptimizedMeshGenerationAtRuntime);
-        Assert.False(loaded.RunJointsCheckTask);
+            File.WriteAllText(Path.Combine(folder, "VoxelEngineConfig.json"), "{ \"UseOptimizedMeshGenerationAtRuntime\": true, \"RunJointsCheckTask\": true }");
+            VoxelEngineConfig loaded = VoxelEngineConfig.Load(new Resources(folder));
+            Assert.True(loaded.UseOptimizedMeshGenerationAtRuntime);
+            Assert.True(loaded.RunJointsCheckTask);
+
+            File.WriteAllText(Path.Combine(folder, "VoxelEngineConfig.json"), "{ \"RunJointsCheckTask\": ");
+            using var log = Log.Capture();
+            VoxelEngineConfig broken = VoxelEngineConfig.Load(new Resources(folder));
+            Assert.False(broken.UseOptimizedMeshGenerationAtRuntime || broken.RunJointsCheckTask);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("VoxelEngineConfig", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]

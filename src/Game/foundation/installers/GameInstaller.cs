@@ -10,6 +10,7 @@ using Halvrick.Remote;
 using Halvrick.Sound;
 using Halvrick.Startup;
 using Halvrick.Vehicles;
+using VoxelEngine;
 
 namespace Halvrick.Installers;
 
@@ -32,6 +33,10 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
         builder.BindTemplateComponent<Camera>(mainCameraTemplate).AsSelf().Eager();
         builder.Register(c => HapticConfig.Load(c.Resolve<Resources>())).AsSelf().SingleInstance();
         builder.Register(c => LoadAuthored<LayerConfig>(c, LayerConfigPath)).AsSelf().SingleInstance();
+
+        // Read once for the whole run: every container and joint made from here on meshes and scans by these flags.
+        builder.Register(c => c.TryResolve<Resources>(out var resources) ? VoxelEngineConfig.Load(resources) : VoxelEngineConfig.Default)
+            .AsSelf().SingleInstance();
 
         // What the readers read: the publisher's current remote record, turned into the game's record at every read.
         builder.RegisterType<RemoteDestructionsConfigurator>().AsSelf().SingleInstance().Eager();

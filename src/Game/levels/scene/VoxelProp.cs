@@ -20,6 +20,10 @@ public sealed class VoxelProp : Engine.Core.Behaviour
 
     public bool Solid { get; set; } = true;
 
+    /// <summary>The engine flags, handed on to the container this prop makes for itself.</summary>
+    [Engine.Di.Inject(Optional = true)]
+    public VoxelEngineConfig Config { get; set; } = VoxelEngineConfig.Default;
+
     protected override void Awake()
     {
         if (Model is null)
@@ -31,6 +35,7 @@ public sealed class VoxelProp : Engine.Core.Behaviour
         GameObject.AddComponent<MeshFilter>();
         GameObject.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, Model.Name);
         _container = GameObject.AddComponent<VoxelsContainer>();
+        _container.Config = Config;
         _container.Asset = Model;
         _container.LoadOnStart = true;
         _container.UpdateMeshFilterOnStart = true;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Di;
 using Engine.Physics;
 using Engine.Tasks;
 
@@ -35,10 +36,11 @@ public sealed class VoxelsContainerJoint : Behaviour
     public bool ParentOnlyMode { get; set; } = true;
 
     /// <summary>
-    /// Whether the periodic connection scan runs: the engine-wide setting, off when no settings object
-    /// asks for it. Read when a joined cluster changes.
+    /// The engine flags; whether the periodic connection scan runs is theirs to say (off when no settings
+    /// object asks for it). Read when a joined cluster changes.
     /// </summary>
-    public bool RunJointsCheckTask { get; set; }
+    [Inject(Optional = true)]
+    public VoxelEngineConfig Config { get; set; } = VoxelEngineConfig.Default;
 
     public bool IsInitialized { get; private set; }
 
@@ -138,7 +140,7 @@ public sealed class VoxelsContainerJoint : Behaviour
         }
 
         _isConnectionDirty = true;
-        if (RunJointsCheckTask && !_isConnectionCheckTaskRun && _jointCts is { } cts)
+        if (Config.RunJointsCheckTask && !_isConnectionCheckTaskRun && _jointCts is { } cts)
         {
             _isConnectionCheckTaskRun = true;
             var token = cts.Token;

@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Tasks;
+using VoxelEngine;
 using VoxelEngine.Destructions;
 
 namespace Game.Tests.Voxel.Destructions;
@@ -89,7 +90,7 @@ public sealed class JointTests : IDisposable
     public void The_periodic_scan_breaks_the_joint_once_its_spheres_no_longer_hold_both_sides(bool scan)
     {
         var (ground, tower, joint) = Build(out var loading);
-        joint.RunJointsCheckTask = scan;
+        joint.Config = VoxelEngineConfig.From(new VoxelEngineConfigData { RunJointsCheckTask = scan });
         loading.IsInitialized = true;
         _world.FramesSettled(3, Frame);
 

@@ -1,0 +1,29 @@
+using Autofac;
+using Engine.Content;
+using Engine.Core;
+using Game.Tests.Foundation.Startup;
+using VoxelEngine;
+
+namespace Game.Tests.Voxel;
+
+public sealed class VoxelEngineWiringTests
+{
+    [Fact]
+    public void The_game_reads_the_shipped_engine_flags_once_and_the_monsters_containers_mesh_by_them()
+    {
+        using var log = Log.Capture();
+        using var rig = new GameRig();
+        Assert.True(rig.RunUntilStarted(log, 60f));
+
+        var shipped = new Resources().Load<VoxelEngineConfigData>(VoxelEngineConfig.ConfigResourcePath)!;
+        var config = rig.Game.Project.Container.Resolve<VoxelEngineConfig>();
+        Assert.Same(config, rig.Game.Project.Container.Resolve<VoxelEngineConfig>());
+        Assert.Equal(shipped.UseOptimizedMeshGenerationAtRuntime, config.UseOptimizedMeshGenerationAtRuntime);
+        Assert.Equal(shipped.RunJointsCheckTask, config.RunJointsCheckTask);
+
+        var containers = rig.World.Scenes.Scenes.SelectMany(s => s.RootObjects)
+            .SelectMany(o => o.GetComponentsInChildren<VoxelsContainer>(includeInactive: true)).ToArray();
+        Assert.NotEmpty(containers);
+        Assert.All(containers, c => Assert.Same(config, c.Config));
+    }
+}
