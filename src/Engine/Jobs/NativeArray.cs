@@ -25,7 +25,23 @@ public struct NativeArray<T> : IDisposable
         Allocator = allocator;
     }
 
+    private NativeArray(Storage storage, Allocator allocator)
+    {
+        _storage = storage;
+        Allocator = allocator;
+    }
+
     public readonly Allocator Allocator { get; }
+
+    /// <summary>
+    /// A buffer made of <paramref name="items"/> itself, not a copy: for data read straight into an array of
+    /// its own, whose reader lets go of it. Nobody else may keep writing into the array.
+    /// </summary>
+    public static NativeArray<T> TakeOver(T[] items, Allocator allocator)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        return new NativeArray<T>(new Storage(items), allocator);
+    }
 
     public readonly bool IsCreated => _storage?.Items is not null;
 

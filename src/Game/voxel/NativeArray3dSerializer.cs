@@ -56,8 +56,9 @@ public static class NativeArray3dSerializer
             return default;
         }
 
-        NativeArray3dSerializationData<int> data = VoxelRecordReader.Read(bytes);
-        return new NativeArray3d<int>(data.SizeX, data.SizeY, data.SizeZ, data.Array);
+        // The reader's array is the record's own: the grid takes it over rather than copying it.
+        var (sizeX, sizeY, sizeZ, cells) = VoxelRecordReader.Read(bytes);
+        return new NativeArray3d<int>(sizeX, sizeY, sizeZ, Engine.Jobs.NativeArray<int>.TakeOver(cells, Engine.Jobs.Allocator.Persistent));
     }
 
     /// <summary>As <see cref="Deserialize"/>, but a bad record gives the empty grid and the reason.</summary>

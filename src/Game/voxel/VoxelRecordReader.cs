@@ -6,14 +6,17 @@ namespace VoxelEngine;
 
 /// <summary>
 /// Reads the grid record and checks it before anything is allocated from its sizes: records come
-/// from shipped assets and from the editable preference store, so every field is untrusted.
+/// from shipped assets and from the editable preference store, so every field is untrusted. The
+/// decoder reads from a stream that knows its length, so it sizes the cell array once, from what the
+/// stream can still hold, and that array becomes the grid's buffer: a record costs about its own cells.
 /// </summary>
 internal static class VoxelRecordReader
 {
-    public static NativeArray3dSerializer.NativeArray3dSerializationData<int> Read(byte[] bytes)
+    /// <summary>The record's sizes and its cells, in an array of their own that the caller takes over.</summary>
+    public static (int SizeX, int SizeY, int SizeZ, int[] Cells) Read(byte[] bytes)
     {
         using Stream payload = bytes[0] == VoxelRecordFormat.CompressedFlag
-            ? Inflate(bytes)
+            ? InflatedRecordStream.Open(bytes)
             : new MemoryStream(bytes, 1, bytes.Length - 1, writable: false);
 
         SerializationRecord root;
@@ -47,13 +50,12 @@ internal static class VoxelRecordReader
         }
 
         int[] cells = ReadCells(record, (int)cellCount, sizeX, sizeY, sizeZ);
-        return new NativeArray3dSerializer.NativeArray3dSerializationData<int>
+        if (payload is InflatedRecordStream inflating)
         {
-            SizeX = sizeX,
-            SizeY = sizeY,
-            SizeZ = sizeZ,
-            Array = cells,
-        };
+            inflating.RequireEnd();
+        }
+
+        return (sizeX, sizeY, sizeZ, cells);
     }
 
     private static int ReadSize(ClassRecord record, string member)
@@ -124,40 +126,4 @@ internal static class VoxelRecordReader
         SerializationRecord nested => $"a {nested.RecordType} record",
         _ => $"a {value.GetType().Name}",
     };
-
-    /// <summary>Inflates into memory, refusing to go past what the largest accepted record could need.</summary>
-    private static MemoryStream Inflate(byte[] bytes)
-    {
-        var inflated = new MemoryStream();
-        byte[] chunk = ArrayPool<byte>.Shared.Rent(64 * 1024);
-        try
-        {
-            using var gzip = new GZipStream(new MemoryStream(bytes, 1, bytes.Length - 1, writable: false), CompressionMode.Decompress);
-            int read;
-            while ((read = gzip.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (inflated.Length + read > VoxelRecordFormat.MaxStreamBytes)
-                {
-                    throw new VoxelRecordException($"Compressed voxel record inflates past {VoxelRecordFormat.MaxStreamBytes} bytes.");
-                }
-
-                inflated.Write(chunk, 0, read);
-            }
-        }
-        catch (InvalidDataException exception)
-        {
-            throw new VoxelRecordException($"Voxel record is flagged compressed but is not a readable gzip stream: {exception.Message}", exception);
-        }
-        catch (EndOfStreamException exception)
-        {
-            throw new VoxelRecordException($"Compressed voxel record is truncated: {exception.Message}", exception);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(chunk);
-        }
-
-        inflated.Position = 0;
-        return inflated;
-    }
 }

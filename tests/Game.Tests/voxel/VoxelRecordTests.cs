@@ -133,6 +133,46 @@ public class VoxelRecordTests
         Assert.Equal(error.Message, message);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sound_record_costs_about_its_own_cells_to_read(bool zip)
+    {
+        const int cells = 256 * 256 * 64;
+        var source = new int[cells];
+        for (int i = 0; i < cells; i += 3)
+        {
+            source[i] = Utilities.ToVoxel((byte)i, 60, 40);
+        }
+
+        byte[] record = NativeArray3dSerializer.Serialize(256, 256, 64, source, zip, CompressionLevel.Fastest);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var read = new Grid(NativeArray3dSerializer.Deserialize(record));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(source, read.Value.ToArray());
+        Assert.InRange(allocated, (cells * 4L) - 1, (cells * 4L) + (256 * 1024));
+    }
+
+    public static TheoryData<string, byte[]> HostileRecords() => new()
+    {
+        { "200 MiB of zeros", Bomb() },
+        { "zeros whose trailer claims a record's size", WithTrailer(Bomb(), 60 << 20) },
+        { "a record at the cap followed by 100 MiB more", WithTrailer(CompressedWithTail(Plain(1024, 1024, 16, new int[1024 * 1024 * 16])[1..], 100 << 20), VoxelRecordFormat.MaxStreamBytes) },
+        { "a record at the cap whose trailer says it is small", WithTrailer(Compressed(Plain(1024, 1024, 16, new int[1024 * 1024 * 16])[1..]), 4096) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileRecords))]
+    public void A_hostile_compressed_record_is_refused_for_no_more_than_the_cap_and_a_small_buffer(string why, byte[] bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<VoxelRecordException>(() => NativeArray3dSerializer.Deserialize(bytes));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated <= VoxelRecordFormat.MaxStreamBytes + (1 << 20), $"{why}: {allocated >> 20} MiB");
+    }
+
     private static byte[] Plain(int sizeX, int sizeY, int sizeZ, int[] cells)
     {
         using var stream = new MemoryStream();
@@ -151,6 +191,27 @@ public class VoxelRecordTests
         }
 
         return stream.ToArray();
+    }
+
+    private static byte[] CompressedWithTail(byte[] payload, int zeros)
+    {
+        using var stream = new MemoryStream();
+        stream.WriteByte(1);
+        using (var gzip = new GZipStream(stream, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(payload);
+            gzip.Write(new byte[zeros]);
+        }
+
+        return stream.ToArray();
+    }
+
+    /// <summary>The record with its gzip trailer's inflated length replaced.</summary>
+    private static byte[] WithTrailer(byte[] record, int inflatedLength)
+    {
+        byte[] forged = (byte[])record.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(forged.AsSpan(forged.Length - 4), inflatedLength);
+        return forged;
     }
 
     private static byte[] Bomb()
