@@ -148,6 +148,21 @@ public sealed class VoxelsContainer : Behaviour
             throw;
         }
 
+        await Replace(grid, rebuildMesh, updateMeshFilter);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="grid"/>, read by the caller, the live grid (the container owns it from here on)
+    /// and, when asked, rebuilds the mesh with a forced collider update. A destroyed container frees it instead.
+    /// </summary>
+    public async Task Replace(NativeArray3d<int> grid, bool rebuildMesh, bool updateMeshFilter)
+    {
+        if (_isDestroyed)
+        {
+            grid.Dispose();
+            return;
+        }
+
         _data.Dispose();
         _data = grid;
         GridVersion++;

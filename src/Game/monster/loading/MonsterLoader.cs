@@ -150,31 +150,39 @@ public sealed class MonsterLoader : IDisposable
     }
 
     /// <summary>
-    /// One part's failure ends that part's restore only: it is logged and the part is left unmarked. A
-    /// saved record that cannot be read is refused before the part's grid is touched, so a corrupt save
-    /// costs the player that part's damage, not the part itself.
+    /// One part's failure ends that part's restore only: it is logged and the part is left unmarked. The saved
+    /// record is read once, and refused before the part's grid is touched when it cannot be read or is not a
+    /// grid of the part's own sizes (a record of another model would replace the part by a stranger, of any
+    /// size up to the reader's cap), so a bad save costs the player that part's damage, not the part itself.
     /// </summary>
     private static async Task RestoreDamagedAsync(DestructableVoxels part, byte[]? bytes)
     {
-        if (bytes is { Length: > 0 })
+        var name = part.GameObject.Name;
+        if (!NativeArray3dSerializer.TryDeserialize(bytes, out var grid, out var error))
         {
-            if (!NativeArray3dSerializer.TryDeserialize(bytes, out var check, out var error))
-            {
-                Log.Error($"The saved damage of monster part {part.GameObject.Name} cannot be read ({error}); the part stays whole");
-                return;
-            }
+            Log.Error($"The saved damage of monster part {name} cannot be read ({error}); the part stays whole");
+            return;
+        }
 
-            check.Dispose();
+        // The model's grid is read before this returns, even for a part that has not started yet.
+        var container = part.VoxelsContainer;
+        _ = container.Initialize();
+        var model = container.Data;
+        if ((grid.SizeX, grid.SizeY, grid.SizeZ) != (model.SizeX, model.SizeY, model.SizeZ))
+        {
+            Log.Error($"The saved damage of monster part {name} is a {grid.SizeX}x{grid.SizeY}x{grid.SizeZ} grid, not the part's own {model.SizeX}x{model.SizeY}x{model.SizeZ}; the part stays whole");
+            grid.Dispose();
+            return;
         }
 
         try
         {
-            await part.VoxelsContainer.Deserialize(bytes, rebuildMesh: true, updateMeshFilter: true);
+            await container.Replace(grid, rebuildMesh: true, updateMeshFilter: true);
             part.MarkDirty();
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"Restoring the saved damage of monster part {part.GameObject.Name}");
+            Log.Exception(e, $"Restoring the saved damage of monster part {name}");
         }
     }
 

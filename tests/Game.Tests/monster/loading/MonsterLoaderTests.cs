@@ -118,6 +118,31 @@ public sealed class MonsterLoaderTests
         Assert.Equal(["L1 loaded"], rig.Journal);
     }
 
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(1024, 1024, 16)]
+    [InlineData(10, 10, 2)]
+    public void Saved_damage_of_other_sizes_than_the_parts_own_is_refused_and_the_other_parts_damage_still_comes_back(int x, int y, int z)
+    {
+        using var log = Log.Capture();
+        using var rig = BossRig();
+        var changes = Changes(rig, 2);
+        var stranger = new NativeArray3d<int>(x, y, z);
+        stranger.NativeArray[0] = Utilities.ToVoxel(180, 60, 40);
+        var strangerRecord = NativeArray3dSerializer.Serialize(stranger, zip: true);
+        stranger.Dispose();
+        rig.Progress.SaveDestructableVoxels([FakeCluster.Damaged(strangerRecord), FakeCluster.Damaged(FakeMonsterTemplates.Record(40))], "L1");
+
+        Load(rig, "L1", isBoss: false);
+
+        // The part's model is 10x10x1.
+        var parts = Parts(rig);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"The saved damage of monster part Part0 is a {x}x{y}x{z} grid, not the part's own 10x10x1", StringComparison.Ordinal));
+        Assert.Equal((10, 10, 1), (parts[0].VoxelsContainer.Data.SizeX, parts[0].VoxelsContainer.Data.SizeY, parts[0].VoxelsContainer.Data.SizeZ));
+        Assert.Equal((Whole, 0), (parts[0].VoxelsCount, changes[0]));
+        Assert.Equal((40, 1), (parts[1].VoxelsCount, changes[1]));
+    }
+
     [Fact]
     public void The_loader_says_the_monster_is_there_before_its_parts_are_ready_and_destroys_it_with_the_level()
     {
