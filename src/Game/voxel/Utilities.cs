@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Mathematics;
+using Engine.Rendering;
+using VoxelEngine.Jobs;
 
 namespace VoxelEngine;
 
@@ -31,4 +34,77 @@ public static class Utilities
     }
 
     public static int ToVoxel(byte red, byte green, byte blue) => ToVoxel(new Color32(red, green, blue));
+
+    /// <summary>
+    /// The plain mesher on the calling thread, for tools and tests: the mesh the plain job makes of the grid,
+    /// written into <paramref name="mesh"/> (cleared first) or a new dynamic mesh, with its normals and bounds
+    /// worked out. It meshes the grid itself, not a copy, and leaves the meshers' face flags in it as a
+    /// mesher's run ends with them: every side of every solid cell done. The game meshes through the jobs.
+    /// </summary>
+    public static Mesh GenerateMesh(NativeArray3d<int> voxels, Mesh? mesh = null)
+    {
+        var data = new VoxelMeshData();
+        new VoxelMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = data, Voxels = voxels.NativeArray }.Execute();
+        MarkEverySideDone(voxels);
+        mesh = Write(data, mesh);
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The shared-corner mesher on the calling thread, sharing more corners than the job does (see
+    /// <see cref="WideSharingFaceEmitter"/>): the same faces in fewer vertices, then the mesh's vertices put in
+    /// the order its triangles use them, no normals, bounds worked out. Grid and mesh as in <see cref="GenerateMesh"/>.
+    /// </summary>
+    public static Mesh GenerateOptimizedMesh(NativeArray3d<int> voxels, Mesh? mesh = null)
+    {
+        var data = new VoxelMeshData();
+        data.Clear(withNormals: false);
+        var emitter = new WideSharingFaceEmitter(data);
+        ReadOnlySpan<int> cells = voxels.IsCreated ? voxels.NativeArray.AsSpan() : [];
+        VoxelFaceWalker.Walk(cells, data, voxels.SizeX, voxels.SizeY, voxels.SizeZ, ref emitter);
+        MarkEverySideDone(voxels);
+        mesh = Write(data, mesh);
+        mesh.Optimize();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static void MarkEverySideDone(NativeArray3d<int> voxels)
+    {
+        if (!voxels.IsCreated)
+        {
+            return;
+        }
+
+        Span<int> cells = voxels.NativeArray.AsSpan();
+        for (int i = 0; i < cells.Length; i++)
+        {
+            if (cells[i] != 0)
+            {
+                cells[i] |= 63;
+            }
+        }
+    }
+
+    private static Mesh Write(VoxelMeshData data, Mesh? mesh)
+    {
+        if (mesh is null || mesh.IsDisposed)
+        {
+            mesh = new Mesh("Voxels");
+            mesh.MarkDynamic();
+        }
+        else
+        {
+            mesh.Clear();
+        }
+
+        var colors = new Color32[data.VertexCount];
+        MeshJobsRunner.ToBytes(data.Colors, colors);
+        mesh.SetVertices(data.Positions);
+        mesh.SetColors(colors);
+        mesh.SetIndices(MemoryMarshal.Cast<uint, int>(data.Indices));
+        return mesh;
+    }
 }
