@@ -39,4 +39,68 @@ public struct CheckVoxelsChunksIntegrityJob : IJob
         fill.Load(voxels.IsCreated ? voxels.NativeArray.AsSpan() : [], voxels.SizeX, voxels.SizeY, voxels.SizeZ);
         return fill.Run();
     }
+
+    /// <summary>Most cells <see cref="TraceRecursively(NativeArray3d{int})"/> takes: one stack frame per voxel reached must fit a thread's stack.</summary>
+    public const int MaxRecursiveTraceCells = 4096;
+
+    /// <summary>
+    /// The same count by plain depth-first recursion over the grid itself, for checking the row fill against:
+    /// the cells reached are emptied in <paramref name="voxels"/>. Its depth grows with the piece it walks, so it
+    /// takes small grids only; the game counts with the row fill.
+    /// </summary>
+    /// <exception cref="ArgumentException">The grid has more than <see cref="MaxRecursiveTraceCells"/> cells.</exception>
+    public static int TraceRecursively(NativeArray3d<int> voxels)
+    {
+        long cells = (long)voxels.SizeX * voxels.SizeY * voxels.SizeZ;
+        if (cells > MaxRecursiveTraceCells)
+        {
+            throw new ArgumentException($"A grid of {voxels.SizeX}x{voxels.SizeY}x{voxels.SizeZ} is too large to trace by recursion (at most {MaxRecursiveTraceCells} cells).", nameof(voxels));
+        }
+
+        if (!voxels.IsCreated)
+        {
+            return 0;
+        }
+
+        for (int x = 0; x < voxels.SizeX; x++)
+        {
+            for (int y = 0; y < voxels.SizeY; y++)
+            {
+                for (int z = 0; z < voxels.SizeZ; z++)
+                {
+                    if (voxels[x, y, z] != 0)
+                    {
+                        return TraceRecursively(voxels, x, y, z);
+                    }
+                }
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Empties the cell and counts it with every voxel it reaches through face, edge or corner contact.</summary>
+    private static int TraceRecursively(NativeArray3d<int> voxels, int x, int y, int z)
+    {
+        voxels[x, y, z] = 0;
+        int count = 1;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    int nx = x + dx;
+                    int ny = y + dy;
+                    int nz = z + dz;
+                    if (voxels.IsCoordsValid(nx, ny, nz) && voxels[nx, ny, nz] != 0)
+                    {
+                        count += TraceRecursively(voxels, nx, ny, nz);
+                    }
+                }
+            }
+        }
+
+        return count;
+    }
 }

@@ -35,6 +35,23 @@ public sealed class IntegrityFloodFillTests
 
         Assert.True(expected == CheckVoxelsChunksIntegrityJob.CountReachable(grid), shape);
         Assert.Equal(ReferenceVoxelTests.FloodFill(cells, sx, sy, sz), expected);
+        Assert.True(expected == CheckVoxelsChunksIntegrityJob.TraceRecursively(grid), $"{shape}, by recursion");
+    }
+
+    [Fact]
+    public void The_recursive_trace_empties_what_it_reaches_keeps_the_rest_and_takes_only_small_grids()
+    {
+        // Two pieces: a 2x2x1 block and, a gap further on, one voxel.
+        using var grid = new NativeArray3d<int>(4, 2, 1, Grid(4, 2, 1, [.. Block(0, 0, 0, 2, 2, 1), (3, 1, 0)]));
+        Assert.Equal(4, CheckVoxelsChunksIntegrityJob.TraceRecursively(grid));
+        Assert.Equal(Grid(4, 2, 1, [(3, 1, 0)]), grid.ToArray());
+        Assert.Equal(0, CheckVoxelsChunksIntegrityJob.TraceRecursively(default));
+
+        // The deepest walk it takes, a solid block of the most cells, fits the stack.
+        using var block = new NativeArray3d<int>(16, 16, 16, Grid(16, 16, 16, Block(0, 0, 0, 16, 16, 16)));
+        Assert.Equal(4096, CheckVoxelsChunksIntegrityJob.TraceRecursively(block));
+        using var large = new NativeArray3d<int>(17, 16, 16);
+        Assert.Throws<ArgumentException>(() => CheckVoxelsChunksIntegrityJob.TraceRecursively(large));
     }
 
     [Fact]
