@@ -233,7 +233,8 @@ public class DestructableVoxelsTests
 
         Assert.Equal(0, cluster.VoxelsCount);
         Assert.True(cluster.IsCollapsed);
-        Assert.Equal(Constants.VoxelWeight, cluster.GetComponent<Rigidbody>()!.Mass);
+        // One voxel's weight, 1, at the least.
+        Assert.Equal(1f, cluster.GetComponent<Rigidbody>()!.Mass);
         Assert.False(log.Any(LogLevel.Warning));
     }
 

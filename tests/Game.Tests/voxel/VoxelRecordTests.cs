@@ -158,7 +158,7 @@ public class VoxelRecordTests
     {
         { "200 MiB of zeros", Bomb() },
         { "zeros whose trailer claims a record's size", WithTrailer(Bomb(), 60 << 20) },
-        { "a record at the cap followed by 100 MiB more", WithTrailer(CompressedWithTail(Plain(1024, 1024, 16, new int[1024 * 1024 * 16])[1..], 100 << 20), VoxelRecordFormat.MaxStreamBytes) },
+        { "a record at the cap followed by 100 MiB more", WithTrailer(CompressedWithTail(Plain(1024, 1024, 16, new int[1024 * 1024 * 16])[1..], 100 << 20), (64 << 20) + (64 << 10)) },
         { "a record at the cap whose trailer says it is small", WithTrailer(Compressed(Plain(1024, 1024, 16, new int[1024 * 1024 * 16])[1..]), 4096) },
     };
 
@@ -170,7 +170,8 @@ public class VoxelRecordTests
         Assert.Throws<VoxelRecordException>(() => NativeArray3dSerializer.Deserialize(bytes));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(allocated <= VoxelRecordFormat.MaxStreamBytes + (1 << 20), $"{why}: {allocated >> 20} MiB");
+        // The cap: 64 MiB of cells and 64 KiB for the rest of the record; and 1 MiB for buffers.
+        Assert.True(allocated <= (64 << 20) + (64 << 10) + (1 << 20), $"{why}: {allocated >> 20} MiB");
     }
 
     private static byte[] Plain(int sizeX, int sizeY, int sizeZ, int[] cells)

@@ -387,5 +387,6 @@ public class VoxelsContainerTests
         Assert.False(container.IsVoxelInner(1, 1, 1));
     }
 
-    private const float ColliderCooldown = VoxelsContainer.ColliderUpdateCooldown;
+    /// <summary>Seconds of unscaled time an ordinary collider update waits.</summary>
+    private const float ColliderCooldown = 0.2f;
 }

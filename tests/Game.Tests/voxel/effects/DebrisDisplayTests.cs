@@ -45,7 +45,7 @@ public sealed class DebrisDisplayTests(DisplayFixture fixture)
             var pool = new PoolingSystem();
             var template = VoxelDebrisTemplate.Create();
             var debris = pool.PlayVoxelDebris(template, removed, cluster.DebrisMaterial, block.Transform.LocalToWorldMatrix)!;
-            Assert.Equal(Math.Min(removed.Length, VoxelDebrisTemplate.DefaultMaxParticles), debris.ParticleSystem!.ParticleCount);
+            Assert.Equal(Math.Min(removed.Length, 2500), debris.ParticleSystem!.ParticleCount);
             Assert.True(Until(world, () => !ReferenceEquals(container.MeshFilter.SharedMesh, mesh) || mesh.Version != version), "the carved block was never remeshed");
             world.Frames(20);
             var after = platform.CaptureFrame()!;
