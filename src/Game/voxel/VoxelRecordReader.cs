@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Formats.Nrbf;
 using System.IO.Compression;
 

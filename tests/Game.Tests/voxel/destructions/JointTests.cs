@@ -1,9 +1,9 @@
-using Game.Tests.Support;
-using Game.Tests.Voxel.Jobs;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Tasks;
+using Game.Tests.Support;
+using Game.Tests.Voxel.Jobs;
 using VoxelEngine;
 using VoxelEngine.Destructions;
 

@@ -1,7 +1,7 @@
-using Game.Tests.Support;
 using Engine.Core;
 using Engine.Jobs;
 using Engine.Tasks;
+using Game.Tests.Support;
 using VoxelEngine;
 using VoxelEngine.Jobs;
 
