@@ -50,6 +50,21 @@ public sealed class RemoteLevelOrderTests
     }
 
     [Fact]
+    public void A_long_remote_list_is_read_in_linear_time()
+    {
+        // 200,000 names: a reader that costs the square of the length takes minutes here, a linear one a blink.
+        const int count = 200_000;
+        var text = "{\"LevelsNames\": [" + string.Join(",", Enumerable.Range(0, count).Select(i => i % 2 == 0 ? "\"L3\"" : "\"L1\"")) + "]}";
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        var (configurator, _) = Configurator(text);
+        Assert.Equal(2, configurator.GetRemoteIndex(count - 2));
+
+        Assert.Equal(count, configurator.LevelsCount);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"Reading {count} names took {watch.Elapsed}.");
+    }
+
+    [Fact]
     public void A_list_that_could_not_be_read_is_tried_again_and_kept_once_it_reads()
     {
         var (configurator, remote) = Configurator("{broken");
