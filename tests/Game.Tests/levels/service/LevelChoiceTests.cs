@@ -3,7 +3,10 @@ using Engine.Core;
 using Game.Tests.Levels.Commands;
 using Game.Tests.Levels.Data;
 using Halvrick.Bundles;
+using Game.Tests.Foundation.Records;
 using Halvrick.Core.Levels;
+using Halvrick.Core.Levels.Commands;
+using Halvrick.PlayerDataSystem;
 
 namespace Game.Tests.Levels.Service;
 
@@ -112,6 +115,45 @@ public sealed class LevelChoiceTests
         Assert.Equal("B", rig.Changer.CurrentLevel!.Config.Name);
         Assert.False(rig.LevelsPlayerData.IsBackupCounterActive);
         Assert.True(rig.IsCached("monsters/b"));
+    }
+
+    [Fact]
+    public void A_level_whose_content_is_spoilt_keeps_its_progress_through_the_backup_levels_and_is_returned_to_once_it_can_be_fetched()
+    {
+        using var rig = new LevelsRig(LevelsRig.Data("A", "B", "C"), cached: ["monsters/a", "monsters/c"]);
+        rig.Corrupt("monsters/b");
+        rig.LevelsPlayerData.SetActualLevelIndex(1, autoSave: true);
+        var progress = rig.Progress;
+        progress.SaveDestructableVoxels([FakeCluster.Untouched(), FakeCluster.Collapsed(), FakeCluster.Untouched()], "B");
+        progress.TotalReward = 40;
+        progress.IncreaseTriesCount();
+        progress.IncreaseTriesCount();
+        progress.SaveData();
+        var savedB = rig.Store.GetString("PlayerData_LevelProgressData");
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+        Assert.Equal("C", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.Equal("B", progress.SuspendedLevelId);
+
+        // The backup level's own damage is saved as the game saves it after a race; the start-up still tries B first.
+        progress.SaveDestructableVoxels([FakeCluster.Collapsed(), FakeCluster.Untouched(), FakeCluster.Untouched()], "C");
+        progress.TotalReward = 7;
+        progress.SaveData();
+        rig.RunCommand<LoadLastPlayedLevel>();
+        Assert.Equal("C", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.True(rig.LevelsPlayerData.IsBackupCounterActive);
+
+        rig.MakeFetchable("monsters/b");
+        rig.RunCommand<LoadLastPlayedLevel>();
+
+        Assert.Equal("B", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.False(rig.LevelsPlayerData.IsBackupCounterActive);
+        Assert.Equal(("B", 40, 2, null), (progress.LevelId, progress.TotalReward, progress.TriesCount, progress.SuspendedLevelId));
+        Assert.Equal(
+            [LevelProgressData.EDestructableVoxelsState.Normal, LevelProgressData.EDestructableVoxelsState.Collapsed, LevelProgressData.EDestructableVoxelsState.Normal],
+            progress.VoxelParts!.Select(p => p.State));
+        Assert.Equal(savedB, rig.Store.GetString("PlayerData_LevelProgressData"));
+        Assert.Equal([false, true, false], rig.Changer.CurrentLevel.Monster!.Parts.Select(p => p.IsCollapsed));
     }
 
     [Fact]
