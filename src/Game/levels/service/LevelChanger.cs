@@ -377,6 +377,7 @@ public sealed class LevelChanger : IBossDamageSettingsSource
         settings.AmbientSkyColor = light.AmbientColor;
         settings.AmbientGroundColor = light.GroundColor;
         settings.AmbientEquatorColor = light.EquatorColor;
+        settings.CustomReflectionCubemap = light.EnvironmentReflectionCubemap;
         settings.Fog = light.FogEnabled;
         if (light.FogEnabled)
         {

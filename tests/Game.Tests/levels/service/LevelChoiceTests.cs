@@ -249,6 +249,29 @@ public sealed class LevelChoiceTests
     }
 
     [Fact]
+    public void A_loaded_level_puts_its_light_and_reflection_into_the_render_settings_and_fog_settings_only_with_fog_on()
+    {
+        var levels = LevelsJson.Read($$"""
+            {"levelConfigs": [
+              {{LevelsJson.Level("L1", """{"kind": "LevelLightSettingsConfig", "ambientMode": 1, "ambientIntensity": 0.5, "ambientColor": "#204060", "environmentReflectionCubemap": "sky/dusk", "fogEnabled": true, "fogMode": 3, "fogColor": "#ff0000", "fogStartDistance": 5, "fogEndDistance": 90, "fogDensity": 0.02}""")}},
+              {{LevelsJson.Level("L2", """{"kind": "LevelLightSettingsConfig", "fogEnabled": false, "fogDensity": 0.5}""")}}
+            ]}
+            """);
+        using var rig = new LevelsRig(levels);
+        var settings = Engine.Rendering.RenderModule.Of(rig.World).Settings;
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+        Assert.Equal(("sky/dusk", 0.5f, true, 5f, 90f, 0.02f), (settings.CustomReflectionCubemap, settings.AmbientIntensity, settings.Fog, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity));
+        Assert.Equal(Engine.Rendering.AmbientMode.Trilight, settings.AmbientMode);
+        Assert.Equal(Engine.Rendering.FogMode.ExponentialSquared, settings.FogMode);
+        Assert.Equal(1f, settings.FogColor.R);
+
+        rig.Complete(() => rig.Changer.LoadLevel(levels[1], isBoss: false));
+        Assert.Null(settings.CustomReflectionCubemap);
+        Assert.Equal((false, 0.02f, 90f), (settings.Fog, settings.FogDensity, settings.FogEndDistance));
+    }
+
+    [Fact]
     public void A_second_load_while_one_runs_is_refused_and_the_first_goes_on()
     {
         using var rig = new LevelsRig(LevelsRig.Data("L1", "L2"));
