@@ -98,7 +98,7 @@ public sealed class GameBootstrap : IDisposable
         new AnalyticsInstaller(),
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
-        new CombatInstaller(),
+        resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
