@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Engine.Storage;
+using Halvrick.Bundles;
 using Halvrick.Commands;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
@@ -100,6 +101,7 @@ public sealed class GameBootstrap : IDisposable
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
+        new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
 

@@ -1,9 +1,9 @@
 using Autofac;
 using Engine.Core;
+using Game.Tests.Foundation.Records;
 using Game.Tests.Levels.Commands;
 using Game.Tests.Levels.Data;
 using Halvrick.Bundles;
-using Game.Tests.Foundation.Records;
 using Halvrick.Core.Levels;
 using Halvrick.Core.Levels.Commands;
 using Halvrick.PlayerDataSystem;
