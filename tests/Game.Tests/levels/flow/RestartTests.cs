@@ -144,7 +144,8 @@ public sealed class RestartTests
         rig.Step();
         rig.CloseRaceScreen<RaceFailScreenUIWindow>();
         rig.Journal.Clear();
-        rig.Run(LevelFlowManager.RestartAdTimeout - 1f);
+        // The restart gives the interstitial 30 s.
+        rig.Run(29f);
         Assert.Empty(rig.Journal);
         rig.Run(1.1f);
         Assert.Equal(["A restart", "B restart", "A race start", "B race start"], rig.Journal);

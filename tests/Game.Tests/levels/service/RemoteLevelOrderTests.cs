@@ -94,7 +94,7 @@ public sealed class RemoteLevelOrderTests
         Assert.Equal([1, 0, 0, 1], new[] { 0, 1, 2, 3 }.Select(configurator.GetRemoteBossIndex));
         var (b1, b2) = (levels.BossLevelConfigs![0], levels.BossLevelConfigs[1]);
         Assert.Equal((2, 3.5f, 0.1f, 90), (b2.LevelsToComplete, b2.BossConfig.DamageBoost, b2.BossConfig.PowerSuppressionCoef, b2.BossConfig.CombatPower));
-        Assert.Equal((0, RemoteLevelsConfigurator.MaxDamageBoost, 0f, 0), (b1.LevelsToComplete, b1.BossConfig.DamageBoost, b1.BossConfig.PowerSuppressionCoef, b1.BossConfig.CombatPower));
+        Assert.Equal((0, 100f, 0f, 0), (b1.LevelsToComplete, b1.BossConfig.DamageBoost, b1.BossConfig.PowerSuppressionCoef, b1.BossConfig.CombatPower));
         Assert.Equal(4, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("The remote boss level \"B1\"", StringComparison.Ordinal)));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Nobody\"", StringComparison.Ordinal));
 
