@@ -65,6 +65,19 @@ public sealed class RemoteLevelOrderTests
     }
 
     [Fact]
+    public void A_list_of_many_unknown_names_is_told_in_a_few_lines()
+    {
+        using var log = Log.Capture();
+        var text = "{\"LevelsNames\": [" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"\"Nope{i}\"")) + ", \"L2\"]}";
+
+        var (configurator, _) = Configurator(text);
+
+        Assert.Equal((0, 1), (configurator.GetRemoteIndex(999), configurator.GetRemoteIndex(1000)));
+        Assert.Equal(6, log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Contains(log.Entries, e => e.Message.Contains("995 more", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_list_that_could_not_be_read_is_tried_again_and_kept_once_it_reads()
     {
         var (configurator, remote) = Configurator("{broken");
