@@ -45,6 +45,12 @@ public sealed class RenderSettings
     /// <summary>The colour at the horizon and below it.</summary>
     public ColorF SkyHorizonColor { get; set; } = new(0.75f, 0.85f, 0.95f);
 
+    /// <summary>
+    /// The resource address of the cube map that reflections take in place of the sky; none for the sky.
+    /// Kept with the rest of the look so a level's choice is in place once the renderer draws reflections.
+    /// </summary>
+    public string? CustomReflectionCubemap { get; set; }
+
     /// <summary>A "Sky" material whose "_TopColor" and "_HorizonColor" replace the two sky colours.</summary>
     public Material? Skybox { get; set; }
 

@@ -171,6 +171,14 @@ internal sealed class LevelsRig : IDisposable
     /// <summary>Takes a monster address's bundle off the download source, so it can no longer be fetched.</summary>
     public void MakeUnfetchable(string address) => File.Delete(Path.Combine(SourceFolder, FileOf(address)));
 
+    /// <summary>Spoils a monster address's bundle on the download source: same size, other bytes, so its hash no longer matches.</summary>
+    public void Corrupt(string address)
+    {
+        var bytes = ContentOf(address);
+        Array.Reverse(bytes);
+        File.WriteAllBytes(Path.Combine(SourceFolder, FileOf(address)), bytes);
+    }
+
     /// <summary>Puts a monster address's bundle back on the download source.</summary>
     public void MakeFetchable(string address) => File.WriteAllBytes(Path.Combine(SourceFolder, FileOf(address)), ContentOf(address));
 

@@ -18,10 +18,15 @@ namespace Halvrick.Installers;
 /// The game-wide services of the foundation: the entry point that runs the start-up, the main camera, the
 /// authored tuning records, the remote-setting readers of the whole run, the vibration setting, the rate
 /// popup's trigger, the object pool and the stored records, bound as the very objects the stored-record
-/// registry holds.
+/// registry holds. The registry is asked for while the bindings are made, which is when it reads the store.
 /// </summary>
-public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvider playerData) : Installer
+public sealed class GameInstaller(Template mainCameraTemplate, Func<PlayerDataProvider> playerDataSource) : Installer
 {
+    public GameInstaller(Template mainCameraTemplate, PlayerDataProvider playerData)
+        : this(mainCameraTemplate, () => playerData)
+    {
+    }
+
     /// <summary>Where the authored haptic delays live among the resources.</summary>
 
     /// <summary>Where the authored vehicle layers live among the resources.</summary>
@@ -48,10 +53,11 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
         builder.Register(c => LoadAuthored<LevelRewardProcessor.Config>(c, LevelRewardProcessor.Config.ResourcePath)).AsSelf().SingleInstance();
         builder.RegisterType<GamePauseManager>().AsSelf().SingleInstance().Eager();
 
+        var playerData = playerDataSource();
         builder.BindInstance(playerData).AsSelf();
         builder.BindInstance(playerData.GetPlayerDataByType<CommonPlayerData>()).AsSelf();
-        BindSoftCurrencySystems(builder);
-        BindRecords(builder);
+        BindSoftCurrencySystems(builder, playerData);
+        BindRecords(builder, playerData);
 
         // One pool for the whole run: pooled copies outlive the levels that took them.
         builder.Register(c => new PoolingSystem(c.TryResolve<Resources>(out var resources) ? new ContentResourceLoader(resources) : null))
@@ -71,7 +77,7 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
         return new T();
     }
 
-    private void BindSoftCurrencySystems(ContainerBuilder builder)
+    private static void BindSoftCurrencySystems(ContainerBuilder builder, PlayerDataProvider playerData)
     {
         // Queued, so the balance gets the analytics tracker it books every change with.
         var softCurrency = playerData.GetPlayerDataByType<PlayerSoftCurrencyData>();
@@ -83,7 +89,7 @@ public sealed class GameInstaller(Template mainCameraTemplate, PlayerDataProvide
     /// The records the level flow, the vehicle's damage and the settings read. The levels record also answers
     /// the readers that only need the player's level and race count.
     /// </summary>
-    private void BindRecords(ContainerBuilder builder)
+    private static void BindRecords(ContainerBuilder builder, PlayerDataProvider playerData)
     {
         var levels = playerData.GetPlayerDataByType<LevelsPlayerData>();
         builder.BindInstance(levels).AsSelf().As<ILevelIndexSource>().As<ITriesCountSource>();

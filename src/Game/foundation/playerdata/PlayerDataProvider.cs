@@ -5,9 +5,10 @@ using Engine.Storage;
 namespace Halvrick.PlayerDataSystem;
 
 /// <summary>
-/// The registry of stored records: one object of each record class per world, keyed and loaded when
-/// the composition root installs it. It is a module of the world rather than a static, so separate
-/// worlds keep separate records; <see cref="Instance"/> reaches the current world's registry.
+/// The registry of stored records: one object of each record class per world, keyed and loaded when it
+/// is first asked for (<see cref="Instance"/>, which every record's <c>Get()</c> goes through), from the
+/// store the composition root named with <see cref="UseStore"/>. It is a module of the world rather than
+/// a static, so separate worlds keep separate records.
 /// </summary>
 public sealed class PlayerDataProvider : IEngineModule
 {
@@ -15,6 +16,26 @@ public sealed class PlayerDataProvider : IEngineModule
 
     /// <summary>Written by earlier versions of the game to tell their data apart; read at start, never written.</summary>
     public const string VersionPrefsKey = PlayerDataPrefsKeyPrefix + "Version";
+
+    /// <summary>
+    /// The order the game's records register, load and save in. A record class of the game that is not
+    /// named here follows the named ones in declaration order.
+    /// </summary>
+    private static readonly string[] RegistrationOrder =
+    [
+        "SettingsPlayerData",
+        "PlayerCarsData",
+        "OffersSaveData",
+        "AnalyticsPlayerData",
+        "CommonPlayerData",
+        "PlayerSoftCurrencyData",
+        "LevelProgressData",
+        "LevelsPlayerData",
+        "MainScreenRewardedPlayerData",
+        "GaragePlayerData",
+        "FlyingModePlayerData",
+        "PlayerBonusesData",
+    ];
 
     private readonly List<IPlayerData> _playerDatas;
     private readonly Dictionary<Type, IPlayerData> _playerDataByTypeCache = [];
@@ -53,10 +74,8 @@ public sealed class PlayerDataProvider : IEngineModule
         }
     }
 
-    /// <summary>The current world's registry.</summary>
-    public static PlayerDataProvider Instance =>
-        World.Current.TryGetModule<PlayerDataProvider>()
-        ?? throw new InvalidOperationException("No stored-record registry is installed in the current world; the composition root installs one with PlayerDataProvider.Install(world, store).");
+    /// <summary>The current world's registry, made and loaded at the first request from the store named with <see cref="UseStore"/>.</summary>
+    public static PlayerDataProvider Instance => Of(World.Current);
 
     public int Order => 0;
 
@@ -67,6 +86,39 @@ public sealed class PlayerDataProvider : IEngineModule
 
     /// <summary>The text under <see cref="VersionPrefsKey"/> at start, or null when there was none.</summary>
     public string? StoredVersion { get; }
+
+    /// <summary>The world's registry, made and loaded at the first request from the store named with <see cref="UseStore"/>.</summary>
+    public static PlayerDataProvider Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (world.TryGetModule<PlayerDataProvider>() is { } installed)
+        {
+            return installed;
+        }
+
+        if (world.TryGetModule<PendingRegistry>() is { } pending)
+        {
+            return Install(world, pending.Store, pending.RecordTypes);
+        }
+
+        throw new InvalidOperationException("No stored-record registry can be made in this world; the composition root names the store with PlayerDataProvider.UseStore(world, store) or installs one with PlayerDataProvider.Install(world, store).");
+    }
+
+    /// <summary>
+    /// Names the store the world's records live in. Nothing is read yet: the registry is made and every
+    /// record loaded at the first request, so a record is never read before the game asks for one.
+    /// </summary>
+    public static void UseStore(World world, IPreferenceStore store, IEnumerable<Type>? recordTypes = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(store);
+        if (world.TryGetModule<PlayerDataProvider>() is not null || world.TryGetModule<PendingRegistry>() is not null)
+        {
+            throw new InvalidOperationException("The store of this world's records is already named.");
+        }
+
+        world.AddModule(new PendingRegistry(store, [.. recordTypes ?? FindRecordTypes(typeof(PlayerDataProvider).Assembly)]));
+    }
 
     /// <summary>Installs the registry of every record class of the game (see <see cref="FindRecordTypes"/>) and loads them all.</summary>
     public static PlayerDataProvider Install(World world, IPreferenceStore store) =>
@@ -93,16 +145,24 @@ public sealed class PlayerDataProvider : IEngineModule
 
     /// <summary>
     /// The concrete classes of an assembly that carry <see cref="InitPlayerDataAttribute"/>, themselves or
-    /// through a base class, in metadata token order: the order the compiler emitted them, which is
-    /// declaration order within a file and the compiler's file order across files. It depends only on
-    /// the source, so every build of the same code loads its records in the same order.
+    /// through a base class: the game's records in their registration order, the others after them in
+    /// metadata token order (declaration order within a file and the compiler's file order across files).
+    /// It depends only on the source, so every build of the same code loads its records in the same order.
     /// </summary>
     public static IReadOnlyList<Type> FindRecordTypes(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
+        var own = assembly == typeof(PlayerDataProvider).Assembly;
         return [.. assembly.GetTypes()
             .Where(t => t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.IsDefined(typeof(InitPlayerDataAttribute), inherit: true))
-            .OrderBy(t => t.MetadataToken)];
+            .OrderBy(t => own ? RegistrationRank(t) : int.MaxValue)
+            .ThenBy(t => t.MetadataToken)];
+    }
+
+    private static int RegistrationRank(Type type)
+    {
+        var rank = Array.IndexOf(RegistrationOrder, type.Name);
+        return rank < 0 ? int.MaxValue : rank;
     }
 
     /// <summary>The record object whose class is exactly <typeparamref name="T"/>.</summary>
@@ -155,5 +215,15 @@ public sealed class PlayerDataProvider : IEngineModule
         {
             throw new InvalidOperationException($"The stored records {keys[key].FullName} and {type.FullName} would share the key \"{key}\".");
         }
+    }
+
+    /// <summary>The store and record classes of a registry not yet asked for.</summary>
+    private sealed class PendingRegistry(IPreferenceStore store, IReadOnlyList<Type> recordTypes) : IEngineModule
+    {
+        public int Order => 0;
+
+        public IPreferenceStore Store => store;
+
+        public IReadOnlyList<Type> RecordTypes => recordTypes;
     }
 }

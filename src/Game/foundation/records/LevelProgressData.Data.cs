@@ -1,3 +1,5 @@
+using Newtonsoft.Json;
+
 namespace Halvrick.PlayerDataSystem;
 
 public sealed partial class LevelProgressData
@@ -11,5 +13,9 @@ public sealed partial class LevelProgressData
         public int TotalReward;
         public int TriesCount;
         public LevelBonusSaveData[]? Bonuses;
+
+        // Left out while empty, so a record that never met a backup level keeps the text it always had.
+        [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+        public SuspendedLevelSaveData? SuspendedLevel;
     }
 }

@@ -103,6 +103,57 @@ public sealed partial class LevelProgressData : PlayerDataBase<LevelProgressData
         SaveData();
     }
 
+    /// <summary>The regular level whose progress is put aside while backup levels stand in for it, or null.</summary>
+    public string? SuspendedLevelId => data.SuspendedLevel?.LevelId;
+
+    /// <summary>
+    /// Puts the regular level's saved damage, reward and tries aside, so the backup levels played while its
+    /// content cannot be fetched start afresh without wiping them; saves. Progress already put aside stays:
+    /// a later backup level's progress never replaces the stuck level's.
+    /// </summary>
+    public void SuspendLevelProgress()
+    {
+        if (data.SuspendedLevel is not null)
+        {
+            return;
+        }
+
+        data.SuspendedLevel = new SuspendedLevelSaveData
+        {
+            LevelId = data.LevelId,
+            VoxelParts = data.VoxelParts,
+            TotalReward = data.TotalReward,
+            TriesCount = data.TriesCount,
+        };
+        data.LevelId = null;
+        data.VoxelParts = null;
+        data.TotalReward = 0;
+        data.TriesCount = 0;
+        Progress = 0;
+        RaceReward = 0;
+        SaveData();
+        Log.Info($"LevelProgressData: the progress of \"{data.SuspendedLevel.LevelId}\" is kept aside while backup levels are played");
+    }
+
+    /// <summary>Brings back the progress put aside, in place of the backup level's; saves. Nothing when none was put aside.</summary>
+    public void ResumeLevelProgress()
+    {
+        if (data.SuspendedLevel is not { } suspended)
+        {
+            return;
+        }
+
+        data.LevelId = suspended.LevelId;
+        data.VoxelParts = suspended.VoxelParts;
+        data.TotalReward = suspended.TotalReward;
+        data.TriesCount = suspended.TriesCount;
+        data.SuspendedLevel = null;
+        Progress = 0;
+        RaceReward = 0;
+        SaveData();
+        Log.Info($"LevelProgressData: the progress of \"{suspended.LevelId}\" is back");
+    }
+
     /// <summary>Counts a race of the level in progress. Does not save.</summary>
     public void IncreaseTriesCount() => data.TriesCount = RecordCounters.Increment(data.TriesCount);
 

@@ -77,15 +77,15 @@ public sealed partial class LevelsPlayerData : PlayerDataBase<LevelsPlayerData.D
             return;
         }
 
-        var leftBossLevel = LeaveBossLevel();
-        data.CurrentLevelIndex = levelIndex;
-        data.BackupLevelIndex = levelIndex;
-
-        // Raised once every index is in place, so a listener reads the record as it now stands.
-        if (leftBossLevel)
+        // Leaving the boss level is told before the regular index moves: a listener still reads the
+        // index the player left it from.
+        if (LeaveBossLevel())
         {
             OnBossLevelsCountChangedEvent.SafeInvoke();
         }
+
+        data.CurrentLevelIndex = levelIndex;
+        data.BackupLevelIndex = levelIndex;
 
         if (autoSave)
         {

@@ -133,6 +133,15 @@ public sealed partial class PlayerSoftCurrencyData : PlayerDataBase<PlayerSoftCu
     public override void LoadData()
     {
         base.LoadData();
+
+        // No change ever takes the balance below zero, so a stored one below it was written by something
+        // else. The entry stays as it is until the next change saves the balance.
+        if (data.Count < 0)
+        {
+            Log.Error($"PlayerSoftCurrencyData: the stored balance {data.Count} is below zero and is read as 0");
+            data.Count = 0;
+        }
+
         ResetDisplayCount();
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -32,12 +33,22 @@ internal static class PlainJsonReader
             throw new FormatException($"The text is JSON of the kind {root.Type}, not an object.");
         }
 
-        record = (T)ReadObject(obj, typeof(T), new T());
+        try
+        {
+            record = (T)ReadObject(obj, typeof(T), new T(), "");
+        }
+        catch (Exception e) when (e is InvalidCastException or OverflowException or ArgumentException)
+        {
+            // Whatever value the reader cannot turn into its field makes the whole text unreadable, never a crash.
+            record = new T();
+            throw new FormatException($"A member could not be converted: {e.Message}", e);
+        }
+
         return true;
     }
 
     /// <summary>Whether an exception is one <see cref="TryRead{T}"/> raises for a bad text.</summary>
-    public static bool IsReadError(Exception e) => e is JsonException or FormatException or OverflowException;
+    public static bool IsReadError(Exception e) => e is JsonException or FormatException or OverflowException or InvalidCastException;
 
     /// <summary>Texts stay texts: a build time or a version must not come back reformatted as a date.</summary>
     private static JToken Parse(string text)
@@ -52,8 +63,12 @@ internal static class PlainJsonReader
         return root;
     }
 
-    /// <summary>Fills the writable public properties of <paramref name="boxed"/> that the object names; the rest keep their values.</summary>
-    private static object ReadObject(JObject obj, Type type, object boxed)
+    /// <summary>
+    /// Fills the writable public properties of <paramref name="boxed"/> that the object names; the rest keep
+    /// their values. Member names for the error texts are built as the reader goes down, never asked of the
+    /// tokens: a token works its path out from its parents, which over a long list costs the square of its length.
+    /// </summary>
+    private static object ReadObject(JObject obj, Type type, object boxed, string path)
     {
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -62,7 +77,8 @@ internal static class PlainJsonReader
                 continue;
             }
 
-            if (Convert(member.Value, property.PropertyType, member.Value.Path) is { } value)
+            var name = path.Length == 0 ? property.Name : path + "." + property.Name;
+            if (Convert(member.Value, property.PropertyType, name) is { } value)
             {
                 property.SetValue(boxed, value);
             }
@@ -91,7 +107,7 @@ internal static class PlainJsonReader
         if (IsRecord(type))
         {
             return token is JObject nested
-                ? ReadObject(nested, type, Activator.CreateInstance(type)!)
+                ? ReadObject(nested, type, Activator.CreateInstance(type)!, name)
                 : throw Mismatch(name, token, "an object");
         }
 
@@ -112,14 +128,22 @@ internal static class PlainJsonReader
 
         if (type == typeof(int))
         {
-            return token.Type == JTokenType.Integer
-                ? checked((int)token.Value<long>())
-                : throw Mismatch(name, token, "a whole number");
+            if (token.Type != JTokenType.Integer)
+            {
+                throw Mismatch(name, token, "a whole number");
+            }
+
+            // A whole number beyond 64 bits arrives as a big integer, which no plain cast takes.
+            return ((JValue)token).Value switch
+            {
+                long whole and >= int.MinValue and <= int.MaxValue => (int)whole,
+                _ => throw new FormatException($"The member \"{name}\" is {token.ToString(Formatting.None)}, which does not fit a 32-bit whole number."),
+            };
         }
 
         if (type == typeof(float))
         {
-            var value = token.Type is JTokenType.Integer or JTokenType.Float ? token.Value<double>() : throw Mismatch(name, token, "a number");
+            var value = token.Type is JTokenType.Integer or JTokenType.Float ? ToDouble(((JValue)token).Value, name) : throw Mismatch(name, token, "a number");
             var single = (float)value;
             return float.IsFinite(single) ? single : throw new FormatException($"The member \"{name}\" is {value}, which is not a usable number.");
         }
@@ -140,10 +164,11 @@ internal static class PlainJsonReader
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            var value = Convert(item, elementType, item.Path);
+            var itemName = name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var value = Convert(item, elementType, itemName);
             if (value is null && !canBeAbsent)
             {
-                throw Mismatch(item.Path, item, elementType.Name);
+                throw Mismatch(itemName, item, elementType.Name);
             }
 
             array.SetValue(value, i);
@@ -151,6 +176,15 @@ internal static class PlainJsonReader
 
         return array;
     }
+
+    private static double ToDouble(object? value, string name) => value switch
+    {
+        long whole => whole,
+        double real => real,
+        decimal exact => (double)exact,
+        BigInteger big => (double)big,
+        _ => throw new FormatException($"The member \"{name}\" holds {value}, which is not a number."),
+    };
 
     /// <summary>A nested record: a class or struct of the game's own, made empty and then filled member by member.</summary>
     private static bool IsRecord(Type type) =>

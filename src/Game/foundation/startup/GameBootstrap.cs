@@ -4,6 +4,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Engine.Storage;
+using Halvrick.Bundles;
 using Halvrick.Commands;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
@@ -29,12 +30,11 @@ public sealed class GameBootstrap : IDisposable
     private readonly IDisposable? _ownedStore;
     private bool _disposed;
 
-    private GameBootstrap(World world, IPreferenceStore preferences, IDisposable? ownedStore, PlayerDataProvider playerData, Resources resources, LocalPublisherSdk publisher, ProjectContext project)
+    private GameBootstrap(World world, IPreferenceStore preferences, IDisposable? ownedStore, Resources resources, LocalPublisherSdk publisher, ProjectContext project)
     {
         World = world;
         Preferences = preferences;
         _ownedStore = ownedStore;
-        PlayerData = playerData;
         Resources = resources;
         Publisher = publisher;
         Project = project;
@@ -44,7 +44,7 @@ public sealed class GameBootstrap : IDisposable
 
     public IPreferenceStore Preferences { get; }
 
-    public PlayerDataProvider PlayerData { get; }
+    public PlayerDataProvider PlayerData => PlayerDataProvider.Of(World);
 
     public Resources Resources { get; }
 
@@ -63,18 +63,20 @@ public sealed class GameBootstrap : IDisposable
         try
         {
             var preferences = options.Preferences ?? (ownedStore = SqlitePreferenceStore.OpenDefault());
-            var playerData = PlayerDataProvider.Install(world, preferences);
+
+            // The records are read when the root wiring first asks for one, not before.
+            PlayerDataProvider.UseStore(world, preferences);
             var resources = new Resources(options.ContentRoot);
             WindowCatalogue.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });
-            var project = ProjectContext.Create(world, Installers(playerData, publisher, resources), b =>
+            var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources), b =>
             {
                 b.BindInstance(resources);
                 b.BindInstance(preferences).As<IPreferenceStore>();
                 b.BindInstance(options.Startup ?? new StartupSettings());
             });
-            return new GameBootstrap(world, preferences, ownedStore, playerData, resources, publisher, project);
+            return new GameBootstrap(world, preferences, ownedStore, resources, publisher, project);
         }
         catch
         {
@@ -86,6 +88,10 @@ public sealed class GameBootstrap : IDisposable
 
     /// <summary>The root container's installers, in the order they bind; the content's installers only when content is given.</summary>
     public static IReadOnlyList<Installer> Installers(PlayerDataProvider playerData, LocalPublisherSdk publisher, Resources? resources = null) =>
+        Installers(() => playerData, publisher, resources);
+
+    /// <summary>The root container's installers; the stored-record registry is asked for when the game's bindings are made.</summary>
+    public static IReadOnlyList<Installer> Installers(Func<PlayerDataProvider> playerData, LocalPublisherSdk publisher, Resources? resources = null) =>
     [
         new PublisherInstaller(publisher),
         new CommandsInstaller(),
@@ -93,8 +99,9 @@ public sealed class GameBootstrap : IDisposable
         new AnalyticsInstaller(),
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
-        new CombatInstaller(),
+        resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
+        new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
 

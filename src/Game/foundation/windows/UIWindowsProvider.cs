@@ -2,6 +2,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Engine.Input;
+using Halvrick.Meta.DebugMenu;
 
 namespace Halvrick.UISystem;
 
@@ -23,6 +24,12 @@ public sealed class UIWindowsProvider : Behaviour
     private Resources _resources = null!;
 
     private GameObject? _loadingArea;
+
+    // The debug menu writes this by reflection before it calls back; the provider itself never reads it.
+#pragma warning disable CS0169
+    [DebugMenuParameter(typeof(DebugToggleUIWindowsCanvas))]
+    private bool _emptyBool;
+#pragma warning restore CS0169
 
     /// <summary>Authored: the rectangle under which every window copy is made.</summary>
     public Transform? WindowsHolderTransform { get; set; }
@@ -146,7 +153,15 @@ public sealed class UIWindowsProvider : Behaviour
         return top;
     }
 
-    protected override void Awake() => EnsureLoadingArea();
+    protected override void Awake()
+    {
+        EnsureLoadingArea();
+
+        // Whatever the toggle sends, it flips the windows' holder: the menu's button is a plain switch.
+        DebugMenuContainer.Of(World).AddInstance(this, (_, _) => ToggleWindowsCanvas());
+    }
+
+    protected override void OnDestroy() => DebugMenuContainer.Of(World).RemoveInstance(this);
 
     protected override void Update()
     {

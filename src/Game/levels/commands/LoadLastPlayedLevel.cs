@@ -6,7 +6,8 @@ namespace Halvrick.Core.Levels.Commands;
 
 /// <summary>
 /// Loads the level that was being played when the game was left (its boss level when a boss level was
-/// current), unless the remote order has dropped it; otherwise the level that is due. It completes once
+/// current), unless the remote order has dropped it or backup levels are standing in for a level whose
+/// content could not be fetched; otherwise the level that is due. It completes once
 /// a level is loaded, or once the load has failed and been logged, so the start-up and the garage's
 /// return never hang behind the transition screen.
 /// </summary>
@@ -27,6 +28,12 @@ public sealed class LoadLastPlayedLevel(
         string? savedId = null;
         try
         {
+            // In backup mode the saved level is a stand-in: the level that is due is tried again first.
+            if (levelsPlayerData.IsBackupCounterActive)
+            {
+                return false;
+            }
+
             var isBoss = levelsPlayerData.IsBossLevelCurrent;
             savedId = isBoss ? levelProgressData.BossLevelId : levelProgressData.LevelId;
             if (string.IsNullOrEmpty(savedId) || remoteLevelsConfigurator.IsExcluded(savedId, isBoss))

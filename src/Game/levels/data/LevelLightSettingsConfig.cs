@@ -29,7 +29,6 @@ public sealed class LevelLightSettingsConfig : LevelConfigBase
     [JsonProperty("groundColor")]
     private ColorF _groundColor = new(0.18f, 0.17f, 0.16f);
 
-    // The engine draws no reflections; the name is kept so the data stays whole for when it does.
     [JsonProperty("environmentReflectionCubemap")]
     private string? _environmentReflectionCubemap = null;
 

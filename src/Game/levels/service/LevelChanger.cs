@@ -32,6 +32,7 @@ public sealed class LevelChanger : IBossDamageSettingsSource
     private readonly Resources _resources;
     private readonly World _world;
     private readonly FrameScheduler _frames;
+    private readonly LevelProgressData? _levelProgressData;
     private List<LevelConfigProvider>? _validLevelsBackup;
     private bool _isLoading;
 
@@ -44,8 +45,10 @@ public sealed class LevelChanger : IBossDamageSettingsSource
         Resources resources,
         World world,
         FrameScheduler frames,
-        IRemoteLevelsConfigurator? levelsConfigurator = null)
+        IRemoteLevelsConfigurator? levelsConfigurator = null,
+        LevelProgressData? levelProgressData = null)
     {
+        _levelProgressData = levelProgressData;
         _levelsPlayerData = levelsPlayerData;
         _levelFactory = levelFactory;
         _levelsData = levelsData;
@@ -214,6 +217,7 @@ public sealed class LevelChanger : IBossDamageSettingsSource
             if (!await _levelsPreloader.CheckIfNeedDownloadAsync(due))
             {
                 _levelsPlayerData.IsBackupCounterActive = false;
+                _levelProgressData?.ResumeLevelProgress();
             }
         }
 
@@ -276,6 +280,9 @@ public sealed class LevelChanger : IBossDamageSettingsSource
 
             Log.Warning($"The monster content of level \"{levelConfig.Name}\" could not be fetched; backup levels are played until it can be");
             _levelsPlayerData.IsBackupCounterActive = true;
+
+            // The backup level's monster would otherwise take the stuck level's slot and wipe its damage and reward.
+            _levelProgressData?.SuspendLevelProgress();
             await ChooseLevelAsync();
             return;
         }
@@ -370,6 +377,7 @@ public sealed class LevelChanger : IBossDamageSettingsSource
         settings.AmbientSkyColor = light.AmbientColor;
         settings.AmbientGroundColor = light.GroundColor;
         settings.AmbientEquatorColor = light.EquatorColor;
+        settings.CustomReflectionCubemap = light.EnvironmentReflectionCubemap;
         settings.Fog = light.FogEnabled;
         if (light.FogEnabled)
         {

@@ -18,6 +18,8 @@ public sealed class RemoteLevelsConfigurator : IRemoteLevelsConfigurator
 
     public const float MaxPowerSuppressionCoef = 100f;
 
+    private const int MaxUnknownNamesLogged = 5;
+
     private readonly LevelsData _rawLevelsData;
     private readonly RemoteRecordCache<RemoteLevelsData> _levelsOrder;
     private readonly RemoteRecordCache<RemoteBossLevelsData> _bossLevels;
@@ -111,17 +113,28 @@ public sealed class RemoteLevelsConfigurator : IRemoteLevelsConfigurator
 
         LevelsCount = names.Length;
         _indicesMap = new int[names.Length];
+        var unknown = 0;
         for (var i = 0; i < names.Length; i++)
         {
             var index = _rawLevelsData.GetLevelIndex(names[i]);
             if (index < 0)
             {
                 // Kept in its place so the list's positions stay as the dashboard shows them; the first level stands in.
-                Log.Error($"The remote levels order names \"{names[i]}\" at {i}, which is no level; the first level is played there");
+                if (++unknown <= MaxUnknownNamesLogged)
+                {
+                    Log.Error($"The remote levels order names \"{names[i]}\" at {i}, which is no level; the first level is played there");
+                }
+
                 index = 0;
             }
 
             _indicesMap[i] = index;
+        }
+
+        // A list of a million wrong names must not stall the start-up with a million log lines.
+        if (unknown > MaxUnknownNamesLogged)
+        {
+            Log.Error($"The remote levels order names {unknown - MaxUnknownNamesLogged} more levels that do not exist; the first level is played there too");
         }
     }
 

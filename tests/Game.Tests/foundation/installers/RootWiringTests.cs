@@ -80,7 +80,7 @@ public sealed class RootWiringTests
     {
         using var rig = new RootContainerRig();
 
-        Assert.Equal(LayerMask.FromLayer(Layers.Default), rig.Root.Resolve<LayerConfig>().CarLayer);
+        Assert.Equal(new LayerMask(1), rig.Root.Resolve<LayerConfig>().CarLayer);
         Assert.Equal(0.25f, rig.Root.Resolve<HapticConfig>().VehicleDamageDelay);
     }
 

@@ -82,6 +82,22 @@ public sealed class EnumTextTests : IDisposable
         Assert.True(log.Contains(LogLevel.Error, "<b>[UpgradeTitle]</b> Enum value <b>Armor</b> doesn't have LocalizedTextAttribute!"));
     }
 
+    [Fact]
+    public void The_upgrade_kind_binder_shows_the_authored_kind_and_follows_a_change()
+    {
+        LocalizationModule.Install(_world, new LocalLocalization(ShippedTexts, store: null, SdkLanguage.German));
+        var go = new GameObject("Upgrade", null, _world);
+        go.SetActive(false);
+        var label = go.AddComponent<Text>();
+        var binder = go.AddComponent<VehicleUpgradeTypeEnumLocalizationToUITextBinder>();
+        binder.EnumValue = Halvrick.Vehicles.VehicleUpgradeType.Mass;
+        go.SetActive(true);
+        Assert.Equal("veh_upgrade_mass", binder.LocalizationKey);
+
+        binder.SetEnumValue(Halvrick.Vehicles.VehicleUpgradeType.Handling);
+        Assert.Equal("Lenkung", label.Value);
+    }
+
     private EnumLocalizationToUITextBinder<TEnum> Binder<TEnum>(TEnum value, string name = "Label")
         where TEnum : struct, Enum
     {

@@ -57,6 +57,39 @@ public sealed class PlayerDataProviderTests : IDisposable
     }
 
     [Fact]
+    public void The_registry_is_made_and_loaded_at_the_first_request_not_when_its_store_is_named()
+    {
+        _store.SetString("PlayerData_ProfileRecord", """{"Coins":1}""");
+        PlayerDataProvider.UseStore(_world, _store, [typeof(ProfileRecord), typeof(OtherRecord)]);
+        Assert.Null(_world.TryGetModule<PlayerDataProvider>());
+
+        // Written after the store was named and before any record was asked for: the registry reads this.
+        _store.SetString("PlayerData_ProfileRecord", """{"Coins":2}""");
+        var record = ProfileRecord.Get();
+
+        Assert.Equal(2, record.Values.Coins);
+        Assert.Same(PlayerDataProvider.Instance, _world.TryGetModule<PlayerDataProvider>());
+        Assert.Same(record, PlayerDataProvider.Instance.PlayerDatas[0]);
+        Assert.Throws<InvalidOperationException>(() => PlayerDataProvider.UseStore(_world, _store));
+    }
+
+    [Fact]
+    public void The_games_records_register_in_their_authored_order()
+    {
+        string[] authored =
+        [
+            "SettingsPlayerData", "PlayerCarsData", "OffersSaveData", "AnalyticsPlayerData", "CommonPlayerData",
+            "PlayerSoftCurrencyData", "LevelProgressData", "LevelsPlayerData", "MainScreenRewardedPlayerData",
+            "GaragePlayerData", "FlyingModePlayerData", "PlayerBonusesData",
+        ];
+        var found = PlayerDataProvider.FindRecordTypes(typeof(PlayerDataProvider).Assembly).Select(t => t.Name).ToList();
+
+        Assert.Equal(authored.Where(found.Contains), found.Where(authored.Contains));
+        Assert.Subset(found.ToHashSet(), new HashSet<string> { "SettingsPlayerData", "PlayerCarsData", "CommonPlayerData", "PlayerSoftCurrencyData", "LevelProgressData", "LevelsPlayerData" });
+        Assert.Equal("SettingsPlayerData", found[0]);
+    }
+
+    [Fact]
     public void Save_all_writes_every_record_and_nothing_is_written_until_asked()
     {
         var registry = PlayerDataProvider.Install(_world, _store, [typeof(ProfileRecord), typeof(OtherRecord)]);

@@ -34,7 +34,7 @@ public sealed class LevelsPlayerDataTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Setting_the_level_index_sets_both_indices_and_leaves_a_current_boss_level(bool boss)
+    public void Setting_the_level_index_tells_of_a_left_boss_level_before_the_indices_move(bool boss)
     {
         var record = Load(boss, backup: true);
         var seen = new List<string>();
@@ -45,7 +45,7 @@ public sealed class LevelsPlayerDataTests : IDisposable
         Assert.Equal((5, 5, 5, 1), (record.CurrentLevelIndex, record.BackupLevelIndex, record.ActualLevelIndex, record.BossLevelIndex));
         Assert.False(record.IsBossLevelCurrent);
         Assert.Equal(boss ? 7 : 2, record.BossRevealLevelIndex);
-        Assert.Equal(boss ? ["5 5 7 False"] : [], seen);
+        Assert.Equal(boss ? ["4 9 7 False"] : [], seen);
         Assert.Contains("\"CurrentLevelIndex\":5,\"BackupLevelIndex\":5", _rig.Stored<LevelsPlayerData>(), StringComparison.Ordinal);
     }
 

@@ -105,6 +105,28 @@ public sealed class SoftCurrencyTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_balance_below_zero_is_logged_and_read_as_zero_and_the_other_records_load_as_stored()
+    {
+        _rig.Store.SetString("PlayerData_PlayerSoftCurrencyData", """{"Count":-50}""");
+        _rig.Store.SetString("PlayerData_LevelsPlayerData", """{"CurrentLevelIndex":6,"FinishedLevelsCount":6}""");
+        using var log = Log.Capture();
+
+        _rig.Install(typeof(PlayerSoftCurrencyData), typeof(LevelsPlayerData));
+        var record = PlayerSoftCurrencyData.Get();
+
+        Assert.Equal((0, 0), (record.Count, record.DisplayCount));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("-50", StringComparison.Ordinal));
+        Assert.Equal("""{"Count":-50}""", _rig.Stored<PlayerSoftCurrencyData>());
+        Assert.Equal((6, 6), (LevelsPlayerData.Get().CurrentLevelIndex, LevelsPlayerData.Get().FinishedLevelsCount));
+        Assert.False(record.TrySpend(1));
+
+        record.Construct(_analytics);
+        record.Add(10, placement: "level_reward");
+        Assert.Equal("""{"Count":10}""", _rig.Stored<PlayerSoftCurrencyData>());
+        Assert.Equal(["income 10 of 0 \"level_reward\""], _analytics.Booked);
+    }
+
+    [Fact]
     public void A_failing_subscriber_or_analytics_neither_undoes_the_save_nor_turns_a_purchase_into_a_failure()
     {
         var record = Load(100);

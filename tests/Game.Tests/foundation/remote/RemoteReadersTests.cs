@@ -107,6 +107,8 @@ public sealed class RemoteReadersTests
     [InlineData("{\"ScreenVariant\":\"3\"}", false, 0, 0, 1)]
     [InlineData("{\"ScreenVariant\":3.5}", false, 0, 0, 1)]
     [InlineData("{\"ScreenVariant\":99999999999}", false, 0, 0, 1)]
+    [InlineData("{\"ScreenVariant\":99999999999999999999}", false, 0, 0, 1)]
+    [InlineData("{\"ScreenVariant\":-99999999999999999999,\"ShowLevelsCount\":2}", false, 0, 0, 1)]
     [InlineData("{\"ShowScreenOnlyOnAd\":1}", false, 0, 0, 1)]
     [InlineData("[1,2]", false, 0, 0, 1)]
     [InlineData("{\"ScreenVariant\":3} tail", false, 0, 0, 1)]

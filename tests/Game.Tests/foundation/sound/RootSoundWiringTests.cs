@@ -58,7 +58,7 @@ public sealed class RootSoundWiringTests
         world.Frames(2);
 
         Assert.NotNull(project.Container.Resolve<SoundController>().GameObject);
-        Assert.Equal(new HapticConfig().VehicleDamageDelay, project.Container.Resolve<HapticConfig>().VehicleDamageDelay);
+        Assert.Equal(0.25f, project.Container.Resolve<HapticConfig>().VehicleDamageDelay);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(SoundsInstaller.ControllerTemplatePath, StringComparison.Ordinal));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(HapticConfig.ResourcePath, StringComparison.Ordinal));
         world.Dispose();

@@ -144,7 +144,7 @@ public sealed class SoundBankListeningTests(ITestOutputHelper output)
         var peak = BankRig.Peak(busy);
         var floor = rig.Engine.Mixer.LimiterGainFloor;
         output.WriteLine($"busy: peak {peak:F3}, rms {BankRig.Rms(busy):F3}, limiter down to {floor:F3}");
-        Assert.True(peak <= AudioMixer.LimiterCeiling + 1e-4f, $"a busy moment peaks at {peak}");
+        Assert.True(peak <= 0.95f + 1e-4f, $"a busy moment peaks at {peak}");
 
         // The limiter may catch the odd pile-up, but leaning on it hard would squash the mix.
         Assert.True(floor > 0.7f, $"the limiter had to take a busy moment down to {floor}");

@@ -118,7 +118,7 @@ public sealed class SoundComponentsTests : IDisposable
         ramp.OnTriggerEnter(collider);
         ramp.OnTriggerEnter(new GameObject("rock").AddComponent<BoxCollider>());
 
-        Assert.Equal(TramplineTriggerSound.DefaultTramplineSoundTreshold, ramp.TramplineSoundTreshold);
+        Assert.Equal(30f, ramp.TramplineSoundTreshold);
         Assert.Equal(posts, _audio.Posted(SoundIds.EVENTS.PLAYER_CAR_TRAMPLINE));
         Assert.All(_audio.Events, e => Assert.Same(ramp.GameObject, e.Emitter));
     }

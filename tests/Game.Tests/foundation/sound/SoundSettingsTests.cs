@@ -118,8 +118,7 @@ public sealed class SoundSettingsTests : IDisposable
         Assert.NotNull(authored);
         Assert.Equal(0.01f, authored.OnCarEnteredMonsterDelay);
         Assert.Equal(0.25f, authored.VehicleDamageDelay);
-        Assert.Equal(new HapticConfig().OnCarEnteredMonsterDelay, authored.OnCarEnteredMonsterDelay);
-        Assert.Equal(new HapticConfig().VehicleDamageDelay, authored.VehicleDamageDelay);
+        Assert.Equal((0.01f, 0.25f), (new HapticConfig().OnCarEnteredMonsterDelay, new HapticConfig().VehicleDamageDelay));
     }
 
     private SettingsPlayerData Load()

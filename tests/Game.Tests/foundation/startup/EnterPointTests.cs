@@ -23,7 +23,7 @@ public sealed class EnterPointTests
         // Shown before the first frame, so the first picture is already the cover.
         Assert.True(provider.TryGetShowingWindow<TransitionScreenUIWindow>(out var cover));
         Assert.True(cover!.IsShowing);
-        Assert.Equal(EnterPoint.TargetFrameRate, rig.World.Time.TargetFrameRate);
+        Assert.Equal(60, rig.World.Time.TargetFrameRate);
         Assert.Empty(rig.AnalyticsLines);
 
         // The level step loads a whole level, its monster content fetched on worker threads meanwhile: its frames are game time too.
@@ -47,7 +47,7 @@ public sealed class EnterPointTests
 
     [Theory]
     [InlineData(5f, 5f, "Start-up step InitMorbeloCommand did not finish within 5 s; going on without it")]
-    [InlineData(StartupSettings.DefaultStepTimeoutSeconds, 20f, "The publisher's services did not come up within 20 s; going on without them")]
+    [InlineData(30f, 20f, "The publisher's services did not come up within 20 s; going on without them")]
     public void A_publisher_that_never_comes_up_holds_the_start_up_no_longer_than_the_shorter_limit(float stepTimeout, float expectedSeconds, string warning)
     {
         using var log = Log.Capture();

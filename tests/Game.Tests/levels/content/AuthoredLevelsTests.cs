@@ -89,9 +89,9 @@ public sealed class AuthoredLevelsTests
 
         // The finish ground: its own layer, the one the race end looks for, and solid.
         var ground = root.Transform.Find("FinishGround")!.GameObject;
-        Assert.Equal(LevelLayers.FinishGround, ground.Layer);
+        Assert.Equal(9, ground.Layer);
         Assert.Equal(settings.RelaunchConfig.FinishLayer, ground.Layer);
-        Assert.Contains(ground.GetComponentsInChildren<BoxCollider>(), c => !c.IsTrigger && c.GameObject.Layer == LevelLayers.FinishGround);
+        Assert.Contains(ground.GetComponentsInChildren<BoxCollider>(), c => !c.IsTrigger && c.GameObject.Layer == 9);
 
         // Road, walls and ramps are drawn and solid; scenery surrounds them. The vehicle's ground ray sees
         // them, and they do not brake its slick wheels.
@@ -102,7 +102,7 @@ public sealed class AuthoredLevelsTests
             Assert.True(solid.GetComponent<MeshFilter>()!.Mesh!.VertexCount > 0, part);
             var collider = solid.GetComponent<MeshCollider>()!;
             Assert.True(collider.HasMesh, part);
-            Assert.Equal(LevelLayers.Track, solid.Layer);
+            Assert.Equal(0, solid.Layer);
             Assert.True(((VehicleController.GroundLayerMask >> solid.Layer) & 1) == 1, $"the vehicle's ground ray does not see the {part}");
             Assert.Equal(0f, collider.Material.Friction);
         }

@@ -250,7 +250,7 @@ public sealed class RaceEndTests
             frames++;
         }
 
-        Assert.InRange(frames * FlowRig.Frame, 0f, LevelFlowManager.LevelEndSafeCheckDelta + Slack);
+        Assert.InRange(frames * FlowRig.Frame, 0f, 0.1f + Slack);
         // The monster here has no structure to bring down, so the level end follows at once.
         Assert.Equal(["A race finish", "B race finish", "A post finish completed", "B post finish completed", "A level complete", "B level complete"], rig.Journal);
     }
@@ -272,7 +272,7 @@ public sealed class RaceEndTests
 
         // The restart clears the race; the poll, still running, ends it and the level with it.
         rig.CloseRaceScreen<RaceFailScreenUIWindow>();
-        Assert.True(rig.StepUntil(() => rig.Journal.Contains("A race finish"), (int)(LevelFlowManager.LevelEndSafeCheckDelta / FlowRig.Frame) + 3));
+        Assert.True(rig.StepUntil(() => rig.Journal.Contains("A race finish"), (int)(0.1f / FlowRig.Frame) + 3));
         Assert.True(rig.StepUntil(() => rig.Journal.Contains("A level complete"), 5));
     }
 

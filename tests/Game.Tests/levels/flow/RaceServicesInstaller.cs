@@ -12,8 +12,8 @@ using Game.Tests.Vehicles.Service;
 using Halvrick;
 using Halvrick.Core.Levels;
 using Halvrick.Inputs;
-using Halvrick.Kestrun;
 using Halvrick.Installers;
+using Halvrick.Kestrun;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Pooling;
@@ -87,7 +87,7 @@ internal sealed class RaceServicesInstaller : Installer
     {
         new VehiclesInstaller(Catalogue, new UpgradesRestrictionsConfig(0), new CarVfxConfig()).InstallBindings(builder);
         new UIInstaller(UIWindowsProviderTemplate.Create()).InstallBindings(builder);
-        new CombatInstaller().InstallBindings(builder);
+        new CombatInstaller { Eps = 0.1f, Klow = 0.6f, Khigh = 1.5f }.InstallBindings(builder);
         builder.BindInstance(SoftCurrency).AsSelf();
         builder.BindInstance(Audio).As<IAudioEngine>();
         builder.BindInstance(Haptics).As<IHapticsService>();

@@ -99,6 +99,29 @@ public sealed class RestartTests
         Assert.False(rig.IsShowing<RaceFinishScreenUIWindow>());
     }
 
+    [Theory]
+    [InlineData("""{"ScreenVariant": 99999999999999999999}""")]
+    [InlineData("""{"ShowLevelsCount": 3, "ScreenVariant": -99999999999999999999}""")]
+    public void A_race_end_setting_that_cannot_be_converted_is_logged_and_the_race_is_still_paid_and_restarted(string settings)
+    {
+        using var rig = new FlowRig(goalPercent: 100f);
+        rig.Levels.Remote[RemoteConfigKeys.RaceEndScreenConfig] = settings;
+        var balance = rig.Balance.Count;
+        using var log = Engine.Core.Log.Capture();
+
+        rig.Tap();
+        rig.CollapsePart(0);
+        rig.CrossFinishLine();
+        rig.Drive(0f);
+        rig.Run(2.1f);
+
+        // 0.5 a voxel of the part's 100, and 3 for the race's first destruction.
+        Assert.Equal(balance + 53, rig.Balance.Count);
+        Assert.Contains("A restart", rig.Journal);
+        Assert.False(rig.IsShowing<RaceFinishScreenUIWindow>());
+        Assert.Contains(log.Entries, e => e.Level == Engine.Core.LogLevel.Exception && e.Message.Contains(RemoteConfigKeys.RaceEndScreenConfig, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_restart_waits_for_the_interstitial_to_close_but_not_longer_than_its_time_out()
     {
@@ -121,7 +144,8 @@ public sealed class RestartTests
         rig.Step();
         rig.CloseRaceScreen<RaceFailScreenUIWindow>();
         rig.Journal.Clear();
-        rig.Run(LevelFlowManager.RestartAdTimeout - 1f);
+        // The restart gives the interstitial 30 s.
+        rig.Run(29f);
         Assert.Empty(rig.Journal);
         rig.Run(1.1f);
         Assert.Equal(["A restart", "B restart", "A race start", "B race start"], rig.Journal);

@@ -1,9 +1,12 @@
 using Autofac;
 using Engine.Core;
+using Game.Tests.Foundation.Records;
 using Game.Tests.Levels.Commands;
 using Game.Tests.Levels.Data;
 using Halvrick.Bundles;
 using Halvrick.Core.Levels;
+using Halvrick.Core.Levels.Commands;
+using Halvrick.PlayerDataSystem;
 
 namespace Game.Tests.Levels.Service;
 
@@ -115,6 +118,45 @@ public sealed class LevelChoiceTests
     }
 
     [Fact]
+    public void A_level_whose_content_is_spoilt_keeps_its_progress_through_the_backup_levels_and_is_returned_to_once_it_can_be_fetched()
+    {
+        using var rig = new LevelsRig(LevelsRig.Data("A", "B", "C"), cached: ["monsters/a", "monsters/c"]);
+        rig.Corrupt("monsters/b");
+        rig.LevelsPlayerData.SetActualLevelIndex(1, autoSave: true);
+        var progress = rig.Progress;
+        progress.SaveDestructableVoxels([FakeCluster.Untouched(), FakeCluster.Collapsed(), FakeCluster.Untouched()], "B");
+        progress.TotalReward = 40;
+        progress.IncreaseTriesCount();
+        progress.IncreaseTriesCount();
+        progress.SaveData();
+        var savedB = rig.Store.GetString("PlayerData_LevelProgressData");
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+        Assert.Equal("C", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.Equal("B", progress.SuspendedLevelId);
+
+        // The backup level's own damage is saved as the game saves it after a race; the start-up still tries B first.
+        progress.SaveDestructableVoxels([FakeCluster.Collapsed(), FakeCluster.Untouched(), FakeCluster.Untouched()], "C");
+        progress.TotalReward = 7;
+        progress.SaveData();
+        rig.RunCommand<LoadLastPlayedLevel>();
+        Assert.Equal("C", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.True(rig.LevelsPlayerData.IsBackupCounterActive);
+
+        rig.MakeFetchable("monsters/b");
+        rig.RunCommand<LoadLastPlayedLevel>();
+
+        Assert.Equal("B", rig.Changer.CurrentLevel!.Config.Name);
+        Assert.False(rig.LevelsPlayerData.IsBackupCounterActive);
+        Assert.Equal(("B", 40, 2, null), (progress.LevelId, progress.TotalReward, progress.TriesCount, progress.SuspendedLevelId));
+        Assert.Equal(
+            [LevelProgressData.EDestructableVoxelsState.Normal, LevelProgressData.EDestructableVoxelsState.Collapsed, LevelProgressData.EDestructableVoxelsState.Normal],
+            progress.VoxelParts!.Select(p => p.State));
+        Assert.Equal(savedB, rig.Store.GetString("PlayerData_LevelProgressData"));
+        Assert.Equal([false, true, false], rig.Changer.CurrentLevel.Monster!.Parts.Select(p => p.IsCollapsed));
+    }
+
+    [Fact]
     public void In_backup_mode_the_stuck_level_s_content_is_waited_for_no_longer_than_the_next_level_time_out()
     {
         // Downloads whose end the loader never sees: only the time-out can end the wait for B.
@@ -204,6 +246,29 @@ public sealed class LevelChoiceTests
         Assert.Null(rig.Changer.CurrentLevel);
         Assert.Contains("L1 unloaded", rig.Journal);
         Assert.Equal(0x40 / 255f, Engine.Rendering.RenderModule.Of(rig.World).Settings.AmbientSkyColor.G, 3);
+    }
+
+    [Fact]
+    public void A_loaded_level_puts_its_light_and_reflection_into_the_render_settings_and_fog_settings_only_with_fog_on()
+    {
+        var levels = LevelsJson.Read($$"""
+            {"levelConfigs": [
+              {{LevelsJson.Level("L1", """{"kind": "LevelLightSettingsConfig", "ambientMode": 1, "ambientIntensity": 0.5, "ambientColor": "#204060", "environmentReflectionCubemap": "sky/dusk", "fogEnabled": true, "fogMode": 3, "fogColor": "#ff0000", "fogStartDistance": 5, "fogEndDistance": 90, "fogDensity": 0.02}""")}},
+              {{LevelsJson.Level("L2", """{"kind": "LevelLightSettingsConfig", "fogEnabled": false, "fogDensity": 0.5}""")}}
+            ]}
+            """);
+        using var rig = new LevelsRig(levels);
+        var settings = Engine.Rendering.RenderModule.Of(rig.World).Settings;
+
+        rig.Complete(() => rig.Changer.LoadLevel());
+        Assert.Equal(("sky/dusk", 0.5f, true, 5f, 90f, 0.02f), (settings.CustomReflectionCubemap, settings.AmbientIntensity, settings.Fog, settings.FogStartDistance, settings.FogEndDistance, settings.FogDensity));
+        Assert.Equal(Engine.Rendering.AmbientMode.Trilight, settings.AmbientMode);
+        Assert.Equal(Engine.Rendering.FogMode.ExponentialSquared, settings.FogMode);
+        Assert.Equal(1f, settings.FogColor.R);
+
+        rig.Complete(() => rig.Changer.LoadLevel(levels[1], isBoss: false));
+        Assert.Null(settings.CustomReflectionCubemap);
+        Assert.Equal((false, 0.02f, 90f), (settings.Fog, settings.FogDensity, settings.FogEndDistance));
     }
 
     [Fact]

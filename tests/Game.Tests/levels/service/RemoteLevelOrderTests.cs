@@ -50,6 +50,34 @@ public sealed class RemoteLevelOrderTests
     }
 
     [Fact]
+    public void A_long_remote_list_is_read_in_linear_time()
+    {
+        // 200,000 names: a reader that costs the square of the length takes minutes here, a linear one a blink.
+        const int count = 200_000;
+        var text = "{\"LevelsNames\": [" + string.Join(",", Enumerable.Range(0, count).Select(i => i % 2 == 0 ? "\"L3\"" : "\"L1\"")) + "]}";
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        var (configurator, _) = Configurator(text);
+        Assert.Equal(2, configurator.GetRemoteIndex(count - 2));
+
+        Assert.Equal(count, configurator.LevelsCount);
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"Reading {count} names took {watch.Elapsed}.");
+    }
+
+    [Fact]
+    public void A_list_of_many_unknown_names_is_told_in_a_few_lines()
+    {
+        using var log = Log.Capture();
+        var text = "{\"LevelsNames\": [" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"\"Nope{i}\"")) + ", \"L2\"]}";
+
+        var (configurator, _) = Configurator(text);
+
+        Assert.Equal((0, 1), (configurator.GetRemoteIndex(999), configurator.GetRemoteIndex(1000)));
+        Assert.Equal(6, log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Contains(log.Entries, e => e.Message.Contains("995 more", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_list_that_could_not_be_read_is_tried_again_and_kept_once_it_reads()
     {
         var (configurator, remote) = Configurator("{broken");
@@ -79,7 +107,7 @@ public sealed class RemoteLevelOrderTests
         Assert.Equal([1, 0, 0, 1], new[] { 0, 1, 2, 3 }.Select(configurator.GetRemoteBossIndex));
         var (b1, b2) = (levels.BossLevelConfigs![0], levels.BossLevelConfigs[1]);
         Assert.Equal((2, 3.5f, 0.1f, 90), (b2.LevelsToComplete, b2.BossConfig.DamageBoost, b2.BossConfig.PowerSuppressionCoef, b2.BossConfig.CombatPower));
-        Assert.Equal((0, RemoteLevelsConfigurator.MaxDamageBoost, 0f, 0), (b1.LevelsToComplete, b1.BossConfig.DamageBoost, b1.BossConfig.PowerSuppressionCoef, b1.BossConfig.CombatPower));
+        Assert.Equal((0, 100f, 0f, 0), (b1.LevelsToComplete, b1.BossConfig.DamageBoost, b1.BossConfig.PowerSuppressionCoef, b1.BossConfig.CombatPower));
         Assert.Equal(4, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("The remote boss level \"B1\"", StringComparison.Ordinal)));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("\"Nobody\"", StringComparison.Ordinal));
 

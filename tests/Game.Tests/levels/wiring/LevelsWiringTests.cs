@@ -70,7 +70,7 @@ public sealed class LevelsWiringTests
         var cameras = level.RootObject.GetComponent<GameObjectContext>()!.Resolve<VehicleCameras>();
         Assert.Equal(expected, cameras.GameObject.Name);
         Assert.True(cameras.Transform.IsChildOf(level.RootObject.Transform));
-        Assert.Equal(VehicleCameras.HighPriority, cameras.StartCamera!.Priority + cameras.DefaultCamera!.Priority + cameras.DeathCamera!.Priority);
+        Assert.Equal(25, cameras.StartCamera!.Priority + cameras.DefaultCamera!.Priority + cameras.DeathCamera!.Priority);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class LevelsWiringTests
     {
         var settings = new Engine.Content.Resources().Load<LevelsInstallerSettings>(LevelsInstallerSettings.ResourcePath)!;
 
-        Assert.Equal(LevelLayers.FinishGround, settings.RelaunchConfig.FinishLayer);
+        Assert.Equal(9, settings.RelaunchConfig.FinishLayer);
         Assert.True(settings.BundlesPreloadConfig.LaunchPreloadLevelsCount > 0);
         Assert.True(settings.BundlesPreloadConfig.NextLevelTimeoutSeconds > 0);
     }

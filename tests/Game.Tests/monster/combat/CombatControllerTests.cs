@@ -1,4 +1,5 @@
 using Autofac;
+using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Halvrick.Monster;
@@ -41,5 +42,45 @@ public sealed class CombatControllerTests
         Assert.Equal(0.5f, combat.GetPenetrationFactor(100f, 121f));
         Assert.Equal(2f, combat.GetPenetrationFactor(100f, 79f));
         Assert.Equal(1f, combat.GetPenetrationFactor(100f, 119f));
+    }
+
+    [Fact]
+    public void The_game_reads_its_band_and_factors_from_the_authored_asset()
+    {
+        using var world = new World();
+        var installer = CombatInstaller.FromContent(new Resources());
+        var combat = ProjectContext.Create(world, installer).Container.Resolve<CombatController>();
+
+        Assert.Equal((0.1f, 0.6f, 1.5f), (installer.Eps, installer.Klow, installer.Khigh));
+        Assert.Equal(0.6f, combat.GetPenetrationFactor(100f, 111f));
+        Assert.Equal(1.5f, combat.GetPenetrationFactor(100f, 89f));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"Eps\": 0.1, \"Klow\": ")]
+    [InlineData("{\"Eps\": -0.1, \"Klow\": 0.6, \"Khigh\": 1.5}")]
+    [InlineData("{\"Eps\": 0.1, \"Klow\": 0, \"Khigh\": 1.5}")]
+    public void A_missing_unreadable_or_unusable_asset_is_logged_and_combat_power_changes_nothing(string? text)
+    {
+        var folder = Directory.CreateTempSubdirectory("halvrick-combat-").FullName;
+        try
+        {
+            if (text is not null)
+            {
+                Directory.CreateDirectory(Path.Combine(folder, "monster"));
+                File.WriteAllText(Path.Combine(folder, "monster", "CombatInstaller.json"), text);
+            }
+
+            using var log = Log.Capture();
+            var installer = CombatInstaller.FromContent(new Resources(folder));
+
+            Assert.Equal((0f, 1f, 1f), (installer.Eps, installer.Klow, installer.Khigh));
+            Assert.True(log.Any(LogLevel.Error));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
