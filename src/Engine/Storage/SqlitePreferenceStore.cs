@@ -73,6 +73,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    public IReadOnlyList<string> EntryKeys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                var keys = new List<string>();
+                try
+                {
+                    using var cmd = _connection.CreateCommand();
+                    cmd.CommandText = "SELECT key FROM prefs ORDER BY key";
+                    using var reader = cmd.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        keys.Add(reader.GetString(0));
+                    }
+                }
+                catch (SqliteException e)
+                {
+                    Log.Error($"Listing the preference entries of {FilePath} failed: {e.Message}");
+                }
+
+                return keys;
+            }
+        }
+    }
+
     /// <summary>The store in the player's data folder.</summary>
     public static SqlitePreferenceStore OpenDefault() => new(PlayerDataFolder.Combine(DefaultFileName));
 
@@ -113,6 +141,66 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     public bool HasKey(string key) => GetString(key) is not null;
+
+    public bool HasEntry(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "SELECT 1 FROM prefs WHERE key = $key";
+                cmd.Parameters.AddWithValue("$key", key);
+                return cmd.ExecuteScalar() is not null;
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Looking for the preference \"{key}\" in {FilePath} failed: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    public bool CopyEntry(string fromKey, string toKey)
+    {
+        ArgumentNullException.ThrowIfNull(fromKey);
+        ArgumentNullException.ThrowIfNull(toKey);
+
+        // Copied inside the database, so a value that is not text keeps its bytes and its kind.
+        return Write($"Copying the preference \"{fromKey}\" to \"{toKey}\"", conn =>
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs (key, value) SELECT $to, value FROM prefs WHERE key = $from ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            cmd.Parameters.AddWithValue("$from", fromKey);
+            cmd.Parameters.AddWithValue("$to", toKey);
+            return cmd.ExecuteNonQuery();
+        }) > 0;
+    }
+
+    public bool SameEntry(string key, string otherKey)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(otherKey);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "SELECT typeof(a.value) = typeof(b.value) AND CAST(a.value AS BLOB) = CAST(b.value AS BLOB) FROM prefs a, prefs b WHERE a.key = $a AND b.key = $b";
+                cmd.Parameters.AddWithValue("$a", key);
+                cmd.Parameters.AddWithValue("$b", otherKey);
+                return cmd.ExecuteScalar() is long same && same == 1;
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Comparing the preferences \"{key}\" and \"{otherKey}\" in {FilePath} failed: {e.Message}");
+                return false;
+            }
+        }
+    }
 
     public bool DeleteKey(string key)
     {
