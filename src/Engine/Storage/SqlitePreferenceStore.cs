@@ -14,6 +14,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public const string DefaultFileName = "preferences.db";
 
     private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -330,6 +331,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private SqliteConnection Open()
     {
+        // Nothing to move aside here: the path is taken by a folder, and the folder is not ours to touch.
+        if (Directory.Exists(FilePath))
+        {
+            return OpenMemoryOnly($"The preference store path {FilePath} is a folder, not a file; preferences are kept in memory for this run only");
+        }
+
         var conn = Connect(FilePath);
         string? problem;
         try
@@ -342,6 +349,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return conn;
             }
         }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteCantOpen)
+        {
+            // A file that cannot be opened at all (no rights, a path that cannot be made) is not damaged: it stays as it is.
+            conn.Dispose();
+            return OpenMemoryOnly($"The preference store {FilePath} could not be opened ({e.Message}); preferences are kept in memory for this run only");
+        }
         catch (SqliteException e)
         {
             problem = e.Message;
@@ -350,6 +363,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var salvaged = conn.State == System.Data.ConnectionState.Open ? Salvage(conn) : [];
         conn.Dispose();
         return Replace(problem, salvaged);
+    }
+
+    private SqliteConnection OpenMemoryOnly(string why)
+    {
+        Log.Error(why);
+        IsMemoryOnly = true;
+        var memory = Connect(":memory:");
+        memory.Open();
+        CreateSchema(memory);
+        return memory;
     }
 
     /// <summary>Moves the damaged file aside and opens a fresh store holding what could be saved from it.</summary>
