@@ -49,6 +49,9 @@ public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
         var text = store.GetString(prefsKey);
         var replaced = false;
         string? error = null;
+
+        // What is kept is the entry as this load met it; one read well since needs no copy.
+        _keepUnreadable = false;
         if (text is null)
         {
             if (store.HasEntry(prefsKey))
