@@ -51,24 +51,14 @@ internal static class EngineDemo
             Log.Info($"The button was pressed {spins} times");
         });
 
-        double sumMs = 0;
-        var frames = 0;
-        var secondStarted = platform.Now;
+        var frameTimes = new FrameTimeLog();
         var started = platform.Now;
         var shotTaken = false;
         while (!platform.ShouldClose && platform.Now - started < closeAfterSeconds)
         {
             monster.Transform.Rotate(new Vector3(0f, (25f + (40f * spins)) * world.Time.DeltaTime, 0f), inWorldSpace: true);
             world.Step();
-            sumMs += world.LastFrameMilliseconds;
-            frames++;
-            if (platform.Now - secondStarted >= 1.0)
-            {
-                Log.Debug($"Frame time {sumMs / frames:F2} ms over {frames} frames ({frames / (platform.Now - secondStarted):F0} fps)");
-                sumMs = 0;
-                frames = 0;
-                secondStarted = platform.Now;
-            }
+            frameTimes.Add(platform.Now, world.LastFrameMilliseconds);
 
             if (screenshotPath is not null && !shotTaken && platform.Now - started >= 2.0)
             {

@@ -8,7 +8,8 @@ using Engine.Tasks;
 using Halvrick;
 
 // Flags: --engine-demo runs the engine's proof scene instead of the game; --test-track lets a player
-// drive the test track with its walls instead of the game; --debug shows debug lines;
+// drive the test track with its walls instead of the game; --debug shows debug lines and logs the
+// frame time once a second;
 // --screenshot <file.ppm> saves the picture after --screenshot-at <s> seconds (2 by default);
 // --seconds <n> closes the window after n seconds.
 if (args.Contains("--debug"))
@@ -39,9 +40,11 @@ if (args.Contains("--test-track"))
 using var game = GameBootstrap.Start(platform);
 var started = platform.Now;
 var shotTaken = false;
+var frameTimes = new FrameTimeLog();
 while (!platform.ShouldClose && platform.Now - started < closeAfter)
 {
     game.World.Step();
+    frameTimes.Add(platform.Now, game.World.LastFrameMilliseconds);
     if (screenshotPath is not null && !shotTaken && platform.Now - started >= screenshotAt)
     {
         shotTaken = true;

@@ -31,9 +31,11 @@ internal static class TestTrackScene
         var keyboard = InputSystem.Of(world);
         var started = platform.Now;
         var shotTaken = false;
+        var frameTimes = new FrameTimeLog();
         while (!platform.ShouldClose && platform.Now - started < closeAfterSeconds)
         {
             world.Step();
+            frameTimes.Add(platform.Now, world.LastFrameMilliseconds);
             stage.Watch();
             if (keyboard.WasKeyPressedThisFrame(Key.R))
             {

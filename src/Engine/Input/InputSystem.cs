@@ -88,6 +88,7 @@ public sealed class InputSystem(World world) : IEngineModule
     {
         Previous.CopyFrom(Current);
         world.Platform.PollInput(Current);
+        CountShortPresses();
         UpdateActions();
     }
 
@@ -123,6 +124,16 @@ public sealed class InputSystem(World world) : IEngineModule
     }
 
     internal void Unregister(InputActionMap map) => _enabledMaps.Remove(map);
+
+    /// <summary>
+    /// A press that was let go before this poll is held down for this one frame and let go at the next,
+    /// so a quick click or tap reaches the actions and the UI like any other press.
+    /// </summary>
+    private void CountShortPresses()
+    {
+        Current.KeysDown.UnionWith(Current.KeysPressed);
+        Current.MouseButtonsDown.UnionWith(Current.MouseButtonsPressed);
+    }
 
     private bool WasPointerDown => Previous.Touches.Count > 0 || Previous.MouseButtonsDown.Contains(MouseButton.Left);
 }

@@ -7,7 +7,16 @@ public sealed class RawInputState
 {
     public HashSet<Key> KeysDown { get; } = [];
 
+    /// <summary>
+    /// Keys that went down since the last poll, those already up again included: a tap shorter than the
+    /// gap between two polls is only ever seen here.
+    /// </summary>
+    public HashSet<Key> KeysPressed { get; } = [];
+
     public HashSet<MouseButton> MouseButtonsDown { get; } = [];
+
+    /// <summary>Mouse buttons that went down since the last poll, those already up again included.</summary>
+    public HashSet<MouseButton> MouseButtonsPressed { get; } = [];
 
     public Vector2 MousePosition { get; set; }
 
@@ -22,8 +31,12 @@ public sealed class RawInputState
     {
         KeysDown.Clear();
         KeysDown.UnionWith(other.KeysDown);
+        KeysPressed.Clear();
+        KeysPressed.UnionWith(other.KeysPressed);
         MouseButtonsDown.Clear();
         MouseButtonsDown.UnionWith(other.MouseButtonsDown);
+        MouseButtonsPressed.Clear();
+        MouseButtonsPressed.UnionWith(other.MouseButtonsPressed);
         MousePosition = other.MousePosition;
         MouseWheel = other.MouseWheel;
         Touches.Clear();

@@ -14,6 +14,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public const string DefaultFileName = "preferences.db";
 
     private const int SqliteCorrupt = 11;
+    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -73,6 +74,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    public IReadOnlyList<string> EntryKeys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                var keys = new List<string>();
+                try
+                {
+                    using var cmd = _connection.CreateCommand();
+                    cmd.CommandText = "SELECT key FROM prefs ORDER BY key";
+                    using var reader = cmd.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        keys.Add(reader.GetString(0));
+                    }
+                }
+                catch (SqliteException e)
+                {
+                    Log.Error($"Listing the preference entries of {FilePath} failed: {e.Message}");
+                }
+
+                return keys;
+            }
+        }
+    }
+
     /// <summary>The store in the player's data folder.</summary>
     public static SqlitePreferenceStore OpenDefault() => new(PlayerDataFolder.Combine(DefaultFileName));
 
@@ -113,6 +142,66 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     public bool HasKey(string key) => GetString(key) is not null;
+
+    public bool HasEntry(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "SELECT 1 FROM prefs WHERE key = $key";
+                cmd.Parameters.AddWithValue("$key", key);
+                return cmd.ExecuteScalar() is not null;
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Looking for the preference \"{key}\" in {FilePath} failed: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    public bool CopyEntry(string fromKey, string toKey)
+    {
+        ArgumentNullException.ThrowIfNull(fromKey);
+        ArgumentNullException.ThrowIfNull(toKey);
+
+        // Copied inside the database, so a value that is not text keeps its bytes and its kind.
+        return Write($"Copying the preference \"{fromKey}\" to \"{toKey}\"", conn =>
+        {
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs (key, value) SELECT $to, value FROM prefs WHERE key = $from ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            cmd.Parameters.AddWithValue("$from", fromKey);
+            cmd.Parameters.AddWithValue("$to", toKey);
+            return cmd.ExecuteNonQuery();
+        }) > 0;
+    }
+
+    public bool SameEntry(string key, string otherKey)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(otherKey);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "SELECT typeof(a.value) = typeof(b.value) AND CAST(a.value AS BLOB) = CAST(b.value AS BLOB) FROM prefs a, prefs b WHERE a.key = $a AND b.key = $b";
+                cmd.Parameters.AddWithValue("$a", key);
+                cmd.Parameters.AddWithValue("$b", otherKey);
+                return cmd.ExecuteScalar() is long same && same == 1;
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"Comparing the preferences \"{key}\" and \"{otherKey}\" in {FilePath} failed: {e.Message}");
+                return false;
+            }
+        }
+    }
 
     public bool DeleteKey(string key)
     {
@@ -242,6 +331,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private SqliteConnection Open()
     {
+        // Nothing to move aside here: the path is taken by a folder, and the folder is not ours to touch.
+        if (Directory.Exists(FilePath))
+        {
+            return OpenMemoryOnly($"The preference store path {FilePath} is a folder, not a file; preferences are kept in memory for this run only");
+        }
+
         var conn = Connect(FilePath);
         string? problem;
         try
@@ -254,6 +349,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return conn;
             }
         }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteCantOpen)
+        {
+            // A file that cannot be opened at all (no rights, a path that cannot be made) is not damaged: it stays as it is.
+            conn.Dispose();
+            return OpenMemoryOnly($"The preference store {FilePath} could not be opened ({e.Message}); preferences are kept in memory for this run only");
+        }
         catch (SqliteException e)
         {
             problem = e.Message;
@@ -262,6 +363,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var salvaged = conn.State == System.Data.ConnectionState.Open ? Salvage(conn) : [];
         conn.Dispose();
         return Replace(problem, salvaged);
+    }
+
+    private SqliteConnection OpenMemoryOnly(string why)
+    {
+        Log.Error(why);
+        IsMemoryOnly = true;
+        var memory = Connect(":memory:");
+        memory.Open();
+        CreateSchema(memory);
+        return memory;
     }
 
     /// <summary>Moves the damaged file aside and opens a fresh store holding what could be saved from it.</summary>

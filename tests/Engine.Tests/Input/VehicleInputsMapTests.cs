@@ -130,4 +130,33 @@ public sealed class VehicleInputsMapTests
         rig.Frame(Key.W);
         Assert.Equal(1f, acceleration.ReadValue<float>());
     }
+
+    [Fact]
+    public void A_press_let_go_between_two_frames_accelerates_for_one_frame_and_taps_the_launch()
+    {
+        using var rig = new InputTestRig();
+        var acceleration = rig.Map(VehicleInputsJson.Text, "VehicleInputs").GetAction("Acceleration");
+        var performed = 0;
+        var canceled = 0;
+        acceleration.Performed += _ => performed++;
+        acceleration.Canceled += _ => canceled++;
+
+        rig.Platform.Input.MouseButtonsPressed.Add(MouseButton.Left);
+        rig.Frame();
+        Assert.True(acceleration.WasPressedThisFrame());
+        Assert.True(rig.Input.WasPointerPressedThisFrame);
+        Assert.Equal(1f, acceleration.ReadValue<float>());
+        rig.Frame();
+        Assert.True(acceleration.WasReleasedThisFrame());
+        Assert.True(rig.Input.WasPointerReleasedThisFrame);
+        Assert.Equal((1, 1), (performed, canceled));
+
+        rig.Platform.Input.KeysPressed.Add(Key.W);
+        rig.Frame();
+        Assert.True(acceleration.WasPressedThisFrame());
+        Assert.True(rig.Input.WasKeyPressedThisFrame(Key.W));
+        rig.Frame();
+        Assert.False(acceleration.IsPressed());
+        Assert.Equal((2, 2), (performed, canceled));
+    }
 }

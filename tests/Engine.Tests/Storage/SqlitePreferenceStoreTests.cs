@@ -92,6 +92,27 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void APathThatIsAFolderSaysSoAndLeavesTheFolderAlone()
+    {
+        Directory.CreateDirectory(DbPath);
+        File.WriteAllText(Path.Combine(DbPath, "inside.txt"), "mine");
+
+        using var log = Log.Capture();
+        using var store = new SqlitePreferenceStore(DbPath);
+
+        var error = Assert.Single(log.Entries, e => e.Level >= LogLevel.Error);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains($"{DbPath} is a folder, not a file", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Could not find file", error.Message, StringComparison.Ordinal);
+        Assert.True(store.IsMemoryOnly);
+        Assert.Null(store.DamagedCopyPath);
+        store.SetString("k", "v");
+        Assert.Equal("v", store.GetString("k"));
+        Assert.Equal(["inside.txt"], Directory.GetFileSystemEntries(DbPath).Select(Path.GetFileName));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(DbPath, "inside.txt")));
+    }
+
+    [Fact]
     public void ADamagedPageKeepsTheFileAsideAndCarriesOverWhatCanBeRead()
     {
         using (var store = new SqlitePreferenceStore(DbPath))

@@ -164,4 +164,29 @@ public sealed class PointerEventTests
 
         public void OnEndDrag(PointerEventData eventData) => Events.Add("end");
     }
+
+    [Fact]
+    public void A_click_pressed_and_let_go_between_two_frames_clicks_once_and_lets_go_at_the_next_frame()
+    {
+        using var ui = new UiFixture();
+        var clicks = 0;
+        var button = UiBuilder.Button(ui.Root, "Next", "Next", Vector2.Zero, new Vector2(200f, 80f), () => clicks++);
+        var centre = new Vector2(400f, 300f);
+        ui.MoveTo(centre);
+
+        ui.QuickClick(centre);
+        Assert.Equal(0, clicks);
+        Assert.Equal(SelectionState.Pressed, button.CurrentState);
+        ui.World.Step(1f / 60f);
+        Assert.Equal(1, clicks);
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentState);
+
+        ui.QuickClick(centre);
+        ui.World.Step(1f / 60f);
+        Assert.Equal(2, clicks);
+
+        ui.QuickClick(new Vector2(10f, 10f));
+        ui.World.Step(1f / 60f);
+        Assert.Equal(2, clicks);
+    }
 }

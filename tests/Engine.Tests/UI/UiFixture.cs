@@ -54,6 +54,14 @@ internal sealed class UiFixture : IDisposable
         Release();
     }
 
+    /// <summary>A click pressed and let go between two frames, as a quick click reaches the engine.</summary>
+    public void QuickClick(Vector2 p)
+    {
+        Platform.Input.MousePosition = new Vector2(p.X, Platform.ScreenHeight - p.Y);
+        Platform.Input.MouseButtonsPressed.Add(MouseButton.Left);
+        World.Step(1f / 60f);
+    }
+
     /// <summary>Press at one point, move there in steps, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 5)
     {

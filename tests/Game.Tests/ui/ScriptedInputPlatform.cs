@@ -36,7 +36,13 @@ internal sealed class ScriptedInputPlatform(IPlatform window) : IPlatform
     {
     }
 
-    public void PollInput(RawInputState state) => state.CopyFrom(Input);
+    /// <summary>Reports the test's devices; presses are events, reported by one poll only.</summary>
+    public void PollInput(RawInputState state)
+    {
+        state.CopyFrom(Input);
+        Input.KeysPressed.Clear();
+        Input.MouseButtonsPressed.Clear();
+    }
 
     public void Present(RenderFrame frame) => window.Present(frame);
 

@@ -36,7 +36,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public ITextMeasurer Text { get; } = new FixedWidthTextMeasurer();
 
-    /// <summary>The input devices' state that the next poll reports; tests press keys here.</summary>
+    /// <summary>
+    /// The input devices' state that the next poll reports; tests press keys here. Its presses
+    /// (<see cref="RawInputState.KeysPressed"/>, <see cref="RawInputState.MouseButtonsPressed"/>) are events:
+    /// one poll reports them, then they are gone.
+    /// </summary>
     public RawInputState Input { get; } = new();
 
     public int TargetFrameRate { get; private set; } = -1;
@@ -47,7 +51,12 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
 
-    public void PollInput(RawInputState state) => state.CopyFrom(Input);
+    public void PollInput(RawInputState state)
+    {
+        state.CopyFrom(Input);
+        Input.KeysPressed.Clear();
+        Input.MouseButtonsPressed.Clear();
+    }
 
     public void Present(RenderFrame frame)
     {

@@ -11,6 +11,8 @@ internal sealed class RaylibInputReader
 {
     internal static readonly (Key Key, KeyboardKey Native)[] Keys = BuildKeyTable();
 
+    private static readonly Dictionary<KeyboardKey, Key> KeyByNative = Keys.ToDictionary(k => k.Native, k => k.Key);
+
     public void Poll(RawInputState state)
     {
         state.KeysDown.Clear();
@@ -21,6 +23,20 @@ internal sealed class RaylibInputReader
                 state.KeysDown.Add(key);
             }
         }
+
+        // Raylib queues every key that went down since its last poll, so a tap already let go is still here.
+        state.KeysPressed.Clear();
+        for (var native = (KeyboardKey)RL.GetKeyPressed(); native != KeyboardKey.Null; native = (KeyboardKey)RL.GetKeyPressed())
+        {
+            if (KeyByNative.TryGetValue(native, out var key))
+            {
+                state.KeysPressed.Add(key);
+            }
+        }
+
+        // Raylib keeps no such queue for the mouse: a click pressed and let go between two of its polls
+        // leaves no trace to read.
+        state.MouseButtonsPressed.Clear();
 
         state.MouseButtonsDown.Clear();
         if (RL.IsMouseButtonDown(RlMouseButton.Left))

@@ -11,10 +11,12 @@ namespace Halvrick.PlayerDataSystem;
 /// </summary>
 /// <remarks>
 /// An entry that cannot be read is not thrown away: before this record first writes its key, the
-/// unreadable text is copied to "&lt;key&gt;_unreadable_&lt;UTC time&gt;" (time as yyyyMMddTHHmmssfffZ), so a
-/// broken file or a bad update never costs the player their currency or progress for good. A copy is
-/// made once per distinct text: a later run that meets the same text again reuses the copy it finds,
-/// and a different text gets a key of its own, so no copy is ever overwritten.
+/// unreadable entry is copied as it is stored to "&lt;key&gt;_unreadable_&lt;UTC time&gt;" (time as
+/// yyyyMMddTHHmmssfffZ), so a broken file or a bad update never costs the player their currency or
+/// progress for good. Unreadable is malformed JSON, the JSON text null, and a value the store itself
+/// cannot read as text (a blob, bytes that are not UTF-8), which it reports as missing. A copy is made
+/// once per distinct value: a later run that meets the same value again reuses the copy it finds, and a
+/// different value gets a key of its own, so no copy is ever overwritten.
 /// </remarks>
 public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
     where T : class, new()
@@ -28,7 +30,7 @@ public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
     protected T data = new();
 
     private IPreferenceStore? _store;
-    private string? _unreadableText;
+    private bool _keepUnreadable;
 
     public string PrefsKey => prefsKey;
 
@@ -44,22 +46,42 @@ public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
     public virtual void LoadData()
     {
         var store = RequireStore();
-        var text = store.GetString(prefsKey) ?? string.Empty;
+        var text = store.GetString(prefsKey);
         var replaced = false;
-        if (text.Length > 0)
+        string? error = null;
+
+        // What is kept is the entry as this load met it; one read well since needs no copy.
+        _keepUnreadable = false;
+        if (text is null)
         {
-            if (PlayerDataJson.TryRead<T>(text, out var loaded, out var error))
+            if (store.HasEntry(prefsKey))
             {
-                data = loaded ?? new T();
-                replaced = true;
-                Log.Info($"{GetType().Name} is loaded");
+                error = $"the stored \"{prefsKey}\" is not text the preference store can read (a blob or bytes that are not UTF-8)";
+            }
+        }
+        else if (text.Length > 0)
+        {
+            if (!PlayerDataJson.TryRead<T>(text, out var loaded, out var readError))
+            {
+                error = readError;
+            }
+            else if (loaded is null)
+            {
+                error = $"the stored \"{prefsKey}\" is the JSON text null, not a record";
             }
             else
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "PlayerProfile load error: {0}", error));
-                _unreadableText = text;
-                TryKeepUnreadable(store);
+                data = loaded;
+                replaced = true;
+                Log.Info($"{GetType().Name} is loaded");
             }
+        }
+
+        if (error is not null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "PlayerProfile load error: {0}", error));
+            _keepUnreadable = true;
+            TryKeepUnreadable(store);
         }
 
         if (!replaced && !IsLoaded)
@@ -102,30 +124,32 @@ public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
 
     private void KeepUnreadable(IPreferenceStore store)
     {
-        if (_unreadableText is not { } text)
+        if (!_keepUnreadable)
         {
             return;
         }
 
         var prefix = prefsKey + UnreadableKeyInfix;
-        var key = store.Keys.FirstOrDefault(k => k.StartsWith(prefix, StringComparison.Ordinal) && store.GetString(k) == text);
+        var key = store.EntryKeys.FirstOrDefault(k => k.StartsWith(prefix, StringComparison.Ordinal) && store.SameEntry(k, prefsKey));
         if (key is null)
         {
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
             key = prefix + stamp;
-            for (var n = 2; store.HasKey(key); n++)
+            for (var n = 2; store.HasEntry(key); n++)
             {
                 key = $"{prefix}{stamp}_{n}";
             }
 
-            store.SetString(key, text);
-            Log.Warning($"The unreadable \"{prefsKey}\" was copied to \"{key}\" before the record replaces it");
+            if (store.CopyEntry(prefsKey, key))
+            {
+                Log.Warning($"The unreadable \"{prefsKey}\" was copied to \"{key}\" before the record replaces it");
+            }
         }
         else
         {
             Log.Warning($"The unreadable \"{prefsKey}\" is already kept as \"{key}\"");
         }
 
-        _unreadableText = null;
+        _keepUnreadable = false;
     }
 }

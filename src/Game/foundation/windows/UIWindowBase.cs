@@ -43,6 +43,12 @@ public abstract class UIWindowBase : Behaviour
 
     protected WindowAnimator? Animator => _animator;
 
+    /// <summary>
+    /// Whether the window's buttons take taps now: not while it animates with its raycasters off. A window
+    /// whose back key does what one of its buttons does asks this first, so the key cannot act earlier.
+    /// </summary>
+    protected bool AreButtonsLive => EnableRaycastersDuringAnimations || !(IsShowing || IsHiding);
+
     /// <summary>Cancelled when the window is destroyed; every wait of the window ends with it.</summary>
     protected CancellationToken LifetimeToken => _lifetimeCts?.Token ?? CancellationToken.None;
 

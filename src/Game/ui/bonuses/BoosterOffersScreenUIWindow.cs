@@ -51,6 +51,15 @@ public sealed class BoosterOffersScreenUIWindow : UIWindowBase
         onClose?.Invoke();
     }
 
+    /// <summary>The back key refuses the offer, as the closing button does.</summary>
+    protected override void OnBackButtonClicked()
+    {
+        if (AreButtonsLive)
+        {
+            OnCloseButtonClick();
+        }
+    }
+
     /// <summary>What the booster offer is shown with: what to do once it is closed.</summary>
     public sealed class BoosterOffersScreenUIWindowParameters(Action? onClose) : UIWindowParameters
     {

@@ -53,6 +53,15 @@ public sealed class BoostersLevelEndScreenUIWindow : UIWindowBase
         callback?.Invoke();
     }
 
+    /// <summary>The back key goes on to the next level, as the Next button does.</summary>
+    protected override void OnBackButtonClicked()
+    {
+        if (AreButtonsLive)
+        {
+            OnNextLevelButtonClick();
+        }
+    }
+
     /// <summary>What the boosters level-end window is shown with.</summary>
     public sealed class WindowParameters(Action? nextLevelButtonCallback) : UIWindowParameters
     {

@@ -99,6 +99,15 @@ public class LevelEndScreenUIWindow : UIWindowBase
         callback?.Invoke();
     }
 
+    /// <summary>The back key goes on to the next level, as the Next button does.</summary>
+    protected override void OnBackButtonClicked()
+    {
+        if (AreButtonsLive)
+        {
+            OnNextLevelButtonClick();
+        }
+    }
+
     protected void SetWinUIActiveState(bool state)
     {
         IsWinUIActive = state;

@@ -52,6 +52,15 @@ public sealed class RaceFinishScreenUIWindow : UIWindowBase
     /// <summary>Bound to the closing button.</summary>
     public void OnContinueClick() => _windowsProvider.HideWindowSafe<RaceFinishScreenUIWindow>();
 
+    /// <summary>The back key closes the screen, as its closing button does.</summary>
+    protected override void OnBackButtonClicked()
+    {
+        if (AreButtonsLive)
+        {
+            OnContinueClick();
+        }
+    }
+
     public override void OnWindowHiddenAnimationCallback()
     {
         base.OnWindowHiddenAnimationCallback();

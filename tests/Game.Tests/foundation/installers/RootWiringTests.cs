@@ -137,6 +137,12 @@ public sealed class RootWiringTests
 
         Tap(rig, new Vector2(rig.Platform.ScreenWidth * 0.85f, rig.Platform.ScreenHeight * 0.15f));
         Assert.Equal(2, launches);
+
+        // A quick tap, pressed and let go between two frames, launches as well.
+        rig.Platform.Input.MouseButtonsPressed.Add(MouseButton.Left);
+        rig.Frame();
+        rig.Frame();
+        Assert.Equal(3, launches);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class PlayerDataLoadTests : IDisposable
         { """{"Coins":9,"Name":"Ada","Levels":[4]}""", Logged.Loaded, 9, "Ada", [4] },
         { """{"Coins":9,"Unknown":{"deep":[1,2]},"Levels":[]}""", Logged.Loaded, 9, "Rex", [] },
         { """{"Name":null}""", Logged.Loaded, 5, null!, [1, 2] },
-        { "null", Logged.Loaded, 5, "Rex", [1, 2] },
+        { "null", Logged.LoadError, 5, "Rex", [1, 2] },
         { "not json", Logged.LoadError, 5, "Rex", [1, 2] },
         { """{"Coins":"lots"}""", Logged.LoadError, 5, "Rex", [1, 2] },
         { """{"Coins":99999999999}""", Logged.LoadError, 5, "Rex", [1, 2] },
