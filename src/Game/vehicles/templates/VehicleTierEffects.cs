@@ -54,9 +54,10 @@ public static class VehicleTierEffects
         explosion.Transform.LocalPosition = at;
         explosion.Transform.LocalRotation = MathX.Euler(new Vector3(-90f, 0f, 0f));
 
-        var flames = Rising(explosion, new Color32(255, 150, 30), rate: 45f, size: 0.35f, lifetime: new MinMaxFloat(0.4f, 0.8f), FireMaterial);
+        var flames = Rising(explosion, new Color32(255, 150, 30), rate: 60f, size: 0.4f, lifetime: new MinMaxFloat(0.5f, 0.9f), FireMaterial);
         flames.Main.StartColor = new MinMaxColor(new ColorF(1f, 0.85f, 0.2f, 1f), new ColorF(0.95f, 0.3f, 0.05f, 1f));
-        flames.Main.StartSpeed = new MinMaxFloat(1.5f, 3.5f);
+        flames.Main.StartSpeed = new MinMaxFloat(2f, 4f);
+        flames.OverLifetime.EndSizeMultiplier = 0.5f;
         flames.Shape.Radius = spread;
         flames.Shape.Angle = 30f;
 

@@ -175,7 +175,7 @@ public sealed class VehicleTierTemplate : Template
         var bonnet = new Vector3(centre.X, max.Y - 0.15f, centre.Z + (size.Z * 0.25f));
         var healthVfx = root.AddComponent<VehicleHealthVfx>();
         healthVfx.SmokeVfx = VehicleTierEffects.AddSmoke(effects, bonnet);
-        healthVfx.Explosion = VehicleTierEffects.AddExplosion(effects, new Vector3(centre.X, max.Y * 0.5f, centre.Z), MathF.Min(size.X, size.Z) * 0.3f);
+        healthVfx.Explosion = VehicleTierEffects.AddExplosion(effects, new Vector3(centre.X, max.Y - 0.2f, centre.Z), MathF.Min(size.X, size.Z) * 0.3f);
 
         var pipeHeight = MathF.Max(LowPoint + 0.15f, wheelTop * 0.45f);
         var pipeSide = size.X * 0.28f;
