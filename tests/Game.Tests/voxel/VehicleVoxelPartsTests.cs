@@ -31,7 +31,7 @@ public class VehicleVoxelPartsTests
         body.UseGravity = false;
         DestructableVoxels cabin = PartUnder(scene, root, "Cabin", new Vector3(0f, 1f, 0f));
         DestructableVoxels bed = PartUnder(scene, root, "Bed", new Vector3(0f, 0f, -9f));
-        var logic = new DefaultDamageLogic(records.GetPlayerDataByType<LevelsPlayerData>(), records.GetPlayerDataByType<PlayerCarsData>(), body, new FakeBossSettings());
+        var logic = new DefaultDamageLogic(records.GetPlayerDataByType<LevelsPlayerData>(), records.GetPlayerDataByType<PlayerCarsData>(), bosses: new FakeBossSettings());
         var container = new VehicleHealthContainer(new FixedHealth(1f));
         var health = new VehicleHealth(body, logic, container, [cabin, bed]);
         health.Initialize();

@@ -10,7 +10,7 @@ namespace Halvrick.Core.Levels.Commands;
 /// <summary>
 /// Repairs the stored vehicle record at start-up, synchronously: a current vehicle, the free vehicles
 /// owned, the remote default vehicle handed out, and a buy token when every vehicle the player paid for
-/// or was given is at its highest tier.
+/// or was given is fully upgraded.
 /// </summary>
 /// <remarks>
 /// Free vehicles are marked owned in the record directly: they are no purchase and no reward, so nothing
@@ -82,7 +82,11 @@ public sealed class FixVehiclesDataCommand(
         record.VehicleId = config.Id;
     }
 
-    /// <summary>The owned vehicles at their highest tier are at least as many as the owned ones that were paid for or given.</summary>
+    /// <summary>
+    /// The fully upgraded owned vehicles are at least as many as the owned ones that were paid for or given.
+    /// A vehicle at its highest tier with steps still to buy does not count: the token is for having
+    /// nothing left to spend on.
+    /// </summary>
     private bool AllGivenVehiclesMaxed()
     {
         var given = 0;
@@ -99,7 +103,7 @@ public sealed class FixVehiclesDataCommand(
                 given++;
             }
 
-            if (vehicles.GetVehicleTier(config.Id) >= vehicles.GetVehicleMaxTier(config.Id))
+            if (vehicles.IsVehicleMaxed(config.Id))
             {
                 maxed++;
             }

@@ -16,7 +16,9 @@ public sealed class CarExhaust : Behaviour
     [Inject]
     internal void Construct(CarVfxModel? model = null) => _model = model;
 
-    protected override void Start()
+    // On waking rather than at the first frame's start: the level tells a new vehicle its race start in
+    // the very frame it builds it, and the exhaust must not miss that.
+    protected override void Awake()
     {
         if (_model is null)
         {
@@ -24,7 +26,7 @@ public sealed class CarExhaust : Behaviour
             return;
         }
 
-        _subscription = _model.Exhaust.Subscribe(OnExhaustChanged);
+        _subscription ??= _model.Exhaust.Subscribe(OnExhaustChanged);
     }
 
     protected override void OnDestroy()

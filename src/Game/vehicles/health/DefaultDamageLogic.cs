@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Physics;
+using Halvrick.Inputs;
 using Halvrick.PlayerDataSystem;
 
 namespace Halvrick.Vehicles;
@@ -13,20 +13,25 @@ public sealed class DefaultDamageLogic : IDamageLogic
     private readonly LevelsPlayerData _levels;
     private readonly IBossDamageSettingsSource? _bosses;
     private readonly PlayerCarsData _cars;
-    private readonly Rigidbody? _vehicleBody;
+    private readonly BaseVehicleController? _player;
     private bool _isDestroyed;
 
-    /// <param name="vehicleBody">
-    /// The body on the root of the vehicle this logic belongs to. The shield is looked for under this vehicle,
-    /// not under whichever vehicle the player drives now: a hit on a vehicle that is not (or no longer) the
-    /// player's still counts, and no player vehicle at all is no reason to fail.
+    /// <param name="player">
+    /// The player's input source: the shield is the bonus of the vehicle the player drives, so it is looked
+    /// for under that vehicle whichever vehicle took the hit. Without a player, or while the player drives
+    /// nothing, no shield covers anything.
     /// </param>
     /// <param name="bosses">The boss values; without them a boss level hits like a regular one.</param>
-    public DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, Rigidbody? vehicleBody = null, IBossDamageSettingsSource? bosses = null)
+    public DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, PlayerVehicleController? player = null, IBossDamageSettingsSource? bosses = null)
+        : this(levels, cars, (BaseVehicleController?)player, bosses)
+    {
+    }
+
+    internal DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, BaseVehicleController? player, IBossDamageSettingsSource? bosses)
     {
         _levels = levels ?? throw new ArgumentNullException(nameof(levels));
         _cars = cars ?? throw new ArgumentNullException(nameof(cars));
-        _vehicleBody = vehicleBody;
+        _player = player;
         _bosses = bosses;
     }
 
@@ -87,7 +92,7 @@ public sealed class DefaultDamageLogic : IDamageLogic
     }
 
     private bool IsShielded() =>
-        _vehicleBody is { IsAlive: true } body
-        && body.GameObject.GetComponentInChildren<IShieldDamageReceiver>() is { } shield
+        _player?.Vehicle is { IsAlive: true } vehicle
+        && vehicle.GameObject.GetComponentInChildren<IShieldDamageReceiver>() is { } shield
         && (shield is not Component component || component.GameObject.ActiveSelf);
 }

@@ -137,9 +137,14 @@ public sealed class VehicleHealth : IInitializable, IDisposable
 
     private void OnPartDamaged(VehiclePartDamage damage)
     {
-        // A part still standing on a wreck only updates the damage the next destruction will carry: one
-        // destruction is announced once, or the race would fail again under the level's feet.
+        // A part carved on a wreck tells again that the vehicle is destroyed, now with that carve as the
+        // cause; the level's race ends once however often it hears it.
         _lastDamage = damage;
+        if (IsDestroyed)
+        {
+            Destroyed?.Invoke(damage);
+        }
+
         Damaged?.Invoke();
     }
 

@@ -10,4 +10,7 @@ public sealed class VehicleModelPart
 
     /// <summary>The local position of the part's object (scaled by the voxel size) that puts its mesh where it was drawn.</summary>
     public float[] Position { get; set; } = [];
+
+    /// <summary>The part's grid size in voxels.</summary>
+    public int[] Size { get; set; } = [];
 }

@@ -4,7 +4,9 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
 using Engine.Rendering;
+using Halvrick.Core.Levels;
 using Halvrick.Kestrun;
+using Halvrick.Physics;
 
 namespace Halvrick.Vehicles.Templates;
 
@@ -12,7 +14,9 @@ namespace Halvrick.Vehicles.Templates;
 /// A vehicle tier built from its model description: the voxel parts and wheels where they were drawn,
 /// on the body the stand-in truck proved out (ball wheels and a slick box, the side friction and the
 /// centre of mass low in the middle), so the authored tuning drives it as it drove the truck. The
-/// vehicle's origin is its ground point; the vehicle's container fills in the rest.
+/// vehicle's origin is its ground point; the vehicle's container fills in the rest. Every tier also
+/// takes hits through its damage receiver, wears by its catalogue entry's stages, smokes, burns as a
+/// wreck, puffs its exhaust on the start line and follows the loaded level's track.
 /// </summary>
 public sealed class VehicleTierTemplate : Template
 {
@@ -28,6 +32,7 @@ public sealed class VehicleTierTemplate : Template
     private readonly VehicleModel _model;
     private readonly Resources _resources;
     private Material? _material;
+    private Mesh? _lampMesh;
 
     public VehicleTierTemplate(string name, VehicleModel model, Resources resources)
         : base(name)
@@ -57,6 +62,9 @@ public sealed class VehicleTierTemplate : Template
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = Mass;
+
+        // Before the driving model, which looks for its track when it wakes.
+        root.AddComponent<LevelSplineProvider>();
 
         // Grip is the driving model's business, so nothing of the vehicle has friction of its own; the
         // box keeps clear of the ground and the balls carry the vehicle over seams.
@@ -91,6 +99,7 @@ public sealed class VehicleTierTemplate : Template
         var wheels = wheelsRoot.AddComponent<VehicleWheelsController>();
         var spinning = new List<Transform>();
         var steering = new List<Transform>();
+        var wheelMeshes = new List<MeshRenderer>();
         foreach (var wheel in _model.Wheels)
         {
             var shape = _model.WheelModels.FirstOrDefault(m => m.Name == wheel.Model);
@@ -100,25 +109,30 @@ public sealed class VehicleTierTemplate : Template
                 continue;
             }
 
+            // The ball and its helper stay put under the body; the view below them steers and spins.
             var pivot = new GameObject(wheel.Name, wheelsRoot.Transform, world);
             pivot.Transform.LocalPosition = VehicleModel.Vec(wheel.Centre);
             var ball = pivot.AddComponent<SphereCollider>();
             ball.Radius = shape.Radius;
             ball.Material = slick;
-            var spin = new GameObject("Spin", pivot.Transform, world);
+            pivot.AddComponent<WheelJointHelper>();
+            var steer = new GameObject("Steer", pivot.Transform, world);
+            var spin = new GameObject("Spin", steer.Transform, world);
             var mesh = new GameObject("Mesh", spin.Transform, world);
             mesh.Transform.LocalPosition = VehicleModel.Vec(shape.MeshOffset);
             mesh.Transform.LocalScale = new Vector3(_model.VoxelSize);
-            AddVoxels(mesh, shape.Model);
+            wheelMeshes.Add(AddVoxels(mesh, shape.Model).MeshRenderer);
             spinning.Add(spin.Transform);
             if (wheel.Steers)
             {
-                steering.Add(pivot.Transform);
+                steering.Add(steer.Transform);
             }
         }
 
         wheels.RotationRoots = [.. spinning];
         wheels.TurnRoots = [.. steering];
+
+        AddDamageAndEffects(root, min, max, wheelTop, [.. wheelMeshes]);
 
         foreach (var record in _model.Sockets)
         {
@@ -145,7 +159,70 @@ public sealed class VehicleTierTemplate : Template
         controller.CentreOfMass = centre;
     }
 
-    private void AddVoxels(GameObject target, string modelPath)
+    /// <summary>
+    /// The receiver the monster's attacks and bombs hit, the wear by stages, the smoke, the wreck's fire
+    /// and lost lamps and wheels, and the exhaust, each placed from the model's bounds and its front part.
+    /// </summary>
+    private void AddDamageAndEffects(GameObject root, Vector3 min, Vector3 max, float wheelTop, MeshRenderer[] wheelMeshes)
+    {
+        var world = root.World;
+        var centre = (min + max) * 0.5f;
+        var size = max - min;
+        root.AddComponent<VehicleDamageReceiver>();
+        root.AddComponent<VehicleUniformDestructionVisual>().DestructionEffectTemplate = Debris;
+
+        var effects = new GameObject("Effects", root.Transform, world).Transform;
+        var bonnet = new Vector3(centre.X, max.Y - 0.15f, centre.Z + (size.Z * 0.25f));
+        var healthVfx = root.AddComponent<VehicleHealthVfx>();
+        healthVfx.SmokeVfx = VehicleTierEffects.AddSmoke(effects, bonnet);
+        healthVfx.Explosion = VehicleTierEffects.AddExplosion(effects, new Vector3(centre.X, max.Y - 0.2f, centre.Z), MathF.Min(size.X, size.Z) * 0.3f);
+
+        var pipeHeight = MathF.Max(LowPoint + 0.15f, wheelTop * 0.45f);
+        var pipeSide = size.X * 0.28f;
+        root.AddComponent<CarExhaust>().ExhaustParticles =
+        [
+            VehicleTierEffects.AddExhaust(effects, "Exhaust left", new Vector3(centre.X - pipeSide, pipeHeight, min.Z - 0.05f)),
+            VehicleTierEffects.AddExhaust(effects, "Exhaust right", new Vector3(centre.X + pipeSide, pipeHeight, min.Z - 0.05f)),
+        ];
+
+        // The lamps sit on the front face of whichever part reaches furthest forward, near its top.
+        var (front, lampHeight) = FrontFace(max.Z, wheelTop);
+        var lampSide = size.X * 0.3f;
+        _lampMesh ??= VehicleTierEffects.CreateLampMesh();
+        var handler = root.AddComponent<VehicleDestructionVfxHandler>();
+        handler.CarElements =
+        [
+            VehicleTierEffects.AddHeadlight(effects, "Headlight left", new Vector3(centre.X - lampSide, lampHeight, front + 0.03f), _lampMesh),
+            VehicleTierEffects.AddHeadlight(effects, "Headlight right", new Vector3(centre.X + lampSide, lampHeight, front + 0.03f), _lampMesh),
+        ];
+        handler.WheelMeshes = wheelMeshes;
+    }
+
+    private (float Front, float Height) FrontFace(float fallbackFront, float wheelTop)
+    {
+        var front = float.MinValue;
+        var height = wheelTop;
+        foreach (var part in _model.Parts)
+        {
+            if (part.Size is not { Length: 3 } cells)
+            {
+                continue;
+            }
+
+            // A part's position is its grid's first corner moved on by one voxel, as the mesher draws it.
+            var corner = VehicleModel.Vec(part.Position) - new Vector3(_model.VoxelSize);
+            var reach = corner.Z + (cells[2] * _model.VoxelSize);
+            if (reach > front + 0.01f)
+            {
+                front = reach;
+                height = corner.Y + (cells[1] * _model.VoxelSize * 0.7f);
+            }
+        }
+
+        return front > float.MinValue ? (front, height) : (fallbackFront, height);
+    }
+
+    private VoxelEngine.VoxelsContainer AddVoxels(GameObject target, string modelPath)
     {
         var container = target.AddComponent<VoxelEngine.VoxelsContainer>();
         container.Asset = _resources.Load<TextAsset>(modelPath);
@@ -155,5 +232,6 @@ public sealed class VehicleTierTemplate : Template
         // The vehicle's own box and balls carry it; a collider per part would fight the tuned body.
         container.IsColliderDisabled = true;
         container.MeshRenderer.SharedMaterial = _material;
+        return container;
     }
 }

@@ -4,6 +4,7 @@ using Game.Tests.Vehicles.Service;
 using Halvrick.Core.Levels.Commands;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
+using Halvrick.Vehicles;
 
 namespace Game.Tests.Levels.Commands;
 
@@ -80,20 +81,25 @@ public sealed class FixVehiclesDataCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    public void A_buy_token_comes_once_every_paid_vehicle_owned_is_at_its_highest_tier(int rammerTier, bool token)
+    [InlineData(0, 0, false)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(0, 1, true)]
+    public void A_buy_token_comes_once_every_paid_vehicle_owned_is_fully_upgraded(int rammerTier, int rammerStep, bool token)
     {
         _rig.Start(cars =>
         {
             var rammer = cars.GetCarUpgradeState("Rammer");
             rammer.owned = true;
             rammer.tier = rammerTier;
+            rammer.SetTier(rammerTier == 0 ? VehicleUpgradeType.Mass : VehicleUpgradeType.Speed, rammerStep);
         });
 
         Run();
 
-        // Owned: the free BigFoot below its highest tier and the paid Rammer; maxed: Rammer at tier 1 only.
+        // Owned: the free BigFoot, not upgraded, and the paid Rammer, whose tier 0 ends at mass step 1 and
+        // tier 1 at speed step 2; standing at its highest tier with steps still to buy is not enough.
         Assert.Equal(token, _rig.Service.HasBuyTokens());
     }
 

@@ -18,7 +18,7 @@ internal sealed class WreckableHealth
         var body = new GameObject("Body").AddComponent<Rigidbody>();
         body.UseGravity = false;
         Container = new VehicleHealthContainer(new FixedHealth(StartHealth));
-        Logic = new DefaultDamageLogic(records.GetPlayerDataByType<LevelsPlayerData>(), records.GetPlayerDataByType<PlayerCarsData>(), body);
+        Logic = new DefaultDamageLogic(records.GetPlayerDataByType<LevelsPlayerData>(), records.GetPlayerDataByType<PlayerCarsData>());
         Health = new VehicleHealth(body, Logic, Container, []);
         Health.Initialize();
     }

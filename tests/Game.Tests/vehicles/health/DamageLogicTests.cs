@@ -10,9 +10,9 @@ public sealed class DamageLogicTests : IDisposable
     public enum Shield
     {
         None,
-        OnThisVehicle,
-        OnThisVehicleSwitchedOff,
-        OnAnotherVehicle,
+        OnPlayersVehicle,
+        OnPlayersVehicleSwitchedOff,
+        OnHitVehicleNotThePlayers,
     }
 
     public void Dispose() => _rig.Dispose();
@@ -25,11 +25,11 @@ public sealed class DamageLogicTests : IDisposable
     [InlineData(true, true, 2f, 0.1f, 20, Shield.None, 1f, 2f, true)]
     [InlineData(true, true, 0.5f, 0f, 0, Shield.None, 1f, 2f, true)]
     [InlineData(true, false, 2f, 0.1f, 5, Shield.None, 1f, 2f, true)]
-    [InlineData(false, true, 2f, 0.1f, 5, Shield.OnThisVehicle, 1f, 3f, false)]
-    [InlineData(true, true, 2f, 0.1f, 5, Shield.OnThisVehicle, 1f, 3f, false)]
-    [InlineData(false, true, 2f, 0.1f, 5, Shield.OnThisVehicleSwitchedOff, 1f, 2f, true)]
-    [InlineData(true, true, 2f, 0.1f, 5, Shield.OnAnotherVehicle, 1f, 1.5f, true)]
-    public void A_hit_costs_its_damage_times_the_boss_boost_unless_a_shield_covers_the_hit_vehicle(
+    [InlineData(false, true, 2f, 0.1f, 5, Shield.OnPlayersVehicle, 1f, 3f, false)]
+    [InlineData(true, true, 2f, 0.1f, 5, Shield.OnPlayersVehicle, 1f, 3f, false)]
+    [InlineData(false, true, 2f, 0.1f, 5, Shield.OnPlayersVehicleSwitchedOff, 1f, 2f, true)]
+    [InlineData(true, true, 2f, 0.1f, 5, Shield.OnHitVehicleNotThePlayers, 1f, 1.5f, true)]
+    public void A_hit_costs_its_damage_times_the_boss_boost_unless_a_shield_covers_the_players_vehicle(
         bool bossLevel, bool bossConfig, float boost, float suppression, int upgrades, Shield shield, float hit, float left, bool counted)
     {
         _rig.Levels.IsBossLevelCurrent = bossLevel;
@@ -91,19 +91,21 @@ public sealed class DamageLogicTests : IDisposable
 
     private void PlaceShield(Shield shield)
     {
+        // The player drives a vehicle of its own; the shield is that vehicle's bonus, whichever vehicle is hit.
+        var players = new GameObject("PlayerVehicle");
+        _rig.Player.Vehicle = players.AddComponent<VehicleController>();
         switch (shield)
         {
-            case Shield.OnThisVehicle:
-                new GameObject("Shield", _rig.Root.Transform).AddComponent<FakeShield>();
+            case Shield.OnPlayersVehicle:
+                new GameObject("Shield", players.Transform).AddComponent<FakeShield>();
                 break;
-            case Shield.OnThisVehicleSwitchedOff:
-                var off = new GameObject("Shield", _rig.Root.Transform);
+            case Shield.OnPlayersVehicleSwitchedOff:
+                var off = new GameObject("Shield", players.Transform);
                 off.AddComponent<FakeShield>();
                 off.SetActive(false);
                 break;
-            case Shield.OnAnotherVehicle:
-                var other = new GameObject("PlayerVehicle");
-                new GameObject("Shield", other.Transform).AddComponent<FakeShield>();
+            case Shield.OnHitVehicleNotThePlayers:
+                new GameObject("Shield", _rig.Root.Transform).AddComponent<FakeShield>();
                 break;
         }
     }

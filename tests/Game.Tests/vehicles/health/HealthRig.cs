@@ -27,7 +27,7 @@ internal sealed class HealthRig : IDisposable
         Parts = [MakePart(chassis, "Cabin", new Vector3(0f, 1.5f, 0.5f)), MakePart(chassis, "Bed", new Vector3(0f, 1f, -1.5f))];
 
         Container = new VehicleHealthContainer(new FixedHealth(startHealth));
-        Logic = new DefaultDamageLogic(Levels, Cars, Body, Bosses);
+        Logic = new DefaultDamageLogic(Levels, Cars, Player, Bosses);
         Health = new VehicleHealth(Body, Logic, Container, [.. Parts]);
         Health.Initialize();
         Receiver = Root.AddComponent<VehicleDamageReceiver>();
@@ -46,6 +46,9 @@ internal sealed class HealthRig : IDisposable
     public PlayerCarsData Cars { get; }
 
     public FakeBossSettings Bosses { get; } = new();
+
+    /// <summary>The player's input source, driving nothing until a test gives it a vehicle.</summary>
+    public FakePlayer Player { get; } = new();
 
     public GameObject Root { get; }
 

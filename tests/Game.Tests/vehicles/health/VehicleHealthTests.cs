@@ -25,7 +25,16 @@ public sealed class VehicleHealthTests : IDisposable
         Assert.Null(_rig.LastDestruction!.Part);
         Assert.Equal((Vector3.Zero, 0f), (_rig.LastDestruction.WorldPoint, _rig.LastDestruction.Radius));
 
-        // A part carved on the wreck is damage, not a second destruction.
+        // A part carved on the wreck reports the destruction again, with the carve as its cause, but
+        // blows nothing apart a second time.
+        _rig.Journal.Clear();
+        var carved = _rig.Parts[0].Hit(Vector3.One);
+        Assert.Equal([$"destroyed {carved.DamagerId}", "damaged"], _rig.Journal);
+        Assert.Same(carved, _rig.LastDestruction);
+        Assert.All(_rig.Parts, p => Assert.Equal(1, p.Collapses));
+
+        // Whole again, a carve is plain damage.
+        _rig.Health.Repair();
         _rig.Journal.Clear();
         _rig.Parts[0].Hit(Vector3.One);
         Assert.Equal(["damaged"], _rig.Journal);
