@@ -7,6 +7,7 @@ using Engine.Storage;
 using Halvrick.Commands;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
+using Halvrick.Meta;
 using Halvrick.Meta.Analytics;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
@@ -94,6 +95,7 @@ public sealed class GameBootstrap : IDisposable
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
         new CombatInstaller(),
+        .. MetaInstallers.All(),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
