@@ -217,7 +217,7 @@ public sealed class AdsService : IAdsService, IInitializable, IDisposable
         IsAudioMuted = true;
         CancelTimeout();
         var timeout = _timeout = new CancellationTokenSource();
-        TimeOutAsync(timeout.Token).Forget();
+        _frames.Run(() => TimeOutAsync(timeout.Token)).Forget();
     }
 
     private void StopAds()

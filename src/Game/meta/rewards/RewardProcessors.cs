@@ -87,7 +87,7 @@ public sealed class VehicleRewardProcessor(VehicleDataProvider vehicles) : IRewa
             return RewardResult.NotAccepted;
         }
 
-        if (vehicles.GetVehicleConfig(vehicle.VehicleId) is null)
+        if (!vehicles.GetVehicleConfigs().Any(c => c.Id == vehicle.VehicleId))
         {
             Log.Error($"The reward names the vehicle \"{vehicle.VehicleId}\", which the catalogue lacks; nothing is granted");
             return RewardResult.NotGranted;
