@@ -303,6 +303,7 @@ public sealed class LevelAnalyticsProcessor : ILevelFlow
 
         _followedVehicle = vehicle;
         vehicle.CollisionHandler.OnCollisionEnterEvent += HandleFinishGroundCollision;
+        vehicle.CollisionHandler.OnTriggerEnterEvent.Subscribe(HandleFinishGroundTrigger);
         vehicle.CollisionHandler.OnMonsterCollisionEvent += HandleMonsterCollision;
         vehicle.Health.Destroyed += HandleVehicleDestruction;
     }
@@ -316,15 +317,21 @@ public sealed class LevelAnalyticsProcessor : ILevelFlow
 
         _followedVehicle = null;
         vehicle.CollisionHandler.OnCollisionEnterEvent -= HandleFinishGroundCollision;
+        vehicle.CollisionHandler.OnTriggerEnterEvent.Unsubscribe(HandleFinishGroundTrigger);
         vehicle.CollisionHandler.OnMonsterCollisionEvent -= HandleMonsterCollision;
         vehicle.Health.Destroyed -= HandleVehicleDestruction;
     }
 
     private void HandleMonsterCollision(Collision collision) => RunResult = ERunResult.Hit;
 
-    private void HandleFinishGroundCollision(Collision collision)
+    private void HandleFinishGroundCollision(Collision collision) => HandleFinishGround(collision.Collider);
+
+    /// <summary>The flow ends a race on the finish ground whether it is solid or a volume, so the run is classified for both.</summary>
+    private void HandleFinishGroundTrigger(Collider collider) => HandleFinishGround(collider);
+
+    private void HandleFinishGround(Collider collider)
     {
-        if (RunResult != ERunResult.Hit && collision.Collider.GameObject.Layer == _relaunchConfig.FinishLayer)
+        if (RunResult != ERunResult.Hit && collider.GameObject.Layer == _relaunchConfig.FinishLayer)
         {
             RunResult = ResultByDirection();
         }

@@ -5,10 +5,10 @@ public sealed class AdsSettings
 {
     public const string ResourcePath = "meta/AdsSettings";
 
-    public int TriesReqForBanner { get; set; } = 4;
+    public int TriesReqForBanner { get; set; } = 3;
 
-    public int TriesReqForInterstitial { get; set; } = 6;
+    public int TriesReqForInterstitial { get; set; } = 10;
 
     /// <summary>The gate of the interstitial before a race restarts.</summary>
-    public Restrictions.ShowOnLevelInterstitialsRestriction OnLevelInterstitial { get; set; } = new() { RequiredLevelIndex = 1 };
+    public Restrictions.ShowOnLevelInterstitialsRestriction OnLevelInterstitial { get; set; } = new() { RequiredLevelIndex = 2 };
 }
