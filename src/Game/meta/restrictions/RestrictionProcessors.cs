@@ -32,12 +32,13 @@ public sealed class FinishedLevelsRestrictionProcessor(LevelsPlayerData levels, 
     }
 }
 
-public sealed class HasVehicleRestrictionProcessor(VehicleDataProvider vehicles) : IRestrictionProcessor
+/// <summary>Without the vehicle service (a game without its catalogue) no vehicle is owned.</summary>
+public sealed class HasVehicleRestrictionProcessor(VehicleDataProvider? vehicles = null) : IRestrictionProcessor
 {
     public Type RestrictionType => typeof(HasVehicleRestriction);
 
     public bool IsPasses(IRestrictionDef? restriction) =>
-        restriction is HasVehicleRestriction vehicle && vehicles.IsVehicleOwned(vehicle.VehicleId) != vehicle.Invert;
+        restriction is HasVehicleRestriction vehicle && (vehicles?.IsVehicleOwned(vehicle.VehicleId) ?? false) != vehicle.Invert;
 }
 
 public sealed class HasNoAdsRestrictionProcessor(NoAdsManager noAds) : IRestrictionProcessor

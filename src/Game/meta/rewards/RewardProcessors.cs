@@ -78,7 +78,7 @@ public sealed class NoAdsRewardProcessor(NoAdsManager noAds) : IRewardProcessor
 }
 
 /// <summary>A vehicle already owned stays as it is, and counts as granted: the player has it.</summary>
-public sealed class VehicleRewardProcessor(VehicleDataProvider vehicles) : IRewardProcessor
+public sealed class VehicleRewardProcessor(VehicleDataProvider? vehicles = null) : IRewardProcessor
 {
     public RewardResult TryProcessReward(IRewardData? rewardData, ItemSourceType source, string placement)
     {
@@ -87,7 +87,7 @@ public sealed class VehicleRewardProcessor(VehicleDataProvider vehicles) : IRewa
             return RewardResult.NotAccepted;
         }
 
-        if (!vehicles.GetVehicleConfigs().Any(c => c.Id == vehicle.VehicleId))
+        if (vehicles is null || !vehicles.GetVehicleConfigs().Any(c => c.Id == vehicle.VehicleId))
         {
             Log.Error($"The reward names the vehicle \"{vehicle.VehicleId}\", which the catalogue lacks; nothing is granted");
             return RewardResult.NotGranted;
