@@ -1,6 +1,6 @@
 using Halvrick.Meta.Ads;
-using Halvrick.Meta.Boosters;
 using Halvrick.Meta.Bonuses;
+using Halvrick.Meta.Boosters;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
 using Halvrick.UI;

@@ -1,8 +1,8 @@
 using Engine.Core;
 using Halvrick.Meta.Ads;
 using Halvrick.Meta.Analytics;
-using Halvrick.Meta.Boosters;
 using Halvrick.Meta.Bonuses;
+using Halvrick.Meta.Boosters;
 using Halvrick.PlayerDataSystem;
 using Halvrick.UI;
 using Halvrick.Vehicles;
