@@ -167,6 +167,27 @@ public sealed class AdsServiceTests : IDisposable
         Assert.Equal(texts.Count - 1, texts.Values.Where(t => t is not null).Distinct().Count());
     }
 
+    [Fact]
+    public void The_stand_in_without_an_ad_network_loads_a_rewarded_ad_after_five_seconds_and_again_three_after_each_watched()
+    {
+        var editor = new EditorAdsService(new NoAnalytics(), new AdsRestrictionsProvider(_tries, 2, 3), FrameScheduler.Of(_world));
+        editor.Initialize();
+        var results = new List<EAdViewResult>();
+
+        editor.ShowRewarded(results.Add, EAdPlacement.RewardedBonus);
+        _world.Frames((int)(5.1f * 60));
+        Assert.True(editor.IsRewardedReady(EAdPlacement.RewardedBonus));
+        editor.ShowRewarded(results.Add, EAdPlacement.RewardedBonus);
+        Assert.False(editor.IsRewardedReady(EAdPlacement.RewardedBonus));
+        _world.Frames((int)(3.1f * 60));
+
+        Assert.True(editor.IsRewardedReady(EAdPlacement.RewardedBonus));
+        Assert.Equal([EAdViewResult.Failed, EAdViewResult.Viewed], results);
+        editor.ShowInterstitial(() => results.Add(EAdViewResult.Skipped));
+        Assert.DoesNotContain("mute", _journal);
+        editor.Dispose();
+    }
+
     private sealed class Tries : ITriesCountSource
     {
         public int TotalTriesCount { get; set; }
