@@ -26,6 +26,7 @@ public sealed class LocalPublisherSdk
         Analytics = new JsonLinesAnalytics(Path.Combine(DataFolder, JsonLinesAnalytics.DefaultFileName));
         Premium = new LocalPremiumState(store);
         Ads = new LocalAds(world, Initialization, Premium, Settings.Ads, Texts);
+        Purchases = new LocalPurchases(world, Texts);
         Consent = new LocalConsent(world, store, Initialization, Settings.ConsentRulesApply, Texts);
         Links = new LocalLinks(urlOpener ?? new ShellUrlOpener(), Settings.PrivacyPolicyUrl, Settings.SupportUrl);
         RateApp = new LocalRateApp(world, store, Texts);
@@ -47,6 +48,8 @@ public sealed class LocalPublisherSdk
     public LocalPremiumState Premium { get; }
 
     public LocalAds Ads { get; }
+
+    public LocalPurchases Purchases { get; }
 
     public LocalConsent Consent { get; }
 

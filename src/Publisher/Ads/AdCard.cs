@@ -18,6 +18,8 @@ public sealed class AdCard : Behaviour
     private Button? _close;
     private bool _finished;
     private int _shownSeconds = -1;
+    private float _unansweredCloseSeconds;
+    private float _unansweredSeconds;
 
     public AdKind Kind { get; private set; }
 
@@ -53,7 +55,7 @@ public sealed class AdCard : Behaviour
         }
     }
 
-    internal static AdCard Show(World world, AdKind kind, string placement, float seconds, ILocalizationSdk? texts, Action<AdOutcome> onFinished)
+    internal static AdCard Show(World world, AdKind kind, string placement, float seconds, ILocalizationSdk? texts, Action<AdOutcome> onFinished, float unansweredCloseSeconds = 0f)
     {
         var canvas = SdkUi.Overlay(world, $"Ad ({placement})");
         var card = canvas.GameObject.AddComponent<AdCard>();
@@ -62,14 +64,27 @@ public sealed class AdCard : Behaviour
         card.RemainingSeconds = seconds;
         card._texts = texts;
         card._onFinished = onFinished;
+        card._unansweredCloseSeconds = unansweredCloseSeconds;
         card.Build(canvas.Transform);
         return card;
     }
 
     protected override void Update()
     {
-        if (_finished || CountdownFinished)
+        if (_finished)
         {
+            return;
+        }
+
+        if (CountdownFinished)
+        {
+            _unansweredSeconds += World.Time.UnscaledDeltaTime;
+            if (_unansweredCloseSeconds > 0f && _unansweredSeconds >= _unansweredCloseSeconds)
+            {
+                Log.Info($"The {Kind} ad \"{Placement}\" was not closed within {_unansweredCloseSeconds:0.#} s of its end; it closes itself");
+                Close();
+            }
+
             return;
         }
 

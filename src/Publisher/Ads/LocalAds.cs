@@ -99,12 +99,12 @@ public sealed class LocalAds : IAdsSdk
         }
 
         Log.Info($"Interstitial \"{placement}\" shown");
-        CurrentAd = AdCard.Show(_world, AdKind.Interstitial, placement!, _options.InterstitialSeconds, _texts, outcome =>
+        CurrentAd = AdCard.Show(_world, AdKind.Interstitial, placement!, _options.InterstitialSeconds, _texts, onFinished: outcome =>
         {
             CurrentAd = null;
             _lastInterstitialClosed = _world.Time.UnscaledTime;
             Finish(result with { Outcome = outcome }, () => onClosed(), shown: true);
-        });
+        }, _options.UnansweredCloseSeconds);
         return true;
     }
 
@@ -122,11 +122,11 @@ public sealed class LocalAds : IAdsSdk
         }
 
         Log.Info($"Rewarded ad \"{placement}\" shown");
-        CurrentAd = AdCard.Show(_world, AdKind.Rewarded, placement!, _options.RewardedSeconds, _texts, outcome =>
+        CurrentAd = AdCard.Show(_world, AdKind.Rewarded, placement!, _options.RewardedSeconds, _texts, onFinished: outcome =>
         {
             CurrentAd = null;
             Finish(result with { Outcome = outcome }, () => onClosed(outcome == AdOutcome.Viewed), shown: true);
-        });
+        }, _options.UnansweredCloseSeconds);
     }
 
     private string? CommonRefusal(string? placement)

@@ -10,7 +10,7 @@ public sealed class RemoteConfigTests
     {
         { "show_idler_buttons", "1" },
         { "buyable_bonuses", "1" },
-        { "on_level_interstitials", "0" },
+        { "on_level_interstitials", "1" },
         { "bonuses_in_race", "0" },
         { "multiple_bonuses", "0" },
         { "reuse_bonuses", "0" },

@@ -59,8 +59,10 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         builder.RegisterType<LevelSoundsController>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelLauncher>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelMonsterTargeting>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<LevelAnalyticsProcessor>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelCamerasManager>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelEventsProcessor>().AsInterfacesAndSelf().SingleInstance().Eager();
+        builder.RegisterType<LevelOffersChecker>().AsInterfacesAndSelf().SingleInstance();
     }
 
     private static void InstallMonster(ContainerBuilder subContainer, Template monsterTemplate) =>

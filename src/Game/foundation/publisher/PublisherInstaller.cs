@@ -32,6 +32,7 @@ public sealed class PublisherInstaller : Installer
         builder.BindInstance(sdk.Analytics).As<IAnalyticsSdk>();
         builder.BindInstance(sdk.Ads).As<IAdsSdk>();
         builder.BindInstance(sdk.Premium).As<IPremiumState>();
+        builder.BindInstance(sdk.Purchases).As<IPurchasesSdk>();
         builder.BindInstance(sdk.Consent).As<IConsentSdk>();
         builder.BindInstance(sdk.Links).As<ILinksSdk>();
         builder.BindInstance(sdk.RateApp).As<IRateAppSdk>();

@@ -8,6 +8,7 @@ using Halvrick.Bundles;
 using Halvrick.Commands;
 using Halvrick.Core.Levels.Installers;
 using Halvrick.Installers;
+using Halvrick.Meta;
 using Halvrick.Meta.Analytics;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
@@ -100,6 +101,7 @@ public sealed class GameBootstrap : IDisposable
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
+        .. MetaInstallers.All(),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
         new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),

@@ -2,10 +2,14 @@ using Halvrick.Commands;
 
 namespace Halvrick.Meta.Offers;
 
-/// <summary>Starts the offers that are due at start-up; no offer is defined yet, so it completes at once.</summary>
-public sealed class CheckOffersStartCommand : ICommand
+/// <summary>Starts, at start-up, every offer whose restrictions pass.</summary>
+public sealed class CheckOffersStartCommand(OffersController? offers = null) : ICommand
 {
     public bool IsCompleted { get; private set; }
 
-    public void Execute() => IsCompleted = true;
+    public void Execute()
+    {
+        offers?.TryStartOffers(false);
+        IsCompleted = true;
+    }
 }

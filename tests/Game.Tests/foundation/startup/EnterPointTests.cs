@@ -34,15 +34,16 @@ public sealed class EnterPointTests
         Assert.Equal(expected, lines.Where(l => l.StartsWith("Start-up step", StringComparison.Ordinal)).ToList());
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
 
-        // The cover goes only after the level step, and the load is reported once, through the publisher's file.
+        // The cover goes only after the level step, and the load is reported once, through the publisher's file,
+        // after the start of the level it loaded.
         Assert.False(provider.TryGetShowingWindow<TransitionScreenUIWindow>(out _));
         Assert.True(cover.IsHiding);
-        var loaded = Assert.Single(rig.AnalyticsLines);
-        Assert.Equal("application_loaded", (string?)JObject.Parse(loaded)["name"]);
+        string[] Names() => [.. rig.AnalyticsLines.Select(l => (string)JObject.Parse(l)["name"]!)];
+        Assert.Equal(["level_started", "application_loaded"], Names());
 
         rig.World.Frames(30, GameRig.Frame);
         Assert.False(cover.IsAlive);
-        Assert.Single(rig.AnalyticsLines);
+        Assert.Equal(["level_started", "application_loaded"], Names());
     }
 
     [Theory]
@@ -62,7 +63,7 @@ public sealed class EnterPointTests
         Assert.InRange(took, expectedSeconds - 0.1, expectedSeconds + 0.5);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message == warning);
         Assert.Contains(log.Entries, e => e.Message == "Start-up step LoadLastPlayedLevel finished");
-        Assert.Single(rig.AnalyticsLines);
+        Assert.Single(rig.AnalyticsLines, l => (string?)JObject.Parse(l)["name"] == "application_loaded");
     }
 
     [Fact]

@@ -41,7 +41,8 @@ internal sealed class FlowRig : IDisposable
     /// <param name="monsterPower">The monster combat power of every level.</param>
     /// <param name="decorate">Adds further objects to each level's template.</param>
     /// <param name="withRewardPoints">False: the levels carry no reward points at all.</param>
-    public FlowRig(float goalPercent = 50f, bool load = true, int rewardPoints = 10, float monsterPower = 100f, Action<GameObject>? decorate = null, bool withRewardPoints = true)
+    /// <param name="configure">Further bindings of the root, after the rig's own.</param>
+    public FlowRig(float goalPercent = 50f, bool load = true, int rewardPoints = 10, float monsterPower = 100f, Action<GameObject>? decorate = null, bool withRewardPoints = true, Action<ContainerBuilder>? configure = null)
     {
         Ads = new FakeRestartInterstitial(Journal);
         _decorate = decorate;
@@ -56,6 +57,7 @@ internal sealed class FlowRig : IDisposable
         {
             b.BindInstance(Ads).As<IRestartInterstitial>();
             b.BindInstance(Analytics).As<ILevelCompleteAnalytics>();
+            configure?.Invoke(b);
         });
         Relaunch.FinishLayer = FinishLayer;
         foreach (var level in data.LevelConfigs)

@@ -74,12 +74,17 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         Assert.All(PartStates(progress), s => Assert.Equal(LevelProgressData.EDestructableVoxelsState.Normal, s));
         Assert.Equal(game.Level.Monster!.Parts.Count, PartStates(progress).Count);
         Assert.Equal(0, Coins());
-        Assert.Equal(["application_loaded"], Names(_files.NewAnalytics()));
+        var (level, rest) = NewAnalytics();
+        Assert.Equal(["level_started"], Names(level));
+        Assert.Equal(("1", 1), ((string?)level[0]["payload"]!["tag"], (int)level[0]["payload"]!["level"]!));
+        Assert.Equal(["application_loaded"], Names(rest));
         output.WriteLine($"boot: {clock.ElapsedMilliseconds} ms");
 
         // 2. The tap launches the race.
         driver.Launch();
-        Assert.Empty(_files.NewAnalytics());
+        (level, rest) = NewAnalytics();
+        Assert.Equal(["chunk_started"], Names(level));
+        Assert.Empty(rest);
 
         // 3. Steered into the monster: it loses voxels, the progress rises, the race earns.
         var monster = game.Level.Monster!;
@@ -96,7 +101,9 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         var raceReward = progressData.RaceReward;
         Assert.True(raceReward > 0, "the race earned nothing");
         Assert.Equal(0, Coins());
-        Assert.Empty(_files.NewAnalytics());
+        (level, rest) = NewAnalytics();
+        Assert.Empty(level);
+        Assert.Empty(rest);
         output.WriteLine($"rammed: {clock.ElapsedMilliseconds} ms, {initialVoxels - health.VoxelsCount.Value} of {initialVoxels} voxels, progress {levelProgress.Progress.Value:0.000}");
 
         // 4. The race ends short of the goal: the vehicle is stopped dead in the monster's front (a strike at
@@ -109,7 +116,9 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         plough.Enabled = true;
         Assert.True(game.IsShowing<StartScreenUIWindow>());
         Assert.False(driver.IsLevelEndShowing());
-        var paid = AssertPaid(_files.NewAnalytics(), 0, Coins());
+        (level, rest) = NewAnalytics();
+        AssertChunkEnded(level, win: false);
+        var paid = AssertPaid(rest, 0, Coins());
         Assert.True(paid.Count == 1 && paid[0] >= raceReward, $"the race's reward of at least {raceReward} was not paid once");
         Assert.Equal(1, (int)_files.Record<LevelsPlayerData>()["TotalTriesCount"]!);
         progress = _files.Record<LevelProgressData>();
@@ -139,7 +148,9 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
             races++;
             if (!driver.IsLevelEndShowing())
             {
-                Assert.True(AssertPaid(_files.NewAnalytics(), coinsBefore, Coins()).Count <= 1);
+                (level, rest) = NewAnalytics();
+                AssertChunkStartedAndEnded(level, win: false);
+                Assert.True(AssertPaid(rest, coinsBefore, Coins()).Count <= 1);
                 Assert.Equal(races, (int)_files.Record<LevelProgressData>()["TriesCount"]!);
             }
         }
@@ -156,7 +167,9 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         var points = LevelPoints(game);
         Assert.Equal(Math.Max(points, accrued), balance);
         var lastRace = accrued - coinsBefore;
-        Assert.Equal(new[] { lastRace, points - accrued }.Where(a => a > 0), AssertPaid(_files.NewAnalytics(), coinsBefore, balance));
+        (level, rest) = NewAnalytics();
+        AssertChunkStartedAndEnded(level, win: true);
+        Assert.Equal(new[] { lastRace, points - accrued }.Where(a => a > 0), AssertPaid(rest, coinsBefore, balance));
         Assert.Equal(balance, game.Container.Resolve<PlayerSoftCurrencyData>().DisplayCount);
         levels = _files.Record<LevelsPlayerData>();
         Assert.Equal(1, (int)levels["FinishedLevelsCount"]!);
@@ -194,7 +207,14 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         progress = _files.Record<LevelProgressData>();
         Assert.Equal("Level_2", (string?)progress["LevelId"]);
         Assert.All(PartStates(progress), s => Assert.Equal(LevelProgressData.EDestructableVoxelsState.Normal, s));
-        Assert.Empty(_files.NewAnalytics());
+
+        // Next sent the level's completion with its reward and its races, then the second level started.
+        (level, rest) = NewAnalytics();
+        Assert.Equal(["level_completed", "level_started"], Names(level));
+        var completed = level[0]["payload"]!;
+        Assert.Equal(("1", races), ((string?)completed["tag"], (int)completed["extra"]!["attempts"]!));
+        Assert.Equal("2", (string?)level[1]["payload"]!["tag"]);
+        Assert.Empty(rest);
         output.WriteLine($"level 2 loaded: {clock.ElapsedMilliseconds} ms");
 
         // 7. Races into the second monster until it has lost voxels, a new launch, and the player quits in the middle of that race.
@@ -213,7 +233,7 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         secondDriver.Launch();
         game.Run(1f);
         var coins = Coins();
-        Assert.Single(AssertPaid(_files.NewAnalytics(), balance, coins));
+        Assert.Single(AssertPaid(NewAnalytics().Other, balance, coins));
         game.Dispose();
         output.WriteLine($"quit: {clock.ElapsedMilliseconds} ms");
 
@@ -251,7 +271,12 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(saved, SavedVoxelCounts(progress));
             Assert.Equal(1, (int)_files.Record<LevelsPlayerData>()["CurrentLevelIndex"]!);
             Assert.Equal(coins, Coins());
-            Assert.Equal(["application_loaded"], Names(_files.NewAnalytics()));
+            // The level left by the quit is reported as failed at this start, before the level starts again.
+            (level, rest) = NewAnalytics();
+            Assert.Equal(["level_failed", "level_started"], Names(level));
+            Assert.Equal("2", (string?)level[0]["payload"]!["tag"]);
+            Assert.Equal(secondRaces, (int)level[0]["payload"]!["extra"]!["attempts"]!);
+            Assert.Equal(["application_loaded"], Names(rest));
         }
 
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
@@ -295,6 +320,28 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
 
     private static string[] Names(IEnumerable<JObject> events) => [.. events.Select(e => (string)e["name"]!)];
 
+    private static bool IsLevelEvent(JObject e) => ((string)e["name"]!).StartsWith("level_", StringComparison.Ordinal) || ((string)e["name"]!).StartsWith("chunk_", StringComparison.Ordinal);
+
+    /// <summary>A race that ended: a completed chunk after the finish line or the level's win, else a failed one; a win says so.</summary>
+    private static void AssertChunkEnded(IReadOnlyList<JObject> level, bool win)
+    {
+        var chunk = Assert.Single(level);
+        var name = (string)chunk["name"]!;
+        Assert.True(name is "chunk_completed" or "chunk_failed", name);
+        var data = chunk["payload"]!["data"]!;
+        Assert.Equal("1", (string?)data["level"]);
+        if (win || name == "chunk_completed")
+        {
+            Assert.Equal(win ? "Win" : "None", (string?)data["type_attempt"]);
+        }
+    }
+
+    private static void AssertChunkStartedAndEnded(IReadOnlyList<JObject> level, bool win)
+    {
+        Assert.True(level.Count == 2 && (string?)level[0]["name"] == "chunk_started", string.Join(", ", Names(level)));
+        AssertChunkEnded(level.Skip(1).ToList(), win);
+    }
+
     /// <summary>
     /// The events are the level's reward paid in, one after another, from the balance <paramref name="from"/>
     /// to <paramref name="to"/>; returns the amounts.
@@ -317,6 +364,13 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal(to, balance);
         return amounts;
+    }
+
+    /// <summary>The analytics events since the last call: the level's own (level and race attempts) and the others.</summary>
+    private (IReadOnlyList<JObject> Level, IReadOnlyList<JObject> Other) NewAnalytics()
+    {
+        var events = _files.NewAnalytics();
+        return ([.. events.Where(IsLevelEvent)], [.. events.Where(e => !IsLevelEvent(e))]);
     }
 
     /// <summary>The stored balance; a player who never earned has none stored.</summary>

@@ -1,0 +1,7 @@
+namespace Halvrick.Meta.Ads;
+
+/// <summary>Content that brings its own advertisement placement.</summary>
+public interface IAdPlacementProvider
+{
+    EAdPlacement Placement { get; }
+}
