@@ -17,6 +17,7 @@ public abstract class Tween
     private float _delayElapsed;
     private float _position;
     private int _loop;
+    private int _linkDeactivations;
     private bool _started;
     private bool _complete;
     private bool _killed;
@@ -31,8 +32,10 @@ public abstract class Tween
     /// <summary>What the tween acts on; <see cref="TweenRunner.KillAll(object, bool)"/> finds it by this. A destroyed object or component as target kills it.</summary>
     public object? Target { get; internal set; }
 
-    /// <summary>The object whose destruction kills this tween.</summary>
-    public GameObject? Link { get; internal set; }
+    /// <summary>The object whose destruction (or, by <see cref="LinkBehaviour"/>, deactivation) kills this tween.</summary>
+    public GameObject? Link { get; private set; }
+
+    public LinkBehaviour LinkBehaviour { get; private set; }
 
     /// <summary>Seconds waited before the first loop.</summary>
     public float Delay { get; internal set; }
@@ -60,8 +63,8 @@ public abstract class Tween
     /// <summary>Not killed: it can still be played, rewound or restarted.</summary>
     public bool IsActive => !_killed;
 
-    /// <summary>Active, not paused and not yet complete.</summary>
-    public bool IsPlaying => !_killed && _playing && !_complete;
+    /// <summary>Active, not paused, not yet complete and not about to end with its target.</summary>
+    public bool IsPlaying => !_killed && _playing && !_complete && !IsTargetGone();
 
     public bool IsComplete => _complete;
 
@@ -392,6 +395,13 @@ public abstract class Tween
         ReleaseWaiters();
     }
 
+    internal void AttachLink(GameObject? link, LinkBehaviour behaviour)
+    {
+        Link = link;
+        LinkBehaviour = behaviour;
+        _linkDeactivations = link?.DeactivationCount ?? 0;
+    }
+
     internal void ThrowIfStarted(string what)
     {
         if (_started || _killed)
@@ -477,8 +487,10 @@ public abstract class Tween
         }
     }
 
+    // Checked before each step, so a tween whose object went back to its pool writes nothing more into it.
     private bool IsTargetGone() =>
         Link is { IsAlive: false }
+        || (LinkBehaviour == LinkBehaviour.KillOnDisable && Link is { } link && (!link.ActiveInHierarchy || link.DeactivationCount != _linkDeactivations))
         || Target is GameObject { IsAlive: false }
         || (Target is Component c && (!c.IsAlive || !c.GameObject.IsAlive));
 

@@ -58,6 +58,57 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public async Task TweensLinkedToAPooledCopyEndWhenItIsPutAwayEvenIfTakenAgainAtOnce()
+    {
+        var shell = new GameObject("shell");
+        var rack = new GameObject("rack");
+        var mine = new GameObject("mine", rack.Transform);
+        var kills = new List<string>();
+        var flight = shell.Transform.TweenPath([new Vector3(0, 5, 5), new Vector3(0, 0, 10)], 2f)
+            .SetLink(shell, LinkBehaviour.KillOnDisable).OnKill(() => kills.Add("flight"));
+        var spin = mine.Transform.TweenLocalRotate(new Vector3(0, 360, 0), 2f, RotateMode.LocalAxisAdd)
+            .SetLink(mine, LinkBehaviour.KillOnDisable).OnKill(() => kills.Add("spin"));
+        var blink = 0f;
+        var sequence = Runner.Sequence().Append(Runner.To(() => blink, v => blink = v, 1f, 0.5f)).SetLoops(-1, LoopType.Yoyo)
+            .SetLink(shell, LinkBehaviour.KillOnDisable);
+        var hold = shell.Transform.TweenScale(2f, 2f).OnKill(() => kills.Add("hold"));
+        var landed = flight.AsTask();
+        _world.Frames(3, 0.1f);
+
+        // Back to the pool and out again before the tweens step: the old flight must not carry the reused shell.
+        shell.SetActive(false);
+        shell.SetActive(true);
+        shell.Transform.Position = new Vector3(50, 0, 0);
+        rack.SetActive(false);
+        Assert.False(flight.IsPlaying);
+        _world.Frames(3, 0.1f);
+
+        Assert.Equal(new Vector3(50, 0, 0), shell.Transform.Position);
+        Assert.Equal(["flight", "spin"], kills);
+        Assert.False(sequence.IsActive);
+        await landed;
+
+        // A tween linked only for destruction goes on after a deactivation.
+        Assert.True(hold.IsPlaying);
+        _world.Frames(20, 0.1f);
+        Assert.True(Vector3.Distance(new Vector3(2f), shell.Transform.LocalScale) < 1e-4f);
+        Assert.False(spin.IsActive);
+    }
+
+    [Fact]
+    public void ASpeedBasedPathTakesItsLengthOverTheSpeed()
+    {
+        var go = new GameObject("balloon");
+        var tween = go.Transform.TweenPath([new Vector3(0, 0, 6), new Vector3(8, 0, 6)], 2f).SetSpeedBased().SetEase(Ease.Linear);
+
+        _world.Step(0f);
+        Assert.Equal(tween.Path!.Length / 2f, tween.Duration, 4);
+        Assert.True(tween.Path.Length > 14f);
+        _world.Frames(4, 0.25f);
+        Assert.Equal(1f / tween.Duration, tween.ElapsedPercentage(), 3);
+    }
+
+    [Fact]
     public void KillAllFindsTweensByTarget()
     {
         var go = new GameObject("x");
