@@ -260,6 +260,34 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_controller_read_as_a_content_file_has_its_clips_linked_and_its_events_call_their_methods()
+    {
+        var json = """
+        {
+          "name": "crab",
+          "parameters": [ { "name": "Spike", "type": "Trigger" } ],
+          "clips": [ { "name": "stab", "length": 0.5, "events": [ { "time": 0.25, "functionName": "AttackTrigger", "stringParameter": "Spike" } ] } ],
+          "states": [
+            { "name": "Idle", "transitions": [ { "to": "Stab", "conditions": [ { "parameter": "Spike", "mode": "If" } ] } ] },
+            { "name": "Stab", "clip": "stab" } ]
+        }
+        """;
+        var controller = Newtonsoft.Json.JsonConvert.DeserializeObject<AnimatorController>(json, Engine.Content.ContentJson.CreateSettings())!;
+        Assert.Same(controller.Clips[0], controller.FindState("Stab")!.Clip);
+
+        using var world = new World();
+        var go = new GameObject("crab");
+        var script = go.AddComponent<MonsterScript>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.SetTrigger("Spike");
+        animator.Update(0.1f);
+        animator.Update(0.3f);
+
+        Assert.Equal(["AttackTrigger(Spike)"], script.Calls);
+    }
+
+    [Fact]
     public void The_frame_loop_runs_the_animator_and_mistakes_are_logged_once()
     {
         using var log = Log.Capture();
