@@ -80,7 +80,7 @@ public abstract class Tween
 
     internal Sequence? Parent { get; set; }
 
-    internal int CreatedFrame { get; }
+    internal int CreatedFrame { get; private set; }
 
     internal Func<float, float> EaseFunction { get; set; } = Easing.Get(Easing.Default);
 
@@ -176,6 +176,32 @@ public abstract class Tween
         {
             KillCore(withCallback: true);
         }
+    }
+
+    /// <summary>
+    /// Makes a tween that is kept (auto-kill off) play afresh from where its target is now, as a pooled
+    /// object's tween is reused for its next flight instead of made anew. It starts on the next frame.
+    /// </summary>
+    protected void ReplayFromCurrent()
+    {
+        if (_killed)
+        {
+            throw new InvalidOperationException("A killed tween cannot be played again; keep it with SetAutoKill(false).");
+        }
+
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("A tween inside a sequence is played by its sequence.");
+        }
+
+        _started = false;
+        _complete = false;
+        _position = 0f;
+        _loop = 0;
+        _delayElapsed = 0f;
+        _playing = true;
+        CreatedFrame = Runner.CurrentFrame;
+        AttachLink(Link, LinkBehaviour);
     }
 
     /// <summary>Back to the start values, paused; the delay is waited again on play.</summary>

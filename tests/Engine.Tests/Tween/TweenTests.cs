@@ -109,6 +109,48 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AKeptTweenReplaysFromWhereItsPooledObjectIsNowWithoutAllocating()
+    {
+        var shell = new GameObject("shell");
+        var landings = 0;
+        var flight = shell.Transform.TweenPath([new Vector3(0, 4, 4), new Vector3(0, 0, 8)], 1f)
+            .SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => landings++);
+        var mine = new GameObject("mine");
+        var throwing = mine.Transform.TweenMove(new Vector3(10, 0, 0), 5f).SetSpeedBased().SetEase(Ease.Linear).SetAutoKill(false);
+        _world.Frames(12, 0.1f);
+        Assert.Equal(new Vector3(0, 0, 8), shell.Transform.Position);
+        Assert.Equal((1, 2f), (landings, throwing.Duration));
+
+        Vector3[] next = [new Vector3(20, 4, 4), new Vector3(20, 0, 8)];
+        long allocated = 0;
+        for (var flightNumber = 0; flightNumber < 3; flightNumber++)
+        {
+            // Taken from the pool again at a new place: the flight starts from there, not from the old start.
+            shell.Transform.Position = new Vector3(20, 0, 0);
+            mine.Transform.Position = Vector3.Zero;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            flight.Replay(next);
+            throwing.Replay(new Vector3(0, 0, 20));
+            _world.Frames(1, 0.1f);
+            var firstStep = shell.Transform.Position;
+            _world.Frames(11, 0.1f);
+            if (flightNumber > 0)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.True(Vector3.Distance(new Vector3(20, 0, 0), firstStep) < 2f, $"first step {firstStep}");
+            Assert.Equal(new Vector3(20, 0, 8), shell.Transform.Position);
+        }
+
+        Assert.Equal(4, landings);
+        Assert.Equal(4f, throwing.Duration, 4);
+        Assert.True(allocated < 1024, $"{allocated} bytes for two replays");
+        flight.Kill();
+        Assert.Throws<InvalidOperationException>(() => flight.Replay(next));
+    }
+
+    [Fact]
     public void KillAllFindsTweensByTarget()
     {
         var go = new GameObject("x");
