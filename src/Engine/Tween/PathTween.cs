@@ -63,16 +63,17 @@ public sealed class PathTween : Tween
             throw new ArgumentException("A path tween needs at least one point to go to.", nameof(waypoints));
         }
 
-        ReplayFromCurrent();
         _waypoints.Clear();
         foreach (var p in waypoints)
         {
             _waypoints.Add(p);
         }
 
-        Duration = _given;
+        ReplayFromCurrent();
         return this;
     }
+
+    protected override void OnReplay() => Duration = _given;
 
     internal override bool CanBeSpeedBased => true;
 

@@ -179,9 +179,13 @@ public abstract class Tween
     }
 
     /// <summary>
-    /// Makes a tween that is kept (auto-kill off) play afresh from where its target is now, as a pooled
-    /// object's tween is reused for its next flight instead of made anew. It starts on the next frame.
+    /// Makes a tween that is kept (auto-kill off) play afresh from where its target is now to the same end,
+    /// as a pooled object's tween is reused for its next throw instead of made anew. It starts on the next
+    /// frame; a sequence replays its parts from their targets' current values too.
     /// </summary>
+    public void Replay() => ReplayFromCurrent();
+
+    /// <summary>Back to "not started", so the next step reads the start values again.</summary>
     protected void ReplayFromCurrent()
     {
         if (_killed)
@@ -194,6 +198,17 @@ public abstract class Tween
             throw new InvalidOperationException("A tween inside a sequence is played by its sequence.");
         }
 
+        ResetUnstarted();
+    }
+
+    /// <summary>Forgets that it has played; a sequence does this to its parts when it is replayed.</summary>
+    internal void ResetUnstarted()
+    {
+        if (_killed)
+        {
+            return;
+        }
+
         _started = false;
         _complete = false;
         _position = 0f;
@@ -202,6 +217,12 @@ public abstract class Tween
         _playing = true;
         CreatedFrame = Runner.CurrentFrame;
         AttachLink(Link, LinkBehaviour);
+        OnReplay();
+    }
+
+    /// <summary>Called when the tween is made to play afresh; a speed-based tween forgets the length it worked out.</summary>
+    protected virtual void OnReplay()
+    {
     }
 
     /// <summary>Back to the start values, paused; the delay is waited again on play.</summary>

@@ -77,11 +77,12 @@ public sealed class Tweener<T> : Tween
     /// </summary>
     public Tweener<T> Replay(T end)
     {
-        ReplayFromCurrent();
         _end = _givenEnd = end;
-        Duration = _given;
+        ReplayFromCurrent();
         return this;
     }
+
+    protected override void OnReplay() => Duration = _given;
 
     internal override bool CanBeSpeedBased => _distance is not null;
 

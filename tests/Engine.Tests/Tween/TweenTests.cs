@@ -145,6 +145,26 @@ public sealed class TweenTests : IDisposable
 
         Assert.Equal(4, landings);
         Assert.Equal(4f, throwing.Duration, 4);
+
+        // A kept clap sequence replays whole: its wait, its call and its parts from where their targets are now.
+        var claps = 0;
+        var arm = 0f;
+        var clap = Runner.Sequence().AppendInterval(0.2f).AppendCallback(() => claps++).Append(Runner.To(() => arm, v => arm = v, 1f, 0.3f)).SetAutoKill(false);
+        _world.Frames(6, 0.1f);
+        arm = -1f;
+        clap.Replay();
+        var trace = new List<float>();
+        for (var f = 0; f < 3; f++)
+        {
+            _world.Frames(1, 0.1f);
+            trace.Add(arm);
+        }
+
+        Assert.Equal(2, claps);
+        Assert.Equal([-1f, -1f], trace.Take(2));
+        Assert.True(trace[2] is > -1f and < 1f, $"arm {trace[2]}");
+        _world.Frames(3, 0.1f);
+        Assert.Equal(1f, arm);
         Assert.True(allocated < 1024, $"{allocated} bytes for two replays");
         flight.Kill();
         Assert.Throws<InvalidOperationException>(() => flight.Replay(next));
