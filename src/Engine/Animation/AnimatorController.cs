@@ -1,5 +1,5 @@
-using Engine.Core;
 using System.Runtime.Serialization;
+using Engine.Core;
 using Newtonsoft.Json;
 
 namespace Engine.Animation;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Mathematics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
