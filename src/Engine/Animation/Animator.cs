@@ -23,7 +23,10 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<(AnimationCurveBinding, GameObject), (Func<float> Get, Action<float> Set)?> _accessors = [];
     private readonly Dictionary<Transform, Vector3> _eulerPose = [];
     private readonly List<(AnimationEvent Event, AnimatorState State)> _pendingEvents = [];
+    private static readonly Assembly EngineAssembly = typeof(Animator).Assembly;
+
     private readonly HashSet<string> _warned = [];
+    private readonly Stack<List<Component>> _eventTargetLists = new();
     private AnimatorController? _controller;
     private AnimatorParameter[] _parameters = [];
     private float[] _values = [];
@@ -368,26 +371,56 @@ public sealed class Animator : Behaviour
         {
             var batch = _pendingEvents.ToArray();
             _pendingEvents.Clear();
-            var receivers = GameObject.GetComponents<IAnimationEventReceiver>();
+
+            // A receiver may run the animator again, which dispatches in turn: each pass has its own list.
+            var targets = _eventTargetLists.Count > 0 ? _eventTargetLists.Pop() : [];
+            foreach (var c in GameObject.Components)
+            {
+                // The engine's own components are no event targets: a clip must not call into the animator or a renderer.
+                if (c is IAnimationEventReceiver || c.GetType().Assembly != EngineAssembly)
+                {
+                    targets.Add(c);
+                }
+            }
+
             foreach (var (e, _) in batch)
             {
-                foreach (var r in receivers)
+                var heard = false;
+                foreach (var c in targets)
                 {
-                    if (r is Component { IsAlive: false })
+                    if (!c.IsAlive)
                     {
                         continue;
                     }
 
                     try
                     {
-                        r.OnAnimationEvent(e, this);
+                        if (c is IAnimationEventReceiver r)
+                        {
+                            // A receiver hears every event through its interface and is not searched for methods.
+                            r.OnAnimationEvent(e, this);
+                            heard = true;
+                        }
+                        else
+                        {
+                            heard |= AnimationEventMethods.TryCall(c, e);
+                        }
                     }
                     catch (Exception ex)
                     {
+                        heard = true;
                         Log.Exception(ex, $"The animation event '{e.FunctionName}' on '{GameObject.Name}'");
                     }
                 }
+
+                if (!heard)
+                {
+                    WarnOnce($"event {e.FunctionName}", $"The animation event '{e.FunctionName}' on '{GameObject.Name}' has no receiver: no component there has a public method of that name taking nothing, an event, a text, a float or an integer.");
+                }
             }
+
+            targets.Clear();
+            _eventTargetLists.Push(targets);
         }
     }
 

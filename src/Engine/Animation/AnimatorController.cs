@@ -1,3 +1,4 @@
+using System.Runtime.Serialization;
 using Engine.Core;
 using Newtonsoft.Json;
 
@@ -41,7 +42,6 @@ public sealed class AnimatorController
             return null;
         }
 
-        controller?.Link();
         return controller;
     }
 
@@ -66,9 +66,13 @@ public sealed class AnimatorController
         return t;
     }
 
+    // However it is read (by itself, as a resource, or inside another file), a controller comes out linked.
+    [OnDeserialized]
+    internal void OnDeserializedLink(StreamingContext context) => Link();
+
     public AnimatorState? FindState(string name) => States.FirstOrDefault(s => s.Name == name);
 
-    /// <summary>Attaches each state's clip by name and reports what points nowhere.</summary>
+    /// <summary>Attaches each state's clip by name and reports what points nowhere; done by itself when read from JSON.</summary>
     public void Link()
     {
         foreach (var s in States)

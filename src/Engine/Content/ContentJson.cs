@@ -7,7 +7,7 @@ public static class ContentJson
 {
     public static JsonSerializerSettings CreateSettings() => new()
     {
-        Converters = [new VectorJsonConverter(), new ColorJsonConverter()],
+        Converters = [new VectorJsonConverter(), new ColorJsonConverter(), new LayerMaskJsonConverter()],
         MissingMemberHandling = MissingMemberHandling.Ignore,
 
         // Type names in data would let a file choose what gets constructed.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Mathematics;
 using Newtonsoft.Json;
@@ -13,8 +14,8 @@ namespace Engine.Content;
 /// bad file fails once with its place and reason instead of half-building objects later.
 /// </summary>
 /// <remarks>
-/// A member whose type is a <see cref="Template"/> or a <see cref="TextAsset"/> takes a resource path as its
-/// value; <paramref name="resolveReference"/> loads it.
+/// A member whose type is a <see cref="Template"/>, a <see cref="TextAsset"/> or an <see cref="AnimatorController"/>
+/// takes a resource path as its value; <paramref name="resolveReference"/> loads it, and the copies share what it loaded.
 /// </remarks>
 public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string, Type, object?>? resolveReference = null)
 {
@@ -189,7 +190,7 @@ public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string,
     private Func<object?> ValueFactory(MemberInfo member, JToken value)
     {
         var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-        if ((typeof(Template).IsAssignableFrom(memberType) || memberType == typeof(TextAsset)) && value.Type is JTokenType.String or JTokenType.Null)
+        if ((typeof(Template).IsAssignableFrom(memberType) || memberType == typeof(TextAsset) || memberType == typeof(AnimatorController)) && value.Type is JTokenType.String or JTokenType.Null)
         {
             if (value.Type == JTokenType.Null)
             {

@@ -52,6 +52,12 @@ public sealed class GameObject
 
     public bool IsAlive => !IsDestroyed && !IsPendingDestroy;
 
+    /// <summary>
+    /// How many times the object has left the active hierarchy. A pooled copy switched off and taken again
+    /// within one frame looks active throughout; this count still tells that it was put away meanwhile.
+    /// </summary>
+    internal int DeactivationCount { get; private set; }
+
     public int Layer
     {
         get => _layer;
@@ -340,6 +346,11 @@ public sealed class GameObject
         }
 
         ActiveInHierarchy = now;
+        if (!now)
+        {
+            DeactivationCount++;
+        }
+
         var runner = World.Behaviours;
         foreach (var c in _components.ToArray())
         {

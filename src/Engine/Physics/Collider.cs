@@ -32,6 +32,12 @@ public abstract class Collider : Behaviour
         }
     }
 
+    /// <summary>
+    /// For a trigger: the layers whose colliders it notices; the others pass through it without enter, stay or
+    /// exit. Two triggers notice each other only when each holds the other's layer. Everything by default.
+    /// </summary>
+    public LayerMask TriggerMask { get; set; } = LayerMask.Everything;
+
     public PhysicsMaterial Material
     {
         get => _material;

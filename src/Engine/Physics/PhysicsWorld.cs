@@ -703,6 +703,8 @@ public sealed class PhysicsWorld : IEngineModule
 
                     if (other == trigger || other.Body is not { } otherBody || otherBody == triggerBody
                         || (triggerBody.IsStatic && otherBody.IsStatic)
+                        || !trigger.TriggerMask.Contains(other.GameObject.Layer)
+                        || (other.IsTrigger && !other.TriggerMask.Contains(trigger.GameObject.Layer))
                         || !CollidersCollide(trigger, other)
                         || _triggerPairs.TouchedIn(trigger, other, stamp))
                     {
@@ -780,16 +782,59 @@ public sealed class PhysicsWorld : IEngineModule
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = -5, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (results.Length == 0 || !BeginRay(ref direction, maxDistance, layerMask, triggers))
+        return RaycastNonAlloc(origin, direction, results.AsSpan(), maxDistance, layerMask, triggers);
+    }
+
+    /// <summary>As the array form, into any span (a slice of a larger buffer, or one on the stack).</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = -5, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (results.Length == 0 || !CollectRayHits(origin, direction, maxDistance, layerMask, triggers))
         {
             return 0;
+        }
+
+        var count = Math.Min(results.Length, _hits.Count);
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = _hits[i];
+        }
+
+        _hits.Clear();
+        return count;
+    }
+
+    public int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = -5, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        RaycastNonAlloc(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider along a ray, nearest first, one hit per collider, in a new array; hot paths use the buffered form.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = -5, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!CollectRayHits(origin, direction, maxDistance, layerMask, triggers))
+        {
+            return [];
+        }
+
+        var all = _hits.ToArray();
+        _hits.Clear();
+        return all;
+    }
+
+    public RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = -5, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
+
+    /// <summary>Leaves the hits of a ray in <see cref="_hits"/>: nearest first, ties by registration order, one per collider.</summary>
+    private bool CollectRayHits(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        _hits.Clear();
+        if (!BeginRay(ref direction, maxDistance, layerMask, triggers))
+        {
+            return false;
         }
 
         JVector o = origin;
         JVector d = direction;
         _candidates.Clear();
         JitterWorld.DynamicTree.Query(_candidates, in o, in d);
-        _hits.Clear();
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape shape || proxy is not IColliderShape cs || !Accepts(cs))
@@ -809,24 +854,21 @@ public sealed class PhysicsWorld : IEngineModule
             var c = a.Distance.CompareTo(b.Distance);
             return c != 0 ? c : a.Collider!.Id.CompareTo(b.Collider!.Id);
         });
-        _seen.Clear();
-        var count = 0;
-        foreach (var h in _hits)
-        {
-            if (count == results.Length)
-            {
-                break;
-            }
 
-            if (_seen.Add(h.Collider!))
+        // A compound collider is hit once, at its nearest shape; the list is sorted, so the first seen is that one.
+        _seen.Clear();
+        var kept = 0;
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            if (_seen.Add(_hits[i].Collider!))
             {
-                results[count++] = h;
+                _hits[kept++] = _hits[i];
             }
         }
 
-        _hits.Clear();
+        _hits.RemoveRange(kept, _hits.Count - kept);
         _seen.Clear();
-        return count;
+        return true;
     }
 
     /// <summary>The first collider a sphere meets when swept along a direction. Colliders it starts in are not hit.</summary>

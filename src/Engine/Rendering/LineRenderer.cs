@@ -69,6 +69,14 @@ public sealed class LineRenderer : Renderer
         _positions[index] = position;
     }
 
+    /// <summary>Makes it a single segment from <paramref name="start"/> to <paramref name="end"/>, as a beam is redrawn each frame, without a buffer of the caller's.</summary>
+    public void SetLine(Vector3 start, Vector3 end)
+    {
+        PositionCount = 2;
+        _positions[0] = start;
+        _positions[1] = end;
+    }
+
     public Vector3 GetPosition(int index) => (uint)index < (uint)_count ? _positions[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public void SetPositions(ReadOnlySpan<Vector3> positions)

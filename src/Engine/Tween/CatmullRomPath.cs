@@ -9,25 +9,52 @@ namespace Engine.Tween;
 /// </summary>
 public sealed class CatmullRomPath
 {
-    private readonly Vector3[] _points;
     private readonly bool _closed;
     private readonly int _samplesPerSegment;
-    private readonly float[] _lengths;
+    private Vector3[] _points = [];
+    private float[] _lengths = [];
+    private float[] _fractions = [];
 
     public CatmullRomPath(IReadOnlyList<Vector3> points, int samplesPerSegment = 10, bool closed = false)
+    {
+        _closed = closed;
+
+        // Within one sample the walk is linear in the curve parameter, which speeds up and slows down on
+        // tight bends; a table four times finer than asked keeps the pace even to a few percent.
+        _samplesPerSegment = Math.Max(1, samplesPerSegment) * 4;
+        Rebuild(points);
+    }
+
+    public int SegmentCount { get; private set; }
+
+    public float Length => _lengths[^1];
+
+    public IReadOnlyList<Vector3> Points => _points;
+
+    /// <summary>For each point (and, when closed, the return to the first), the fraction of the length at which the path reaches it.</summary>
+    public IReadOnlyList<float> WaypointFractions => _fractions;
+
+    /// <summary>Lays the curve through new points, reusing its tables when the number of points is the same.</summary>
+    internal void Rebuild(IReadOnlyList<Vector3> points)
     {
         if (points.Count < 2)
         {
             throw new ArgumentException("A path needs at least two points.", nameof(points));
         }
 
-        _points = [.. points];
-        _closed = closed;
-        // Within one sample the walk is linear in the curve parameter, which speeds up and slows down on
-        // tight bends; a table four times finer than asked keeps the pace even to a few percent.
-        _samplesPerSegment = Math.Max(1, samplesPerSegment) * 4;
-        SegmentCount = closed ? _points.Length : _points.Length - 1;
-        _lengths = new float[(SegmentCount * _samplesPerSegment) + 1];
+        if (_points.Length != points.Count)
+        {
+            _points = new Vector3[points.Count];
+            SegmentCount = _closed ? _points.Length : _points.Length - 1;
+            _lengths = new float[(SegmentCount * _samplesPerSegment) + 1];
+            _fractions = new float[SegmentCount + 1];
+        }
+
+        for (var i = 0; i < _points.Length; i++)
+        {
+            _points[i] = points[i];
+        }
+
         var previous = Evaluate(0f);
         for (var i = 1; i < _lengths.Length; i++)
         {
@@ -36,17 +63,11 @@ public sealed class CatmullRomPath
             previous = p;
         }
 
-        WaypointFractions = [.. Enumerable.Range(0, SegmentCount + 1).Select(s => Length > 0f ? _lengths[s * _samplesPerSegment] / Length : s / (float)SegmentCount)];
+        for (var s = 0; s <= SegmentCount; s++)
+        {
+            _fractions[s] = Length > 0f ? _lengths[s * _samplesPerSegment] / Length : s / (float)SegmentCount;
+        }
     }
-
-    public int SegmentCount { get; }
-
-    public float Length => _lengths[^1];
-
-    public IReadOnlyList<Vector3> Points => _points;
-
-    /// <summary>For each point (and, when closed, the return to the first), the fraction of the length at which the path reaches it.</summary>
-    public IReadOnlyList<float> WaypointFractions { get; }
 
     /// <summary>The point at a fraction 0..1 of the path's length (clamped).</summary>
     public Vector3 PointAt(float fraction) => Evaluate(ParameterAt(Math.Clamp(fraction, 0f, 1f)));

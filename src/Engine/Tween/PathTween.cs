@@ -11,8 +11,10 @@ public sealed class PathTween : Tween
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly Vector3[] _waypoints;
+    private readonly List<Vector3> _waypoints;
+    private readonly List<Vector3> _startupPoints = [];
     private readonly PathOptions _options;
+    private readonly float _given;
     private Action<Quaternion>? _rotationSetter;
     private CatmullRomPath? _path;
 
@@ -28,7 +30,8 @@ public sealed class PathTween : Tween
         _setter = setter;
         _waypoints = [.. waypoints];
         _options = options;
-        Duration = Math.Max(0f, duration);
+        _given = Math.Max(0f, duration);
+        Duration = _given;
     }
 
     /// <summary>The curve, known once the tween has started (it begins at the position the target had then).</summary>
@@ -48,13 +51,39 @@ public sealed class PathTween : Tween
         return this;
     }
 
+    /// <summary>
+    /// Plays again from where the target is now through new points, keeping every setting; the tween must have
+    /// been kept (auto-kill off). With as many points as before nothing is allocated, so a pooled shell can
+    /// reuse one path tween for every flight.
+    /// </summary>
+    public PathTween Replay(ReadOnlySpan<Vector3> waypoints)
+    {
+        if (waypoints.Length == 0)
+        {
+            throw new ArgumentException("A path tween needs at least one point to go to.", nameof(waypoints));
+        }
+
+        _waypoints.Clear();
+        foreach (var p in waypoints)
+        {
+            _waypoints.Add(p);
+        }
+
+        ReplayFromCurrent();
+        return this;
+    }
+
+    protected override void OnReplay() => Duration = _given;
+
     internal override bool CanBeSpeedBased => true;
 
     internal void SetRotationSetter(Action<Quaternion> setter) => _rotationSetter = setter;
 
     protected override void Startup()
     {
-        var points = new List<Vector3>(_waypoints.Length + 1) { _getter() };
+        var points = _startupPoints;
+        points.Clear();
+        points.Add(_getter());
         foreach (var p in _waypoints)
         {
             // A point on top of the previous one would make a segment without a direction.
@@ -69,10 +98,18 @@ public sealed class PathTween : Tween
             points.Add(points[0]);
         }
 
-        _path = new CatmullRomPath(points, _options.SamplesPerSegment, _options.Closed);
+        if (_path is null)
+        {
+            _path = new CatmullRomPath(points, _options.SamplesPerSegment, _options.Closed);
+        }
+        else
+        {
+            _path.Rebuild(points);
+        }
+
         if (IsSpeedBased)
         {
-            var speed = Duration;
+            var speed = _given;
             Duration = speed > 0f ? _path.Length / speed : 0f;
         }
     }

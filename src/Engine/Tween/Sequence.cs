@@ -71,10 +71,21 @@ public sealed class Sequence : Tween
 
     protected override void Startup()
     {
-        // Stable: things placed at one time run in the order they were placed.
-        var ordered = _items.OrderBy(i => i.Time).ToList();
-        _items.Clear();
-        _items.AddRange(ordered);
+        // Stable, in place and without allocating (a replayed sequence sorts again): things placed at one
+        // time run in the order they were placed.
+        for (var i = 1; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && _items[j].Time > item.Time)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+
+            _items[j + 1] = item;
+        }
+
         _time = float.NegativeInfinity;
     }
 
@@ -88,6 +99,15 @@ public sealed class Sequence : Tween
         }
 
         MoveTo(EaseFunction(progress) * Duration, fire);
+    }
+
+    protected override void OnReplay()
+    {
+        _time = float.NegativeInfinity;
+        foreach (var item in _items)
+        {
+            item.Tween?.ResetUnstarted();
+        }
     }
 
     protected override void OnKilled()

@@ -17,6 +17,7 @@ public abstract class Tween
     private float _delayElapsed;
     private float _position;
     private int _loop;
+    private int _linkDeactivations;
     private bool _started;
     private bool _complete;
     private bool _killed;
@@ -31,8 +32,10 @@ public abstract class Tween
     /// <summary>What the tween acts on; <see cref="TweenRunner.KillAll(object, bool)"/> finds it by this. A destroyed object or component as target kills it.</summary>
     public object? Target { get; internal set; }
 
-    /// <summary>The object whose destruction kills this tween.</summary>
-    public GameObject? Link { get; internal set; }
+    /// <summary>The object whose destruction (or, by <see cref="LinkBehaviour"/>, deactivation) kills this tween.</summary>
+    public GameObject? Link { get; private set; }
+
+    public LinkBehaviour LinkBehaviour { get; private set; }
 
     /// <summary>Seconds waited before the first loop.</summary>
     public float Delay { get; internal set; }
@@ -60,8 +63,8 @@ public abstract class Tween
     /// <summary>Not killed: it can still be played, rewound or restarted.</summary>
     public bool IsActive => !_killed;
 
-    /// <summary>Active, not paused and not yet complete.</summary>
-    public bool IsPlaying => !_killed && _playing && !_complete;
+    /// <summary>Active, not paused, not yet complete and not about to end with its target.</summary>
+    public bool IsPlaying => !_killed && _playing && !_complete && !IsTargetGone();
 
     public bool IsComplete => _complete;
 
@@ -77,7 +80,7 @@ public abstract class Tween
 
     internal Sequence? Parent { get; set; }
 
-    internal int CreatedFrame { get; }
+    internal int CreatedFrame { get; private set; }
 
     internal Func<float, float> EaseFunction { get; set; } = Easing.Get(Easing.Default);
 
@@ -173,6 +176,53 @@ public abstract class Tween
         {
             KillCore(withCallback: true);
         }
+    }
+
+    /// <summary>
+    /// Makes a tween that is kept (auto-kill off) play afresh from where its target is now to the same end,
+    /// as a pooled object's tween is reused for its next throw instead of made anew. It starts on the next
+    /// frame; a sequence replays its parts from their targets' current values too.
+    /// </summary>
+    public void Replay() => ReplayFromCurrent();
+
+    /// <summary>Back to "not started", so the next step reads the start values again.</summary>
+    protected void ReplayFromCurrent()
+    {
+        if (_killed)
+        {
+            throw new InvalidOperationException("A killed tween cannot be played again; keep it with SetAutoKill(false).");
+        }
+
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("A tween inside a sequence is played by its sequence.");
+        }
+
+        ResetUnstarted();
+    }
+
+    /// <summary>Forgets that it has played; a sequence does this to its parts when it is replayed.</summary>
+    internal void ResetUnstarted()
+    {
+        if (_killed)
+        {
+            return;
+        }
+
+        _started = false;
+        _complete = false;
+        _position = 0f;
+        _loop = 0;
+        _delayElapsed = 0f;
+        _playing = true;
+        CreatedFrame = Runner.CurrentFrame;
+        AttachLink(Link, LinkBehaviour);
+        OnReplay();
+    }
+
+    /// <summary>Called when the tween is made to play afresh; a speed-based tween forgets the length it worked out.</summary>
+    protected virtual void OnReplay()
+    {
     }
 
     /// <summary>Back to the start values, paused; the delay is waited again on play.</summary>
@@ -392,6 +442,13 @@ public abstract class Tween
         ReleaseWaiters();
     }
 
+    internal void AttachLink(GameObject? link, LinkBehaviour behaviour)
+    {
+        Link = link;
+        LinkBehaviour = behaviour;
+        _linkDeactivations = link?.DeactivationCount ?? 0;
+    }
+
     internal void ThrowIfStarted(string what)
     {
         if (_started || _killed)
@@ -477,8 +534,10 @@ public abstract class Tween
         }
     }
 
+    // Checked before each step, so a tween whose object went back to its pool writes nothing more into it.
     private bool IsTargetGone() =>
         Link is { IsAlive: false }
+        || (LinkBehaviour == LinkBehaviour.KillOnDisable && Link is { } link && (!link.ActiveInHierarchy || link.DeactivationCount != _linkDeactivations))
         || Target is GameObject { IsAlive: false }
         || (Target is Component c && (!c.IsAlive || !c.GameObject.IsAlive));
 

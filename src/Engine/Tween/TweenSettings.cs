@@ -64,11 +64,14 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Kills the tween when <paramref name="gameObject"/> is destroyed.</summary>
-    public static T SetLink<T>(this T tween, GameObject? gameObject)
+    /// <summary>
+    /// Kills the tween when <paramref name="gameObject"/> is destroyed, or with <see cref="LinkBehaviour.KillOnDisable"/>
+    /// also when it is switched off (returned to a pool); the kill happens before the tween's next step.
+    /// </summary>
+    public static T SetLink<T>(this T tween, GameObject? gameObject, LinkBehaviour behaviour = LinkBehaviour.KillOnDestroy)
         where T : Tween
     {
-        tween.Link = gameObject;
+        tween.AttachLink(gameObject, behaviour);
         return tween;
     }
 

@@ -16,10 +16,12 @@ public sealed class Tweener<T> : Tween
     private readonly Func<T, T, T>? _add;
     private T _start = default!;
     private T _end;
+    private T _givenEnd;
     private bool _fromCurrent;
     private bool _hasFromValue;
     private T _fromValue = default!;
     private bool _relative;
+    private float _given;
 
     internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, float>? distance, Func<T, T, T>? add)
         : base(runner)
@@ -27,10 +29,12 @@ public sealed class Tweener<T> : Tween
         _getter = getter;
         _setter = setter;
         _end = end;
+        _givenEnd = end;
         _lerp = lerp;
         _distance = distance;
         _add = add;
-        Duration = Math.Max(0f, duration);
+        _given = Math.Max(0f, duration);
+        Duration = _given;
     }
 
     public T StartValue => _start;
@@ -67,12 +71,25 @@ public sealed class Tweener<T> : Tween
         return this;
     }
 
+    /// <summary>
+    /// Plays again from the target's current value to a new end, keeping every setting; the tween must have
+    /// been kept (auto-kill off). Allocates nothing, so a pooled object can reuse one tween for every use.
+    /// </summary>
+    public Tweener<T> Replay(T end)
+    {
+        _end = _givenEnd = end;
+        ReplayFromCurrent();
+        return this;
+    }
+
+    protected override void OnReplay() => Duration = _given;
+
     internal override bool CanBeSpeedBased => _distance is not null;
 
     protected override void Startup()
     {
         var current = _hasFromValue ? _fromValue : _getter();
-        var end = _relative ? _add!(current, _end) : _end;
+        var end = _relative ? _add!(current, _givenEnd) : _givenEnd;
         if (_fromCurrent)
         {
             (_start, _end) = (end, current);
@@ -85,7 +102,7 @@ public sealed class Tweener<T> : Tween
         if (IsSpeedBased)
         {
             // The duration given was a speed in units (or degrees) per second.
-            var speed = Duration;
+            var speed = _given;
             Duration = speed > 0f ? _distance!(_start, _end) / speed : 0f;
         }
     }

@@ -157,6 +157,52 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Clip_events_call_the_public_method_they_name_until_an_end_trigger_stops_a_looping_wind_up()
+    {
+        using var log = Log.Capture();
+        var c = new AnimatorController { Name = "ogre" };
+        c.AddParameter("Barrage", AnimatorParameterType.Trigger);
+        c.AddParameter("Barrage_END", AnimatorParameterType.Trigger);
+        c.AddState("Idle", Hold("idle", 0f)).AddTransition("WindUp").When("Barrage");
+        var windUp = new AnimationClip { Name = "wind-up", Length = 1f, Loop = true }
+            .AddEvent(0.35f, "AttackTrigger", "Barrage")
+            .AddEvent(0.5f, "Roar")
+            .AddEvent(0.6f, "SetTrigger", "Barrage_END")
+            .AddEvent(0.7f, "Nobody");
+        windUp.Events.Add(new AnimationEvent { Time = 0.8f, FunctionName = "Stomp", FloatParameter = 2.5f });
+        c.AddState("WindUp", windUp).AddTransition("Idle").When("Barrage_END");
+        using var world = new World();
+        var go = new GameObject("ogre");
+        var script = go.AddComponent<MonsterScript>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = c;
+
+        animator.SetTrigger("Barrage");
+        for (var i = 0; i < 25; i++)
+        {
+            animator.Update(0.1f);
+        }
+
+        // Two and a half passes of the loop: each pass calls once, with the richest overload and its argument.
+        Assert.Equal(["AttackTrigger(Barrage)", "Stomp(2.5)", "AttackTrigger(Barrage)", "Stomp(2.5)", "AttackTrigger(Barrage)"], script.Calls);
+        Assert.True(animator.GetCurrentStateInfo().IsName("WindUp"));
+        Assert.Single(log.Entries, e => e.Message.Contains("'Nobody'", StringComparison.Ordinal));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("'Roar'", StringComparison.Ordinal)));
+
+        // The game's race end: every trigger listed is reset, then the end trigger is set.
+        foreach (var p in animator.Parameters.Where(p => p.Type == AnimatorParameterType.Trigger))
+        {
+            animator.ResetTrigger(p.Name);
+        }
+
+        animator.SetTrigger("Barrage_END");
+        animator.Update(0.1f);
+        animator.Update(1f);
+        Assert.True(animator.GetCurrentStateInfo().IsName("Idle"));
+        Assert.Equal(5, script.Calls.Count);
+    }
+
+    [Fact]
     public void State_behaviours_see_the_normalised_time_and_can_drive_a_speed_parameter()
     {
         var seen = new List<string>();
@@ -214,6 +260,34 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_controller_read_as_a_content_file_has_its_clips_linked_and_its_events_call_their_methods()
+    {
+        var json = """
+        {
+          "name": "crab",
+          "parameters": [ { "name": "Spike", "type": "Trigger" } ],
+          "clips": [ { "name": "stab", "length": 0.5, "events": [ { "time": 0.25, "functionName": "AttackTrigger", "stringParameter": "Spike" } ] } ],
+          "states": [
+            { "name": "Idle", "transitions": [ { "to": "Stab", "conditions": [ { "parameter": "Spike", "mode": "If" } ] } ] },
+            { "name": "Stab", "clip": "stab" } ]
+        }
+        """;
+        var controller = Newtonsoft.Json.JsonConvert.DeserializeObject<AnimatorController>(json, Engine.Content.ContentJson.CreateSettings())!;
+        Assert.Same(controller.Clips[0], controller.FindState("Stab")!.Clip);
+
+        using var world = new World();
+        var go = new GameObject("crab");
+        var script = go.AddComponent<MonsterScript>();
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.SetTrigger("Spike");
+        animator.Update(0.1f);
+        animator.Update(0.3f);
+
+        Assert.Equal(["AttackTrigger(Spike)"], script.Calls);
+    }
+
+    [Fact]
     public void The_frame_loop_runs_the_animator_and_mistakes_are_logged_once()
     {
         using var log = Log.Capture();
@@ -243,6 +317,19 @@ public sealed class AnimatorTests
             Calls.Add(animationEvent);
             OnEvent?.Invoke(animationEvent, animator);
         }
+    }
+
+    public sealed class MonsterScript : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        public void AttackTrigger() => Calls.Add("AttackTrigger()");
+
+        public void AttackTrigger(string tag) => Calls.Add($"AttackTrigger({tag})");
+
+        public void Stomp(float strength) => Calls.Add(FormattableString.Invariant($"Stomp({strength})"));
+
+        public void Roar() => throw new InvalidOperationException("no voice");
     }
 
     public sealed class Glow : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Animation;
 using Engine.Content;
 using Engine.Core;
 using Engine.Mathematics;
@@ -137,6 +138,25 @@ public sealed class ResourcesTests : IDisposable
         Assert.False(hidden.ActiveSelf);
         Assert.False(hidden.Transform.Find("Deep")!.GameObject.ActiveInHierarchy);
         Assert.False(a.Transform.Find("Off")!.GameObject.GetComponent<SampleSpinner>()!.Enabled);
+    }
+
+    [Fact]
+    public void ATemplateNamesItsAnimatorControllerByPathAndItsCopiesShareIt()
+    {
+        var resources = new Resources(DataRoot);
+        var template = resources.Load<Template>("Monsters/Ogre")!;
+        var a = template.Instantiate();
+        var b = template.Instantiate();
+
+        var animator = a.GetComponent<Animator>()!;
+        Assert.Same(animator.Controller, b.GetComponent<Animator>()!.Controller);
+        animator.SetTrigger("Clap");
+        animator.Update(0.1f);
+        animator.Update(1f);
+
+        Assert.True(animator.GetCurrentStateInfo().IsName("Clap"));
+        Assert.Equal(["Clap"], a.GetComponent<SampleStriker>()!.Strikes);
+        Assert.Empty(b.GetComponent<SampleStriker>()!.Strikes);
     }
 
     [Fact]

@@ -56,3 +56,10 @@ public sealed class SampleSettings
 
     public ColorF Colour;
 }
+
+public sealed class SampleStriker : Behaviour
+{
+    public List<string> Strikes { get; } = [];
+
+    public void Strike(string tag) => Strikes.Add(tag);
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
@@ -66,6 +67,41 @@ public class QueryTests
         Assert.Equal(2, physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, small, 100f));
         Assert.Equal(["Box1", "Trigger"], small.Select(h => h.Collider!.Name));
         Assert.Equal(1, physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, small, 4f, triggers: QueryTriggerInteraction.Ignore));
+    }
+
+    [Fact]
+    public void A_multi_hit_ray_reports_a_voxel_cluster_once_at_its_nearest_box_behind_a_shield()
+    {
+        // The death ray's case: a shield bubble in front of a moving cluster of boxes.
+        using var world = new World();
+        var cluster = new GameObject("Cluster");
+        cluster.Transform.Position = new Vector3(0f, 0f, 10f);
+        cluster.AddComponent<CompoundBoxCollider>().SetBoxes([new(1, new Vector3(0, 0, 0), Vector3.One), new(2, new Vector3(0, 0, 1), Vector3.One), new(3, new Vector3(0, 0, 2), Vector3.One)]);
+        cluster.AddComponent<Rigidbody>().UseGravity = false;
+        var shield = PhysicsScene.Sphere("Shield", new Vector3(0f, 0f, 8f), radius: 1f);
+        shield.Layer = 8;
+        PhysicsScene.Sphere("Beyond", new Vector3(0f, 0f, 30f));
+        var physics = PhysicsWorld.Of(world);
+        world.Steps(1);
+
+        var buffer = new RaycastHit[5];
+        var three = buffer.AsSpan(1, 3);
+        var count = physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, three, 20f, LayerMask.Everything, QueryTriggerInteraction.Ignore);
+        Assert.Equal(2, count);
+        Assert.Equal(("Shield", 7f), (three[0].Collider!.Name, three[0].Distance), new DistanceTolerance());
+        Assert.Equal(("Cluster", 9.5f), (three[1].Collider!.Name, three[1].Distance), new DistanceTolerance());
+
+        var all = physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ * 3f), 100f);
+        Assert.Equal(["Shield", "Cluster", "Beyond"], all.Select(h => h.Collider!.Name));
+        Assert.Equal(["Cluster", "Beyond"], physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, ~(1 << 8)).Select(h => h.Collider!.Name));
+        Assert.Empty(physics.RaycastAll(Vector3.Zero, -Vector3.UnitZ, 100f));
+    }
+
+    private sealed class DistanceTolerance : IEqualityComparer<(string, float)>
+    {
+        public bool Equals((string, float) x, (string, float) y) => x.Item1 == y.Item1 && MathF.Abs(x.Item2 - y.Item2) < 1e-3f;
+
+        public int GetHashCode((string, float) obj) => obj.Item1.GetHashCode(StringComparison.Ordinal);
     }
 
     [Fact]

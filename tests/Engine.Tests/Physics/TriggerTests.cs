@@ -80,4 +80,40 @@ public class TriggerTests
         Assert.Empty(zoneLog.Events);
         Assert.Empty(carLog.Events);
     }
+
+    [Fact]
+    public void A_trigger_notices_only_the_layers_of_its_mask_and_lets_the_others_pass()
+    {
+        // An attack trigger on the track that only the car sets off, with a second trigger zone riding on the car.
+        using var world = new World();
+        const int car = 8, debris = 9;
+        var zone = PhysicsScene.Sphere("Zone", Vector3.Zero, radius: 1f, trigger: true);
+        zone.GetComponent<SphereCollider>()!.TriggerMask = LayerMask.FromLayer(car);
+        var zoneLog = zone.AddComponent<EventLog>();
+        var movers = new List<(GameObject Go, EventLog Log)>();
+        foreach (var (name, layer, z) in new[] { ("Car", car, 0f), ("Debris", debris, 0.8f) })
+        {
+            var (go, rb) = PhysicsScene.Box(name, new Vector3(-3f, 0f, z), size: new Vector3(0.5f));
+            go.Layer = layer;
+            rb.UseGravity = false;
+            rb.LinearVelocity = new Vector3(5f, 0f, 0f);
+            movers.Add((go, go.AddComponent<EventLog>()));
+        }
+
+        // The car's sensor is a trigger that hears only debris: it and the zone, which the debris also crosses, do not notice each other.
+        var sensor = new GameObject("Sensor", movers[0].Go.Transform) { Layer = car };
+        var sensorCollider = sensor.AddComponent<SphereCollider>();
+        sensorCollider.IsTrigger = true;
+        sensorCollider.Radius = 0.5f;
+        sensorCollider.TriggerMask = LayerMask.FromLayer(debris);
+        var debrisZone = PhysicsScene.Sphere("DebrisZone", new Vector3(2f, 0f, 1.2f), radius: 0.5f, trigger: true);
+        debrisZone.GetComponent<SphereCollider>()!.TriggerMask = LayerMask.FromLayer(debris);
+
+        world.Steps(60);
+
+        Assert.Equal(["TriggerEnter:Car", "TriggerExit:Car"], zoneLog.Events.Where(e => !e.StartsWith("TriggerStay", StringComparison.Ordinal)));
+        Assert.DoesNotContain(movers[0].Log.Events, e => e.Contains("DebrisZone", StringComparison.Ordinal));
+        Assert.Equal(1, movers[1].Log.Count("TriggerEnter"));
+        Assert.Equal("TriggerEnter:DebrisZone", movers[1].Log.Events[0]);
+    }
 }

@@ -89,6 +89,52 @@ public sealed class RenderModuleTests
         Assert.Equal(new Color32(128, 0, 128), middle.Color);
     }
 
+    [Fact]
+    public void A_two_point_beam_follows_its_end_each_frame_and_is_not_drawn_while_switched_off()
+    {
+        using var world = new World();
+        new GameObject("Camera").AddComponent<Camera>();
+        var go = new GameObject("Ray");
+        go.Transform.Position = new Vector3(0f, 4f, 0f);
+        var beam = go.AddComponent<LineRenderer>();
+        beam.Material = new Material(name: "beam") { Color = new ColorF(1f, 0.2f, 0.1f, 1f) };
+        var frame = RenderModule.Of(world).Frame;
+        var drawn = new List<(Vector3 Start, Vector3 End)>();
+        void Record()
+        {
+            foreach (var line in frame.Lines)
+            {
+                drawn.Add((frame.LinePoints[line.Start].Position, frame.LinePoints[line.Start + line.Count - 1].Position));
+            }
+        }
+
+        for (var z = 10; z >= 8; z--)
+        {
+            beam.SetLine(go.Transform.Position, new Vector3(0f, 0f, z));
+            world.Frames(1);
+            Record();
+        }
+
+        beam.Enabled = false;
+        world.Frames(1);
+        Record();
+        go.SetActive(false);
+        beam.Enabled = true;
+        world.Frames(1);
+        Record();
+        go.SetActive(true);
+        beam.SetLine(go.Transform.Position, new Vector3(0f, 0f, 5f));
+        beam.SetLine(go.Transform.Position, new Vector3(0f, 0f, 4f));
+        world.Frames(1);
+        Record();
+
+        Assert.Equal([10f, 9f, 8f, 4f], drawn.Select(d => d.End.Z));
+        Assert.All(drawn, d => Assert.Equal(new Vector3(0f, 4f, 0f), d.Start));
+        Assert.Equal(2, beam.PositionCount);
+        Assert.Equal("beam", Assert.Single(frame.Lines).Material!.Name);
+        Assert.Equal(new Vector3(0f, 2f, 2f), beam.Bounds.Center);
+    }
+
     private static MeshRenderer Cube(string name, Vector3 position, Material material, int subMeshes = 1)
     {
         var mesh = new Mesh(name);

@@ -56,6 +56,29 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
         AssertNear(Sky.ToColor32(), image[image.Width - 3, image.Height - 3]);
     }
 
+    [DisplayFact]
+    public void A_two_point_beam_is_drawn_in_its_colour_along_its_segment_only()
+    {
+        var image = fixture.Run(platform =>
+        {
+            using var world = new World(platform);
+            Scene(world);
+            var beam = new GameObject("Ray").AddComponent<LineRenderer>();
+            beam.StartWidth = beam.EndWidth = 0.6f;
+            beam.StartColor = beam.EndColor = new ColorF(1f, 0.1f, 0.1f);
+            beam.Material = new Material(Shader.Unlit, "Beam");
+            beam.SetLine(new Vector3(-3f, 0f, 0f), new Vector3(0f, 0f, 0f));
+            world.Frames(2);
+            return platform.CaptureFrame()!;
+        });
+
+        // The beam runs from the left up to the middle: on it left of centre, sky to the right and above.
+        var (r, g, b, _) = image[(image.Width / 2) - (image.Width / 10), image.Height / 2];
+        Assert.True(r > 200 && g < 80 && b < 80, $"On the beam ({r}, {g}, {b})");
+        AssertNear(Sky.ToColor32(), image[(image.Width / 2) + (image.Width / 10), image.Height / 2]);
+        AssertNear(Sky.ToColor32(), image[(image.Width / 2) - (image.Width / 10), (image.Height / 2) - (image.Height / 8)]);
+    }
+
     private static void Scene(World world)
     {
         var settings = RenderModule.Of(world).Settings;

@@ -58,6 +58,119 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public async Task TweensLinkedToAPooledCopyEndWhenItIsPutAwayEvenIfTakenAgainAtOnce()
+    {
+        var shell = new GameObject("shell");
+        var rack = new GameObject("rack");
+        var mine = new GameObject("mine", rack.Transform);
+        var kills = new List<string>();
+        var flight = shell.Transform.TweenPath([new Vector3(0, 5, 5), new Vector3(0, 0, 10)], 2f)
+            .SetLink(shell, LinkBehaviour.KillOnDisable).OnKill(() => kills.Add("flight"));
+        var spin = mine.Transform.TweenLocalRotate(new Vector3(0, 360, 0), 2f, RotateMode.LocalAxisAdd)
+            .SetLink(mine, LinkBehaviour.KillOnDisable).OnKill(() => kills.Add("spin"));
+        var blink = 0f;
+        var sequence = Runner.Sequence().Append(Runner.To(() => blink, v => blink = v, 1f, 0.5f)).SetLoops(-1, LoopType.Yoyo)
+            .SetLink(shell, LinkBehaviour.KillOnDisable);
+        var hold = shell.Transform.TweenScale(2f, 2f).OnKill(() => kills.Add("hold"));
+        var landed = flight.AsTask();
+        _world.Frames(3, 0.1f);
+
+        // Back to the pool and out again before the tweens step: the old flight must not carry the reused shell.
+        shell.SetActive(false);
+        shell.SetActive(true);
+        shell.Transform.Position = new Vector3(50, 0, 0);
+        rack.SetActive(false);
+        Assert.False(flight.IsPlaying);
+        _world.Frames(3, 0.1f);
+
+        Assert.Equal(new Vector3(50, 0, 0), shell.Transform.Position);
+        Assert.Equal(["flight", "spin"], kills);
+        Assert.False(sequence.IsActive);
+        await landed;
+
+        // A tween linked only for destruction goes on after a deactivation.
+        Assert.True(hold.IsPlaying);
+        _world.Frames(20, 0.1f);
+        Assert.True(Vector3.Distance(new Vector3(2f), shell.Transform.LocalScale) < 1e-4f);
+        Assert.False(spin.IsActive);
+    }
+
+    [Fact]
+    public void ASpeedBasedPathTakesItsLengthOverTheSpeed()
+    {
+        var go = new GameObject("balloon");
+        var tween = go.Transform.TweenPath([new Vector3(0, 0, 6), new Vector3(8, 0, 6)], 2f).SetSpeedBased().SetEase(Ease.Linear);
+
+        _world.Step(0f);
+        Assert.Equal(tween.Path!.Length / 2f, tween.Duration, 4);
+        Assert.True(tween.Path.Length > 14f);
+        _world.Frames(4, 0.25f);
+        Assert.Equal(1f / tween.Duration, tween.ElapsedPercentage(), 3);
+    }
+
+    [Fact]
+    public void AKeptTweenReplaysFromWhereItsPooledObjectIsNowWithoutAllocating()
+    {
+        var shell = new GameObject("shell");
+        var landings = 0;
+        var flight = shell.Transform.TweenPath([new Vector3(0, 4, 4), new Vector3(0, 0, 8)], 1f)
+            .SetEase(Ease.Linear).SetAutoKill(false).OnComplete(() => landings++);
+        var mine = new GameObject("mine");
+        var throwing = mine.Transform.TweenMove(new Vector3(10, 0, 0), 5f).SetSpeedBased().SetEase(Ease.Linear).SetAutoKill(false);
+        _world.Frames(12, 0.1f);
+        Assert.Equal(new Vector3(0, 0, 8), shell.Transform.Position);
+        Assert.Equal((1, 2f), (landings, throwing.Duration));
+
+        Vector3[] next = [new Vector3(20, 4, 4), new Vector3(20, 0, 8)];
+        long allocated = 0;
+        for (var flightNumber = 0; flightNumber < 3; flightNumber++)
+        {
+            // Taken from the pool again at a new place: the flight starts from there, not from the old start.
+            shell.Transform.Position = new Vector3(20, 0, 0);
+            mine.Transform.Position = Vector3.Zero;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            flight.Replay(next);
+            throwing.Replay(new Vector3(0, 0, 20));
+            _world.Frames(1, 0.1f);
+            var firstStep = shell.Transform.Position;
+            _world.Frames(11, 0.1f);
+            if (flightNumber > 0)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.True(Vector3.Distance(new Vector3(20, 0, 0), firstStep) < 2f, $"first step {firstStep}");
+            Assert.Equal(new Vector3(20, 0, 8), shell.Transform.Position);
+        }
+
+        Assert.Equal(4, landings);
+        Assert.Equal(4f, throwing.Duration, 4);
+
+        // A kept clap sequence replays whole: its wait, its call and its parts from where their targets are now.
+        var claps = 0;
+        var arm = 0f;
+        var clap = Runner.Sequence().AppendInterval(0.2f).AppendCallback(() => claps++).Append(Runner.To(() => arm, v => arm = v, 1f, 0.3f)).SetAutoKill(false);
+        _world.Frames(6, 0.1f);
+        arm = -1f;
+        clap.Replay();
+        var trace = new List<float>();
+        for (var f = 0; f < 3; f++)
+        {
+            _world.Frames(1, 0.1f);
+            trace.Add(arm);
+        }
+
+        Assert.Equal(2, claps);
+        Assert.Equal([-1f, -1f], trace.Take(2));
+        Assert.True(trace[2] is > -1f and < 1f, $"arm {trace[2]}");
+        _world.Frames(3, 0.1f);
+        Assert.Equal(1f, arm);
+        Assert.True(allocated < 1024, $"{allocated} bytes for two replays");
+        flight.Kill();
+        Assert.Throws<InvalidOperationException>(() => flight.Replay(next));
+    }
+
+    [Fact]
     public void KillAllFindsTweensByTarget()
     {
         var go = new GameObject("x");
