@@ -34,6 +34,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly RlTexture _white;
     private Matrix4x4[] _instances = new Matrix4x4[256];
     private int _frames;
+    private int _meshDraws;
+    private long _triangles;
+    private int _particles;
     private bool _disposed;
 
     public RaylibRenderer3D()
@@ -54,8 +57,14 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     public int UploadedMeshCount => _meshes.UploadedMeshCount;
 
+    /// <summary>What the last frame drew.</summary>
+    public (int MeshDraws, long Triangles, int Particles) Counts => (_meshDraws, _triangles, _particles);
+
     public void Draw(RenderFrame frame)
     {
+        _meshDraws = 0;
+        _triangles = 0;
+        _particles = 0;
         if (++_frames % SweepEveryFrames == 0)
         {
             _meshes.Sweep();
@@ -239,6 +248,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         foreach (var chunk in chunks)
         {
             RL.DrawMesh(chunk, _litMaterial, transform);
+            _meshDraws++;
+            _triangles += chunk.TriangleCount;
         }
     }
 
@@ -272,6 +283,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         {
             RL.DrawMeshInstanced(_cube, _instancedMaterial, transforms, draw.Count);
         }
+
+        _meshDraws++;
+        _particles += draw.Count;
+        _triangles += (long)_cube.TriangleCount * draw.Count;
     }
 
     private static void DrawLines(RenderFrame frame, CameraView view, uint bit)
