@@ -114,6 +114,12 @@ public static class WindowBenchmark
             }
 
             idle.End();
+            Console.WriteLine("Largest draws of the start screen: " + string.Join(", ", RenderModule.Of(game.World).Frame.Meshes
+                .GroupBy(d => d.Mesh.Name)
+                .Select(g => (Name: g.Key, Count: g.Count(), Triangles: g.Sum(d => d.Mesh.GetSubMesh(d.SubMesh).IndexCount / 3)))
+                .OrderByDescending(g => g.Triangles)
+                .Take(12)
+                .Select(g => $"{g.Name} x{g.Count} {g.Triangles:N0}")));
 
             var driving = new Phase("Driving", window);
             var plough = new Phase("Ploughing into the monster", window);
@@ -246,9 +252,10 @@ public static class WindowBenchmark
             Console.WriteLine($"  frame:      {Percentiles(ms)}");
             Console.WriteLine($"  update:     {Percentiles(_frames.Select(f => f.Ms - f.Stats.DrawMs - f.Stats.SwapMs - f.Stats.AudioMs))}");
             Console.WriteLine($"  draw calls: {Percentiles(_frames.Select(f => f.Stats.DrawMs))}");
+            Console.WriteLine($"    screens:  {Percentiles(_frames.Select(f => f.Stats.UiMs))}");
             Console.WriteLine($"  swap:       {Percentiles(_frames.Select(f => f.Stats.SwapMs))}");
             Console.WriteLine($"  sound mix:  {Percentiles(_frames.Select(f => f.Stats.AudioMs))}");
-            Console.WriteLine($"  mesh draws {Range(_frames.Select(f => (double)f.Stats.MeshDraws))}, triangles {Range(_frames.Select(f => (double)f.Stats.Triangles))}, particles {Range(_frames.Select(f => (double)f.Stats.Particles))}");
+            Console.WriteLine($"  mesh draws {Range(_frames.Select(f => (double)f.Stats.MeshDraws))}, triangles {Range(_frames.Select(f => (double)f.Stats.Triangles))}, particles {Range(_frames.Select(f => (double)f.Stats.Particles))}, uploads {Range(_frames.Select(f => (double)f.Stats.Uploads))}");
             return fps;
         }
 

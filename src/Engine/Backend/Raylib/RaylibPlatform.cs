@@ -121,6 +121,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
         RL.BeginDrawing();
         RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
         _renderer3D.Draw(frame);
+        Rlgl.DrawRenderBatchActive();
+        var scene = Stopwatch.GetTimestamp();
         _ui.Draw(frame.Ui);
         // The batch still held is flushed here, so the swap's time is only the swap's.
         Rlgl.DrawRenderBatchActive();
@@ -132,11 +134,13 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var counts = _renderer3D.Counts;
         LastFrameStats = new WindowFrameStats(
             Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(scene, drawn).TotalMilliseconds,
             Stopwatch.GetElapsedTime(drawn, swapped).TotalMilliseconds,
             Stopwatch.GetElapsedTime(swapped, pumped).TotalMilliseconds,
             counts.MeshDraws,
             counts.Triangles,
-            counts.Particles);
+            counts.Particles,
+            counts.Uploads);
     }
 
     public ImageRgba? CaptureFrame()

@@ -51,20 +51,21 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _litMaterial.Shader = _litShader;
         _instancedMaterial = RL.LoadMaterialDefault();
         _instancedMaterial.Shader = _instancedShader;
-        _cube = RL.GenMeshCube(1f, 1f, 1f);
+        _cube = HalfCube();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public int UploadedMeshCount => _meshes.UploadedMeshCount;
 
     /// <summary>What the last frame drew.</summary>
-    public (int MeshDraws, long Triangles, int Particles) Counts => (_meshDraws, _triangles, _particles);
+    public (int MeshDraws, long Triangles, int Particles, int Uploads) Counts => (_meshDraws, _triangles, _particles, _meshes.Uploads);
 
     public void Draw(RenderFrame frame)
     {
         _meshDraws = 0;
         _triangles = 0;
         _particles = 0;
+        _meshes.Uploads = 0;
         if (++_frames % SweepEveryFrames == 0)
         {
             _meshes.Sweep();
@@ -93,6 +94,47 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.UnloadShader(_skyShader);
         RL.MemFree(_litMaterial.Maps);
         RL.MemFree(_instancedMaterial.Maps);
+    }
+
+    /// <summary>
+    /// The +x, +y and +z faces of a unit cube. A cube shows at most three faces; the particle shader mirrors
+    /// this half towards the eye, so each particle sends half the vertices and triangles of a whole cube.
+    /// </summary>
+    private static RlMesh HalfCube()
+    {
+        var mesh = new RlMesh(12, 6);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var n = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var u = axis == 0 ? Vector3.UnitY : axis == 1 ? Vector3.UnitZ : Vector3.UnitX;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            for (var k = 0; k < 4; k++)
+            {
+                var su = k is 1 or 2 ? 0.5f : -0.5f;
+                var sv = k >= 2 ? 0.5f : -0.5f;
+                pos[(axis * 4) + k] = c + (u * su) + (v * sv);
+                nor[(axis * 4) + k] = n;
+            }
+
+            ushort b = (ushort)(axis * 4);
+            idx[(axis * 6) + 0] = b;
+            idx[(axis * 6) + 1] = (ushort)(b + 1);
+            idx[(axis * 6) + 2] = (ushort)(b + 2);
+            idx[(axis * 6) + 3] = b;
+            idx[(axis * 6) + 4] = (ushort)(b + 2);
+            idx[(axis * 6) + 5] = (ushort)(b + 3);
+        }
+
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     private static RlShader Load(string vertex, string fragment, string name)
@@ -142,6 +184,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         SetViewUniforms(_instancedUniforms, _instancedShader, view, frame);
 
         var bit = 1u << index;
+        // Faces are picked against an eye; a parallel view looks from far back along its forward.
+        var eye = view.Orthographic ? view.Position - (view.Forward * 1e6f) : view.Position;
         _transparent.Clear();
         var meshes = frame.Meshes;
         for (var i = 0; i < meshes.Count; i++)
@@ -158,7 +202,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 continue;
             }
 
-            DrawMesh(draw);
+            DrawMesh(draw, eye);
         }
 
         foreach (var p in frame.Particles)
@@ -173,14 +217,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         if (_transparent.Count > 0)
         {
-            var eye = view.Position;
             _transparent.Sort((a, b) =>
                 Vector3.DistanceSquared(meshes[b].World.Translation, eye).CompareTo(Vector3.DistanceSquared(meshes[a].World.Translation, eye)));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var i in _transparent)
             {
-                DrawMesh(meshes[i]);
+                DrawMesh(meshes[i], eye);
             }
 
             Rlgl.DrawRenderBatchActive();
@@ -235,7 +278,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    private void DrawMesh(MeshDraw draw)
+    private void DrawMesh(MeshDraw draw, Vector3 eye)
     {
         var chunks = _meshes.Get(draw.Mesh, draw.SubMesh);
         if (chunks.Count == 0)
@@ -244,13 +287,85 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+        // The eye in the mesh's own space picks the faces that can be seen; a matrix that will not invert
+        // (a scale of nought) draws everything, as the GPU's own culling would then decide.
+        var localEye = Matrix4x4.Invert(draw.World, out var inverse) ? Vector3.Transform(eye, inverse) : new Vector3(float.NaN);
         var transform = RaylibConvert.ToRaylib(draw.World);
+        Span<(int Start, int Count)> runs = stackalloc (int, int)[GpuChunk.Sides];
         foreach (var chunk in chunks)
         {
-            RL.DrawMesh(chunk, _litMaterial, transform);
-            _meshDraws++;
-            _triangles += chunk.TriangleCount;
+            int n;
+            if (float.IsNaN(localEye.X))
+            {
+                runs[0] = (0, chunk.TriangleCount);
+                n = 1;
+            }
+            else
+            {
+                n = chunk.VisibleRuns(localEye, runs);
+            }
+
+            if (n > 0)
+            {
+                DrawRuns(chunk.Mesh, _litMaterial, transform, runs[..n]);
+            }
         }
+    }
+
+    /// <summary>Raylib's mesh draw, for runs of a chunk's triangles rather than all of them.</summary>
+    private void DrawRuns(RlMesh mesh, RlMaterial material, Matrix4x4 model, ReadOnlySpan<(int Start, int Count)> runs)
+    {
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        ref var albedo = ref material.Maps[(int)MaterialMapIndex.Albedo];
+        var color = new Vector4(albedo.Color.R / 255f, albedo.Color.G / 255f, albedo.Color.B / 255f, albedo.Color.A / 255f);
+        var diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse != -1)
+        {
+            Rlgl.SetUniform(diffuse, &color, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelLoc != -1)
+        {
+            Rlgl.SetUniformMatrix(modelLoc, model);
+        }
+
+        var normalLoc = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalLoc != -1)
+        {
+            Rlgl.SetUniformMatrix(normalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(albedo.Texture.Id);
+        var sampler = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (sampler != -1)
+        {
+            var slot = 0;
+            Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        foreach (var (start, count) in runs)
+        {
+            Rlgl.DrawVertexArrayElements(start * 3, count * 3, null);
+            _meshDraws++;
+            _triangles += count;
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     private void DrawParticles(RenderFrame frame, ParticleDraw draw)
@@ -281,7 +396,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         ApplyMaterial(_instancedMaterial, _instancedUniforms, draw.Material);
         fixed (Matrix4x4* transforms = _instances)
         {
+            // The three faces are turned towards the eye per cube, so their winding may flip: the depth test
+            // alone sorts them out, as they are the near half of a convex box.
+            Rlgl.DisableBackfaceCulling();
             RL.DrawMeshInstanced(_cube, _instancedMaterial, transforms, draw.Count);
+            Rlgl.EnableBackfaceCulling();
         }
 
         _meshDraws++;

@@ -7,6 +7,25 @@ namespace Engine.Backend.Raylib;
 /// </summary>
 internal static class RaylibShaderSources
 {
+    // Voxel faces carry one normal on all their corners, so the light is the same worked out per corner as
+    // per pixel: it is done per corner, where a software renderer pays for it once per vertex rather than for
+    // every pixel. Fog stays per pixel, since one ground quad can span from the camera into the fog.
+    private const string Lighting = """
+        uniform float lit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        vec3 light(vec3 normal)
+        {
+            vec3 n = length(normal) > 0.0001 ? normalize(normal) : vec3(0.0, 1.0, 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            return mix(vec3(1.0), ambient + lightColor * max(dot(n, -lightDir), 0.0), lit);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,16 +35,15 @@ internal static class RaylibShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragEye;
+        """ + Lighting + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vec4(vertexColor.rgb * light(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,42 +55,37 @@ internal static class RaylibShaderSources
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragEye;
+        """ + Lighting + """
         void main()
         {
             mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            vec4 color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0;
             m[1][3] = 0.0;
             m[2][3] = 0.0;
             m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            // The mesh is the +x, +y, +z half of the cube: each axis turns to the side the eye is on.
+            vec3 toEye = viewPos - m[3].xyz;
+            vec3 side = vec3(dot(toEye, m[0].xyz) >= 0.0 ? 1.0 : -1.0, dot(toEye, m[1].xyz) >= 0.0 ? 1.0 : -1.0, dot(toEye, m[2].xyz) >= 0.0 ? 1.0 : -1.0);
+            vec4 world = m * vec4(vertexPosition * side, 1.0);
+            fragEye = viewPos - world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = mat3(m) * vertexNormal;
+            fragColor = vec4(color.rgb * light(mat3(m) * (vertexNormal * side)), color.a);
             gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform float lit;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientEquator;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -82,16 +95,16 @@ internal static class RaylibShaderSources
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             // Texture rows are stored top first; texture coordinates count v from the bottom.
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
-            vec3 n = length(fragNormal) > 0.0001 ? normalize(fragNormal) : vec3(0.0, 1.0, 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            vec3 rgb = base.rgb * mix(vec3(1.0), light, lit);
-            float d = length(viewPos - fragPosition);
             float f = 1.0;
-            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogParams.z * d);
-            else if (fogMode == 3) f = exp(-(fogParams.z * d) * (fogParams.z * d));
-            finalColor = vec4(mix(fogColor, rgb, f), base.a);
+            if (fogMode != 0)
+            {
+                float d = length(fragEye);
+                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            }
+
+            finalColor = vec4(mix(fogColor, base.rgb, f), base.a);
         }
         """;
 
