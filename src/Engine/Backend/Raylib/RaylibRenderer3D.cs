@@ -25,7 +25,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly List<int> _transparent = [];
     private readonly RlShader _litShader;
     private readonly RlShader _instancedShader;
-    private readonly RlShader _skyShader;
     private readonly Uniforms _litUniforms;
     private readonly Uniforms _instancedUniforms;
     private readonly RlMaterial _litMaterial;
@@ -44,7 +43,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _litShader = Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit");
         _instancedShader = Load(RaylibShaderSources.InstancedVertex, RaylibShaderSources.LitFragment, "instanced");
         _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
-        _skyShader = Load(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, "sky");
         _litUniforms = new Uniforms(_litShader);
         _instancedUniforms = new Uniforms(_instancedShader);
         _litMaterial = RL.LoadMaterialDefault();
@@ -91,7 +89,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.UnloadMesh(_cube);
         RL.UnloadShader(_litShader);
         RL.UnloadShader(_instancedShader);
-        RL.UnloadShader(_skyShader);
         RL.MemFree(_litMaterial.Maps);
         RL.MemFree(_instancedMaterial.Maps);
     }
@@ -233,21 +230,58 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.EndMode3D();
     }
 
-    private void DrawSky(CameraView view, FrameEnvironment env)
+    /// <summary>
+    /// The sky's gradient over a coarse grid of coloured quads: the colour of each corner is worked out here,
+    /// and the rasteriser only blends between them, rather than a direction and a curve per pixel.
+    /// </summary>
+    private static void DrawSky(CameraView view, FrameEnvironment env)
     {
+        const int columns = 8;
+        const int rows = 32;
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
         var tanY = view.Orthographic ? 0f : MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f);
-        RL.BeginShaderMode(_skyShader);
-        SetVec2(_skyShader, "resolution", new Vector2(width, height));
-        SetVec3(_skyShader, "camForward", view.Forward);
-        SetVec3(_skyShader, "camRight", view.Right);
-        SetVec3(_skyShader, "camUp", view.Up);
-        SetVec2(_skyShader, "tanHalf", new Vector2(tanY * view.Aspect, tanY));
-        SetVec3(_skyShader, "skyTop", Rgb(env.SkyTop));
-        SetVec3(_skyShader, "skyHorizon", Rgb(env.SkyHorizon));
-        RL.DrawRectangle(0, 0, width, height, Color.White);
-        RL.EndShaderMode();
+        var tanX = tanY * view.Aspect;
+        var top = Rgb(env.SkyTop);
+        var horizon = Rgb(env.SkyHorizon);
+        Span<Color> colors = stackalloc Color[(columns + 1) * (rows + 1)];
+        for (var r = 0; r <= rows; r++)
+        {
+            var ndcY = 1f - (2f * r / rows);
+            for (var c = 0; c <= columns; c++)
+            {
+                var ndcX = (2f * c / columns) - 1f;
+                var dir = Vector3.Normalize(view.Forward + (view.Right * (ndcX * tanX)) + (view.Up * (ndcY * tanY)));
+                var h = Math.Clamp(MathF.Max(dir.Y, 0f) / 0.75f, 0f, 1f);
+                var t = h * h * (3f - (2f * h));
+                var rgb = Vector3.Lerp(horizon, top, t);
+                colors[(r * (columns + 1)) + c] = RaylibConvert.ToColor(new ColorF(rgb.X, rgb.Y, rgb.Z));
+            }
+        }
+
+        Rlgl.Begin(DrawMode.Quads);
+        for (var r = 0; r < rows; r++)
+        {
+            float y0 = (float)height * r / rows, y1 = (float)height * (r + 1) / rows;
+            for (var c = 0; c < columns; c++)
+            {
+                float x0 = (float)width * c / columns, x1 = (float)width * (c + 1) / columns;
+                SkyVertex(x0, y0, colors[(r * (columns + 1)) + c]);
+                SkyVertex(x0, y1, colors[((r + 1) * (columns + 1)) + c]);
+                SkyVertex(x1, y1, colors[((r + 1) * (columns + 1)) + c + 1]);
+                SkyVertex(x1, y0, colors[(r * (columns + 1)) + c + 1]);
+            }
+        }
+
+        Rlgl.End();
+        // Meshes draw at once, not through the batch: the sky must be down before them.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void SkyVertex(float x, float y, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.Vertex2f(x, y);
     }
 
     private void SetViewUniforms(Uniforms u, RlShader shader, CameraView view, RenderFrame frame)
@@ -468,10 +502,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
-
-    private static void SetVec2(RlShader shader, string name, Vector2 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
-
-    private static void SetVec3(RlShader shader, string name, Vector3 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
 
     private sealed class Uniforms(RlShader shader)
     {
