@@ -20,18 +20,21 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private const int SweepEveryFrames = 30;
     private const int GlTriangles = 0x0004;
 
+    // A particle is the three faces of its cube that look at the eye: twelve corners, six triangles.
+    private const int VerticesPerCube = 12;
+    private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
+
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibTextureCache3D _textures = new();
     private readonly List<int> _transparent = [];
     private readonly RlShader _litShader;
-    private readonly RlShader _instancedShader;
     private readonly Uniforms _litUniforms;
-    private readonly Uniforms _instancedUniforms;
     private readonly RlMaterial _litMaterial;
-    private readonly RlMaterial _instancedMaterial;
-    private readonly RlMesh _cube;
     private readonly RlTexture _white;
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly List<RlMesh> _particleChunks = [];
+    private readonly Vector3[] _particlePositions = new Vector3[CubesPerChunk * VerticesPerCube];
+    private readonly Vector3[] _particleNormals = new Vector3[CubesPerChunk * VerticesPerCube];
+    private readonly Color[] _particleColors = new Color[CubesPerChunk * VerticesPerCube];
     private int _frames;
     private int _meshDraws;
     private long _triangles;
@@ -41,15 +44,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     public RaylibRenderer3D()
     {
         _litShader = Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit");
-        _instancedShader = Load(RaylibShaderSources.InstancedVertex, RaylibShaderSources.LitFragment, "instanced");
-        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
         _litUniforms = new Uniforms(_litShader);
-        _instancedUniforms = new Uniforms(_instancedShader);
         _litMaterial = RL.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
-        _instancedMaterial = RL.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader;
-        _cube = HalfCube();
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -85,53 +82,14 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         _disposed = true;
         _meshes.Dispose();
-        _textures.Dispose();
-        RL.UnloadMesh(_cube);
-        RL.UnloadShader(_litShader);
-        RL.UnloadShader(_instancedShader);
-        RL.MemFree(_litMaterial.Maps);
-        RL.MemFree(_instancedMaterial.Maps);
-    }
-
-    /// <summary>
-    /// The +x, +y and +z faces of a unit cube. A cube shows at most three faces; the particle shader mirrors
-    /// this half towards the eye, so each particle sends half the vertices and triangles of a whole cube.
-    /// </summary>
-    private static RlMesh HalfCube()
-    {
-        var mesh = new RlMesh(12, 6);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var pos = mesh.VerticesAs<Vector3>();
-        var nor = mesh.NormalsAs<Vector3>();
-        var idx = mesh.IndicesAs<ushort>();
-        for (var axis = 0; axis < 3; axis++)
+        foreach (var chunk in _particleChunks)
         {
-            var n = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
-            var u = axis == 0 ? Vector3.UnitY : axis == 1 ? Vector3.UnitZ : Vector3.UnitX;
-            var v = Vector3.Cross(n, u);
-            var c = n * 0.5f;
-            for (var k = 0; k < 4; k++)
-            {
-                var su = k is 1 or 2 ? 0.5f : -0.5f;
-                var sv = k >= 2 ? 0.5f : -0.5f;
-                pos[(axis * 4) + k] = c + (u * su) + (v * sv);
-                nor[(axis * 4) + k] = n;
-            }
-
-            ushort b = (ushort)(axis * 4);
-            idx[(axis * 6) + 0] = b;
-            idx[(axis * 6) + 1] = (ushort)(b + 1);
-            idx[(axis * 6) + 2] = (ushort)(b + 2);
-            idx[(axis * 6) + 3] = b;
-            idx[(axis * 6) + 4] = (ushort)(b + 2);
-            idx[(axis * 6) + 5] = (ushort)(b + 3);
+            RL.UnloadMesh(chunk);
         }
 
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
+        _textures.Dispose();
+        RL.UnloadShader(_litShader);
+        RL.MemFree(_litMaterial.Maps);
     }
 
     private static RlShader Load(string vertex, string fragment, string name)
@@ -178,7 +136,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         RL.BeginMode3D(camera);
         SetViewUniforms(_litUniforms, _litShader, view, frame);
-        SetViewUniforms(_instancedUniforms, _instancedShader, view, frame);
 
         var bit = 1u << index;
         // Faces are picked against an eye; a parallel view looks from far back along its forward.
@@ -206,7 +163,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         {
             if ((p.ViewMask & bit) != 0)
             {
-                DrawParticles(frame, p);
+                DrawParticles(frame, p, eye);
             }
         }
 
@@ -402,44 +359,107 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.SetMatrixProjection(projection);
     }
 
-    private void DrawParticles(RenderFrame frame, ParticleDraw draw)
+    /// <summary>
+    /// The debris cubes, built here as the faces of each that look at the eye, in a few large buffers kept on
+    /// the GPU and refilled each frame: one plain draw for thousands of cubes. A software renderer runs its
+    /// whole pipeline once per instance of an instanced draw, which cost far more than the corners it saves.
+    /// </summary>
+    private void DrawParticles(RenderFrame frame, ParticleDraw draw, Vector3 eye)
     {
         if (draw.Count <= 0)
         {
             return;
         }
 
-        if (_instances.Length < draw.Count)
-        {
-            _instances = new Matrix4x4[Math.Max(draw.Count, _instances.Length * 2)];
-        }
-
+        ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
         var source = frame.ParticleInstances;
-        for (var i = 0; i < draw.Count; i++)
+        Rlgl.DisableBackfaceCulling();
+        for (int done = 0, chunk = 0; done < draw.Count; chunk++)
         {
-            var p = source[draw.Start + i];
-            var m = RaylibConvert.ToRaylib(p.World);
-            // The bottom row of an affine matrix is free: it carries the colour to the shader.
-            m.M41 = p.Color.R / 255f;
-            m.M42 = p.Color.G / 255f;
-            m.M43 = p.Color.B / 255f;
-            m.M44 = p.Color.A / 255f;
-            _instances[i] = m;
+            var cubes = Math.Min(CubesPerChunk, draw.Count - done);
+            for (var i = 0; i < cubes; i++)
+            {
+                var p = source[draw.Start + done + i];
+                WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, i * VerticesPerCube);
+            }
+
+            if (_particleChunks.Count <= chunk)
+            {
+                _particleChunks.Add(NewParticleChunk());
+            }
+
+            var mesh = _particleChunks[chunk];
+            var vertices = cubes * VerticesPerCube;
+            fixed (Vector3* positions = _particlePositions)
+            {
+                RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
+            }
+
+            fixed (Vector3* normals = _particleNormals)
+            {
+                RL.UpdateMeshBuffer(mesh, 2, normals, vertices * sizeof(Vector3), 0);
+            }
+
+            fixed (Color* colors = _particleColors)
+            {
+                RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
+            }
+
+            DrawRuns(mesh, _litMaterial, Matrix4x4.Identity, [(0, cubes * 6)]);
+            done += cubes;
         }
 
-        ApplyMaterial(_instancedMaterial, _instancedUniforms, draw.Material);
-        fixed (Matrix4x4* transforms = _instances)
-        {
-            // The three faces are turned towards the eye per cube, so their winding may flip: the depth test
-            // alone sorts them out, as they are the near half of a convex box.
-            Rlgl.DisableBackfaceCulling();
-            RL.DrawMeshInstanced(_cube, _instancedMaterial, transforms, draw.Count);
-            Rlgl.EnableBackfaceCulling();
-        }
-
-        _meshDraws++;
+        Rlgl.EnableBackfaceCulling();
         _particles += draw.Count;
-        _triangles += (long)_cube.TriangleCount * draw.Count;
+    }
+
+    /// <summary>The three faces of a particle's unit cube on the eye's side, in Raylib's space.</summary>
+    private void WriteCube(Matrix4x4 world, Color color, Vector3 eye, int at)
+    {
+        var centre = world.Translation;
+        Span<Vector3> axes = [new(world.M11, world.M12, world.M13), new(world.M21, world.M22, world.M23), new(world.M31, world.M32, world.M33)];
+        var toEye = eye - centre;
+        for (var a = 0; a < 3; a++)
+        {
+            var n = axes[a] * (Vector3.Dot(toEye, axes[a]) >= 0f ? 0.5f : -0.5f);
+            var u = axes[(a + 1) % 3] * 0.5f;
+            var v = axes[(a + 2) % 3] * 0.5f;
+            var c = centre + n;
+            var normal = RaylibConvert.ToRaylib(n);
+            var i = at + (a * 4);
+            _particlePositions[i] = RaylibConvert.ToRaylib(c - u - v);
+            _particlePositions[i + 1] = RaylibConvert.ToRaylib(c + u - v);
+            _particlePositions[i + 2] = RaylibConvert.ToRaylib(c + u + v);
+            _particlePositions[i + 3] = RaylibConvert.ToRaylib(c - u + v);
+            for (var k = 0; k < 4; k++)
+            {
+                _particleNormals[i + k] = normal;
+                _particleColors[i + k] = color;
+            }
+        }
+    }
+
+    private static RlMesh NewParticleChunk()
+    {
+        var mesh = new RlMesh(CubesPerChunk * VerticesPerCube, CubesPerChunk * 6);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var q = 0; q < CubesPerChunk * 3; q++)
+        {
+            var b = (ushort)(q * 4);
+            idx[(q * 6) + 0] = b;
+            idx[(q * 6) + 1] = (ushort)(b + 1);
+            idx[(q * 6) + 2] = (ushort)(b + 2);
+            idx[(q * 6) + 3] = b;
+            idx[(q * 6) + 4] = (ushort)(b + 2);
+            idx[(q * 6) + 5] = (ushort)(b + 3);
+        }
+
+        RL.UploadMesh(ref mesh, true);
+        return mesh;
     }
 
     private static void DrawLines(RenderFrame frame, CameraView view, uint bit)

@@ -2,8 +2,7 @@ namespace Engine.Backend.Raylib;
 
 /// <summary>
 /// The GLSL 330 programs of the 3-D pass. Lighting is vertex colour × material colour × (ambient by
-/// facing + directional diffuse), then fog by distance. Particle cubes carry their colour in the unused
-/// bottom row of their instance matrix, so one instanced draw needs no second buffer.
+/// facing + directional diffuse), then fog by distance.
 /// </summary>
 internal static class RaylibShaderSources
 {
@@ -45,36 +44,6 @@ internal static class RaylibShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(vertexColor.rgb * light(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragEye;
-        """ + Lighting + """
-        void main()
-        {
-            mat4 m = instanceTransform;
-            vec4 color = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0;
-            m[1][3] = 0.0;
-            m[2][3] = 0.0;
-            m[3][3] = 1.0;
-            // The mesh is the +x, +y, +z half of the cube: each axis turns to the side the eye is on.
-            vec3 toEye = viewPos - m[3].xyz;
-            vec3 side = vec3(dot(toEye, m[0].xyz) >= 0.0 ? 1.0 : -1.0, dot(toEye, m[1].xyz) >= 0.0 ? 1.0 : -1.0, dot(toEye, m[2].xyz) >= 0.0 ? 1.0 : -1.0);
-            vec4 world = m * vec4(vertexPosition * side, 1.0);
-            fragEye = viewPos - world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vec4(color.rgb * light(mat3(m) * (vertexNormal * side)), color.a);
-            gl_Position = mvp * world;
         }
         """;
 
