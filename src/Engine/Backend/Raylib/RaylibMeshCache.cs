@@ -28,7 +28,11 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private readonly List<ushort> _chunkIndices = [];
     private readonly List<byte> _chunkSides = [];
     private readonly List<float> _chunkPlanes = [];
-    private (byte Side, float Plane, int Triangle)[] _order = [];
+    private byte[] _sides = [];
+    private float[] _planes = [];
+    private float[] _keys = [];
+    private int[] _triangles = [];
+    private int[] _tIndex = [];
 
     public int UploadedMeshCount => _entries.Count;
 
@@ -97,17 +101,25 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
         Array.Fill(_remap, -1, 0, vertexCount);
         var positions = mesh.VertexSpan;
+        Span<int> counts = stackalloc int[GpuChunk.Sides + 1];
+        Span<int> next = stackalloc int[GpuChunk.Sides];
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var chunks = new List<GpuChunk>();
             entry.Chunks.Add(chunks);
             var indices = mesh.GetIndexSpan(s);
             var triangles = 0;
-            if (_order.Length < indices.Length / 3)
+            if (_sides.Length < indices.Length / 3)
             {
-                _order = new (byte, float, int)[indices.Length / 3];
+                var size = indices.Length / 3;
+                _sides = new byte[size];
+                _planes = new float[size];
+                _keys = new float[size];
+                _triangles = new int[size];
+                _tIndex = new int[size];
             }
 
+            counts.Clear();
             var warned = false;
             for (var t = 0; t + 2 < indices.Length; t += 3)
             {
@@ -125,14 +137,38 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 }
 
                 var (side, plane) = Classify(positions[a], positions[b], positions[c]);
-                _order[triangles++] = (side, plane, t);
+                _sides[triangles] = side;
+                _planes[triangles] = plane;
+                _tIndex[triangles] = t;
+                triangles++;
+                counts[side + 1]++;
             }
 
             // By side, and within a side from the highest plane down: see the remarks.
-            Array.Sort(_order, 0, triangles, SideOrder.Instance);
+            for (var side = 1; side <= GpuChunk.Sides; side++)
+            {
+                counts[side] += counts[side - 1];
+            }
+
+            counts[..GpuChunk.Sides].CopyTo(next);
+            for (var k = 0; k < triangles; k++)
+            {
+                var at = next[_sides[k]]++;
+                _keys[at] = -_planes[k];
+                _triangles[at] = k;
+            }
+
+            for (var side = 0; side < GpuChunk.Other; side++)
+            {
+                Array.Sort(_keys, _triangles, counts[side], counts[side + 1] - counts[side]);
+            }
+
             for (var o = 0; o < triangles; o++)
             {
-                var (side, plane, t) = _order[o];
+                var k = _triangles[o];
+                var side = _sides[k];
+                var plane = _planes[k];
+                var t = _tIndex[k];
                 int a = indices[t], b = indices[t + 1], c = indices[t + 2];
 
                 var needed = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 ? 1 : 0) + (_remap[c] < 0 ? 1 : 0);
@@ -385,23 +421,5 @@ internal sealed class GpuChunk(RlMesh mesh, int[] starts, float[] planes)
         }
 
         return lo;
-    }
-}
-
-/// <summary>By side, then from the highest plane down, then in the mesh's own order.</summary>
-internal sealed class SideOrder : IComparer<(byte Side, float Plane, int Triangle)>
-{
-    public static readonly SideOrder Instance = new();
-
-    public int Compare((byte Side, float Plane, int Triangle) x, (byte Side, float Plane, int Triangle) y)
-    {
-        var c = x.Side.CompareTo(y.Side);
-        if (c != 0)
-        {
-            return c;
-        }
-
-        c = y.Plane.CompareTo(x.Plane);
-        return c != 0 ? c : x.Triangle.CompareTo(y.Triangle);
     }
 }
