@@ -256,6 +256,11 @@ public static class WindowBenchmark
             Console.WriteLine($"  swap:       {Percentiles(_frames.Select(f => f.Stats.SwapMs))}");
             Console.WriteLine($"  sound mix:  {Percentiles(_frames.Select(f => f.Stats.AudioMs))}");
             Console.WriteLine($"  mesh draws {Range(_frames.Select(f => (double)f.Stats.MeshDraws))}, triangles {Range(_frames.Select(f => (double)f.Stats.Triangles))}, particles {Range(_frames.Select(f => (double)f.Stats.Particles))}, uploads {Range(_frames.Select(f => (double)f.Stats.Uploads))}");
+            foreach (var (frameMs, f) in _frames.OrderByDescending(f => f.Ms).Take(3))
+            {
+                Console.WriteLine($"  slow frame {frameMs:F1} ms: draw {f.DrawMs:F1}, swap {f.SwapMs:F1}, sound {f.AudioMs:F1}, {f.MeshDraws} draws, {f.Triangles:N0} triangles, {f.Particles:N0} particles, {f.Uploads} uploads");
+            }
+
             return fps;
         }
 

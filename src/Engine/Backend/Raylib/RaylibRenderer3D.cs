@@ -159,13 +159,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             DrawMesh(draw, eye);
         }
 
-        foreach (var p in frame.Particles)
-        {
-            if ((p.ViewMask & bit) != 0)
-            {
-                DrawParticles(frame, p, eye);
-            }
-        }
+        DrawParticles(frame, bit, eye);
 
         DrawLines(frame, view, bit);
 
@@ -361,56 +355,89 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     /// <summary>
     /// The debris cubes, built here as the faces of each that look at the eye, in a few large buffers kept on
-    /// the GPU and refilled each frame: one plain draw for thousands of cubes. A software renderer runs its
-    /// whole pipeline once per instance of an instanced draw, which cost far more than the corners it saves.
+    /// the GPU and refilled each frame, then drawn a run per particle system. A software renderer runs its
+    /// whole pipeline once per instance of an instanced draw, and waits for the picture so far whenever a
+    /// buffer it has still to draw from is written: so every cube of the view is written first, each buffer
+    /// once, and only then drawn.
     /// </summary>
-    private void DrawParticles(RenderFrame frame, ParticleDraw draw, Vector3 eye)
+    private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye)
     {
-        if (draw.Count <= 0)
+        var source = frame.ParticleInstances;
+        var cube = 0;
+        foreach (var draw in frame.Particles)
+        {
+            if ((draw.ViewMask & bit) == 0 || draw.Count <= 0)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < draw.Count; i++, cube++)
+            {
+                if (cube > 0 && cube % CubesPerChunk == 0)
+                {
+                    UploadParticleChunk((cube / CubesPerChunk) - 1, CubesPerChunk);
+                }
+
+                var p = source[draw.Start + i];
+                WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, cube % CubesPerChunk * VerticesPerCube);
+            }
+        }
+
+        if (cube == 0)
         {
             return;
         }
 
-        ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
-        var source = frame.ParticleInstances;
+        UploadParticleChunk((cube - 1) / CubesPerChunk, ((cube - 1) % CubesPerChunk) + 1);
         Rlgl.DisableBackfaceCulling();
-        for (int done = 0, chunk = 0; done < draw.Count; chunk++)
+        var at = 0;
+        foreach (var draw in frame.Particles)
         {
-            var cubes = Math.Min(CubesPerChunk, draw.Count - done);
-            for (var i = 0; i < cubes; i++)
+            if ((draw.ViewMask & bit) == 0 || draw.Count <= 0)
             {
-                var p = source[draw.Start + done + i];
-                WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, i * VerticesPerCube);
+                continue;
             }
 
-            if (_particleChunks.Count <= chunk)
+            ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+            for (var left = draw.Count; left > 0;)
             {
-                _particleChunks.Add(NewParticleChunk());
+                var chunk = at / CubesPerChunk;
+                var first = at % CubesPerChunk;
+                var count = Math.Min(left, CubesPerChunk - first);
+                DrawRuns(_particleChunks[chunk], _litMaterial, Matrix4x4.Identity, [(first * 6, count * 6)]);
+                at += count;
+                left -= count;
             }
 
-            var mesh = _particleChunks[chunk];
-            var vertices = cubes * VerticesPerCube;
-            fixed (Vector3* positions = _particlePositions)
-            {
-                RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
-            }
-
-            fixed (Vector3* normals = _particleNormals)
-            {
-                RL.UpdateMeshBuffer(mesh, 2, normals, vertices * sizeof(Vector3), 0);
-            }
-
-            fixed (Color* colors = _particleColors)
-            {
-                RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
-            }
-
-            DrawRuns(mesh, _litMaterial, Matrix4x4.Identity, [(0, cubes * 6)]);
-            done += cubes;
+            _particles += draw.Count;
         }
 
         Rlgl.EnableBackfaceCulling();
-        _particles += draw.Count;
+    }
+
+    private void UploadParticleChunk(int chunk, int cubes)
+    {
+        while (_particleChunks.Count <= chunk)
+        {
+            _particleChunks.Add(NewParticleChunk());
+        }
+
+        var mesh = _particleChunks[chunk];
+        var vertices = cubes * VerticesPerCube;
+        fixed (Vector3* positions = _particlePositions)
+        {
+            RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
+        }
+
+        fixed (Vector3* normals = _particleNormals)
+        {
+            RL.UpdateMeshBuffer(mesh, 2, normals, vertices * sizeof(Vector3), 0);
+        }
+
+        fixed (Color* colors = _particleColors)
+        {
+            RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
+        }
     }
 
     /// <summary>The three faces of a particle's unit cube on the eye's side, in Raylib's space.</summary>
