@@ -98,7 +98,7 @@ public static class LevelPloughBenchmark
 
             var level = changer.CurrentLevel ?? throw new InvalidOperationException("No level is loaded.");
             Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
-            var driver = new PloughDriver(game, platform, level);
+            var driver = new PloughDriver(game, platform.Input, level);
             if (codeWarmUp is not null)
             {
                 codeWarmUp.Wait();
@@ -131,7 +131,7 @@ public static class LevelPloughBenchmark
                 racesInLevel = 0;
                 Console.WriteLine($"  Next after the win: {next}");
                 Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
-                driver = new PloughDriver(game, platform, level);
+                driver = new PloughDriver(game, platform.Input, level);
             }
 
             Console.WriteLine($"Measured races: {measured.Count}; the monster of {level.Config.Name} is left with {VoxelsOf(level):N0} voxels");
@@ -183,7 +183,7 @@ public static class LevelPloughBenchmark
     internal static int VoxelsOf(LevelFacade level) => level.Monster?.Parts.Sum(p => p.VoxelsCount) ?? 0;
 
     /// <summary>The repository's own content folder, so a change to the content needs no rebuild of the benchmark.</summary>
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Autofac;
-using Engine.Backend.Headless;
 using Engine.Input;
 using Engine.Tasks;
 using Halvrick;
@@ -13,7 +12,7 @@ using Halvrick.UISystem;
 namespace Benchmarks;
 
 /// <summary>Drives one race after another: taps to launch, full throttle, steering at the monster.</summary>
-internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform, LevelFacade level)
+internal sealed class PloughDriver(GameBootstrap game, RawInputState input, LevelFacade level)
 {
     private const float Frame = 1f / 60f;
 
@@ -33,6 +32,9 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
     private readonly float _halfWidth = MonsterHalfWidth(level);
     private Vector3 _target;
     private int _races = -1;
+
+    /// <summary>Called after each timed frame of a race (the window benchmark reads the window's share and paces here).</summary>
+    public Action<PloughFrame>? AfterFrame { get; init; }
 
     /// <summary>The windows showing when the start screen did not come back.</summary>
     public string Showing { get; private set; } = "";
@@ -75,14 +77,16 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
                 contact = i;
             }
 
-            (contact < 0 ? driving : plough).Add(new PloughFrame(ms, cpu, collections, _races, i, contact < 0 ? 0 : i - contact, start));
+            var frame = new PloughFrame(ms, cpu, collections, _races, i, contact < 0 ? 0 : i - contact, start);
+            (contact < 0 ? driving : plough).Add(frame);
+            AfterFrame?.Invoke(frame);
             if (!_windows.TryGetShowingWindow<GamePlayScreenUIWindow>(out _))
             {
                 break;
             }
         }
 
-        platform.Input.KeysDown.Clear();
+        input.KeysDown.Clear();
         return new PloughRace(driving, plough, before - LevelPloughBenchmark.VoxelsOf(level));
     }
 
@@ -127,7 +131,7 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
 
     private void Steer()
     {
-        var keys = platform.Input.KeysDown;
+        var keys = input.KeysDown;
         keys.Clear();
         keys.Add(Key.W);
         if (Vehicle() is not { } vehicle)

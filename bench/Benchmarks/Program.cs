@@ -7,5 +7,10 @@ if (args is ["--level-plough", .. var rest])
     return LevelPloughBenchmark.Run(rest);
 }
 
+if (args is ["--window", .. var windowArgs])
+{
+    return WindowBenchmark.Run(windowArgs);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

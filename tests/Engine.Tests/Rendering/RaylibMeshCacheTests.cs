@@ -33,6 +33,72 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
         Assert.Equal(0, afterDispose);
     }
 
+    [DisplayFact]
+    public void Only_the_faces_that_look_at_the_eye_are_drawn_and_slanted_ones_always()
+    {
+        var seen = fixture.Run(_ =>
+        {
+            using var cache = new RaylibMeshCache();
+            var chunk = cache.Get(Cubes(), 0).Single();
+            (Vector3 Eye, int Triangles)[] cases =
+            [
+                (new Vector3(10f, 0.5f, 0.5f), 0),
+                (new Vector3(10f, 10f, -10f), 0),
+                (new Vector3(1.5f, 0.5f, 0.5f), 0),
+                (new Vector3(-0.5f, -3f, 0.5f), 0),
+            ];
+            Span<(int Start, int Count)> runs = stackalloc (int, int)[GpuChunk.Sides];
+            for (var i = 0; i < cases.Length; i++)
+            {
+                var n = chunk.VisibleRuns(cases[i].Eye, runs);
+                var total = 0;
+                for (var r = 0; r < n; r++)
+                {
+                    total += runs[r].Count;
+                }
+
+                cases[i].Triangles = total;
+            }
+
+            return cases;
+        });
+
+        // Two unit cubes side by side along x (0..1 and 2..3), two triangles a face, and one slanted triangle.
+        // From far along +x: the +x faces of both cubes. From above, beyond +x and before -z: three sides of each.
+        // Between the cubes: the +x face of the first and the -x face of the second. Below and short of both in x:
+        // both bottoms and both -x faces. The slanted triangle is always sent.
+        Assert.Equal([5, 13, 5, 9], seen.Select(c => c.Triangles));
+    }
+
+    /// <summary>Two unit cubes, each face wound so that (b - a) × (c - a) points out, and one slanted triangle.</summary>
+    private static Mesh Cubes()
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var origin in new[] { Vector3.Zero, new Vector3(2f, 0f, 0f) })
+        {
+            foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+            {
+                var t = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                var b = Vector3.Cross(n, t);
+                var c = origin + new Vector3(0.5f) + (n * 0.5f);
+                Vector3[] quad = [c - (t * 0.5f) - (b * 0.5f), c + (t * 0.5f) - (b * 0.5f), c + (t * 0.5f) + (b * 0.5f), c - (t * 0.5f) + (b * 0.5f)];
+                var start = vertices.Count;
+                vertices.AddRange(quad);
+                var outward = Vector3.Dot(Vector3.Cross(quad[1] - quad[0], quad[2] - quad[0]), n) > 0f;
+                indices.AddRange(outward ? [start, start + 1, start + 2, start, start + 2, start + 3] : [start, start + 2, start + 1, start, start + 3, start + 2]);
+            }
+        }
+
+        var slant = vertices.Count;
+        vertices.AddRange([new Vector3(0f, 5f, 0f), new Vector3(1f, 6f, 0f), new Vector3(0f, 6f, 1f)]);
+        indices.AddRange([slant, slant + 1, slant + 2]);
+        var mesh = new Mesh("Cubes");
+        mesh.SetVertices(vertices);
+        mesh.SetIndices(indices);
+        return mesh;
+    }
+
     private static Mesh Strip(int quads)
     {
         var vertices = new Vector3[quads * 4];

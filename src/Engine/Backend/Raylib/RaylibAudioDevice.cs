@@ -18,7 +18,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Refills per pump at most; a device that drains instantly (a null sink) must not stall the frame.</summary>
     private const int MaxRefillsPerPump = 2;
 
+    /// <summary>Buffers that may be mixed ahead of the clock; a real device never asks for more.</summary>
+    private const double MaxAhead = 2.0;
+
+    /// <summary>A little faster than the clock, so a device whose own clock runs fast is never starved.</summary>
+    private const double ClockMargin = 1.05;
+
     private readonly float[] _buffer = new float[FramesPerBuffer * 2];
+    private long _lastPump = System.Diagnostics.Stopwatch.GetTimestamp();
+    private double _allowance = MaxAhead;
     private AudioStream _stream;
     private IAudioSampleSource? _source;
     private bool _disposed;
@@ -69,8 +77,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
 
-        for (var i = 0; i < MaxRefillsPerPump && RL.IsAudioStreamProcessed(_stream); i++)
+        // A sink that takes every buffer at once (a null device) would have the mixer run many times faster
+        // than the sound plays, on the main thread; the allowance grows with the clock and caps the refills.
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_lastPump, now).TotalSeconds;
+        _lastPump = now;
+        _allowance = Math.Min(MaxAhead, _allowance + (seconds * SampleRate * ClockMargin / FramesPerBuffer));
+        for (var i = 0; i < MaxRefillsPerPump && _allowance >= 1.0 && RL.IsAudioStreamProcessed(_stream); i++)
         {
+            _allowance -= 1.0;
             if (_source is null)
             {
                 Array.Clear(_buffer);

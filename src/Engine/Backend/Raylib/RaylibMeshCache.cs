@@ -11,6 +11,12 @@ namespace Engine.Backend.Raylib;
 /// with 16 bits, so each sub-mesh is cut into chunks of at most 65535 vertices. Copies of meshes that
 /// were disposed or collected are released by a sweep on the GL thread.
 /// </summary>
+/// <remarks>
+/// A software renderer shades every vertex and sets up every triangle sent to it, also those it then culls
+/// as facing away. Voxel faces are flat and face along an axis, so each chunk keeps its triangles grouped by
+/// the axis and side they face, ordered by the plane they lie in: the faces of one side that look at a
+/// camera are then one run of each group, found by a binary search, and only those runs are drawn.
+/// </remarks>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     public const int MaxChunkVertices = 65535;
@@ -20,13 +26,23 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private int[] _remap = [];
     private readonly List<int> _chunkVertices = [];
     private readonly List<ushort> _chunkIndices = [];
+    private readonly List<byte> _chunkSides = [];
+    private readonly List<float> _chunkPlanes = [];
+    private byte[] _sides = [];
+    private float[] _planes = [];
+    private float[] _keys = [];
+    private int[] _triangles = [];
+    private int[] _tIndex = [];
 
     public int UploadedMeshCount => _entries.Count;
+
+    /// <summary>Sub-mesh chunks sent to the GPU since this was last set to nought.</summary>
+    public int Uploads { get; set; }
 
     public int ChunkCount => _entries.Sum(e => e.Chunks.Sum(c => c.Count));
 
     /// <summary>The chunks of one sub-mesh, uploaded or refreshed as needed.</summary>
-    public IReadOnlyList<RlMesh> Get(Rendering.Mesh mesh, int subMesh)
+    public IReadOnlyList<GpuChunk> Get(Rendering.Mesh mesh, int subMesh)
     {
         if (!_byMesh.TryGetValue(mesh, out var entry))
         {
@@ -84,20 +100,76 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         }
 
         Array.Fill(_remap, -1, 0, vertexCount);
+        var positions = mesh.VertexSpan;
+        Span<int> counts = stackalloc int[GpuChunk.Sides + 1];
+        Span<int> next = stackalloc int[GpuChunk.Sides];
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
-            var chunks = new List<RlMesh>();
+            var chunks = new List<GpuChunk>();
             entry.Chunks.Add(chunks);
             var indices = mesh.GetIndexSpan(s);
+            var triangles = 0;
+            if (_sides.Length < indices.Length / 3)
+            {
+                var size = indices.Length / 3;
+                _sides = new byte[size];
+                _planes = new float[size];
+                _keys = new float[size];
+                _triangles = new int[size];
+                _tIndex = new int[size];
+            }
+
+            counts.Clear();
+            var warned = false;
             for (var t = 0; t + 2 < indices.Length; t += 3)
             {
                 int a = indices[t], b = indices[t + 1], c = indices[t + 2];
                 if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
                 {
                     // The vertices shrank under the indices; drawing them would read past the buffer.
-                    Log.Warning($"{mesh.Name}: sub-mesh {s} indexes past its {vertexCount} vertices; the bad triangles are skipped.");
+                    if (!warned)
+                    {
+                        Log.Warning($"{mesh.Name}: sub-mesh {s} indexes past its {vertexCount} vertices; the bad triangles are skipped.");
+                        warned = true;
+                    }
+
                     continue;
                 }
+
+                var (side, plane) = Classify(positions[a], positions[b], positions[c]);
+                _sides[triangles] = side;
+                _planes[triangles] = plane;
+                _tIndex[triangles] = t;
+                triangles++;
+                counts[side + 1]++;
+            }
+
+            // By side, and within a side from the highest plane down: see the remarks.
+            for (var side = 1; side <= GpuChunk.Sides; side++)
+            {
+                counts[side] += counts[side - 1];
+            }
+
+            counts[..GpuChunk.Sides].CopyTo(next);
+            for (var k = 0; k < triangles; k++)
+            {
+                var at = next[_sides[k]]++;
+                _keys[at] = -_planes[k];
+                _triangles[at] = k;
+            }
+
+            for (var side = 0; side < GpuChunk.Other; side++)
+            {
+                Array.Sort(_keys, _triangles, counts[side], counts[side + 1] - counts[side]);
+            }
+
+            for (var o = 0; o < triangles; o++)
+            {
+                var k = _triangles[o];
+                var side = _sides[k];
+                var plane = _planes[k];
+                var t = _tIndex[k];
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
 
                 var needed = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 ? 1 : 0) + (_remap[c] < 0 ? 1 : 0);
                 if (_chunkVertices.Count + needed > MaxChunkVertices)
@@ -110,6 +182,8 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 _chunkIndices.Add(Map(a));
                 _chunkIndices.Add(Map(c));
                 _chunkIndices.Add(Map(b));
+                _chunkSides.Add(side);
+                _chunkPlanes.Add(plane);
             }
 
             Flush(mesh, chunks, entry.IsDynamic);
@@ -128,7 +202,36 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         return (ushort)slot;
     }
 
-    private void Flush(Rendering.Mesh mesh, List<RlMesh> chunks, bool dynamic)
+    /// <summary>
+    /// The side a triangle faces (0 +x, 1 -x, 2 +y, 3 -y, 4 +z, 5 -z, 6 none of them) and the plane it lies
+    /// in. A front face winds so that (b - a) × (c - a) points at the viewer, the rule the GPU culls by.
+    /// </summary>
+    internal static (byte Side, float Plane) Classify(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var ax = MathF.Abs(n.X);
+        var ay = MathF.Abs(n.Y);
+        var az = MathF.Abs(n.Z);
+        const float flat = 1e-4f;
+        if (ax > 0f && ay <= ax * flat && az <= ax * flat && a.X == b.X && a.X == c.X)
+        {
+            return (n.X > 0f ? (byte)0 : (byte)1, a.X);
+        }
+
+        if (ay > 0f && ax <= ay * flat && az <= ay * flat && a.Y == b.Y && a.Y == c.Y)
+        {
+            return (n.Y > 0f ? (byte)2 : (byte)3, a.Y);
+        }
+
+        if (az > 0f && ax <= az * flat && ay <= az * flat && a.Z == b.Z && a.Z == c.Z)
+        {
+            return (n.Z > 0f ? (byte)4 : (byte)5, a.Z);
+        }
+
+        return (GpuChunk.Other, 0f);
+    }
+
+    private void Flush(Rendering.Mesh mesh, List<GpuChunk> chunks, bool dynamic)
     {
         if (_chunkIndices.Count == 0)
         {
@@ -198,7 +301,20 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         }
 
         RL.UploadMesh(ref rl, dynamic);
-        chunks.Add(rl);
+        Uploads++;
+        var starts = new int[GpuChunk.Sides + 1];
+        for (var side = 0; side < GpuChunk.Sides; side++)
+        {
+            var at = side == 0 ? 0 : starts[side];
+            while (at < _chunkSides.Count && _chunkSides[at] == side)
+            {
+                at++;
+            }
+
+            starts[side + 1] = at;
+        }
+
+        chunks.Add(new GpuChunk(rl, starts, [.. _chunkPlanes]));
         ResetChunk();
     }
 
@@ -211,6 +327,8 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
         _chunkVertices.Clear();
         _chunkIndices.Clear();
+        _chunkSides.Clear();
+        _chunkPlanes.Clear();
     }
 
     private sealed class Entry(Rendering.Mesh mesh)
@@ -221,7 +339,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
         public bool IsDynamic { get; } = mesh.IsDynamic;
 
-        public List<List<RlMesh>> Chunks { get; } = [];
+        public List<List<GpuChunk>> Chunks { get; } = [];
 
         public void Release()
         {
@@ -229,11 +347,79 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             {
                 foreach (var m in list)
                 {
-                    RL.UnloadMesh(m);
+                    RL.UnloadMesh(m.Mesh);
                 }
             }
 
             Chunks.Clear();
         }
+    }
+}
+
+/// <summary>One uploaded chunk: its triangles by side (see <see cref="RaylibMeshCache"/>), each side's start, and the plane of each triangle.</summary>
+internal sealed class GpuChunk(RlMesh mesh, int[] starts, float[] planes)
+{
+    public const int Sides = 7;
+    public const byte Other = 6;
+
+    public RlMesh Mesh { get; } = mesh;
+
+    public int TriangleCount => Mesh.TriangleCount;
+
+    public int VertexCount => Mesh.VertexCount;
+
+    /// <summary>The runs of triangles that face an eye in the mesh's own space, as (first triangle, count), in order.</summary>
+    public int VisibleRuns(Vector3 eye, Span<(int Start, int Count)> runs)
+    {
+        var n = 0;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            int plus = starts[2 * axis], minus = starts[(2 * axis) + 1], end = starts[(2 * axis) + 2];
+            // Planes fall through each side. The plus side faces the eye below it: a tail; the minus side above it: a head.
+            var from = FirstBelow(plus, minus, e, orEqual: false);
+            var to = FirstBelow(minus, end, e, orEqual: true);
+            Add(runs, ref n, from, to);
+        }
+
+        Add(runs, ref n, starts[Sides - 1], starts[Sides]);
+        return n;
+    }
+
+    private static void Add(Span<(int Start, int Count)> runs, ref int n, int from, int to)
+    {
+        if (to <= from)
+        {
+            return;
+        }
+
+        if (n > 0 && runs[n - 1].Start + runs[n - 1].Count == from)
+        {
+            runs[n - 1].Count += to - from;
+            return;
+        }
+
+        runs[n++] = (from, to - from);
+    }
+
+    /// <summary>The first index in [from, to) whose plane lies below the eye (or level with it), planes falling.</summary>
+    private int FirstBelow(int from, int to, float eye, bool orEqual)
+    {
+        int lo = from, hi = to;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var p = planes[mid];
+            if (p < eye || (orEqual && p == eye))
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+
+        return lo;
     }
 }

@@ -21,15 +21,19 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private readonly RaylibAudioDevice _audio;
     private bool _disposed;
 
-    public RaylibPlatform(int width = 1280, int height = 720, string title = "Halvrick", bool resizable = true, bool hidden = false)
+    /// <summary>Names the environment variable that overrides the anti-aliasing: "auto", "msaa" or "off".</summary>
+    public const string AntiAliasingVariable = "HALVRICK_ANTI_ALIASING";
+
+    public RaylibPlatform(int width = 1280, int height = 720, string title = "Halvrick", bool resizable = true, bool hidden = false, WindowAntiAliasing antiAliasing = WindowAntiAliasing.Auto)
     {
         if (!DisplayAvailable)
         {
             throw new InvalidOperationException("No display is available (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run or use the headless platform.");
         }
 
+        antiAliasing = AntiAliasingFromEnvironment(antiAliasing);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.VSyncHint;
         if (resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -40,14 +44,47 @@ public sealed unsafe class RaylibPlatform : IPlatform
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        RL.SetConfigFlags(flags);
+        // Multisampling is asked for before the window exists, but what renders is known only after: in auto
+        // the window opens plain, and opens again with samples when the renderer is a graphics card.
+        RL.SetConfigFlags(antiAliasing == WindowAntiAliasing.Multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         RL.InitWindow(width, height, title);
+        RendererName = QueryRendererName();
+        if (antiAliasing == WindowAntiAliasing.Auto)
+        {
+            if (IsSoftwareRenderer(RendererName))
+            {
+                antiAliasing = WindowAntiAliasing.Off;
+            }
+            else
+            {
+                RL.CloseWindow();
+                RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+                RL.InitWindow(width, height, title);
+                antiAliasing = WindowAntiAliasing.Multisample;
+            }
+        }
+
+        AntiAliasing = antiAliasing;
         RL.SetExitKey(KeyboardKey.Null);
         _renderer3D = new RaylibRenderer3D();
         _ui = new RaylibUiRenderer();
         _input = new RaylibInputReader();
         _audio = new RaylibAudioDevice();
     }
+
+    /// <summary>What the OpenGL driver calls its renderer, or "unknown".</summary>
+    public string RendererName { get; }
+
+    /// <summary>The smoothing in use, auto resolved.</summary>
+    public WindowAntiAliasing AntiAliasing { get; }
+
+    /// <summary>Renderers that rasterise on the processor, where multisampling multiplies the cost of every pixel.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("Software", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Whether a window can be opened here at all.</summary>
     public static bool DisplayAvailable =>
@@ -75,14 +112,35 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public void PollInput(RawInputState state) => _input.Poll(state);
 
+    /// <summary>What the last presented frame cost; for the window benchmark.</summary>
+    public WindowFrameStats LastFrameStats { get; private set; }
+
     public void Present(RenderFrame frame)
     {
+        var start = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
         _renderer3D.Draw(frame);
+        Rlgl.DrawRenderBatchActive();
+        var scene = Stopwatch.GetTimestamp();
         _ui.Draw(frame.Ui);
+        // The batch still held is flushed here, so the swap's time is only the swap's.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        var swapped = Stopwatch.GetTimestamp();
         _audio.Pump();
+        var pumped = Stopwatch.GetTimestamp();
+        var counts = _renderer3D.Counts;
+        LastFrameStats = new WindowFrameStats(
+            Stopwatch.GetElapsedTime(start, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(scene, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, swapped).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(swapped, pumped).TotalMilliseconds,
+            counts.MeshDraws,
+            counts.Triangles,
+            counts.Particles,
+            counts.Uploads);
     }
 
     public ImageRgba? CaptureFrame()
@@ -108,6 +166,39 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
     }
 
+    private static WindowAntiAliasing AntiAliasingFromEnvironment(WindowAntiAliasing chosen)
+    {
+        var text = Environment.GetEnvironmentVariable(AntiAliasingVariable);
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case null or "":
+                return chosen;
+            case "auto":
+                return WindowAntiAliasing.Auto;
+            case "msaa":
+                return WindowAntiAliasing.Multisample;
+            case "off":
+                return WindowAntiAliasing.Off;
+            default:
+                Log.Warning($"{AntiAliasingVariable}=\"{text}\" is none of auto, msaa, off; keeping {chosen}.");
+                return chosen;
+        }
+    }
+
+    private static string QueryRendererName()
+    {
+        const uint glRenderer = 0x1F01;
+        try
+        {
+            var name = OperatingSystem.IsWindows() ? WindowsGl.GetString(glRenderer) : UnixGl.GetString(glRenderer);
+            return name == IntPtr.Zero ? "unknown" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(name) ?? "unknown";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "unknown";
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -129,4 +220,16 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
         RL.CloseWindow();
     }
+}
+
+internal static partial class UnixGl
+{
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    public static partial IntPtr GetString(uint name);
+}
+
+internal static partial class WindowsGl
+{
+    [System.Runtime.InteropServices.LibraryImport("opengl32", EntryPoint = "glGetString")]
+    public static partial IntPtr GetString(uint name);
 }

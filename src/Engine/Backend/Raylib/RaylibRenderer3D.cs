@@ -20,42 +20,47 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private const int SweepEveryFrames = 30;
     private const int GlTriangles = 0x0004;
 
+    // A particle is the three faces of its cube that look at the eye: twelve corners, six triangles.
+    private const int VerticesPerCube = 12;
+    private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
+
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibTextureCache3D _textures = new();
     private readonly List<int> _transparent = [];
     private readonly RlShader _litShader;
-    private readonly RlShader _instancedShader;
-    private readonly RlShader _skyShader;
     private readonly Uniforms _litUniforms;
-    private readonly Uniforms _instancedUniforms;
     private readonly RlMaterial _litMaterial;
-    private readonly RlMaterial _instancedMaterial;
-    private readonly RlMesh _cube;
     private readonly RlTexture _white;
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly List<RlMesh> _particleChunks = [];
+    private readonly Vector3[] _particlePositions = new Vector3[CubesPerChunk * VerticesPerCube];
+    private readonly Vector3[] _particleNormals = new Vector3[CubesPerChunk * VerticesPerCube];
+    private readonly Color[] _particleColors = new Color[CubesPerChunk * VerticesPerCube];
     private int _frames;
+    private int _meshDraws;
+    private long _triangles;
+    private int _particles;
     private bool _disposed;
 
     public RaylibRenderer3D()
     {
         _litShader = Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit");
-        _instancedShader = Load(RaylibShaderSources.InstancedVertex, RaylibShaderSources.LitFragment, "instanced");
-        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
-        _skyShader = Load(RaylibShaderSources.SkyVertex, RaylibShaderSources.SkyFragment, "sky");
         _litUniforms = new Uniforms(_litShader);
-        _instancedUniforms = new Uniforms(_instancedShader);
         _litMaterial = RL.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
-        _instancedMaterial = RL.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader;
-        _cube = RL.GenMeshCube(1f, 1f, 1f);
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public int UploadedMeshCount => _meshes.UploadedMeshCount;
 
+    /// <summary>What the last frame drew.</summary>
+    public (int MeshDraws, long Triangles, int Particles, int Uploads) Counts => (_meshDraws, _triangles, _particles, _meshes.Uploads);
+
     public void Draw(RenderFrame frame)
     {
+        _meshDraws = 0;
+        _triangles = 0;
+        _particles = 0;
+        _meshes.Uploads = 0;
         if (++_frames % SweepEveryFrames == 0)
         {
             _meshes.Sweep();
@@ -77,13 +82,14 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         _disposed = true;
         _meshes.Dispose();
+        foreach (var chunk in _particleChunks)
+        {
+            RL.UnloadMesh(chunk);
+        }
+
         _textures.Dispose();
-        RL.UnloadMesh(_cube);
         RL.UnloadShader(_litShader);
-        RL.UnloadShader(_instancedShader);
-        RL.UnloadShader(_skyShader);
         RL.MemFree(_litMaterial.Maps);
-        RL.MemFree(_instancedMaterial.Maps);
     }
 
     private static RlShader Load(string vertex, string fragment, string name)
@@ -130,9 +136,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         RL.BeginMode3D(camera);
         SetViewUniforms(_litUniforms, _litShader, view, frame);
-        SetViewUniforms(_instancedUniforms, _instancedShader, view, frame);
 
         var bit = 1u << index;
+        // Faces are picked against an eye; a parallel view looks from far back along its forward.
+        var eye = view.Orthographic ? view.Position - (view.Forward * 1e6f) : view.Position;
         _transparent.Clear();
         var meshes = frame.Meshes;
         for (var i = 0; i < meshes.Count; i++)
@@ -149,29 +156,22 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 continue;
             }
 
-            DrawMesh(draw);
+            DrawMesh(draw, eye);
         }
 
-        foreach (var p in frame.Particles)
-        {
-            if ((p.ViewMask & bit) != 0)
-            {
-                DrawParticles(frame, p);
-            }
-        }
+        DrawParticles(frame, bit, eye);
 
         DrawLines(frame, view, bit);
 
         if (_transparent.Count > 0)
         {
-            var eye = view.Position;
             _transparent.Sort((a, b) =>
                 Vector3.DistanceSquared(meshes[b].World.Translation, eye).CompareTo(Vector3.DistanceSquared(meshes[a].World.Translation, eye)));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var i in _transparent)
             {
-                DrawMesh(meshes[i]);
+                DrawMesh(meshes[i], eye);
             }
 
             Rlgl.DrawRenderBatchActive();
@@ -181,21 +181,58 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.EndMode3D();
     }
 
-    private void DrawSky(CameraView view, FrameEnvironment env)
+    /// <summary>
+    /// The sky's gradient over a coarse grid of coloured quads: the colour of each corner is worked out here,
+    /// and the rasteriser only blends between them, rather than a direction and a curve per pixel.
+    /// </summary>
+    private static void DrawSky(CameraView view, FrameEnvironment env)
     {
+        const int columns = 8;
+        const int rows = 32;
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
         var tanY = view.Orthographic ? 0f : MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f);
-        RL.BeginShaderMode(_skyShader);
-        SetVec2(_skyShader, "resolution", new Vector2(width, height));
-        SetVec3(_skyShader, "camForward", view.Forward);
-        SetVec3(_skyShader, "camRight", view.Right);
-        SetVec3(_skyShader, "camUp", view.Up);
-        SetVec2(_skyShader, "tanHalf", new Vector2(tanY * view.Aspect, tanY));
-        SetVec3(_skyShader, "skyTop", Rgb(env.SkyTop));
-        SetVec3(_skyShader, "skyHorizon", Rgb(env.SkyHorizon));
-        RL.DrawRectangle(0, 0, width, height, Color.White);
-        RL.EndShaderMode();
+        var tanX = tanY * view.Aspect;
+        var top = Rgb(env.SkyTop);
+        var horizon = Rgb(env.SkyHorizon);
+        Span<Color> colors = stackalloc Color[(columns + 1) * (rows + 1)];
+        for (var r = 0; r <= rows; r++)
+        {
+            var ndcY = 1f - (2f * r / rows);
+            for (var c = 0; c <= columns; c++)
+            {
+                var ndcX = (2f * c / columns) - 1f;
+                var dir = Vector3.Normalize(view.Forward + (view.Right * (ndcX * tanX)) + (view.Up * (ndcY * tanY)));
+                var h = Math.Clamp(MathF.Max(dir.Y, 0f) / 0.75f, 0f, 1f);
+                var t = h * h * (3f - (2f * h));
+                var rgb = Vector3.Lerp(horizon, top, t);
+                colors[(r * (columns + 1)) + c] = RaylibConvert.ToColor(new ColorF(rgb.X, rgb.Y, rgb.Z));
+            }
+        }
+
+        Rlgl.Begin(DrawMode.Quads);
+        for (var r = 0; r < rows; r++)
+        {
+            float y0 = (float)height * r / rows, y1 = (float)height * (r + 1) / rows;
+            for (var c = 0; c < columns; c++)
+            {
+                float x0 = (float)width * c / columns, x1 = (float)width * (c + 1) / columns;
+                SkyVertex(x0, y0, colors[(r * (columns + 1)) + c]);
+                SkyVertex(x0, y1, colors[((r + 1) * (columns + 1)) + c]);
+                SkyVertex(x1, y1, colors[((r + 1) * (columns + 1)) + c + 1]);
+                SkyVertex(x1, y0, colors[(r * (columns + 1)) + c + 1]);
+            }
+        }
+
+        Rlgl.End();
+        // Meshes draw at once, not through the batch: the sky must be down before them.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void SkyVertex(float x, float y, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.Vertex2f(x, y);
     }
 
     private void SetViewUniforms(Uniforms u, RlShader shader, CameraView view, RenderFrame frame)
@@ -226,7 +263,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    private void DrawMesh(MeshDraw draw)
+    private void DrawMesh(MeshDraw draw, Vector3 eye)
     {
         var chunks = _meshes.Get(draw.Mesh, draw.SubMesh);
         if (chunks.Count == 0)
@@ -235,43 +272,221 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+        // The eye in the mesh's own space picks the faces that can be seen; a matrix that will not invert
+        // (a scale of nought) draws everything, as the GPU's own culling would then decide.
+        var localEye = Matrix4x4.Invert(draw.World, out var inverse) ? Vector3.Transform(eye, inverse) : new Vector3(float.NaN);
         var transform = RaylibConvert.ToRaylib(draw.World);
+        Span<(int Start, int Count)> runs = stackalloc (int, int)[GpuChunk.Sides];
         foreach (var chunk in chunks)
         {
-            RL.DrawMesh(chunk, _litMaterial, transform);
+            int n;
+            if (float.IsNaN(localEye.X))
+            {
+                runs[0] = (0, chunk.TriangleCount);
+                n = 1;
+            }
+            else
+            {
+                n = chunk.VisibleRuns(localEye, runs);
+            }
+
+            if (n > 0)
+            {
+                DrawRuns(chunk.Mesh, _litMaterial, transform, runs[..n]);
+            }
         }
     }
 
-    private void DrawParticles(RenderFrame frame, ParticleDraw draw)
+    /// <summary>Raylib's mesh draw, for runs of a chunk's triangles rather than all of them.</summary>
+    private void DrawRuns(RlMesh mesh, RlMaterial material, Matrix4x4 model, ReadOnlySpan<(int Start, int Count)> runs)
     {
-        if (draw.Count <= 0)
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        ref var albedo = ref material.Maps[(int)MaterialMapIndex.Albedo];
+        var color = new Vector4(albedo.Color.R / 255f, albedo.Color.G / 255f, albedo.Color.B / 255f, albedo.Color.A / 255f);
+        var diffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (diffuse != -1)
+        {
+            Rlgl.SetUniform(diffuse, &color, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelLoc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelLoc != -1)
+        {
+            Rlgl.SetUniformMatrix(modelLoc, model);
+        }
+
+        var normalLoc = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalLoc != -1)
+        {
+            Rlgl.SetUniformMatrix(normalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(albedo.Texture.Id);
+        var sampler = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
+        if (sampler != -1)
+        {
+            var slot = 0;
+            Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        foreach (var (start, count) in runs)
+        {
+            Rlgl.DrawVertexArrayElements(start * 3, count * 3, null);
+            _meshDraws++;
+            _triangles += count;
+        }
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
+    }
+
+    /// <summary>
+    /// The debris cubes, built here as the faces of each that look at the eye, in a few large buffers kept on
+    /// the GPU and refilled each frame, then drawn a run per particle system. A software renderer runs its
+    /// whole pipeline once per instance of an instanced draw, and waits for the picture so far whenever a
+    /// buffer it has still to draw from is written: so every cube of the view is written first, each buffer
+    /// once, and only then drawn.
+    /// </summary>
+    private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye)
+    {
+        var source = frame.ParticleInstances;
+        var cube = 0;
+        foreach (var draw in frame.Particles)
+        {
+            if ((draw.ViewMask & bit) == 0 || draw.Count <= 0)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < draw.Count; i++, cube++)
+            {
+                if (cube > 0 && cube % CubesPerChunk == 0)
+                {
+                    UploadParticleChunk((cube / CubesPerChunk) - 1, CubesPerChunk);
+                }
+
+                var p = source[draw.Start + i];
+                WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, cube % CubesPerChunk * VerticesPerCube);
+            }
+        }
+
+        if (cube == 0)
         {
             return;
         }
 
-        if (_instances.Length < draw.Count)
+        UploadParticleChunk((cube - 1) / CubesPerChunk, ((cube - 1) % CubesPerChunk) + 1);
+        Rlgl.DisableBackfaceCulling();
+        var at = 0;
+        foreach (var draw in frame.Particles)
         {
-            _instances = new Matrix4x4[Math.Max(draw.Count, _instances.Length * 2)];
+            if ((draw.ViewMask & bit) == 0 || draw.Count <= 0)
+            {
+                continue;
+            }
+
+            ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+            for (var left = draw.Count; left > 0;)
+            {
+                var chunk = at / CubesPerChunk;
+                var first = at % CubesPerChunk;
+                var count = Math.Min(left, CubesPerChunk - first);
+                DrawRuns(_particleChunks[chunk], _litMaterial, Matrix4x4.Identity, [(first * 6, count * 6)]);
+                at += count;
+                left -= count;
+            }
+
+            _particles += draw.Count;
         }
 
-        var source = frame.ParticleInstances;
-        for (var i = 0; i < draw.Count; i++)
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void UploadParticleChunk(int chunk, int cubes)
+    {
+        while (_particleChunks.Count <= chunk)
         {
-            var p = source[draw.Start + i];
-            var m = RaylibConvert.ToRaylib(p.World);
-            // The bottom row of an affine matrix is free: it carries the colour to the shader.
-            m.M41 = p.Color.R / 255f;
-            m.M42 = p.Color.G / 255f;
-            m.M43 = p.Color.B / 255f;
-            m.M44 = p.Color.A / 255f;
-            _instances[i] = m;
+            _particleChunks.Add(NewParticleChunk());
         }
 
-        ApplyMaterial(_instancedMaterial, _instancedUniforms, draw.Material);
-        fixed (Matrix4x4* transforms = _instances)
+        var mesh = _particleChunks[chunk];
+        var vertices = cubes * VerticesPerCube;
+        fixed (Vector3* positions = _particlePositions)
         {
-            RL.DrawMeshInstanced(_cube, _instancedMaterial, transforms, draw.Count);
+            RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
         }
+
+        fixed (Vector3* normals = _particleNormals)
+        {
+            RL.UpdateMeshBuffer(mesh, 2, normals, vertices * sizeof(Vector3), 0);
+        }
+
+        fixed (Color* colors = _particleColors)
+        {
+            RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
+        }
+    }
+
+    /// <summary>The three faces of a particle's unit cube on the eye's side, in Raylib's space.</summary>
+    private void WriteCube(Matrix4x4 world, Color color, Vector3 eye, int at)
+    {
+        var centre = world.Translation;
+        Span<Vector3> axes = [new(world.M11, world.M12, world.M13), new(world.M21, world.M22, world.M23), new(world.M31, world.M32, world.M33)];
+        var toEye = eye - centre;
+        for (var a = 0; a < 3; a++)
+        {
+            var n = axes[a] * (Vector3.Dot(toEye, axes[a]) >= 0f ? 0.5f : -0.5f);
+            var u = axes[(a + 1) % 3] * 0.5f;
+            var v = axes[(a + 2) % 3] * 0.5f;
+            var c = centre + n;
+            var normal = RaylibConvert.ToRaylib(n);
+            var i = at + (a * 4);
+            _particlePositions[i] = RaylibConvert.ToRaylib(c - u - v);
+            _particlePositions[i + 1] = RaylibConvert.ToRaylib(c + u - v);
+            _particlePositions[i + 2] = RaylibConvert.ToRaylib(c + u + v);
+            _particlePositions[i + 3] = RaylibConvert.ToRaylib(c - u + v);
+            for (var k = 0; k < 4; k++)
+            {
+                _particleNormals[i + k] = normal;
+                _particleColors[i + k] = color;
+            }
+        }
+    }
+
+    private static RlMesh NewParticleChunk()
+    {
+        var mesh = new RlMesh(CubesPerChunk * VerticesPerCube, CubesPerChunk * 6);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var q = 0; q < CubesPerChunk * 3; q++)
+        {
+            var b = (ushort)(q * 4);
+            idx[(q * 6) + 0] = b;
+            idx[(q * 6) + 1] = (ushort)(b + 1);
+            idx[(q * 6) + 2] = (ushort)(b + 2);
+            idx[(q * 6) + 3] = b;
+            idx[(q * 6) + 4] = (ushort)(b + 2);
+            idx[(q * 6) + 5] = (ushort)(b + 3);
+        }
+
+        RL.UploadMesh(ref mesh, true);
+        return mesh;
     }
 
     private static void DrawLines(RenderFrame frame, CameraView view, uint bit)
@@ -334,10 +549,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
-
-    private static void SetVec2(RlShader shader, string name, Vector2 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec2);
-
-    private static void SetVec3(RlShader shader, string name, Vector3 v) => RL.SetShaderValue(shader, RL.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
 
     private sealed class Uniforms(RlShader shader)
     {

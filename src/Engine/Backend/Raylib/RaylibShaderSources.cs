@@ -2,11 +2,29 @@ namespace Engine.Backend.Raylib;
 
 /// <summary>
 /// The GLSL 330 programs of the 3-D pass. Lighting is vertex colour × material colour × (ambient by
-/// facing + directional diffuse), then fog by distance. Particle cubes carry their colour in the unused
-/// bottom row of their instance matrix, so one instanced draw needs no second buffer.
+/// facing + directional diffuse), then fog by distance.
 /// </summary>
 internal static class RaylibShaderSources
 {
+    // Voxel faces carry one normal on all their corners, so the light is the same worked out per corner as
+    // per pixel: it is done per corner, where a software renderer pays for it once per vertex rather than for
+    // every pixel. Fog stays per pixel, since one ground quad can span from the camera into the fog.
+    private const string Lighting = """
+        uniform float lit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        vec3 light(vec3 normal)
+        {
+            vec3 n = length(normal) > 0.0001 ? normalize(normal) : vec3(0.0, 1.0, 0.0);
+            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            return mix(vec3(1.0), ambient + lightColor * max(dot(n, -lightDir), 0.0), lit);
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,63 +34,27 @@ internal static class RaylibShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragEye;
+        """ + Lighting + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vec4(vertexColor.rgb * light(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string InstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0;
-            m[1][3] = 0.0;
-            m[2][3] = 0.0;
-            m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = mat3(m) * vertexNormal;
-            gl_Position = mvp * world;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragEye;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform float lit;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientEquator;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -82,45 +64,16 @@ internal static class RaylibShaderSources
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             // Texture rows are stored top first; texture coordinates count v from the bottom.
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
-            vec3 n = length(fragNormal) > 0.0001 ? normalize(fragNormal) : vec3(0.0, 1.0, 0.0);
-            vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            vec3 rgb = base.rgb * mix(vec3(1.0), light, lit);
-            float d = length(viewPos - fragPosition);
             float f = 1.0;
-            if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-            else if (fogMode == 2) f = exp(-fogParams.z * d);
-            else if (fogMode == 3) f = exp(-(fogParams.z * d) * (fogParams.z * d));
-            finalColor = vec4(mix(fogColor, rgb, f), base.a);
-        }
-        """;
+            if (fogMode != 0)
+            {
+                float d = length(fragEye);
+                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            }
 
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main()
-        {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 resolution;
-        uniform vec3 camForward;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec2 tanHalf;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
-            float h = max(dir.y, 0.0);
-            finalColor = vec4(mix(skyHorizon, skyTop, smoothstep(0.0, 0.75, h)), 1.0);
+            finalColor = vec4(mix(fogColor, base.rgb, f), base.a);
         }
         """;
 }
