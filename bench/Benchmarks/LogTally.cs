@@ -2,18 +2,15 @@ using Engine.Core;
 
 namespace Benchmarks;
 
-/// <summary>What the game logged during a run: the end of the start-up, warnings and errors.</summary>
+/// <summary>What the game logged during a run: warnings and errors.</summary>
 internal sealed class LogTally
 {
-    public bool StartupFinished { get; private set; }
-
     public int Warnings { get; private set; }
 
     public List<string> Errors { get; } = [];
 
     public void Add(LogEntry e)
     {
-        StartupFinished |= e.Message == "Start-up finished";
         if (e.Level == LogLevel.Warning)
         {
             Warnings++;

@@ -1,19 +1,16 @@
 using System.Diagnostics;
 using System.Numerics;
-using Autofac;
-using Engine.Backend.Headless;
 using Engine.Input;
-using Engine.Tasks;
+using Game.Testing;
 using Halvrick;
 using Halvrick.Core.Levels;
-using Halvrick.Inputs;
 using Halvrick.UI;
 using Halvrick.UISystem;
 
 namespace Benchmarks;
 
 /// <summary>Drives one race after another: taps to launch, full throttle, steering at the monster.</summary>
-internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform, LevelFacade level)
+internal sealed class PloughDriver(HeadlessGame game, LevelFacade level)
 {
     private const float Frame = 1f / 60f;
 
@@ -27,9 +24,7 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
     // where the one before it carved would drive through the tunnel and touch nothing.
     private static readonly float[] Aims = [0f, -0.5f, 0.5f, -0.25f, 0.25f, -0.75f, 0.75f, -0.12f, 0.12f, -0.62f, 0.62f];
 
-    private readonly UIWindowsProvider _windows = game.Project.Container.Resolve<UIWindowsProvider>();
-
-    private readonly InputClickHandler _tap = game.Project.Container.Resolve<InputClickHandler>();
+    private readonly UIWindowsProvider _windows = game.Windows;
     private readonly float _halfWidth = MonsterHalfWidth(level);
     private Vector3 _target;
     private int _races = -1;
@@ -54,10 +49,7 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
             return null;
         }
 
-        using (FrameScheduler.Of(game.World).EnterContext())
-        {
-            _tap.OnPointerDown(new Engine.UI.PointerEventData(0));
-        }
+        game.TapToLaunch();
 
         var contact = -1;
         for (var i = 0; i < MaxRaceFrames; i++)
@@ -82,7 +74,7 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
             }
         }
 
-        platform.Input.KeysDown.Clear();
+        game.Platform.Input.KeysDown.Clear();
         return new PloughRace(driving, plough, before - LevelPloughBenchmark.VoxelsOf(level));
     }
 
@@ -127,7 +119,7 @@ internal sealed class PloughDriver(GameBootstrap game, HeadlessPlatform platform
 
     private void Steer()
     {
-        var keys = platform.Input.KeysDown;
+        var keys = game.Platform.Input.KeysDown;
         keys.Clear();
         keys.Add(Key.W);
         if (Vehicle() is not { } vehicle)
