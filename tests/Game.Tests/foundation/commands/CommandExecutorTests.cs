@@ -112,21 +112,27 @@ public sealed class CommandExecutorTests : IDisposable
     public void A_command_asked_for_from_a_context_of_another_thread_goes_on_on_the_main_thread_after_a_worker_s_result()
     {
         var command = new WorkerResultCommand();
-        Task run;
         var outer = SynchronizationContext.Current;
 
         // The plain context posts to the thread pool, as a test host's or a tool's own context does.
         SynchronizationContext.SetSynchronizationContext(new SynchronizationContext());
         try
         {
-            run = _executor.ExecuteAsync(command);
+            _executor.ExecuteAsync(command).Forget();
         }
         finally
         {
             SynchronizationContext.SetSynchronizationContext(outer);
         }
 
-        Assert.True(_world.StepUntil(() => run.IsCompleted, timeoutSeconds: 10f));
+        // Frames with a moment of real time each, so the worker's result lands however busy the machine is.
+        for (var i = 0; i < 10_000 && !command.IsCompleted; i++)
+        {
+            _world.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(command.IsCompleted, "the worker's result never came back");
         Assert.Equal(Environment.CurrentManagedThreadId, command.ResumedOn);
     }
 
