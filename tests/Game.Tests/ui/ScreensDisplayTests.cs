@@ -1,7 +1,7 @@
-using Engine.Tests.Support;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tests.Support;
 using Engine.UI;
 using Game.Tests.Support;
 using Halvrick.UI;
