@@ -2,11 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Autofac;
-using Engine.Backend.Headless;
 using Engine.Core;
-using Engine.Input;
-using Engine.Storage;
-using Engine.Tasks;
+using Game.Testing;
 using Halvrick;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
@@ -14,7 +11,6 @@ using Halvrick.Core.Levels.Commands;
 using Halvrick.Inputs;
 using Halvrick.UI;
 using Halvrick.UISystem;
-using Publisher;
 
 namespace Benchmarks;
 
@@ -44,7 +40,6 @@ public static class LevelPloughBenchmark
         var races = IntOption(args, "--races", 10);
         var worstShown = IntOption(args, "--worst", 0);
         var levelName = Option(args, "--level");
-        var folder = Directory.CreateTempSubdirectory("halvrick-bench-").FullName;
         var log = new LogTally();
         Log.RemoveConsole();
         Log.AddSink(log.Add);
@@ -53,19 +48,13 @@ public static class LevelPloughBenchmark
             Console.WriteLine($"{Environment.ProcessorCount} logical processors, {RuntimeInfo()}");
             var warmUpClock = Stopwatch.StartNew();
             var codeWarmUp = args.Contains("--no-code-warm-up") ? null : Engine.CodeWarmUp.Start(typeof(GameBootstrap).Assembly);
-            var platform = new HeadlessPlatform();
             var startup = new LoadTimer();
-            using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
-            {
-                Preferences = new InMemoryPreferenceStore(),
-                Publisher = new PublisherSettings { DataFolder = folder, InitializationDelaySeconds = 0f },
-                ContentRoot = Option(args, "--content") ?? FindContent(),
-            });
+            using var game = HeadlessGame.Start(new HeadlessGameOptions { ContentRoot = Option(args, "--content") ?? FindContent() });
             startup.AddCall(startup.ElapsedMs);
-            var changer = game.Project.Container.Resolve<LevelChanger>();
+            var changer = game.Levels;
             double? loadFrom = null;
             double? loadTo = null;
-            while (!log.StartupFinished && startup.Frames < 3000)
+            while (!game.IsStarted && startup.Frames < 3000)
             {
                 startup.Step(game.World);
                 if (changer.IsLoading)
@@ -78,7 +67,7 @@ public static class LevelPloughBenchmark
                 }
             }
 
-            if (!log.StartupFinished)
+            if (!game.IsStarted)
             {
                 Console.WriteLine("The start-up did not finish.");
                 return 1;
@@ -90,7 +79,7 @@ public static class LevelPloughBenchmark
                 Console.WriteLine($"  of which the level's load: {to - from:F0} ms (to within a frame)");
             }
 
-            var root = game.Project.Container;
+            var root = game.Container;
             if (levelName is not null)
             {
                 Console.WriteLine($"Load of {levelName}: {TimeLoad(game, () => changer.LoadLevelAsync(levelName, false))}");
@@ -98,7 +87,7 @@ public static class LevelPloughBenchmark
 
             var level = changer.CurrentLevel ?? throw new InvalidOperationException("No level is loaded.");
             Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
-            var driver = new PloughDriver(game, platform.Input, level);
+            var driver = new PloughDriver(game.Game, game.Platform.Input, level);
             if (codeWarmUp is not null)
             {
                 codeWarmUp.Wait();
@@ -131,7 +120,7 @@ public static class LevelPloughBenchmark
                 racesInLevel = 0;
                 Console.WriteLine($"  Next after the win: {next}");
                 Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
-                driver = new PloughDriver(game, platform.Input, level);
+                driver = new PloughDriver(game.Game, game.Platform.Input, level);
             }
 
             Console.WriteLine($"Measured races: {measured.Count}; the monster of {level.Config.Name} is left with {VoxelsOf(level):N0} voxels");
@@ -160,7 +149,6 @@ public static class LevelPloughBenchmark
         finally
         {
             Log.RemoveSink(log.Add);
-            Directory.Delete(folder, recursive: true);
         }
     }
 
@@ -228,15 +216,11 @@ public static class LevelPloughBenchmark
         return $"median {sorted[sorted.Length / 2]:F2} ms, 99th percentile {worstShare[0]:F2} ms, worst 1 % mean {worstShare.Average():F2} ms, max {sorted[^1]:F2} ms";
     }
 
-    private static LoadTimer TimeLoad(GameBootstrap game, Func<Task> load)
+    private static LoadTimer TimeLoad(HeadlessGame game, Func<Task> load)
     {
         var timer = new LoadTimer();
-        Task task;
         var start = Stopwatch.GetTimestamp();
-        using (FrameScheduler.Of(game.World).EnterContext())
-        {
-            task = load();
-        }
+        var task = game.OnLoop(load);
 
         timer.AddCall(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         while (!task.IsCompleted && timer.Frames < 3000)

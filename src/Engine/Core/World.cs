@@ -16,6 +16,7 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, IEngineModule> _moduleByType = [];
     private IEngineModule[] _ordered = [];
     private double _lastClock = double.NaN;
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
     private bool _disposed;
 
     public World(IPlatform? platform = null)
@@ -42,6 +43,9 @@ public sealed class World : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>Whether the caller is on the thread that steps this world (the one that made it, until the first frame).</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+
     /// <summary>The installed modules in their run order.</summary>
     public IReadOnlyList<IEngineModule> Modules => _ordered;
 
@@ -59,6 +63,20 @@ public sealed class World : IDisposable
     internal Destroyer Destroyer { get; }
 
     public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// Throws, in debug builds, when called off the thread that steps this world. The world's objects and its
+    /// physics are not guarded against other threads: a worker or a stray continuation that touched them would
+    /// corrupt them now and then, far from the fault, where this names it at once.
+    /// </summary>
+    [Conditional("DEBUG")]
+    public void AssertMainThread(string what, object? subject = null)
+    {
+        if (!IsMainThread)
+        {
+            FailOffMainThread(what, subject);
+        }
+    }
 
     public T? TryGetModule<T>()
         where T : class, IEngineModule => _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
@@ -88,6 +106,7 @@ public sealed class World : IDisposable
     public void Step(float? deltaSeconds = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         MakeCurrent();
         var frameContext = FrameContext;
         if (frameContext is null)
@@ -195,6 +214,8 @@ public sealed class World : IDisposable
             return;
         }
 
+        // Whoever closes the world is its thread from here on: it is stepped no more.
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         MakeCurrent();
         foreach (var scene in Scenes.Scenes.ToArray())
         {
@@ -218,6 +239,14 @@ public sealed class World : IDisposable
         {
             _current = null;
         }
+    }
+
+    /// <summary>Kept apart so the check on the hot paths formats nothing while it holds.</summary>
+    private void FailOffMainThread(string what, object? subject)
+    {
+        var message = $"{string.Format(System.Globalization.CultureInfo.InvariantCulture, what, subject)} off the main thread (thread {Environment.CurrentManagedThreadId}, the world's is {Volatile.Read(ref _mainThreadId)}).";
+        Log.Error(message);
+        throw new InvalidOperationException(message);
     }
 
     private static void Guard(IEngineModule m, Action<IEngineModule> call)

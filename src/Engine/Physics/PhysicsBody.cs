@@ -18,6 +18,7 @@ internal sealed class PhysicsBody
         Physics = physics;
         Frame = frame;
         Owner = owner;
+        physics.AssertMainThread("Creating a physics body");
         Jitter = physics.JitterWorld.CreateRigidBody();
         Jitter.Tag = this;
         Jitter.Damping = (0f, 0f);
@@ -75,6 +76,7 @@ internal sealed class PhysicsBody
 
     public void Attach(Collider collider)
     {
+        Physics.AssertMainThread("Attaching {0} to a body", collider);
         var placement = PlacementOf(collider);
         collider.Placed = placement with { Offset = placement.Offset + ComLocal };
         collider.PlacedVersion = collider.Transform.Version;
@@ -98,6 +100,7 @@ internal sealed class PhysicsBody
 
     public void Detach(Collider collider)
     {
+        Physics.AssertMainThread("Detaching {0} from its body", collider);
         RemoveShapes(collider.Shapes);
         collider.Shapes.Clear();
         Colliders.Remove(collider);
@@ -109,6 +112,7 @@ internal sealed class PhysicsBody
     /// <summary>One batch: the engine recomputes its bookkeeping once for all removed and once for all added shapes.</summary>
     public void ReplaceShapes(List<RigidBodyShape> removed, List<RigidBodyShape> added)
     {
+        Physics.AssertMainThread("Replacing a body's shapes");
         RemoveShapes(removed);
         AddShapes(added);
         MarkMassDirty();
@@ -205,6 +209,7 @@ internal sealed class PhysicsBody
     /// <summary>The frame was moved from outside: carry the body there.</summary>
     public void PlaceFromFrame()
     {
+        Physics.AssertMainThread("Placing a body");
         var rotation = Frame.Rotation;
         JVector position = Frame.Position + Vector3.Transform(ComLocal, rotation);
         JQuaternion orientation = rotation;
@@ -235,6 +240,7 @@ internal sealed class PhysicsBody
             return;
         }
 
+        Physics.AssertMainThread("Removing a physics body");
         IsRemoved = true;
         foreach (var collider in Colliders)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
@@ -126,6 +127,7 @@ public sealed class PhysicsWorld : IEngineModule
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
+        AssertMainThread("A change of the pairs that pass through each other");
         if (a == b || _disposed)
         {
             return;
@@ -165,6 +167,7 @@ public sealed class PhysicsWorld : IEngineModule
     /// <summary>One physics step: transforms in, solver, poses out, joints, then trigger and collision callbacks.</summary>
     public void Simulate(float deltaTime)
     {
+        AssertMainThread("A physics step");
         if (_disposed || !(deltaTime > 0f))
         {
             return;
@@ -225,6 +228,7 @@ public sealed class PhysicsWorld : IEngineModule
     /// <summary>Carries transforms moved from outside into their bodies, and pending mass changes into the solver.</summary>
     public void SyncTransforms()
     {
+        AssertMainThread("A sync of the physics bodies");
         if (_disposed)
         {
             return;
@@ -256,6 +260,7 @@ public sealed class PhysicsWorld : IEngineModule
             return;
         }
 
+        AssertMainThread("The physics world's disposal");
         _disposed = true;
         _triggerPairs.Clear();
         _contactPairs.Clear();
@@ -291,10 +296,22 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void ForgetShape(RigidBodyShape shape) => _shapes.Remove(shape.ShapeId);
 
-    internal void MarkMassDirty(PhysicsBody body) => _massDirty.Add(body);
+    internal void MarkMassDirty(PhysicsBody body)
+    {
+        AssertMainThread("A change of a body's mass");
+        _massDirty.Add(body);
+    }
+
+    /// <summary>
+    /// Every creation, removal and change of a body goes through here first: the physics library is not thread
+    /// safe, and a body touched from a worker while the main thread steps corrupts the simulation's lists.
+    /// </summary>
+    [Conditional("DEBUG")]
+    internal void AssertMainThread(string what, object? subject = null) => _world.AssertMainThread(what, subject);
 
     internal void Register(Collider collider)
     {
+        AssertMainThread("Adding the collider {0} to the physics", collider);
         if (_disposed || collider.Body is not null)
         {
             return;
@@ -326,6 +343,7 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void Unregister(Collider collider)
     {
+        AssertMainThread("Removing the collider {0} from the physics", collider);
         if (collider.Physics != this)
         {
             return;
@@ -341,6 +359,7 @@ public sealed class PhysicsWorld : IEngineModule
     /// <summary>New shapes for a collider whose geometry changed; its contacts go on.</summary>
     internal void Rebuild(Collider collider)
     {
+        AssertMainThread("Rebuilding the shapes of {0}", collider);
         if (collider.Physics != this || collider.Body is null)
         {
             return;
@@ -361,6 +380,7 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void AddRigidbody(Rigidbody rb)
     {
+        AssertMainThread("Adding the rigid body {0} to the physics", rb);
         if (_disposed || rb.Body is not null)
         {
             return;
@@ -394,6 +414,7 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        AssertMainThread("Removing the rigid body {0} from the physics", rb);
         if (rb.Body is not { } body)
         {
             return;
@@ -435,6 +456,7 @@ public sealed class PhysicsWorld : IEngineModule
 
     internal void AddJoint(Joint joint)
     {
+        AssertMainThread("Adding the joint {0}", joint);
         if (!_joints.Contains(joint))
         {
             _joints.Add(joint);
@@ -443,7 +465,11 @@ public sealed class PhysicsWorld : IEngineModule
         joint.EnsureCreated();
     }
 
-    internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
+    internal void RemoveJoint(Joint joint)
+    {
+        AssertMainThread("Removing the joint {0}", joint);
+        _joints.Remove(joint);
+    }
 
     private static ulong PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
@@ -1033,6 +1059,8 @@ public sealed class PhysicsWorld : IEngineModule
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
+        // The queries share their scratch lists and may sync bodies first.
+        AssertMainThread("A physics query");
         if (AutoSyncTransforms)
         {
             SyncTransforms();

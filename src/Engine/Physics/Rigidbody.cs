@@ -72,6 +72,7 @@ public sealed class Rigidbody : Core.Behaviour
             _useGravity = value;
             if (Body is { } body)
             {
+                body.Physics.AssertMainThread("Changing the gravity of {0}", this);
                 body.Jitter.AffectedByGravity = value;
             }
         }
@@ -91,6 +92,7 @@ public sealed class Rigidbody : Core.Behaviour
             _isKinematic = value;
             if (Body is { } body)
             {
+                body.Physics.AssertMainThread("Changing the motion of {0}", this);
                 ApplyMotionType(body);
             }
         }
@@ -110,6 +112,7 @@ public sealed class Rigidbody : Core.Behaviour
             _constraints = value;
             if (Body is { } body)
             {
+                body.Physics.AssertMainThread("Changing the constraints of {0}", this);
                 body.Jitter.AllowedMotion = ToAllowedMotion(value);
             }
         }
@@ -129,6 +132,7 @@ public sealed class Rigidbody : Core.Behaviour
         {
             if (Body is { } body && !_isKinematic && IsFinite(value))
             {
+                body.Physics.AssertMainThread("Changing the velocity of {0}", this);
                 body.Jitter.Velocity = value;
             }
         }
@@ -142,6 +146,7 @@ public sealed class Rigidbody : Core.Behaviour
         {
             if (Body is { } body && !_isKinematic && IsFinite(value))
             {
+                body.Physics.AssertMainThread("Changing the spin of {0}", this);
                 body.Jitter.AngularVelocity = ClampAngular(value);
             }
         }
@@ -329,6 +334,7 @@ public sealed class Rigidbody : Core.Behaviour
     {
         if (Body is { } body && !body.IsStatic)
         {
+            body.Physics.AssertMainThread("Putting {0} to sleep", this);
             _pendingLinear = _pendingAngular = Vector3.Zero;
             if (!_isKinematic)
             {
@@ -340,7 +346,14 @@ public sealed class Rigidbody : Core.Behaviour
         }
     }
 
-    public void WakeUp() => Body?.Jitter.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is { } body)
+        {
+            body.Physics.AssertMainThread("Waking {0}", this);
+            body.Jitter.SetActivationState(true);
+        }
+    }
 
     /// <summary>The velocity of a world point carried by this body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
@@ -478,6 +491,7 @@ public sealed class Rigidbody : Core.Behaviour
 
     private bool CanTakeForces(Vector3 v)
     {
+        Body?.Physics.AssertMainThread("A force on {0}", this);
         if (!IsFinite(v))
         {
             Core.Log.Warning($"{this}: a non-finite force or torque was ignored.");

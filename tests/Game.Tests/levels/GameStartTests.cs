@@ -1,12 +1,8 @@
 using Autofac;
-using Engine.Backend.Headless;
 using Engine.Core;
-using Engine.Jobs;
 using Engine.Storage;
-using Halvrick;
-using Halvrick.Core.Levels;
+using Game.Testing;
 using Halvrick.PlayerDataSystem;
-using Publisher;
 using VoxelEngine;
 
 namespace Game.Tests.Levels;
@@ -25,7 +21,7 @@ public sealed class GameStartTests : IDisposable
         using (var log = Log.Capture())
         using (var game = Start(log))
         {
-            var level = game.Project.Container.Resolve<LevelChanger>().CurrentLevel!;
+            var level = game.Level;
             Assert.Equal("Level_1", level.Config.Name);
             Assert.False(log.Any(LogLevel.Warning));
             var monster = level.Monster!;
@@ -40,7 +36,7 @@ public sealed class GameStartTests : IDisposable
             Assert.True(restore.IsCompletedSuccessfully);
             part.MarkDirty();
             damagedTo = part.VoxelsCount;
-            var progress = game.Project.Container.Resolve<LevelProgressData>();
+            var progress = game.Container.Resolve<LevelProgressData>();
             progress.SaveDestructableVoxels(monster.Parts, level.Config.Name);
             progress.SaveData();
         }
@@ -48,7 +44,7 @@ public sealed class GameStartTests : IDisposable
         using (var log = Log.Capture())
         using (var game = Start(log))
         {
-            var level = game.Project.Container.Resolve<LevelChanger>().CurrentLevel!;
+            var level = game.Level;
             Assert.Equal("Level_1", level.Config.Name);
             var parts = level.Monster!.Parts;
             Assert.Equal(damagedTo, parts[3].VoxelsCount);
@@ -68,19 +64,13 @@ public sealed class GameStartTests : IDisposable
         return bytes;
     }
 
-    private GameBootstrap Start(LogCapture log)
+    private HeadlessGame Start(LogCapture log)
     {
-        var game = GameBootstrap.Start(new HeadlessPlatform(), new GameBootstrapOptions
-        {
-            Preferences = _store,
-            Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-        });
-        for (var i = 0; i < 3000 && !log.Entries.Any(e => e.Message == "Start-up finished"); i++)
-        {
-            game.World.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
+        var game = HeadlessGame.Start(new HeadlessGameOptions { Preferences = _store, DataFolder = _folder });
 
+        // A breath for the workers after each frame, as a display's pacing gives them.
+        game.Stepped += () => Thread.Sleep(1);
+        Assert.True(game.RunUntilStarted(50f), "the start-up did not finish");
         Assert.Contains(log.Entries, e => e.Message == "Start-up step LoadLastPlayedLevel finished");
         game.World.MakeCurrent();
         return game;

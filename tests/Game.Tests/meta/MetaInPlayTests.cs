@@ -1,9 +1,9 @@
 using Autofac;
 using Engine.Audio;
-using Engine.Backend.Headless;
 using Engine.Core;
 using Engine.Storage;
 using Engine.Tasks;
+using Game.Testing;
 using Halvrick;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
@@ -14,7 +14,6 @@ using Halvrick.Meta.Store;
 using Halvrick.Sound;
 using Halvrick.UI;
 using Halvrick.UISystem;
-using Publisher;
 
 namespace Game.Tests.Meta;
 
@@ -25,7 +24,7 @@ public sealed class MetaInPlayTests : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-meta-").FullName;
     private readonly InMemoryPreferenceStore _store = new();
-    private GameBootstrap? _game;
+    private HeadlessGame? _game;
 
     public void Dispose()
     {
@@ -143,13 +142,7 @@ public sealed class MetaInPlayTests : IDisposable
     private GameBootstrap Boot(int finished, int races)
     {
         _store.SetString("PlayerData_LevelsPlayerData", $"{{\"CurrentLevelIndex\":{finished},\"BackupLevelIndex\":{finished},\"FinishedLevelsCount\":{finished},\"TotalTriesCount\":{races}}}");
-        using var log = Log.Capture();
-        _game = GameBootstrap.Start(new HeadlessPlatform(), new GameBootstrapOptions
-        {
-            Preferences = _store,
-            Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-        });
-        Assert.True(_game.World.StepUntil(() => log.Entries.Any(e => e.Message == "Start-up finished"), 60f, Frame), "the start-up did not finish");
-        return _game;
+        _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _store, DataFolder = _folder, FrameSeconds = Frame });
+        return _game.Game;
     }
 }

@@ -1,38 +1,23 @@
 using Autofac;
-using Engine.Backend.Headless;
-using Engine.Core;
-using Engine.Storage;
-using Halvrick;
+using Game.Testing;
 using Halvrick.Core.Levels;
 using Halvrick.UI;
-using Publisher;
 
 namespace Game.Tests.UI;
 
-public sealed class LevelScreensSourceTests : IDisposable
+public sealed class LevelScreensSourceTests
 {
-    private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-screens-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
     [Fact]
     public void The_race_screens_read_the_loaded_level_and_a_subscription_made_on_one_level_follows_the_next()
     {
-        using var log = Log.Capture();
-        using var game = GameBootstrap.Start(new HeadlessPlatform(), new GameBootstrapOptions
-        {
-            Preferences = new InMemoryPreferenceStore(),
-            Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-        });
-        var root = game.Project.Container;
+        using var game = HeadlessGame.Start();
+        var root = game.Container;
         var source = root.Resolve<ILevelScreensSource>();
         Assert.Null(source.LevelProgress);
         Assert.Null(source.MonsterVoxelsCount);
 
-        Assert.True(game.World.StepUntil(() => log.Entries.Any(e => e.Message == "Start-up finished"), 50f, Frame));
-        var changer = root.Resolve<LevelChanger>();
+        Assert.True(game.RunUntilStarted(50f));
+        var changer = game.Levels;
         var first = changer.CurrentLevel!;
         var progress = source.LevelProgress!;
         var voxels = source.MonsterVoxelsCount!;
@@ -40,9 +25,9 @@ public sealed class LevelScreensSourceTests : IDisposable
         var seen = new List<float>();
         using var subscription = progress.Subscribe(seen.Add);
 
-        var loading = changer.LoadLevelAsync("Level_2", isBoss: false);
-        Assert.True(game.World.StepUntil(() => loading.IsCompleted && changer.CurrentLevel?.Monster is not null, 30f, Frame));
-        game.World.Step(Frame);
+        var loading = game.OnLoop(() => changer.LoadLevelAsync("Level_2", isBoss: false));
+        Assert.True(game.RunUntil(() => loading.IsCompleted && changer.CurrentLevel?.Monster is not null, 30f));
+        game.Step();
         var second = changer.CurrentLevel!;
         Assert.NotSame(first, second);
         Assert.Same(progress, source.LevelProgress);

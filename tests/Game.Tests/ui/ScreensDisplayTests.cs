@@ -1,7 +1,7 @@
-using Engine.Tests.Support;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Tests.Support;
 using Engine.UI;
 using Game.Tests.Support;
 using Halvrick.UI;
@@ -66,13 +66,18 @@ public sealed class ScreensDisplayTests(DisplayFixture fixture)
                 rig.Frames(1);
             }
 
+            Assert.True(screen.IsWinUIActive, "the ring never came round to full");
+
+            // The confetti thrown at the full ring flies where its random throw takes it, over any point of the
+            // ring or none: the ring is looked at without it, so every side of it must show.
+            screen.Particles?.SetActive(false);
             var done = Capture(rig, "screen_level_end");
 
             Assert.True(IsGreen(At(done, Rect(screen, "Next"), 0.5f, 0.3f)), "the Next button is green");
             Assert.True(IsGold(At(done, Rect(screen, "Reward"), 0.26f, 0.5f)), "the reward's coin is gold");
             var ring = Rect(screen, "Ring");
             var round = new[] { (0.07f, 0.5f), (0.93f, 0.5f), (0.5f, 0.07f), (0.5f, 0.93f) }.Count(p => IsGreen(At(done, ring, p.Item1, p.Item2)));
-            Assert.True(round >= 3, $"the full ring is green all round: {round} of its four sides are");
+            Assert.True(round == 4, $"the full ring is green all round: {round} of its four sides are");
             Assert.False(IsGreen(At(counting, ring, 0.07f, 0.5f)), "half way the ring has not come round yet");
             var lit = ShareBrightened(counting, done, 0.1f, 0.25f);
             Assert.True(lit > 0.06, $"the rays come on beside the card when the ring is full: {lit:P0} of it brightened");

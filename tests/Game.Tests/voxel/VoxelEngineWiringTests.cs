@@ -1,7 +1,7 @@
 using Autofac;
 using Engine.Content;
 using Engine.Core;
-using Game.Tests.Foundation.Startup;
+using Game.Testing;
 using VoxelEngine;
 
 namespace Game.Tests.Voxel;
@@ -11,13 +11,11 @@ public sealed class VoxelEngineWiringTests
     [Fact]
     public void The_game_reads_the_shipped_engine_flags_once_and_the_monsters_containers_mesh_by_them()
     {
-        using var log = Log.Capture();
-        using var rig = new GameRig();
-        Assert.True(rig.RunUntilStarted(log, 60f));
+        using var rig = HeadlessGame.Boot();
 
         var shipped = new Resources().Load<VoxelEngineConfigData>(VoxelEngineConfig.ConfigResourcePath)!;
-        var config = rig.Game.Project.Container.Resolve<VoxelEngineConfig>();
-        Assert.Same(config, rig.Game.Project.Container.Resolve<VoxelEngineConfig>());
+        var config = rig.Container.Resolve<VoxelEngineConfig>();
+        Assert.Same(config, rig.Container.Resolve<VoxelEngineConfig>());
         Assert.Equal(shipped.UseOptimizedMeshGenerationAtRuntime, config.UseOptimizedMeshGenerationAtRuntime);
         Assert.Equal(shipped.RunJointsCheckTask, config.RunJointsCheckTask);
 

@@ -68,10 +68,15 @@ public sealed class CommandExecutor
         return TryInject(command) ? Run(command, cancellationToken) : Task.CompletedTask;
     }
 
-    private static bool Start(ICommand command)
+    /// <summary>
+    /// Under the frame loop's context whoever calls: the flows a command starts then come back to the main
+    /// thread after their awaits, never to the caller's context or the thread pool.
+    /// </summary>
+    private bool Start(ICommand command)
     {
         try
         {
+            using var onLoop = _frames.EnterContext();
             command.Execute();
             return true;
         }
@@ -111,7 +116,9 @@ public sealed class CommandExecutor
     }
 
     /// <summary>Called even with a cancelled token: the command starts once whatever happens to the wait.</summary>
-    private async Task Run(ICommand command, CancellationToken cancellationToken)
+    private Task Run(ICommand command, CancellationToken cancellationToken) => _frames.Run(() => RunCore(command, cancellationToken));
+
+    private async Task RunCore(ICommand command, CancellationToken cancellationToken)
     {
         if (!Start(command))
         {

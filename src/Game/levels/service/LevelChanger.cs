@@ -180,7 +180,14 @@ public sealed class LevelChanger : IBossDamageSettingsSource
 
     private static int TableIndex(int counter, int length) => Math.Clamp(counter, 0, length - 1);
 
-    private async Task Guarded(Func<Task> load)
+    /// <summary>
+    /// The load runs under the frame loop's context whoever asks for it: its awaits of worker tasks then come
+    /// back to the main thread, never to the caller's context or the thread pool, where building the level
+    /// would make and remove physics bodies while the main thread steps them.
+    /// </summary>
+    private Task Guarded(Func<Task> load) => _frames.Run(() => GuardedCore(load));
+
+    private async Task GuardedCore(Func<Task> load)
     {
         if (_isLoading)
         {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Backend.Headless;
 using Engine.Core;
 using Engine.Di;
+using Engine.Tasks;
 using Halvrick.Commands;
 
 namespace Game.Tests.Foundation.Commands;
@@ -107,5 +108,50 @@ public sealed class CommandExecutorTests : IDisposable
         Assert.Single(log.Entries, e => e.Level == LogLevel.Exception && e.Message.Contains(commandType.Name));
     }
 
+    [Fact]
+    public void A_command_asked_for_from_a_context_of_another_thread_goes_on_on_the_main_thread_after_a_worker_s_result()
+    {
+        var command = new WorkerResultCommand();
+        var outer = SynchronizationContext.Current;
+
+        // The plain context posts to the thread pool, as a test host's or a tool's own context does.
+        SynchronizationContext.SetSynchronizationContext(new SynchronizationContext());
+        try
+        {
+            _executor.ExecuteAsync(command).Forget();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+
+        // Frames with a moment of real time each, so the worker's result lands however busy the machine is.
+        for (var i = 0; i < 10_000 && !command.IsCompleted; i++)
+        {
+            _world.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(command.IsCompleted, "the worker's result never came back");
+        Assert.Equal(Environment.CurrentManagedThreadId, command.ResumedOn);
+    }
+
     private Engine.Tasks.FrameScheduler FrameScheduler() => Engine.Tasks.FrameScheduler.Of(_world);
+
+    /// <summary>Waits for a worker's result, as a level's download check does, then notes where it went on.</summary>
+    private sealed class WorkerResultCommand : ICommand
+    {
+        public int? ResumedOn { get; private set; }
+
+        public bool IsCompleted { get; private set; }
+
+        public void Execute() => Body().Forget();
+
+        private async Task Body()
+        {
+            await Task.Run(() => Thread.Sleep(5));
+            ResumedOn = Environment.CurrentManagedThreadId;
+            IsCompleted = true;
+        }
+    }
 }

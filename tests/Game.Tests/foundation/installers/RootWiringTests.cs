@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Testing;
 using Game.Tests.Foundation.Startup;
 using Halvrick;
 using Halvrick.Commands;
@@ -169,9 +170,9 @@ public sealed class RootWiringTests
     [Fact]
     public void The_root_container_hands_out_one_of_each_service_made_at_start()
     {
-        using var rig = new GameRig();
+        using var rig = HeadlessGame.Start(new() { PublisherDelaySeconds = 0.2f, FrameSeconds = 1f / 30f });
         rig.World.MakeCurrent();
-        var root = rig.Game.Project.Container;
+        var root = rig.Container;
 
         Assert.Same(root.Resolve<CommandExecutor>(), root.Resolve<CommandExecutor>());
         Assert.Same(root.Resolve<UIWindowsProvider>(), root.Resolve<UIWindowsProvider>());
@@ -182,8 +183,8 @@ public sealed class RootWiringTests
     [Fact]
     public void The_balance_books_its_changes_through_the_analytics_tracker_into_the_publisher_file()
     {
-        using var rig = new GameRig();
-        var balance = rig.Game.Project.Container.Resolve<PlayerSoftCurrencyData>();
+        using var rig = HeadlessGame.Start(new() { PublisherDelaySeconds = 0.2f, FrameSeconds = 1f / 30f });
+        var balance = rig.Container.Resolve<PlayerSoftCurrencyData>();
 
         balance.Add(25, placement: "level_reward");
 

@@ -6,6 +6,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Di;
 using Engine.Storage;
+using Game.Testing;
 using Game.Tests.Foundation.Startup;
 using Halvrick;
 using Halvrick.PlayerDataSystem;
@@ -20,11 +21,11 @@ public sealed class RootSoundWiringTests
     public void The_game_starts_with_its_banks_its_music_the_vibration_settings_and_the_authored_haptic_tuning_and_no_warning()
     {
         using var log = Log.Capture();
-        using var rig = new GameRig();
+        using var rig = HeadlessGame.Start(new() { PublisherDelaySeconds = 0.2f, FrameSeconds = 1f / 30f });
 
         // The start-up ends with the first level loaded, its monster content fetched on worker threads meanwhile.
-        Assert.True(rig.RunUntilStarted(log, 60f));
-        var container = rig.Game.Project.Container;
+        Assert.True(rig.RunUntilStarted(60f));
+        var container = rig.Container;
         var engine = SoundEngine.Of(rig.World);
         var controller = container.Resolve<SoundController>();
 

@@ -1,6 +1,7 @@
 using Autofac;
 using Engine.Core;
 using Engine.UI;
+using Game.Testing;
 using Halvrick.Startup;
 using Halvrick.UI;
 using Halvrick.UISystem;
@@ -17,8 +18,8 @@ public sealed class EnterPointTests
     public void The_root_container_starts_the_game_behind_the_cover_runs_every_step_in_order_and_reports_the_load_once()
     {
         using var log = Log.Capture();
-        using var rig = new GameRig();
-        var provider = rig.Game.Project.Container.Resolve<UIWindowsProvider>();
+        using var rig = HeadlessGame.Start(new() { PublisherDelaySeconds = 0.2f, FrameSeconds = 1f / 30f });
+        var provider = rig.Container.Resolve<UIWindowsProvider>();
 
         // Shown before the first frame, so the first picture is already the cover.
         Assert.True(provider.TryGetShowingWindow<TransitionScreenUIWindow>(out var cover));
@@ -27,7 +28,7 @@ public sealed class EnterPointTests
         Assert.Empty(rig.AnalyticsLines);
 
         // The level step loads a whole level, its monster content fetched on worker threads meanwhile: its frames are game time too.
-        Assert.True(rig.RunUntilStarted(log, timeoutSeconds: 60f));
+        Assert.True(rig.RunUntilStarted(60f));
 
         var lines = log.Entries.Select(e => e.Message).ToList();
         var expected = Steps.SelectMany(s => new[] { $"Start-up step {s} started", $"Start-up step {s} finished" }).ToList();
@@ -41,7 +42,7 @@ public sealed class EnterPointTests
         string[] Names() => [.. rig.AnalyticsLines.Select(l => (string)JObject.Parse(l)["name"]!)];
         Assert.Equal(["level_started", "application_loaded"], Names());
 
-        rig.World.Frames(30, GameRig.Frame);
+        rig.Run(1f);
         Assert.False(cover.IsAlive);
         Assert.Equal(["level_started", "application_loaded"], Names());
     }
@@ -52,13 +53,13 @@ public sealed class EnterPointTests
     public void A_publisher_that_never_comes_up_holds_the_start_up_no_longer_than_the_shorter_limit(float stepTimeout, float expectedSeconds, string warning)
     {
         using var log = Log.Capture();
-        using var rig = new GameRig(publisherDelaySeconds: 10_000f, new StartupSettings(stepTimeout));
+        using var rig = HeadlessGame.Start(new() { PublisherDelaySeconds = 10_000f, Startup = new StartupSettings(stepTimeout), FrameSeconds = 1f / 30f });
         var started = rig.World.Time.UnscaledTime;
 
         // The publisher's wait is what is timed; the steps after it load the level and take frames of their own.
-        Assert.True(rig.World.StepUntil(() => log.Entries.Any(e => e.Message.StartsWith("Start-up step PreloadLaunchLevels started", StringComparison.Ordinal)), 40f, GameRig.Frame));
+        Assert.True(rig.RunUntil(() => log.Entries.Any(e => e.Message.StartsWith("Start-up step PreloadLaunchLevels started", StringComparison.Ordinal)), 40f));
         var took = rig.World.Time.UnscaledTime - started;
-        Assert.True(rig.RunUntilStarted(log, timeoutSeconds: 60f));
+        Assert.True(rig.RunUntilStarted(60f));
 
         Assert.InRange(took, expectedSeconds - 0.1, expectedSeconds + 0.5);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message == warning);
@@ -69,8 +70,8 @@ public sealed class EnterPointTests
     [Fact]
     public void The_cover_dots_keep_hopping_while_it_is_up()
     {
-        using var rig = new GameRig(publisherDelaySeconds: 10_000f);
-        var provider = rig.Game.Project.Container.Resolve<UIWindowsProvider>();
+        using var rig = HeadlessGame.Start(new() { PublisherDelaySeconds = 10_000f, FrameSeconds = 1f / 30f });
+        var provider = rig.Container.Resolve<UIWindowsProvider>();
         provider.TryGetShowingWindow<TransitionScreenUIWindow>(out var cover);
         var dots = cover!.Dots;
         Assert.Equal(3, dots.Count);
@@ -78,7 +79,7 @@ public sealed class EnterPointTests
         var heights = new List<float>();
         for (var i = 0; i < 40; i++)
         {
-            rig.World.Step(GameRig.Frame);
+            rig.Step();
             heights.Add(dots[0].AnchoredPosition.Y);
         }
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Testing;
 using Game.Tests.Foundation.Startup;
 using Game.Tests.Vehicles.Service;
 using Halvrick.Core.Levels.Commands;
@@ -117,10 +118,10 @@ public sealed class FixVehiclesDataCommandTests : IDisposable
     public void The_game_start_up_repairs_the_record_through_the_root_container()
     {
         using var log = Log.Capture();
-        using var game = new GameRig(publisherDelaySeconds: 0f);
+        using var game = HeadlessGame.Start(new() { FrameSeconds = 1f / 30f });
 
         // The start-up ends with the first level loaded, its monster content fetched on worker threads meanwhile.
-        Assert.True(game.RunUntilStarted(log, 60f));
+        Assert.True(game.RunUntilStarted(60f));
 
         Assert.Contains(log.Entries, e => e.Message == "Start-up step FixVehiclesDataCommand finished");
         Assert.DoesNotContain(log.Entries, e => e.Message == "Start-up step FixVehiclesDataCommand failed");

@@ -63,8 +63,6 @@ public sealed class MonsterContentTests : IDisposable
     [InlineData("crab")]
     public async Task A_monster_downloads_and_builds_into_parts_that_count_the_voxels_of_its_record(string monster)
     {
-        using var world = EngineSetup.CreateWorld(new HeadlessPlatform());
-        world.MakeCurrent();
         var bundles = new AssetBundleLoader(AssetBundleCatalog.Load(CatalogueFile), BundleFolder, Path.Combine(_temp, "cache"));
         var source = new BundleMonsterTemplateSource(bundles);
         var address = MonsterBundlePacker.AddressOf(monster);
@@ -73,6 +71,9 @@ public sealed class MonsterContentTests : IDisposable
         var template = await source.LoadMonsterTemplateAsync(address, CancellationToken.None);
         Assert.Same(template, await source.LoadMonsterTemplateAsync(address, CancellationToken.None));
         Assert.Equal(0, await bundles.GetDownloadSizeAsync(address));
+
+        // Made after the awaits, on the thread the test goes on with: a world lives on one thread.
+        using var world = EngineSetup.CreateWorld(new HeadlessPlatform());
         var copy = template.Instantiate(null, null, world);
         world.Step();
 

@@ -1,16 +1,15 @@
 using System.Numerics;
 using System.Text;
 using Autofac;
-using Engine.Backend.Headless;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
+using Game.Testing;
 using Halvrick;
 using Halvrick.Core.Levels;
 using Halvrick.Kestrun;
 using Halvrick.PlayerDataSystem;
-using Publisher;
 
 namespace Game.Tests.Levels.Flow;
 
@@ -39,7 +38,6 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
     public void Holding_only_W_the_vehicle_stays_on_the_road_and_in_view_up_to_the_finish_line(int number)
     {
         using var log = Log.Capture();
-        var platform = new HeadlessPlatform();
 
         // A player whose record stands at that level: the game starts on it, as it would after a restart.
         var store = new InMemoryPreferenceStore();
@@ -47,20 +45,16 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
         store.SetString(
             PlayerDataProvider.PlayerDataPrefsKeyPrefix + nameof(LevelsPlayerData),
             $$"""{"CurrentLevelIndex":{{index}},"FinishedLevelsCount":{{index}}}""");
-        using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
-        {
-            Preferences = store,
-            Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-        });
-        Assert.True(StepUntil(game, () => log.Entries.Any(e => e.Message == "Start-up finished"), 30f), "the start-up did not finish");
-        var root = game.Project.Container;
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, DataFolder = _folder });
+        var platform = game.Platform;
+        var root = game.Container;
         var changer = root.Resolve<LevelChanger>();
         var name = $"Level_{number}";
         Assert.Equal(name, changer.CurrentLevel?.Config.Name);
         var level = changer.CurrentLevel!;
         var flow = level.FlowManager;
         Assert.True(flow.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
-        Assert.True(StepUntil(game, () => root.Resolve<Halvrick.UISystem.UIWindowsProvider>().TryGetShowingWindow<Halvrick.UI.StartScreenUIWindow>(out _), 10f), "the start screen did not show");
+        Assert.True(game.RunUntil(() => root.Resolve<Halvrick.UISystem.UIWindowsProvider>().TryGetShowingWindow<Halvrick.UI.StartScreenUIWindow>(out _), 10f), "the start screen did not show");
         var vehicle = vehicles.Vehicle!;
         var spline = level.Info.Spline!;
 
@@ -70,9 +64,9 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
         // The launch tap, then only W.
         platform.Input.MousePosition = new Vector2(640f, 400f);
         platform.Input.MouseButtonsDown.Add(MouseButton.Left);
-        game.World.Step(Frame);
+        game.Step();
         platform.Input.MouseButtonsDown.Clear();
-        game.World.Step(Frame);
+        game.Step();
         Assert.True(root.Resolve<Halvrick.UISystem.UIWindowsProvider>().TryGetShowingWindow<Halvrick.UI.GamePlayScreenUIWindow>(out _), $"the tap did not launch the race on {name}");
         platform.Input.KeysDown.Add(Key.W);
 
@@ -82,7 +76,7 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
         var frames = (int)(MaxRaceSeconds / Frame);
         for (var i = 0; i < frames && !flow.IsFinishCrossed; i++)
         {
-            game.World.Step(Frame);
+            game.Step();
             var position = vehicle.Position;
             Assert.True(spline.TryProject(position, out var sample), $"{name}: nowhere near the track at {position}");
             var off = position - sample.Position;
@@ -106,15 +100,5 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
 
         Assert.True(flow.IsFinishCrossed, $"{name}: the finish line was not crossed within {MaxRaceSeconds} s\n{trace}");
         Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
-    }
-
-    private static bool StepUntil(GameBootstrap game, Func<bool> done, float maxSeconds)
-    {
-        for (var i = 0; i < (int)(maxSeconds / Frame) && !done(); i++)
-        {
-            game.World.Step(Frame);
-        }
-
-        return done();
     }
 }

@@ -1,5 +1,6 @@
 using Autofac;
 using Engine.Core;
+using Game.Testing;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
 using Halvrick.UI;
@@ -28,7 +29,7 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
     private readonly PlayerFiles _files = new();
 
     /// <summary>The run of the game under way, quit with the test whatever happens.</summary>
-    private RoadGame? _game;
+    private HeadlessGame? _game;
 
     public void Dispose()
     {
@@ -60,7 +61,7 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
         // 1. Boot: the first level behind the cover, then the start screen.
-        var game = _game = RoadGame.Boot(_files, log);
+        var game = _game = Boot();
         var driver = new RoadDriver(game);
         Assert.Equal("Level_1", game.Level.Config.Name);
         Assert.True(game.IsShowing<StartScreenUIWindow>());
@@ -109,11 +110,7 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         // 4. The race ends short of the goal: the vehicle is stopped dead in the monster's front (a strike at
         // the body can bring a part down and end the level in one race), then back on the start screen, the
         // try counted, the race's reward paid.
-        var plough = game.Vehicle.VoxelsDestructionCollider;
-        plough.Enabled = false;
-        game.Vehicle.Stop();
-        driver.LetTheRaceEnd();
-        plough.Enabled = true;
+        driver.StopDeadAndLetTheRaceEnd();
         Assert.True(game.IsShowing<StartScreenUIWindow>());
         Assert.False(driver.IsLevelEndShowing());
         (level, rest) = NewAnalytics();
@@ -217,17 +214,21 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(rest);
         output.WriteLine($"level 2 loaded: {clock.ElapsedMilliseconds} ms");
 
-        // 7. Races into the second monster until it has lost voxels, a new launch, and the player quits in the middle of that race.
+        // 7. Races into the second monster until it has lost voxels (stopped dead then, as in the first level, so
+        // the level goes on), a new launch, and the player quits in the middle of that race.
         var secondDriver = new RoadDriver(game);
         var secondHealth = game.Level.Monster!.MonsterHealth;
         var secondInitial = secondHealth.InitialVoxelsCount;
         var secondRaces = 0;
-        while (secondHealth.VoxelsCount.Value == secondInitial)
+        var hit = false;
+        while (!hit)
         {
             Assert.True(secondRaces < MaxRacesToHit, $"the second monster was not hit in {MaxRacesToHit} races");
-            secondDriver.Race();
+            hit = secondDriver.RaceToFirstHit();
             secondRaces++;
         }
+
+        Assert.False(secondDriver.IsLevelEndShowing(), $"the second level ended at its first hit: {game.Describe()}");
 
         Assert.True(game.IsShowing<StartScreenUIWindow>());
         secondDriver.Launch();
@@ -248,7 +249,7 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         _files.CloseStore();
 
         // Started again on the same files: the second level with the damage saved at the start of the race that was cut short.
-        game = _game = RoadGame.Boot(_files, log);
+        game = _game = Boot();
         using (game)
         {
             Assert.Equal("Level_2", game.Level.Config.Name);
@@ -283,14 +284,18 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"road: {clock.ElapsedMilliseconds} ms");
     }
 
-    private static T Handler<T>(RoadGame game)
+    /// <summary>A run of the game on the player's files, booted to the end of its start-up.</summary>
+    private HeadlessGame Boot() =>
+        HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+
+    private static T Handler<T>(HeadlessGame game)
         where T : class
     {
         Assert.True(game.Flow.TryGetLevelFlowComponent<T>(out var handler), $"the level has no {typeof(T).Name}");
         return handler;
     }
 
-    private static int LevelPoints(RoadGame game) =>
+    private static int LevelPoints(HeadlessGame game) =>
         game.Level.Config.TryGetConfigByType<LevelRewardPointsConfig>(out var points) ? points.OnLevelFinishedRewardPointsAmount : 0;
 
     private static IReadOnlyList<LevelProgressData.EDestructableVoxelsState> PartStates(JObject progress) =>

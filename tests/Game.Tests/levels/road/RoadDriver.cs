@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Testing;
 using Halvrick.Core.Levels;
 using Halvrick.UI;
 
@@ -9,7 +10,7 @@ namespace Game.Tests.Levels.Road;
 /// (W also climbs once the vehicle flies), along the track and off its kicker into the monster, ploughing
 /// on until the race ends, then the thumb and the key lifted.
 /// </summary>
-public sealed class RoadDriver(RoadGame game)
+public sealed class RoadDriver(HeadlessGame game)
 {
     /// <summary>A race from the tap to the monster takes the length of a track at speed, and more.</summary>
     public const float MaxDriveSeconds = 30f;
@@ -64,6 +65,41 @@ public sealed class RoadDriver(RoadGame game)
         game.LiftThumb();
         game.SteerTowards(null);
         Assert.True(ended, $"the race did not end: {game.Describe()}");
+    }
+
+    /// <summary>
+    /// Stops the vehicle dead where it stands with its plough off, and lets the race end: however the monster
+    /// was struck, the race then ends short of the level's goal (a strike at the body can bring a part down and
+    /// end the level in one race, sooner or later as the workers' collapse checks land).
+    /// </summary>
+    public void StopDeadAndLetTheRaceEnd()
+    {
+        var plough = game.Vehicle.VoxelsDestructionCollider;
+        plough.Enabled = false;
+        game.Vehicle.Stop();
+        LetTheRaceEnd();
+        plough.Enabled = true;
+    }
+
+    /// <summary>A race that is stopped dead at the monster's first lost voxels, or runs to its end when it misses; true when it hit.</summary>
+    public bool RaceToFirstHit()
+    {
+        var health = game.Level.Monster!.MonsterHealth;
+        var before = health.VoxelsCount.Value;
+        Launch();
+        game.SteerTowards(AimPoint);
+        Assert.True(game.RunUntil(() => health.VoxelsCount.Value < before || !IsRacing, MaxDriveSeconds), $"the race neither reached the monster nor ended: {game.Describe()}");
+        var hit = health.VoxelsCount.Value < before;
+        if (hit && IsRacing)
+        {
+            StopDeadAndLetTheRaceEnd();
+        }
+        else
+        {
+            LetTheRaceEnd();
+        }
+
+        return hit;
     }
 
     /// <summary>A whole race into the monster, from the tap to its end.</summary>

@@ -57,6 +57,32 @@ public sealed class LevelChoiceTests
     }
 
     [Fact]
+    public void A_level_asked_for_from_a_context_of_another_thread_is_built_on_the_main_thread()
+    {
+        using var log = Log.Capture();
+        using var rig = new LevelsRig(LevelsRig.Data("L1", "L2"));
+        Task load;
+        var outer = SynchronizationContext.Current;
+
+        // The plain context posts to the thread pool, as a test host's or a tool's own context does: the
+        // download check's worker result must still bring the load back to the frame loop.
+        SynchronizationContext.SetSynchronizationContext(new SynchronizationContext());
+        try
+        {
+            load = rig.Changer.LoadLevelAsync("L2", isBoss: false);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+
+        Assert.True(rig.StepUntil(() => load.IsCompleted), "the load did not end");
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal("L2", rig.Changer.CurrentLevel?.Config.Name);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void Monster_power_and_reward_points_come_from_the_tables_by_progress_and_stop_at_their_last_entry()
     {
         var levels = LevelsData.Create(

@@ -1,0 +1,338 @@
+using System.Numerics;
+using Autofac;
+using Engine.Backend.Headless;
+using Engine.Core;
+using Engine.Input;
+using Engine.Storage;
+using Engine.Tasks;
+using Engine.UI;
+using Halvrick;
+using Halvrick.Core.Levels;
+using Halvrick.Inputs;
+using Halvrick.Startup;
+using Halvrick.UISystem;
+using Publisher;
+
+namespace Game.Testing;
+
+/// <summary>How a headless run of the game is set up; every field has the plain default.</summary>
+public sealed record HeadlessGameOptions
+{
+    /// <summary>The player's preference store; an empty in-memory one when none is given. The caller keeps one it gives.</summary>
+    public IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>The publisher's data folder (analytics log, caches); a temporary one of the run's own when none is given.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>How long the publisher's services take to come up.</summary>
+    public float PublisherDelaySeconds { get; init; }
+
+    public StartupSettings? Startup { get; init; }
+
+    /// <summary>The content folder; the one beside the program when none is given.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>The length of each frame the run steps.</summary>
+    public float FrameSeconds { get; init; } = 1f / 60f;
+}
+
+/// <summary>
+/// The real game booted on the headless platform, as the tests and the benchmarks drive it: frames of a fixed
+/// length, a scripted player's hands (the pointer, whose press launches a race and whose hold is the throttle,
+/// and the keys, which can steer towards a point by themselves) and the game's own services to look at.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private const float SteerDeadZone = 0.05f;
+
+    /// <summary>Where the player's thumb rests: low in the middle, on the stick's area.</summary>
+    private static readonly Vector2 ThumbPoint = new(640f, 520f);
+
+    private readonly LogCapture _startupLog;
+    private readonly string? _ownFolder;
+    private Func<Vector3?>? _steerTarget;
+    private bool _disposed;
+
+    private HeadlessGame(HeadlessGameOptions options)
+    {
+        Frame = options.FrameSeconds;
+        Preferences = options.Preferences ?? new InMemoryPreferenceStore();
+        DataFolder = options.DataFolder ?? (_ownFolder = Directory.CreateTempSubdirectory("halvrick-game-").FullName);
+
+        // The start-up's flows begin inside the boot and log on the flow they began on: a capture of that
+        // flow alone sees this run's start-up end, whatever else runs beside it in the process.
+        _startupLog = Log.Capture();
+        try
+        {
+            Game = GameBootstrap.Start(Platform, new GameBootstrapOptions
+            {
+                Preferences = Preferences,
+                Publisher = new PublisherSettings { DataFolder = DataFolder, InitializationDelaySeconds = options.PublisherDelaySeconds },
+                Startup = options.Startup,
+                ContentRoot = options.ContentRoot,
+            });
+        }
+        catch
+        {
+            DeleteOwnFolder();
+            throw;
+        }
+        finally
+        {
+            _startupLog.Dispose();
+        }
+    }
+
+    /// <summary>Raised after every frame <see cref="Step"/> runs.</summary>
+    public event Action? Stepped;
+
+    public float Frame { get; }
+
+    public HeadlessPlatform Platform { get; } = new();
+
+    public GameBootstrap Game { get; }
+
+    public IPreferenceStore Preferences { get; }
+
+    public string DataFolder { get; }
+
+    public string AnalyticsFile => Path.Combine(DataFolder, JsonLinesAnalytics.DefaultFileName);
+
+    public string[] AnalyticsLines => File.Exists(AnalyticsFile) ? File.ReadAllLines(AnalyticsFile) : [];
+
+    public IContainer Container => Game.Project.Container;
+
+    public World World => Game.World;
+
+    public UIWindowsProvider Windows => Container.Resolve<UIWindowsProvider>();
+
+    public LevelChanger Levels => Container.Resolve<LevelChanger>();
+
+    public LevelFacade Level => Levels.CurrentLevel ?? throw new InvalidOperationException("No level is loaded.");
+
+    public LevelFlowManager Flow => Level.FlowManager;
+
+    public Halvrick.Vehicles.Vehicle Vehicle =>
+        Flow.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles) && vehicles.Vehicle is { } vehicle
+            ? vehicle
+            : throw new InvalidOperationException("The level has no vehicle.");
+
+    /// <summary>Whether the start-up has run to its end.</summary>
+    public bool IsStarted => _startupLog.Entries.Any(static e => e.Message == "Start-up finished");
+
+    /// <summary>Builds the game; its start-up runs over the frames that follow.</summary>
+    public static HeadlessGame Start(HeadlessGameOptions? options = null) => new(options ?? new HeadlessGameOptions());
+
+    /// <summary>Builds the game and runs it until its start-up has finished; throws when it does not within the time given.</summary>
+    public static HeadlessGame Boot(HeadlessGameOptions? options = null, float maxSeconds = 60f)
+    {
+        var game = Start(options);
+        if (!game.RunUntilStarted(maxSeconds))
+        {
+            var showing = game.Describe();
+            game.Dispose();
+            throw new InvalidOperationException($"The start-up did not finish within {maxSeconds} s of game time: {showing}");
+        }
+
+        return game;
+    }
+
+    public bool RunUntilStarted(float maxSeconds) => RunUntil(() => IsStarted, maxSeconds);
+
+    public void Step()
+    {
+        Steer();
+        World.Step(Frame);
+        Stepped?.Invoke();
+    }
+
+    /// <summary>Steps until the condition holds, for at most that much game time; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / Frame);
+        for (var i = 0; i < frames && !done(); i++)
+        {
+            Step();
+        }
+
+        return done();
+    }
+
+    public void Run(float seconds) => RunUntil(static () => false, seconds);
+
+    /// <summary>
+    /// Starts an async flow of the game (a command, a load) under the frame loop's context, so that it comes
+    /// back to the loop after its awaits rather than to the caller's thread or the thread pool.
+    /// </summary>
+    public Task OnLoop(Func<Task> flow)
+    {
+        using (FrameScheduler.Of(World).EnterContext())
+        {
+            return flow();
+        }
+    }
+
+    public bool IsShowing<T>()
+        where T : UIWindowBase => Windows.TryGetShowingWindow<T>(out _);
+
+    /// <summary>The window of that kind that is showing; throws when none is.</summary>
+    public T Showing<T>()
+        where T : UIWindowBase =>
+        Windows.TryGetShowingWindow<T>(out var window) ? window! : throw new InvalidOperationException($"{typeof(T).Name} is not showing: {Describe()}");
+
+    /// <summary>The press on the screen that launches a race, handed to the game's tap handler at once.</summary>
+    public void TapToLaunch()
+    {
+        using (FrameScheduler.Of(World).EnterContext())
+        {
+            Container.Resolve<InputClickHandler>().OnPointerDown(new PointerEventData(0));
+        }
+    }
+
+    /// <summary>The thumb on the screen and W held: the throttle, and the climb once the vehicle flies.</summary>
+    public void PressAndHold()
+    {
+        Press(ThumbPoint);
+        Platform.Input.KeysDown.Add(Key.W);
+    }
+
+    public void LiftThumb()
+    {
+        Platform.Input.MouseButtonsDown.Remove(MouseButton.Left);
+        Platform.Input.KeysDown.Remove(Key.W);
+    }
+
+    /// <summary>Taps the middle of a component's rectangle on the screen.</summary>
+    public void Tap(Component target) =>
+        Tap(target.GameObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{target.GameObject.Name} is not on the screen."));
+
+    /// <summary>Taps the middle of a rectangle on the screen: moves there, presses, lifts.</summary>
+    public void Tap(RectTransform target)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        target.GetWorldCorners(corners);
+        var middle = new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        LiftThumb();
+        Step();
+        Press(new Vector2(middle.X, Platform.ScreenHeight - middle.Y));
+        Step();
+        LiftThumb();
+        Step();
+    }
+
+    /// <summary>Taps the button of that name on a window once the window has come in (until then it lets taps through).</summary>
+    public void TapButton(UIWindowBase window, string name)
+    {
+        if (!RunUntil(() => !window.IsShowing, 5f))
+        {
+            throw new InvalidOperationException($"{window.GetType().Name} does not finish coming in");
+        }
+
+        var button = window.GetComponentsInChildren<IPointerClickHandler>()
+            .OfType<Component>()
+            .FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)
+            ?? throw new InvalidOperationException($"{window.GetType().Name} has no button \"{name}\"");
+        Tap(button);
+    }
+
+    /// <summary>From now on every frame steers with A or D towards the point given, while there is one.</summary>
+    public void SteerTowards(Func<Vector3?>? target)
+    {
+        _steerTarget = target;
+        if (target is null)
+        {
+            Platform.Input.KeysDown.Remove(Key.A);
+            Platform.Input.KeysDown.Remove(Key.D);
+        }
+    }
+
+    /// <summary>Where the race stands, for the message of a failed step.</summary>
+    public string Describe()
+    {
+        if (Levels.CurrentLevel is not { } level)
+        {
+            return $"no level is loaded; windows {ShowingWindows()}";
+        }
+
+        var flow = level.FlowManager;
+        var vehicle = flow.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles) && vehicles.Vehicle is { } v
+            ? $"vehicle at {v.Position}, {v.Speed:0.0} m/s, grounded {v.VehicleController.IsGrounded}"
+            : "no vehicle";
+        return $"{level.Config.Name}: {vehicle}; "
+            + $"finish crossed {flow.IsFinishCrossed}, finished {flow.IsRaceFinished}, failed {flow.IsRaceFailed}; windows {ShowingWindows()}; "
+            + $"monster {level.Monster?.MonsterHealth.VoxelsCount.Value} voxels";
+    }
+
+    /// <summary>Quits the game, as when the player closes the window; a store the caller gave stays open.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Game.Dispose();
+        DeleteOwnFolder();
+    }
+
+    private string ShowingWindows() => string.Join(", ", Windows.CurrentShowingWindows.Select(w => w.GetType().Name));
+
+    private void DeleteOwnFolder()
+    {
+        if (_ownFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(_ownFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's temp cleaning.
+        }
+    }
+
+    private void Press(Vector2 topLeftPixels)
+    {
+        Platform.Input.MousePosition = topLeftPixels;
+        Platform.Input.MouseButtonsDown.Add(MouseButton.Left);
+    }
+
+    /// <summary>Only while a point is given: otherwise the keys are the caller's own.</summary>
+    private void Steer()
+    {
+        if (_steerTarget is null)
+        {
+            return;
+        }
+
+        var keys = Platform.Input.KeysDown;
+        keys.Remove(Key.A);
+        keys.Remove(Key.D);
+        if (_steerTarget() is not { } target || Levels.CurrentLevel is null)
+        {
+            return;
+        }
+
+        var vehicle = Vehicle;
+        var to = target - vehicle.Position;
+        to.Y = 0f;
+        if (to.LengthSquared() < 0.01f)
+        {
+            return;
+        }
+
+        var side = Vector3.Dot(Vector3.Normalize(to), Vector3.Transform(Vector3.UnitX, vehicle.Rotation));
+        if (side > SteerDeadZone)
+        {
+            keys.Add(Key.D);
+        }
+        else if (side < -SteerDeadZone)
+        {
+            keys.Add(Key.A);
+        }
+    }
+}
