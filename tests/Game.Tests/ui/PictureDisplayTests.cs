@@ -36,14 +36,9 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
     {
         fixture.Run(window =>
         {
-            using var log = Log.Capture();
-            var platform = new ScriptedInputPlatform(window);
-            using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
-            {
-                Preferences = new InMemoryPreferenceStore(),
-                Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-            });
-            Assert.True(StepUntil(game, () => log.Entries.Any(e => e.Message == "Start-up finished"), 3600), "the start-up did not finish");
+            using var booted = DisplayGame.Boot(window, _folder);
+            var platform = booted.Platform;
+            var game = booted.Game;
             var level = game.Project.Container.Resolve<LevelChanger>().CurrentLevel!;
             Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
             var vehicle = vehicles.Vehicle!;
@@ -60,8 +55,8 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
             platform.Input.MouseButtonsDown.Remove(MouseButton.Left);
             var untouched = health.VoxelsCount.Value;
             var spline = level.Info.Spline!.Spline!;
-            Assert.True(StepUntil(game, () => Steer(platform, spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
-            StepUntil(game, () => !Steer(platform, spline, vehicle), 12);
+            Assert.True(DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
+            DisplayGame.StepUntil(game, () => !Steer(platform, spline, vehicle), 12);
             var plough = window.CaptureFrame()!;
             Screenshots.Keep(plough, "picture_plough");
 
@@ -80,15 +75,6 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
         });
     }
 
-    private static bool StepUntil(GameBootstrap game, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            game.World.Step(Frame);
-        }
-
-        return done();
-    }
 
     /// <summary>Full throttle towards the road a little ahead; always true, so it can sit in a step condition.</summary>
     private static bool Steer(ScriptedInputPlatform platform, Engine.Splines.TrackSpline spline, Halvrick.Vehicles.Vehicle vehicle)

@@ -40,13 +40,9 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            var platform = new ScriptedInputPlatform(window);
-            using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
-            {
-                Preferences = new InMemoryPreferenceStore(),
-                Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-            });
-            Assert.True(StepUntil(game, () => log.Entries.Any(e => e.Message == "Start-up finished"), 3600), "the start-up did not finish");
+            using var booted = DisplayGame.Boot(window, _folder);
+            var platform = booted.Platform;
+            var game = booted.Game;
             var root = game.Project.Container;
             var windows = root.Resolve<UIWindowsProvider>();
             var camera = root.Resolve<Camera>();
@@ -84,12 +80,12 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
             var driver = new Driver(platform, level);
             var health = monster.MonsterHealth;
             var untouched = health.VoxelsCount.Value;
-            var reached = StepUntil(game, () => driver.Steer(vehicle) && (health.VoxelsCount.Value < untouched || level.FlowManager.IsRaceFinished || level.FlowManager.IsRaceFailed), 60 * 20);
+            var reached = DisplayGame.StepUntil(game, () => driver.Steer(vehicle) && (health.VoxelsCount.Value < untouched || level.FlowManager.IsRaceFinished || level.FlowManager.IsRaceFailed), 60 * 20);
             Assert.True(reached && health.VoxelsCount.Value < untouched, $"the vehicle never reached the monster: it is at {vehicle.Position}, the race {(level.FlowManager.IsRaceFailed ? "failed" : level.FlowManager.IsRaceFinished ? "finished" : "runs")}; {string.Join("; ", log.Entries.TakeLast(5).Select(e => e.Message))}");
             var hitFrame = game.World.Time.FrameCount;
             // A few frames into the monster: the vehicle still shows at the hole it digs, the debris flies and
             // the road has a first stretch of green.
-            StepUntil(game, () => driver.Steer(vehicle) && (progress.Progress.Value >= 0.045f || game.World.Time.FrameCount - hitFrame >= 20), 30);
+            DisplayGame.StepUntil(game, () => driver.Steer(vehicle) && (progress.Progress.Value >= 0.045f || game.World.Time.FrameCount - hitFrame >= 20), 30);
 
             // The race mid-way: the gameplay screen with its partly filled road, the vehicle at the carved monster.
             var race = view.Capture("road_race");
@@ -154,7 +150,7 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
             var nextCentre = Centre(next);
             Tap(game, platform, new Vector2(nextCentre.X, window.ScreenHeight - nextCentre.Y));
             var changer = root.Resolve<LevelChanger>();
-            Assert.True(StepUntil(game, () => changer.CurrentLevel is { Config.Name: "Level_2" } && !changer.IsLoading && windows.TryGetShowingWindow<StartScreenUIWindow>(out _), 60 * 10), "Next did not bring the second level");
+            Assert.True(DisplayGame.StepUntil(game, () => changer.CurrentLevel is { Config.Name: "Level_2" } && !changer.IsLoading && windows.TryGetShowingWindow<StartScreenUIWindow>(out _), 60 * 10), "Next did not bring the second level");
 
             // After the first level the publisher asks for a rating; the player says later, as most do.
             game.World.Frames(30, Frame);
@@ -167,15 +163,6 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
         });
     }
 
-    private static bool StepUntil(GameBootstrap game, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            game.World.Step(Frame);
-        }
-
-        return done();
-    }
 
     /// <summary>A press and release of the pointer at a point (pixels from the top left), as a finger's tap.</summary>
     private static void Tap(GameBootstrap game, ScriptedInputPlatform platform, Vector2 point)

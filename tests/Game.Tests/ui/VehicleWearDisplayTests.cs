@@ -34,13 +34,9 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            var platform = new ScriptedInputPlatform(window);
-            using var game = GameBootstrap.Start(platform, new GameBootstrapOptions
-            {
-                Preferences = new InMemoryPreferenceStore(),
-                Publisher = new PublisherSettings { DataFolder = _folder, InitializationDelaySeconds = 0f },
-            });
-            Assert.True(StepUntil(game, () => log.Entries.Any(e => e.Message == "Start-up finished"), 3600), "the start-up did not finish");
+            using var booted = DisplayGame.Boot(window, _folder);
+            var platform = booted.Platform;
+            var game = booted.Game;
             var root = game.Project.Container;
             var camera = root.Resolve<Camera>();
             var level = root.Resolve<LevelChanger>().CurrentLevel!;
@@ -152,13 +148,4 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
         return changed;
     }
 
-    private static bool StepUntil(GameBootstrap game, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            game.World.Step(Frame);
-        }
-
-        return done();
-    }
 }
