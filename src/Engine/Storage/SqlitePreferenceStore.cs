@@ -42,65 +42,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>True when the file could not be used or replaced and the store lives only in memory for this run.</summary>
     public bool IsMemoryOnly { get; private set; }
 
-    public IReadOnlyList<string> Keys
+    public IReadOnlyList<string> Keys => Read($"Listing the preference keys of {FilePath}", (IReadOnlyList<string>)[], conn =>
     {
-        get
+        var keys = new List<string>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key, typeof(value), CAST(value AS BLOB) FROM prefs ORDER BY key";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
         {
-            lock (_gate)
+            var key = reader.GetString(0);
+            if (TryDecode(key, reader, 1, log: false, out _))
             {
-                ObjectDisposedException.ThrowIf(_disposed, this);
-                var keys = new List<string>();
-                try
-                {
-                    using var cmd = _connection.CreateCommand();
-                    cmd.CommandText = "SELECT key, typeof(value), CAST(value AS BLOB) FROM prefs ORDER BY key";
-                    using var reader = cmd.ExecuteReader();
-                    while (reader.Read())
-                    {
-                        var key = reader.GetString(0);
-                        if (TryDecode(key, reader, 1, log: false, out _))
-                        {
-                            keys.Add(key);
-                        }
-                    }
-                }
-                catch (SqliteException e)
-                {
-                    Log.Error($"Listing the preference keys of {FilePath} failed: {e.Message}");
-                }
-
-                return keys;
+                keys.Add(key);
             }
         }
-    }
 
-    public IReadOnlyList<string> EntryKeys
+        return keys;
+    });
+
+    public IReadOnlyList<string> EntryKeys => Read($"Listing the preference entries of {FilePath}", (IReadOnlyList<string>)[], conn =>
     {
-        get
+        var keys = new List<string>();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "SELECT key FROM prefs ORDER BY key";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
         {
-            lock (_gate)
-            {
-                ObjectDisposedException.ThrowIf(_disposed, this);
-                var keys = new List<string>();
-                try
-                {
-                    using var cmd = _connection.CreateCommand();
-                    cmd.CommandText = "SELECT key FROM prefs ORDER BY key";
-                    using var reader = cmd.ExecuteReader();
-                    while (reader.Read())
-                    {
-                        keys.Add(reader.GetString(0));
-                    }
-                }
-                catch (SqliteException e)
-                {
-                    Log.Error($"Listing the preference entries of {FilePath} failed: {e.Message}");
-                }
-
-                return keys;
-            }
+            keys.Add(reader.GetString(0));
         }
-    }
+
+        return keys;
+    });
 
     /// <summary>The store in the player's data folder.</summary>
     public static SqlitePreferenceStore OpenDefault() => new(PlayerDataFolder.Combine(DefaultFileName));
@@ -146,22 +118,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     public bool HasEntry(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        return Read($"Looking for the preference \"{key}\" in {FilePath}", false, conn =>
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            try
-            {
-                using var cmd = _connection.CreateCommand();
-                cmd.CommandText = "SELECT 1 FROM prefs WHERE key = $key";
-                cmd.Parameters.AddWithValue("$key", key);
-                return cmd.ExecuteScalar() is not null;
-            }
-            catch (SqliteException e)
-            {
-                Log.Error($"Looking for the preference \"{key}\" in {FilePath} failed: {e.Message}");
-                return false;
-            }
-        }
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT 1 FROM prefs WHERE key = $key";
+            cmd.Parameters.AddWithValue("$key", key);
+            return cmd.ExecuteScalar() is not null;
+        });
     }
 
     public bool CopyEntry(string fromKey, string toKey)
@@ -184,23 +147,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(otherKey);
-        lock (_gate)
+        return Read($"Comparing the preferences \"{key}\" and \"{otherKey}\" in {FilePath}", false, conn =>
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            try
-            {
-                using var cmd = _connection.CreateCommand();
-                cmd.CommandText = "SELECT typeof(a.value) = typeof(b.value) AND CAST(a.value AS BLOB) = CAST(b.value AS BLOB) FROM prefs a, prefs b WHERE a.key = $a AND b.key = $b";
-                cmd.Parameters.AddWithValue("$a", key);
-                cmd.Parameters.AddWithValue("$b", otherKey);
-                return cmd.ExecuteScalar() is long same && same == 1;
-            }
-            catch (SqliteException e)
-            {
-                Log.Error($"Comparing the preferences \"{key}\" and \"{otherKey}\" in {FilePath} failed: {e.Message}");
-                return false;
-            }
-        }
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT typeof(a.value) = typeof(b.value) AND CAST(a.value AS BLOB) = CAST(b.value AS BLOB) FROM prefs a, prefs b WHERE a.key = $a AND b.key = $b";
+            cmd.Parameters.AddWithValue("$a", key);
+            cmd.Parameters.AddWithValue("$b", otherKey);
+            return cmd.ExecuteScalar() is long same && same == 1;
+        });
     }
 
     public bool DeleteKey(string key)
@@ -434,6 +388,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         return target;
+    }
+
+    /// <summary>A query that changes nothing: a failure is logged and reads as <paramref name="failed"/>.</summary>
+    private T Read<T>(string what, T failed, Func<SqliteConnection, T> query)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                return query(_connection);
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"{what} failed: {e.Message}");
+                return failed;
+            }
+        }
     }
 
     private int Write(string what, Func<SqliteConnection, int> statement)
