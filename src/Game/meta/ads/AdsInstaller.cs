@@ -24,6 +24,7 @@ public sealed class AdsInstaller(AdsSettings? settings = null) : Installer
         builder.RegisterType<AdsService>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<NoAdsManager>().AsSelf().SingleInstance().Eager();
         builder.RegisterType<RestartInterstitial>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<AdFreeDebugManager>().AsInterfacesAndSelf().SingleInstance();
     }
 
     private static AdsSettings Load(IComponentContext c)

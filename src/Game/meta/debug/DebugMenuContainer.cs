@@ -90,7 +90,18 @@ public sealed class DebugMenuContainer : IEngineModule
             return;
         }
 
-        registration.Field.SetValue(registration.Owner, value);
+        // A control may hand a value of another kind than the field: the field keeps what it held and the
+        // owner still hears of the write, to read the value as it sees fit.
+        var field = registration.Field;
+        if (value is null ? !field.FieldType.IsValueType || Nullable.GetUnderlyingType(field.FieldType) is not null : field.FieldType.IsInstanceOfType(value))
+        {
+            field.SetValue(registration.Owner, value);
+        }
+        else
+        {
+            Log.Warning($"DebugMenuContainer: {value ?? "null"} does not fit {field.DeclaringType?.Name}.{field.Name} ({field.FieldType.Name}); only its owner is told");
+        }
+
         registration.Callback?.Invoke(debugMenuParameterType, value);
     }
 

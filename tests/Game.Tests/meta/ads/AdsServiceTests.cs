@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Tasks;
 using Halvrick.Meta.Ads;
+using Halvrick.Meta.DebugMenu;
 using Halvrick.Remote;
 using Halvrick.Sound;
 using Halvrick.Utils;
@@ -153,6 +154,31 @@ public sealed class AdsServiceTests : IDisposable
         tries.TotalTriesCount = 1;
         ads.ToggleBannerAd(false);
         Assert.True(sdk.IsBannerVisible);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData("yes", false)]
+    [InlineData(null, false)]
+    public void The_debug_free_ad_switch_holds_banners_and_interstitials_off_only_for_a_true_value(object? value, bool adFree)
+    {
+        using var log = Log.Capture();
+        _tries.TotalTriesCount = 9;
+        _sdk.Available = true;
+        var debug = new AdFreeDebugManager(_world, _ads);
+        debug.Initialize();
+
+        DebugMenuContainer.Of(_world).SetValue(typeof(DebugEnableFreeAdModeParameter), value);
+
+        Assert.Equal(adFree, debug.IsAdFree);
+        Assert.Equal(!adFree, _ads.IsInterstitialReady(EAdPlacement.InterstitialLevels));
+        Assert.Contains(log.Entries, e => e.Message == $"IsAdFree: {adFree}");
+
+        // Once the manager is gone the switch reaches nobody.
+        debug.Dispose();
+        DebugMenuContainer.Of(_world).SetValue(typeof(DebugEnableFreeAdModeParameter), !adFree);
+        Assert.Equal(adFree, debug.IsAdFree);
     }
 
     [Fact]
