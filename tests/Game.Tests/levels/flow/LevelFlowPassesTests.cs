@@ -15,7 +15,7 @@ public sealed class LevelFlowPassesTests
         var handlers = rig.Flow.LevelComponents.Where(h => h is not JournalHandler).Select(h => h.GetType()).ToList();
 
         Assert.Equal(
-            [typeof(LevelVehicleController), typeof(LevelRewardProcessor), typeof(LevelProgress), typeof(LevelSoundsController), typeof(Halvrick.Monster.LevelMonsterTargeting), typeof(LevelCamerasManager), typeof(LevelEventsProcessor)],
+            [typeof(LevelVehicleController), typeof(LevelRewardProcessor), typeof(LevelProgress), typeof(LevelSoundsController), typeof(Halvrick.Monster.LevelMonsterAttackController), typeof(Halvrick.Monster.LevelMonsterTargeting), typeof(LevelCamerasManager), typeof(LevelEventsProcessor)],
             handlers);
         Assert.Same(rig.Scope.Resolve<LevelFlowUI>(), rig.Scope.Resolve<ILevelFlowUI>());
     }
