@@ -47,7 +47,8 @@ public sealed class MonsterAttackTrigger : Behaviour, ITriggerEnterHandler
 
     protected override void OnEnable()
     {
+        // Children come back after their parent's enable, so they are still inactive here: look at them all.
         _addons.Clear();
-        GameObject.GetComponentsInChildren(_addons);
+        GameObject.GetComponentsInChildren(_addons, includeInactive: true);
     }
 }
