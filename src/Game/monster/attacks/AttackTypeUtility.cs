@@ -6,7 +6,9 @@ public static class AttackTypeUtility
     // Table order matters: a class is looked up as the first kind whose class it is.
     private static readonly (MonsterAttackType Type, Type Spawner)[] Table =
     [
+        (MonsterAttackType.Barrage, typeof(BarrageSpawner)),
         (MonsterAttackType.Clap, typeof(ClapAttack)),
+        (MonsterAttackType.Minefield, typeof(MinefieldSpawner)),
     ];
 
     public static bool IsAttackMatch(MonsterAttackType type, object? component)
