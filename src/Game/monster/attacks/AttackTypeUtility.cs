@@ -10,6 +10,7 @@ public static class AttackTypeUtility
         (MonsterAttackType.Barrage, typeof(BarrageSpawner)),
         (MonsterAttackType.Clap, typeof(ClapAttack)),
         (MonsterAttackType.Minefield, typeof(MinefieldSpawner)),
+        (MonsterAttackType.Spike, typeof(SpikeSpawner)),
     ];
 
     public static bool IsAttackMatch(MonsterAttackType type, object? component)
