@@ -57,6 +57,8 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         builder.RegisterType<LevelRewardProcessor>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelProgress>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelSoundsController>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<AttackStrategy>().AsSelf().SingleInstance();
+        builder.RegisterType<LevelMonsterAttackController>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelLauncher>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelMonsterTargeting>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelAnalyticsProcessor>().AsInterfacesAndSelf().SingleInstance();

@@ -20,6 +20,9 @@ public sealed class LevelInfo : Component
 
     public string MonsterStartPath { get; set; } = "MonsterStart";
 
+    /// <summary>The monster's attacks in this level; none leaves the attacks placed in the template to their triggers.</summary>
+    public Halvrick.Monster.AttackCollection? AttackCollection { get; set; }
+
     /// <summary>The track the driving model projects the vehicle onto; null when the path names no object with a spline.</summary>
     public SplineContainer? Spline => _spline is { IsAlive: true } ? _spline : _spline = Find(SplinePath)?.GetComponent<SplineContainer>();
 

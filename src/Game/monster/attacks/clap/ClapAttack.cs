@@ -1,0 +1,91 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Di;
+using Engine.Mathematics;
+using Engine.Tween;
+using Halvrick.Core.Levels;
+
+namespace Halvrick.Monster;
+
+/// <summary>
+/// The monster's animated blow: each switch-on while no clap is under way waits a random moment, fires
+/// one of its animator triggers and stays busy for a second. What the swing does to the vehicle is the
+/// animation's and its striker's business.
+/// </summary>
+public sealed class ClapAttack : BaseMonsterAttackSpawner, IAttackComponent
+{
+    /// <summary>How long a clap keeps the attack busy after its trigger.</summary>
+    public const float BusySeconds = 1f;
+
+    private LevelFacade? _levelFacade;
+    private MonsterFacade? _monsterFacade;
+    private Animator? _clapAnimator;
+    private Sequence? _clapSequence;
+    private bool _isClapping;
+
+    public string[] AttackAnimationTriggers { get; set; } = [];
+
+    public float ClapDelaySpread { get; set; }
+
+    public RandomSource Random { get; set; } = RandomSource.Shared;
+
+    public bool IsClapping => _isClapping;
+
+    [Inject]
+    public void Construct(LevelFacade? levelFacade = null) => _levelFacade = levelFacade;
+
+    /// <summary>Lets a test or a boss hand the animator over without a level around it.</summary>
+    public void SetAnimator(Animator? animator) => _clapAnimator = animator;
+
+    public void SetAttackActive(bool active)
+    {
+        if (_clapAnimator is null)
+        {
+            throw new NullReferenceException("Clap animator not assigned.");
+        }
+
+        if (AttackAnimationTriggers.Length == 0)
+        {
+            throw new NullReferenceException("No animation triggers.");
+        }
+
+        if (!active || _isClapping)
+        {
+            return;
+        }
+
+        _isClapping = true;
+        var animator = _clapAnimator;
+        var trigger = AttackAnimationTriggers[Random.Range(0, AttackAnimationTriggers.Length)];
+        _clapSequence = TweenRunner.Of(World).Sequence()
+            .AppendInterval(Random.Value * ClapDelaySpread)
+            .AppendCallback(() => animator.SetTrigger(trigger))
+            .AppendInterval(BusySeconds)
+            .AppendCallback(() => _isClapping = false)
+            .SetLink(GameObject);
+    }
+
+    /// <summary>
+    /// Ends a clap under way along with the busy flag: a swing wound up in the last race must not strike
+    /// into the next one.
+    /// </summary>
+    public void ResetAttack()
+    {
+        _clapSequence?.Kill();
+        _clapSequence = null;
+        _isClapping = false;
+    }
+
+    public override Remote.AttackSpawnerKind Kind => Remote.AttackSpawnerKind.Other;
+
+    protected override void OnEnable()
+    {
+        _monsterFacade = _levelFacade?.Monster;
+        if (_monsterFacade is { } monster)
+        {
+            _clapAnimator = monster.RootObject.GetComponentInChildren<Animator>();
+        }
+    }
+
+    protected override void OnDestroy() => ResetAttack();
+}
