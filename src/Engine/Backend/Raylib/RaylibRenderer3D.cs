@@ -29,6 +29,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// <summary>The most a far form's grid cell may cover on screen, in pixels: its corners move by half that.</summary>
     private const float FarCellPixels = 1.5f;
 
+    /// <summary>"off" draws every mesh in full at any distance.</summary>
+    public const string FarFormsVariable = "HALVRICK_FAR_FORMS";
+
+    private readonly bool _farForms = !string.Equals(Environment.GetEnvironmentVariable(FarFormsVariable), "off", StringComparison.OrdinalIgnoreCase);
     private float _pixelsPerUnit;
     private bool _orthographic;
     private readonly RaylibTextureCache3D _textures = new();
@@ -319,7 +323,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// </summary>
     private int FarLevel(MeshDraw draw, Vector3 eye)
     {
-        var grain = _meshes.GrainOf(draw.Mesh);
+        var grain = _farForms ? _meshes.GrainOf(draw.Mesh) : 0f;
         if (grain <= 0f)
         {
             return 0;
