@@ -28,6 +28,29 @@ public sealed partial class RaylibAudioDeviceTests
     }
 
     [Fact]
+    public void A_null_sink_that_drains_faster_than_sound_plays_is_closed_after_its_first_second()
+    {
+        using var env = new SoundEnvironment("pcm.!default { type null }");
+        using var log = Log.Capture();
+        var source = new CountingSource();
+        using var device = new RaylibAudioDevice();
+        device.Attach(source);
+
+        // Frames at 60 a second: between two of them the null sink's thread has drained whatever was queued.
+        for (var i = 0; i < 90 && device.IsAvailable; i++)
+        {
+            Thread.Sleep(16);
+            device.Pump();
+        }
+
+        Assert.False(device.IsAvailable);
+        Assert.Single(log.Entries, e => e.Message == "The sound device takes sound faster than it plays: the game runs silent.");
+        var reads = source.Reads;
+        device.Pump();
+        Assert.Equal(reads, source.Reads);
+    }
+
+    [Fact]
     public void Without_a_sound_card_the_device_stays_silent_with_one_line_and_pumps_do_nothing()
     {
         using var env = new SoundEnvironment("pcm.!default { type hw card 97 }\nctl.!default { type hw card 97 }");

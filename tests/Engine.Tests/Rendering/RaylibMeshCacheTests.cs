@@ -70,6 +70,71 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
         Assert.Equal([5, 13, 5, 9], seen.Select(c => c.Triangles));
     }
 
+    [DisplayFact]
+    public void Far_forms_of_an_axis_faced_mesh_halve_its_faces_each_level_and_still_cover_it_while_a_slanted_mesh_has_none()
+    {
+        var (grain, levels, slantedGrain, slantedFar) = fixture.Run(_ =>
+        {
+            using var cache = new RaylibMeshCache();
+            var floor = Floor(8);
+            var full = cache.Get(floor, 0).Sum(c => c.TriangleCount);
+            var levels = new List<(int Triangles, float Area)> { (full, Area(cache.Get(floor, 0))) };
+            for (var level = 1; level <= RaylibMeshCache.MaxFarLevel; level++)
+            {
+                var far = cache.GetFar(floor, 0, level);
+                levels.Add((far.Sum(c => c.TriangleCount), Area(far)));
+            }
+
+            var cubes = Cubes();
+            var whole = cache.Get(cubes, 0).Sum(c => c.TriangleCount);
+            return (cache.GrainOf(floor), levels, cache.GrainOf(cubes), cache.GetFar(cubes, 0, 1).Sum(c => c.TriangleCount) - whole);
+        });
+
+        Assert.Equal(0.5f, grain);
+        // 64 half-unit quads; cells of 1, 2 and 4 units: a quarter of the quads at each level, the floor whole.
+        Assert.Equal([(128, 16f), (32, 16f), (8, 16f), (2, 16f)], levels);
+        Assert.Equal(0f, slantedGrain);
+        Assert.Equal(0, slantedFar);
+    }
+
+    /// <summary>The area of the faces of some chunks, from the corners the GPU was given.</summary>
+    private static float Area(IReadOnlyList<GpuChunk> chunks)
+    {
+        var area = 0f;
+        foreach (var chunk in chunks)
+        {
+            var v = chunk.Mesh.VerticesAs<Vector3>();
+            var i = chunk.Mesh.IndicesAs<ushort>();
+            for (var t = 0; t + 2 < i.Length; t += 3)
+            {
+                area += Vector3.Cross(v[i[t + 1]] - v[i[t]], v[i[t + 2]] - v[i[t]]).Length() * 0.5f;
+            }
+        }
+
+        return area;
+    }
+
+    /// <summary>A floor of n × n quads half a unit wide, facing up.</summary>
+    private static Mesh Floor(int n)
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (var z = 0; z < n; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var start = vertices.Count;
+                vertices.AddRange([new Vector3(x, 0f, z) * 0.5f, new Vector3(x, 0f, z + 1) * 0.5f, new Vector3(x + 1, 0f, z + 1) * 0.5f, new Vector3(x + 1, 0f, z) * 0.5f]);
+                indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+            }
+        }
+
+        var mesh = new Mesh("Floor");
+        mesh.SetVertices(vertices);
+        mesh.SetIndices(indices);
+        return mesh;
+    }
+
     /// <summary>Two unit cubes, each face wound so that (b - a) × (c - a) points out, and one slanted triangle.</summary>
     private static Mesh Cubes()
     {

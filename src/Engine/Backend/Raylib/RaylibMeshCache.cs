@@ -16,6 +16,12 @@ namespace Engine.Backend.Raylib;
 /// as facing away. Voxel faces are flat and face along an axis, so each chunk keeps its triangles grouped by
 /// the axis and side they face, ordered by the plane they lie in: the faces of one side that look at a
 /// camera are then one run of each group, found by a binary search, and only those runs are drawn.
+/// <para>
+/// A mesh made only of such faces also has far forms: its corners snapped to a grid two, four or eight times
+/// its finest step, the faces that shrink to nothing left out. Snapping keeps faces on their axes and shared
+/// corners shared, so the surface stays closed; drawn where a cell of that grid covers at most a pixel, the
+/// corners move by half a pixel or less, and a far monster costs a fraction of its triangles.
+/// </para>
 /// </remarks>
 internal sealed unsafe class RaylibMeshCache : IDisposable
 {
@@ -33,6 +39,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     private float[] _keys = [];
     private int[] _triangles = [];
     private int[] _tIndex = [];
+    private Vector3[] _snapped = [];
 
     public int UploadedMeshCount => _entries.Count;
 
@@ -40,6 +47,50 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     public int Uploads { get; set; }
 
     public int ChunkCount => _entries.Sum(e => e.Chunks.Sum(c => c.Count));
+
+    /// <summary>Coarsest far form: a grid eight times the mesh's finest step.</summary>
+    public const int MaxFarLevel = 3;
+
+    /// <summary>
+    /// The finest step between the corners of a mesh made only of faces along the axes, in its own units, or
+    /// nought where it has other faces (it then has no far forms). Valid after <see cref="Get"/>.
+    /// </summary>
+    public float GrainOf(Rendering.Mesh mesh) => _byMesh.TryGetValue(mesh, out var e) && e.Version == mesh.Version ? e.Grain : 0f;
+
+    /// <summary>The chunks of one sub-mesh's far form <paramref name="level"/> (1 to <see cref="MaxFarLevel"/>).</summary>
+    public IReadOnlyList<GpuChunk> GetFar(Rendering.Mesh mesh, int subMesh, int level)
+    {
+        var entry = _byMesh.TryGetValue(mesh, out var e) ? e : null;
+        if (entry is null || entry.Version != mesh.Version || entry.Grain <= 0f)
+        {
+            return Get(mesh, subMesh);
+        }
+
+        var far = entry.Far[level - 1] ??= new Entry(mesh);
+        if (far.Version != mesh.Version)
+        {
+            far.Release();
+            var cell = entry.Grain * (1 << level);
+            var source = mesh.VertexSpan;
+            if (_snapped.Length < source.Length)
+            {
+                _snapped = new Vector3[source.Length];
+            }
+
+            for (var i = 0; i < source.Length; i++)
+            {
+                var v = source[i];
+                _snapped[i] = new Vector3(Snap(v.X, cell), Snap(v.Y, cell), Snap(v.Z, cell));
+            }
+
+            Upload(mesh, far, _snapped.AsSpan(0, source.Length), dropFlat: true);
+            far.Version = mesh.Version;
+        }
+
+        return subMesh < far.Chunks.Count ? far.Chunks[subMesh] : [];
+    }
+
+    private static float Snap(float v, float cell) => MathF.Floor((v / cell) + 0.5f) * cell;
 
     /// <summary>The chunks of one sub-mesh, uploaded or refreshed as needed.</summary>
     public IReadOnlyList<GpuChunk> Get(Rendering.Mesh mesh, int subMesh)
@@ -54,7 +105,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         if (entry.Version != mesh.Version)
         {
             entry.Release();
-            Upload(mesh, entry);
+            entry.Grain = Upload(mesh, entry, mesh.VertexSpan, dropFlat: false);
             entry.Version = mesh.Version;
         }
 
@@ -91,8 +142,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         _byMesh.Clear();
     }
 
-    private void Upload(Rendering.Mesh mesh, Entry entry)
+    /// <summary>Uploads the mesh's sub-meshes at the given corners; returns the grain (see <see cref="GrainOf"/>).</summary>
+    private float Upload(Rendering.Mesh mesh, Entry entry, ReadOnlySpan<Vector3> positions, bool dropFlat)
     {
+        var grain = float.PositiveInfinity;
         var vertexCount = mesh.VertexCount;
         if (_remap.Length < vertexCount)
         {
@@ -100,7 +153,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         }
 
         Array.Fill(_remap, -1, 0, vertexCount);
-        var positions = mesh.VertexSpan;
         Span<int> counts = stackalloc int[GpuChunk.Sides + 1];
         Span<int> next = stackalloc int[GpuChunk.Sides];
         for (var s = 0; s < mesh.SubMeshCount; s++)
@@ -136,7 +188,24 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                     continue;
                 }
 
-                var (side, plane) = Classify(positions[a], positions[b], positions[c]);
+                var (pa, pb, pc) = (positions[a], positions[b], positions[c]);
+                if (dropFlat && Vector3.Cross(pb - pa, pc - pa) == Vector3.Zero)
+                {
+                    // Snapped to a line or a point: nothing of it would be seen.
+                    continue;
+                }
+
+                var (side, plane) = Classify(pa, pb, pc);
+                if (side == GpuChunk.Other)
+                {
+                    grain = 0f;
+                }
+                else if (grain > 0f)
+                {
+                    grain = MathF.Min(grain, FinestStep(pb - pa));
+                    grain = MathF.Min(grain, FinestStep(pc - pa));
+                }
+
                 _sides[triangles] = side;
                 _planes[triangles] = plane;
                 _tIndex[triangles] = t;
@@ -174,7 +243,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 var needed = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 ? 1 : 0) + (_remap[c] < 0 ? 1 : 0);
                 if (_chunkVertices.Count + needed > MaxChunkVertices)
                 {
-                    Flush(mesh, chunks, entry.IsDynamic);
+                    Flush(mesh, positions, chunks, entry.IsDynamic);
                 }
 
                 // Clockwise in our space stays clockwise on screen after the mirror; Raylib's front faces are
@@ -186,8 +255,25 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 _chunkPlanes.Add(plane);
             }
 
-            Flush(mesh, chunks, entry.IsDynamic);
+            Flush(mesh, positions, chunks, entry.IsDynamic);
         }
+
+        return float.IsPositiveInfinity(grain) ? 0f : grain;
+    }
+
+    /// <summary>The smallest of an edge's steps along the axes that is not nought.</summary>
+    private static float FinestStep(Vector3 d)
+    {
+        var m = float.PositiveInfinity;
+        foreach (var c in (ReadOnlySpan<float>)[MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)])
+        {
+            if (c > 0f && c < m)
+            {
+                m = c;
+            }
+        }
+
+        return m;
     }
 
     private ushort Map(int index)
@@ -231,7 +317,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         return (GpuChunk.Other, 0f);
     }
 
-    private void Flush(Rendering.Mesh mesh, List<GpuChunk> chunks, bool dynamic)
+    private void Flush(Rendering.Mesh mesh, ReadOnlySpan<Vector3> positions, List<GpuChunk> chunks, bool dynamic)
     {
         if (_chunkIndices.Count == 0)
         {
@@ -244,7 +330,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         rl.AllocVertices();
         rl.AllocNormals();
         rl.AllocIndices();
-        var positions = mesh.VertexSpan;
         var normals = mesh.NormalSpan;
         var colors = mesh.ColorSpan;
         var uvs = mesh.UvSpan;
@@ -341,8 +426,18 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
         public List<List<GpuChunk>> Chunks { get; } = [];
 
+        public float Grain { get; set; }
+
+        public Entry?[] Far { get; } = new Entry?[MaxFarLevel];
+
         public void Release()
         {
+            foreach (var far in Far)
+            {
+                far?.Release();
+                far?.Version = int.MinValue;
+            }
+
             foreach (var list in Chunks)
             {
                 foreach (var m in list)

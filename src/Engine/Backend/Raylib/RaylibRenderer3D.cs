@@ -25,6 +25,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
 
     private readonly RaylibMeshCache _meshes = new();
+
+    /// <summary>The most a far form's grid cell may cover on screen, in pixels: its corners move by half that.</summary>
+    private const float FarCellPixels = 1.5f;
+
+    /// <summary>"off" draws every mesh in full at any distance.</summary>
+    public const string FarFormsVariable = "HALVRICK_FAR_FORMS";
+
+    private readonly bool _farForms = !string.Equals(Environment.GetEnvironmentVariable(FarFormsVariable), "off", StringComparison.OrdinalIgnoreCase);
+    private float _pixelsPerUnit;
+    private bool _orthographic;
     private readonly RaylibTextureCache3D _textures = new();
     private readonly List<int> _transparent = [];
     private readonly RlShader _litShader;
@@ -138,6 +148,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         SetViewUniforms(_litUniforms, _litShader, view, frame);
 
         var bit = 1u << index;
+        _orthographic = view.Orthographic;
+        _pixelsPerUnit = view.Orthographic
+            ? RL.GetRenderHeight() / MathF.Max(1e-6f, 2f * view.OrthographicSize)
+            : RL.GetRenderHeight() / MathF.Max(1e-6f, 2f * MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f));
         // Faces are picked against an eye; a parallel view looks from far back along its forward.
         var eye = view.Orthographic ? view.Position - (view.Forward * 1e6f) : view.Position;
         _transparent.Clear();
@@ -271,6 +285,12 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             return;
         }
 
+        var level = FarLevel(draw, eye);
+        if (level > 0)
+        {
+            chunks = _meshes.GetFar(draw.Mesh, draw.SubMesh, level);
+        }
+
         ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
         // The eye in the mesh's own space picks the faces that can be seen; a matrix that will not invert
         // (a scale of nought) draws everything, as the GPU's own culling would then decide.
@@ -295,6 +315,40 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 DrawRuns(chunk.Mesh, _litMaterial, transform, runs[..n]);
             }
         }
+    }
+
+    /// <summary>
+    /// The coarsest far form whose grid cell covers at most a pixel at the nearest the mesh's bounds come to
+    /// the eye (see <see cref="RaylibMeshCache"/>); nought draws the mesh itself.
+    /// </summary>
+    private int FarLevel(MeshDraw draw, Vector3 eye)
+    {
+        var grain = _farForms ? _meshes.GrainOf(draw.Mesh) : 0f;
+        if (grain <= 0f)
+        {
+            return 0;
+        }
+
+        var w = draw.World;
+        var scale = MathF.Sqrt(MathF.Max(
+            new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+            MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+        var bounds = draw.Mesh.Bounds;
+        var centre = Vector3.Transform(bounds.Center, w);
+        var distance = _orthographic ? 1f : Vector3.Distance(centre, eye) - (bounds.Extents.Length() * scale);
+        if (distance <= 0f)
+        {
+            return 0;
+        }
+
+        var pixels = grain * scale * _pixelsPerUnit / distance;
+        var level = 0;
+        while (level < RaylibMeshCache.MaxFarLevel && pixels * (1 << (level + 1)) <= FarCellPixels)
+        {
+            level++;
+        }
+
+        return level;
     }
 
     /// <summary>Raylib's mesh draw, for runs of a chunk's triangles rather than all of them.</summary>
