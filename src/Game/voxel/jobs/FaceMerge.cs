@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace VoxelEngine.Jobs;
 
@@ -55,47 +56,93 @@ internal readonly ref struct FaceMerge
     /// <param name="secondLimit">Cells of a run that fit inside the grid.</param>
     public void Grow(int start, int voxel, int column, int position, int lineColumn, int linePosition, int firstLimit, int secondLimit, out int first, out int second)
     {
+        ref ulong same = ref MemoryMarshal.GetReference(_same);
+        ref ulong covered = ref MemoryMarshal.GetReference(_covered);
+        ref int grid = ref MemoryMarshal.GetReference(_voxels);
+        bool readGrid = _sameAlongLines.IsEmpty;
         int word = position >> 6;
         ulong bit = 1UL << (position & 63);
-        int lines = 0;
-        int shortest = secondLimit;
-        ulong fits = ulong.MaxValue;
-        for (int cell = start, at = column; lines < firstLimit; cell += _lineStride, at += _columnStride)
-        {
-            if (lines > 0 && !LineStarts(cell, at + word, bit, lineColumn, linePosition + lines, voxel))
-            {
-                break;
-            }
+        int stride = _columnStride;
+        int step = _lineStride;
 
-            if (_singleWord)
+        // Lines are only ever stopped by their first cell, so where the same-colour bits along the
+        // lines are at hand they bound the count with a few word operations, leaving only covers to test.
+        int lineLimit = readGrid ? firstLimit : 1 + Ones(_sameAlongLines, lineColumn, linePosition + 1, firstLimit - 1);
+        int lines = 1;
+        int shortest;
+        if (_singleWord)
+        {
+            ulong fits = Unsafe.Add(ref same, column) & ~Unsafe.Add(ref covered, column);
+            int at = column + stride;
+            if (readGrid)
             {
-                fits &= _same[at] & ~_covered[at];
+                for (int cell = start + step; lines < lineLimit; lines++, cell += step, at += stride)
+                {
+                    ulong lineCovered = Unsafe.Add(ref covered, at);
+                    int candidate = Unsafe.Add(ref grid, cell);
+                    if ((lineCovered & bit) != 0 || (candidate & ColourMask) == 0 || (uint)(candidate ^ voxel) > 255u)
+                    {
+                        break;
+                    }
+
+                    fits &= Unsafe.Add(ref same, at) & ~lineCovered;
+                }
             }
             else
             {
-                shortest = Run(at, position, shortest);
+                for (; lines < lineLimit; lines++, at += stride)
+                {
+                    ulong lineCovered = Unsafe.Add(ref covered, at);
+                    if ((lineCovered & bit) != 0)
+                    {
+                        break;
+                    }
+
+                    fits &= Unsafe.Add(ref same, at) & ~lineCovered;
+                }
             }
 
-            lines++;
-        }
-
-        if (_singleWord)
-        {
             // The start cell itself fits; the run goes on while the bits after it are all set.
             int after = position + 1;
             int run = after >= 64 ? 1 : 1 + BitOperations.TrailingZeroCount(~(fits >> after));
             shortest = Math.Min(run, secondLimit);
             ulong mask = (shortest >= 64 ? ulong.MaxValue : ((1UL << shortest) - 1)) << position;
-            for (int k = 0, at = column; k < lines; k++, at += _columnStride)
+            at = column;
+            for (int k = 0; k < lines; k++, at += stride)
             {
-                _covered[at] |= mask;
+                Unsafe.Add(ref covered, at) |= mask;
             }
         }
         else
         {
-            for (int k = 0, at = column; k < lines; k++, at += _columnStride)
+            shortest = Run(ref same, ref covered, column, position, secondLimit);
+            int at = column + stride;
+            for (int cell = start + step; lines < lineLimit; lines++, cell += step, at += stride)
             {
-                Cover(at, position, shortest);
+                if ((Unsafe.Add(ref covered, at + word) & bit) != 0)
+                {
+                    break;
+                }
+
+                if (readGrid)
+                {
+                    int candidate = Unsafe.Add(ref grid, cell);
+                    if ((candidate & ColourMask) == 0 || (uint)(candidate ^ voxel) > 255u)
+                    {
+                        break;
+                    }
+                }
+
+                if (shortest > 1)
+                {
+                    shortest = Run(ref same, ref covered, at, position, shortest);
+                }
+            }
+
+            at = column;
+            for (int k = 0; k < lines; k++, at += stride)
+            {
+                Cover(ref covered, at, position, shortest);
             }
         }
 
@@ -103,29 +150,33 @@ internal readonly ref struct FaceMerge
         second = shortest;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool LineStarts(int cell, int coveredWord, ulong bit, int lineColumn, int line, int voxel)
+    /// <summary>How many bits from <paramref name="position"/> on, at most <paramref name="limit"/>, are set in a column.</summary>
+    private static int Ones(ReadOnlySpan<ulong> bits, int column, int position, int limit)
     {
-        if ((_covered[coveredWord] & bit) != 0)
+        int count = 0;
+        while (count < limit)
         {
-            return false;
+            int offset = position & 63;
+            int ones = BitOperations.TrailingZeroCount(~(bits[column + (position >> 6)] >> offset));
+            int left = 64 - offset;
+            if (ones < left)
+            {
+                count += ones;
+                break;
+            }
+
+            count += left;
+            position += left;
         }
 
-        if (!_sameAlongLines.IsEmpty)
-        {
-            // Same colour as the line before, which has the start cell's colour.
-            return ((_sameAlongLines[lineColumn + (line >> 6)] >> (line & 63)) & 1) != 0;
-        }
-
-        int candidate = _voxels[cell];
-        return (candidate & ColourMask) != 0 && (uint)(candidate ^ voxel) <= 255u;
+        return Math.Min(count, limit);
     }
 
     /// <summary>
     /// How many cells from <paramref name="position"/> on, at most <paramref name="limit"/>, keep the
     /// colour without an earlier cover; the first cell is known to fit.
     /// </summary>
-    private int Run(int column, int position, int limit)
+    private static int Run(ref ulong same, ref ulong covered, int column, int position, int limit)
     {
         int run = 1;
         int next = position + 1;
@@ -133,7 +184,7 @@ internal readonly ref struct FaceMerge
         {
             int at = column + (next >> 6);
             int offset = next & 63;
-            ulong fits = (_same[at] & ~_covered[at]) >> offset;
+            ulong fits = (Unsafe.Add(ref same, at) & ~Unsafe.Add(ref covered, at)) >> offset;
             int ones = BitOperations.TrailingZeroCount(~fits);
             int left = 64 - offset;
             if (ones > left)
@@ -153,14 +204,14 @@ internal readonly ref struct FaceMerge
     }
 
     /// <summary>Sets <paramref name="count"/> bits from <paramref name="position"/> on in a column.</summary>
-    private void Cover(int column, int position, int count)
+    private static void Cover(ref ulong covered, int column, int position, int count)
     {
         while (count > 0)
         {
             int offset = position & 63;
             int take = Math.Min(count, 64 - offset);
             ulong mask = (take == 64 ? ulong.MaxValue : ((1UL << take) - 1)) << offset;
-            _covered[column + (position >> 6)] |= mask;
+            Unsafe.Add(ref covered, column + (position >> 6)) |= mask;
             position += take;
             count -= take;
         }
