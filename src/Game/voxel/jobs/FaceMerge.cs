@@ -206,6 +206,13 @@ internal readonly ref struct FaceMerge
     /// <summary>Sets <paramref name="count"/> bits from <paramref name="position"/> on in a column.</summary>
     private static void Cover(ref ulong covered, int column, int position, int count)
     {
+        int first = position & 63;
+        if (first + count <= 64)
+        {
+            Unsafe.Add(ref covered, column + (position >> 6)) |= (count == 64 ? ulong.MaxValue : ((1UL << count) - 1)) << first;
+            return;
+        }
+
         while (count > 0)
         {
             int offset = position & 63;

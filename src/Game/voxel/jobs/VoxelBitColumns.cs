@@ -60,7 +60,13 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit y set: cell y is solid and of the colour of the solid cell y − 1.</summary>
     public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
 
-    /// <summary>Sides of the −z, +z, −x, +x faces (0 to 3) covered by merges, in columns along y.</summary>
+    /// <summary>
+    /// <see cref="SameAlongY"/> again with the columns indexed z first (<see cref="ColumnYByZ"/>): the
+    /// x faces' lines go along z, and one cache line then holds many of their columns.
+    /// </summary>
+    public Span<ulong> SameAlongYByZ => _alongY.AsSpan(LengthY * 5, LengthY);
+
+    /// <summary>Sides of the −z, +z (0, 1; by <see cref="ColumnY"/>), −x, +x faces (2, 3; by <see cref="ColumnYByZ"/>) covered by merges, in columns along y.</summary>
     public Span<ulong> CoveredZX(int face) => _alongY.AsSpan(LengthY * (1 + face), LengthY);
 
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
@@ -70,6 +76,10 @@ internal sealed class VoxelBitColumns
     /// <summary>Index of the first word of the column along y at (x, z).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
+
+    /// <summary>Index of the first word of the column along y at (x, z) in the arrays indexed z first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ColumnYByZ(int x, int z) => (z + (SizeZ * x)) * WordsY;
 
     /// <summary>
     /// Reads the grid into the bit views and clears the covered sides. The grid last read is kept, so
@@ -93,7 +103,7 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowSameZ, rows);
         Ensure(ref _rowSameY, rows);
         Ensure(ref _alongZ, checked(LengthZ * 4));
-        Ensure(ref _alongY, checked(LengthY * 5));
+        Ensure(ref _alongY, checked(LengthY * 6));
         _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
         _alongY.AsSpan(LengthY, LengthY * 4).Clear();
         if (_last.Length != voxels.Length)
@@ -110,10 +120,11 @@ internal sealed class VoxelBitColumns
         {
             _alongZ.AsSpan(0, LengthZ * 2).Clear();
             _alongY.AsSpan(0, LengthY).Clear();
+            SameAlongYByZ.Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, null);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, null);
             voxels.CopyTo(_last);
             _lastValid = true;
             return;
@@ -123,7 +134,7 @@ internal sealed class VoxelBitColumns
         {
             TransposeRows(_rowSolid, Solid, _dirtyBlocksZ);
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, _dirtyBlocksY);
         }
 
         _lastValid = true;
@@ -319,7 +330,7 @@ internal sealed class VoxelBitColumns
     }
 
     /// <summary>Rows along x indexed by (y, z) into columns along y indexed by (x, z).</summary>
-    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, bool[]? dirty)
+    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, Span<ulong> targetByZ, bool[]? dirty)
     {
         Span<ulong> block = _block;
         for (int z = 0; z < SizeZ; z++)
@@ -345,6 +356,7 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnY(x0 + j, z) + wy] = block[j];
+                        targetByZ[ColumnYByZ(x0 + j, z) + wy] = block[j];
                     }
                 }
             }

@@ -42,6 +42,7 @@ internal static class VoxelFaceWalker
         Span<ulong> solid = bits.Solid;
         Span<ulong> sameZ = bits.SameAlongZ;
         Span<ulong> sameY = bits.SameAlongY;
+        Span<ulong> sameYByZ = bits.SameAlongYByZ;
         Span<ulong> coveredNegY = bits.CoveredY(0);
         Span<ulong> coveredPosY = bits.CoveredY(1);
         Span<ulong> coveredNegZ = bits.CoveredZX(0);
@@ -61,8 +62,8 @@ internal static class VoxelFaceWalker
         var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ == 1);
         var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY == 1);
         var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY == 1);
-        var negXMerge = new FaceMerge(voxels, sameY, coveredNegX, sameZ, strideZ, sizeX * wordsY, wordsY == 1);
-        var posXMerge = new FaceMerge(voxels, sameY, coveredPosX, sameZ, strideZ, sizeX * wordsY, wordsY == 1);
+        var negXMerge = new FaceMerge(voxels, sameYByZ, coveredNegX, sameZ, strideZ, wordsY, wordsY == 1);
+        var posXMerge = new FaceMerge(voxels, sameYByZ, coveredPosX, sameZ, strideZ, wordsY, wordsY == 1);
         for (int x = 0; x < sizeX; x++)
         {
             for (int y = 0; y < sizeY; y++)
@@ -94,13 +95,15 @@ internal static class VoxelFaceWalker
                         int z = (w << 6) + bit;
                         int columnY = bits.ColumnY(x, z);
                         int atY = columnY + wordOfY;
+                        int columnYByZ = bits.ColumnYByZ(x, z);
+                        int atYByZ = columnYByZ + wordOfY;
                         // Covers are read afresh: the merges of this very column may have just laid them.
                         bool negY = (((belowY | coveredNegY[at]) >> bit) & 1) == 0;
                         bool posY = (((aboveY | coveredPosY[at]) >> bit) & 1) == 0;
                         bool negZ = ((belowZ >> bit) & 1) == 0 && ((coveredNegZ[atY] >> bitOfY) & 1) == 0;
                         bool posZ = ((aboveZ >> bit) & 1) == 0 && ((coveredPosZ[atY] >> bitOfY) & 1) == 0;
-                        bool negX = ((belowX >> bit) & 1) == 0 && ((coveredNegX[atY] >> bitOfY) & 1) == 0;
-                        bool posX = ((aboveX >> bit) & 1) == 0 && ((coveredPosX[atY] >> bitOfY) & 1) == 0;
+                        bool negX = ((belowX >> bit) & 1) == 0 && ((coveredNegX[atYByZ] >> bitOfY) & 1) == 0;
+                        bool posX = ((aboveX >> bit) & 1) == 0 && ((coveredPosX[atYByZ] >> bitOfY) & 1) == 0;
                         if (!(negY | posY | negZ | posZ | negX | posX))
                         {
                             continue;
@@ -138,13 +141,13 @@ internal static class VoxelFaceWalker
 
                         if (negX)
                         {
-                            negXMerge.Grow(index, voxel, columnY, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            negXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
                             emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
                         }
 
                         if (posX)
                         {
-                            posXMerge.Grow(index, voxel, columnY, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            posXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
                             emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
                         }
                     }
