@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace VoxelEngine.Jobs;
 
@@ -50,6 +52,15 @@ internal static class VoxelFaceWalker
         Span<ulong> coveredNegX = bits.CoveredZX(2);
         Span<ulong> coveredPosX = bits.CoveredZX(3);
 
+        // Every index below stays inside its array (the columns along z have an empty border), so
+        // the per-cell reads go through references without bounds checks.
+        ref ulong solidBits = ref MemoryMarshal.GetReference(solid);
+        ref ulong negYCovers = ref MemoryMarshal.GetReference(coveredNegY);
+        ref ulong posYCovers = ref MemoryMarshal.GetReference(coveredPosY);
+        ref ulong negZCovers = ref MemoryMarshal.GetReference(coveredNegZ);
+        ref ulong posZCovers = ref MemoryMarshal.GetReference(coveredPosZ);
+        ref ulong negXCovers = ref MemoryMarshal.GetReference(coveredNegX);
+        ref ulong posXCovers = ref MemoryMarshal.GetReference(coveredPosX);
         int wordsZ = bits.WordsZ;
         int wordsY = bits.WordsY;
         int wordStrideY = (sizeX + 2) * wordsZ;
@@ -75,18 +86,18 @@ internal static class VoxelFaceWalker
                 for (int w = 0; w < wordsZ; w++)
                 {
                     int at = column + w;
-                    ulong cells = solid[at];
+                    ulong cells = Unsafe.Add(ref solidBits, at);
                     if (cells == 0)
                     {
                         continue;
                     }
 
-                    ulong belowZ = (cells << 1) | (w > 0 ? solid[at - 1] >> 63 : 0);
-                    ulong aboveZ = (cells >> 1) | (w + 1 < wordsZ ? solid[at + 1] << 63 : 0);
-                    ulong belowX = solid[at - wordsZ];
-                    ulong aboveX = solid[at + wordsZ];
-                    ulong belowY = solid[at - wordStrideY];
-                    ulong aboveY = solid[at + wordStrideY];
+                    ulong belowZ = (cells << 1) | (w > 0 ? Unsafe.Add(ref solidBits, at - 1) >> 63 : 0);
+                    ulong aboveZ = (cells >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref solidBits, at + 1) << 63 : 0);
+                    ulong belowX = Unsafe.Add(ref solidBits, at - wordsZ);
+                    ulong aboveX = Unsafe.Add(ref solidBits, at + wordsZ);
+                    ulong belowY = Unsafe.Add(ref solidBits, at - wordStrideY);
+                    ulong aboveY = Unsafe.Add(ref solidBits, at + wordStrideY);
                     ulong visible = cells & ~(belowZ & aboveZ & belowX & aboveX & belowY & aboveY);
                     while (visible != 0)
                     {
@@ -98,12 +109,12 @@ internal static class VoxelFaceWalker
                         int columnYByZ = bits.ColumnYByZ(x, z);
                         int atYByZ = columnYByZ + wordOfY;
                         // Covers are read afresh: the merges of this very column may have just laid them.
-                        bool negY = (((belowY | coveredNegY[at]) >> bit) & 1) == 0;
-                        bool posY = (((aboveY | coveredPosY[at]) >> bit) & 1) == 0;
-                        bool negZ = ((belowZ >> bit) & 1) == 0 && ((coveredNegZ[atY] >> bitOfY) & 1) == 0;
-                        bool posZ = ((aboveZ >> bit) & 1) == 0 && ((coveredPosZ[atY] >> bitOfY) & 1) == 0;
-                        bool negX = ((belowX >> bit) & 1) == 0 && ((coveredNegX[atYByZ] >> bitOfY) & 1) == 0;
-                        bool posX = ((aboveX >> bit) & 1) == 0 && ((coveredPosX[atYByZ] >> bitOfY) & 1) == 0;
+                        bool negY = (((belowY | Unsafe.Add(ref negYCovers, at)) >> bit) & 1) == 0;
+                        bool posY = (((aboveY | Unsafe.Add(ref posYCovers, at)) >> bit) & 1) == 0;
+                        bool negZ = ((belowZ >> bit) & 1) == 0 && ((Unsafe.Add(ref negZCovers, atY) >> bitOfY) & 1) == 0;
+                        bool posZ = ((aboveZ >> bit) & 1) == 0 && ((Unsafe.Add(ref posZCovers, atY) >> bitOfY) & 1) == 0;
+                        bool negX = ((belowX >> bit) & 1) == 0 && ((Unsafe.Add(ref negXCovers, atYByZ) >> bitOfY) & 1) == 0;
+                        bool posX = ((aboveX >> bit) & 1) == 0 && ((Unsafe.Add(ref posXCovers, atYByZ) >> bitOfY) & 1) == 0;
                         if (!(negY | posY | negZ | posZ | negX | posX))
                         {
                             continue;
