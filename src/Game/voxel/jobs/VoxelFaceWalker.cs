@@ -61,6 +61,9 @@ internal static class VoxelFaceWalker
         ref ulong posZCovers = ref MemoryMarshal.GetReference(coveredPosZ);
         ref ulong negXCovers = ref MemoryMarshal.GetReference(coveredNegX);
         ref ulong posXCovers = ref MemoryMarshal.GetReference(coveredPosX);
+        ref ulong sameZBits = ref MemoryMarshal.GetReference(sameZ);
+        ref ulong sameYBits = ref MemoryMarshal.GetReference(sameY);
+        ref ulong sameYByZBits = ref MemoryMarshal.GetReference(sameYByZ);
         int wordsZ = bits.WordsZ;
         int wordsY = bits.WordsY;
         int wordStrideY = (sizeX + 2) * wordsZ;
@@ -120,6 +123,12 @@ internal static class VoxelFaceWalker
                             continue;
                         }
 
+                        // A face whose next line starts on an empty cell and whose next cell along
+                        // the run has another colour (or none) stays one cell: most faces of a
+                        // scattered grid, which then skip the merge.
+                        bool loneY = ((aboveX >> bit) & 1) == 0 && !NextSame(ref sameZBits, at - w, z, sizeZ);
+                        bool loneZ = ((aboveX >> bit) & 1) == 0 && !NextSame(ref sameYBits, columnY, y, sizeY);
+                        bool loneX = ((aboveZ >> bit) & 1) == 0 && !NextSame(ref sameYByZBits, columnYByZ, y, sizeY);
                         int index = rowIndex + (strideZ * z);
                         int voxel = voxels[index];
                         emitter.BeginCell(voxel);
@@ -128,42 +137,110 @@ internal static class VoxelFaceWalker
 
                         if (negY)
                         {
-                            negYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            if (loneY)
+                            {
+                                Unsafe.Add(ref negYCovers, at) |= 1UL << bit;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                negYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.NegativeY, x, y, z, first, second);
                         }
 
                         if (posY)
                         {
-                            posYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            if (loneY)
+                            {
+                                Unsafe.Add(ref posYCovers, at) |= 1UL << bit;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                posYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.PositiveY, x, y, z, first, second);
                         }
 
                         if (negZ)
                         {
-                            negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            if (loneZ)
+                            {
+                                Unsafe.Add(ref negZCovers, atY) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.NegativeZ, x, y, z, first, second);
                         }
 
                         if (posZ)
                         {
-                            posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            if (loneZ)
+                            {
+                                Unsafe.Add(ref posZCovers, atY) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.PositiveZ, x, y, z, first, second);
                         }
 
                         if (negX)
                         {
-                            negXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            if (loneX)
+                            {
+                                Unsafe.Add(ref negXCovers, atYByZ) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                negXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
                         }
 
                         if (posX)
                         {
-                            posXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            if (loneX)
+                            {
+                                Unsafe.Add(ref posXCovers, atYByZ) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                posXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
                         }
                     }
                 }
             }
         }
+    }
+
+    /// <summary>Whether the cell after <paramref name="position"/> in a column is inside the grid and has the same colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool NextSame(ref ulong column, int start, int position, int size)
+    {
+        int next = position + 1;
+        return next < size && ((Unsafe.Add(ref column, start + (next >> 6)) >> (next & 63)) & 1) != 0;
     }
 }
