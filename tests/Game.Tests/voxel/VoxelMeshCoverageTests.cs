@@ -67,13 +67,14 @@ public class VoxelMeshCoverageTests
     /// the cells after it along y and z, so edits there must show up in the merges.
     /// </summary>
     [Theory]
-    [InlineData(7, 5, 9, 9)]
-    [InlineData(8, 70, 3, 66)]
-    [InlineData(9, 3, 130, 65)]
-    public void Reused_output_meshes_an_edited_grid_as_the_literal_walk_does(int seed, int sx, int sy, int sz)
+    [InlineData(7, 5, 9, 9, 2, 0.7)]
+    [InlineData(8, 70, 3, 66, 2, 0.7)]
+    [InlineData(9, 3, 130, 65, 2, 0.7)]
+    [InlineData(10, 4, 130, 70, 1, 1.0)] // long runs over the words' edges
+    public void Reused_output_meshes_an_edited_grid_as_the_literal_walk_does(int seed, int sx, int sy, int sz, int colours, double fill)
     {
         var random = new Random(seed);
-        int[] cells = VoxelTestGrids.Random(random, sx, sy, sz, 2, 0.7);
+        int[] cells = VoxelTestGrids.Random(random, sx, sy, sz, colours, fill);
         var data = new VoxelMeshData();
         for (int round = 0; round < 6; round++)
         {

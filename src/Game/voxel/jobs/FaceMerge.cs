@@ -26,6 +26,7 @@ internal readonly ref struct FaceMerge
     private readonly int _lineStride;
     private readonly int _columnStride;
     private readonly bool _singleWord;
+    private readonly int _words;
 
     /// <param name="voxels">The grid, read for the colour of each line's first cell.</param>
     /// <param name="same">Same-colour bits along the runs' columns.</param>
@@ -34,8 +35,8 @@ internal readonly ref struct FaceMerge
     /// bits along the lines instead of being read from the grid.</param>
     /// <param name="lineStride">Grid index step from one line's first cell to the next.</param>
     /// <param name="columnStride">Word step from one line's column to the next.</param>
-    /// <param name="singleWord">Every column is one word long.</param>
-    public FaceMerge(ReadOnlySpan<int> voxels, Span<ulong> same, Span<ulong> covered, Span<ulong> sameAlongLines, int lineStride, int columnStride, bool singleWord)
+    /// <param name="words">Words per column.</param>
+    public FaceMerge(ReadOnlySpan<int> voxels, Span<ulong> same, Span<ulong> covered, Span<ulong> sameAlongLines, int lineStride, int columnStride, int words)
     {
         _voxels = voxels;
         _same = same;
@@ -43,7 +44,8 @@ internal readonly ref struct FaceMerge
         _sameAlongLines = sameAlongLines;
         _lineStride = lineStride;
         _columnStride = columnStride;
-        _singleWord = singleWord;
+        _singleWord = words == 1;
+        _words = words;
     }
 
     /// <param name="start">Grid index of the start cell.</param>
@@ -111,6 +113,61 @@ internal readonly ref struct FaceMerge
             for (int k = 0; k < lines; k++, at += stride)
             {
                 Unsafe.Add(ref covered, at) |= mask;
+            }
+        }
+        else if (_words - word <= 2)
+        {
+            // The run starts in the last two words of its column, so like one word it is counted on the AND of two fit words.
+            int next = word + 1;
+            bool two = next < _words;
+            ulong fits = Unsafe.Add(ref same, column + word) & ~Unsafe.Add(ref covered, column + word);
+            ulong fitsNext = two ? Unsafe.Add(ref same, column + next) & ~Unsafe.Add(ref covered, column + next) : 0;
+            int at = column + stride;
+            for (int cell = start + step; lines < lineLimit; lines++, cell += step, at += stride)
+            {
+                ulong lineCovered = Unsafe.Add(ref covered, at + word);
+                if ((lineCovered & bit) != 0)
+                {
+                    break;
+                }
+
+                if (readGrid)
+                {
+                    int candidate = Unsafe.Add(ref grid, cell);
+                    if ((candidate & ColourMask) == 0 || (uint)(candidate ^ voxel) > 255u)
+                    {
+                        break;
+                    }
+                }
+
+                fits &= Unsafe.Add(ref same, at + word) & ~lineCovered;
+                if (two)
+                {
+                    fitsNext &= Unsafe.Add(ref same, at + next) & ~Unsafe.Add(ref covered, at + next);
+                }
+            }
+
+            int offset = position & 63;
+            int after = offset + 1;
+            int run = after >= 64 ? 1 : 1 + BitOperations.TrailingZeroCount(~(fits >> after));
+            if (offset + run == 64)
+            {
+                run += BitOperations.TrailingZeroCount(~fitsNext);
+            }
+
+            shortest = Math.Min(run, secondLimit);
+            int take = Math.Min(shortest, 64 - offset);
+            int rest = shortest - take;
+            ulong mask = (take >= 64 ? ulong.MaxValue : ((1UL << take) - 1)) << offset;
+            ulong maskNext = rest >= 64 ? ulong.MaxValue : ((1UL << rest) - 1);
+            at = column;
+            for (int k = 0; k < lines; k++, at += stride)
+            {
+                Unsafe.Add(ref covered, at + word) |= mask;
+                if (rest > 0)
+                {
+                    Unsafe.Add(ref covered, at + next) |= maskNext;
+                }
             }
         }
         else

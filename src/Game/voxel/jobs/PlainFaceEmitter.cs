@@ -16,6 +16,8 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void BeginCell(int voxel) => _color = FaceColor.Of(voxel);
 
+    // Inlined at each of the walk's six calls, where the face is a constant and the switch folds away.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Emit(VoxelFace face, int x, int y, int z, int first, int second)
     {
         float x0 = x - 1;

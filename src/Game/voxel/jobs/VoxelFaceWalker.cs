@@ -72,12 +72,12 @@ internal static class VoxelFaceWalker
         // y faces: lines along +x, runs along +z in the columns along z. z faces: lines along +x,
         // runs along +y in the columns along y. x faces: lines along +z (their starts read from the
         // same-colour bits along z), runs along +y in the columns along y.
-        var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ == 1);
-        var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ == 1);
-        var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY == 1);
-        var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY == 1);
-        var negXMerge = new FaceMerge(voxels, sameYByZ, coveredNegX, sameZ, strideZ, wordsY, wordsY == 1);
-        var posXMerge = new FaceMerge(voxels, sameYByZ, coveredPosX, sameZ, strideZ, wordsY, wordsY == 1);
+        var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ);
+        var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ);
+        var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY);
+        var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY);
+        var negXMerge = new FaceMerge(voxels, sameYByZ, coveredNegX, sameZ, strideZ, wordsY, wordsY);
+        var posXMerge = new FaceMerge(voxels, sameYByZ, coveredPosX, sameZ, strideZ, wordsY, wordsY);
         for (int x = 0; x < sizeX; x++)
         {
             for (int y = 0; y < sizeY; y++)
