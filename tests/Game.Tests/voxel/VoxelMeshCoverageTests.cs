@@ -61,6 +61,42 @@ public class VoxelMeshCoverageTests
         return grids;
     }
 
+    /// <summary>
+    /// A container's rebuilds reuse one output while a few cells change between them, and the bit
+    /// views are only rebuilt where they did: a cell's colour also decides the same-colour bits of
+    /// the cells after it along y and z, so edits there must show up in the merges.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 5, 9, 9, 2, 0.7)]
+    [InlineData(8, 70, 3, 66, 2, 0.7)]
+    [InlineData(9, 3, 130, 65, 2, 0.7)]
+    [InlineData(10, 4, 130, 70, 1, 1.0)] // long runs over the words' edges
+    public void Reused_output_meshes_an_edited_grid_as_the_literal_walk_does(int seed, int sx, int sy, int sz, int colours, double fill)
+    {
+        var random = new Random(seed);
+        int[] cells = VoxelTestGrids.Random(random, sx, sy, sz, colours, fill);
+        var data = new VoxelMeshData();
+        for (int round = 0; round < 6; round++)
+        {
+            Plain(sx, sy, sz, (int[])cells.Clone(), into: data);
+            var (positions, indices) = ReferenceMesher.Mesh(sx, sy, sz, cells);
+            Assert.Equal(positions, data.Positions.ToArray());
+            Assert.Equal(indices, data.Indices.ToArray());
+
+            // Round 3 meshes the same grid again; the others clear, recolour or fill a few cells.
+            for (int edit = 0; round != 3 && edit < 1 + (round * 3); edit++)
+            {
+                int at = random.Next(cells.Length);
+                cells[at] = random.Next(3) switch
+                {
+                    0 => 0,
+                    1 => (cells[at] & ~0xFF) == 0 ? (1 << 16) : cells[at] ^ (3 << 16),
+                    _ => ((random.Next(2) + 1) << 16) | random.Next(256),
+                };
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(ExactGrids))]
     public void Plain_mesher_lays_exactly_the_literal_walk_vertices_in_its_order(int seed, int sx, int sy, int sz)

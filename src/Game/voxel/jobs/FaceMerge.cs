@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace VoxelEngine.Jobs;
 
@@ -25,6 +26,7 @@ internal readonly ref struct FaceMerge
     private readonly int _lineStride;
     private readonly int _columnStride;
     private readonly bool _singleWord;
+    private readonly int _words;
 
     /// <param name="voxels">The grid, read for the colour of each line's first cell.</param>
     /// <param name="same">Same-colour bits along the runs' columns.</param>
@@ -33,8 +35,8 @@ internal readonly ref struct FaceMerge
     /// bits along the lines instead of being read from the grid.</param>
     /// <param name="lineStride">Grid index step from one line's first cell to the next.</param>
     /// <param name="columnStride">Word step from one line's column to the next.</param>
-    /// <param name="singleWord">Every column is one word long.</param>
-    public FaceMerge(ReadOnlySpan<int> voxels, Span<ulong> same, Span<ulong> covered, Span<ulong> sameAlongLines, int lineStride, int columnStride, bool singleWord)
+    /// <param name="words">Words per column.</param>
+    public FaceMerge(ReadOnlySpan<int> voxels, Span<ulong> same, Span<ulong> covered, Span<ulong> sameAlongLines, int lineStride, int columnStride, int words)
     {
         _voxels = voxels;
         _same = same;
@@ -42,7 +44,8 @@ internal readonly ref struct FaceMerge
         _sameAlongLines = sameAlongLines;
         _lineStride = lineStride;
         _columnStride = columnStride;
-        _singleWord = singleWord;
+        _singleWord = words == 1;
+        _words = words;
     }
 
     /// <param name="start">Grid index of the start cell.</param>
@@ -55,47 +58,148 @@ internal readonly ref struct FaceMerge
     /// <param name="secondLimit">Cells of a run that fit inside the grid.</param>
     public void Grow(int start, int voxel, int column, int position, int lineColumn, int linePosition, int firstLimit, int secondLimit, out int first, out int second)
     {
+        ref ulong same = ref MemoryMarshal.GetReference(_same);
+        ref ulong covered = ref MemoryMarshal.GetReference(_covered);
+        ref int grid = ref MemoryMarshal.GetReference(_voxels);
+        bool readGrid = _sameAlongLines.IsEmpty;
         int word = position >> 6;
         ulong bit = 1UL << (position & 63);
-        int lines = 0;
-        int shortest = secondLimit;
-        ulong fits = ulong.MaxValue;
-        for (int cell = start, at = column; lines < firstLimit; cell += _lineStride, at += _columnStride)
-        {
-            if (lines > 0 && !LineStarts(cell, at + word, bit, lineColumn, linePosition + lines, voxel))
-            {
-                break;
-            }
+        int stride = _columnStride;
+        int step = _lineStride;
 
-            if (_singleWord)
+        // Lines are only ever stopped by their first cell, so where the same-colour bits along the
+        // lines are at hand they bound the count with a few word operations, leaving only covers to test.
+        int lineLimit = readGrid ? firstLimit : 1 + Ones(_sameAlongLines, lineColumn, linePosition + 1, firstLimit - 1);
+        int lines = 1;
+        int shortest;
+        if (_singleWord)
+        {
+            ulong fits = Unsafe.Add(ref same, column) & ~Unsafe.Add(ref covered, column);
+            int at = column + stride;
+            if (readGrid)
             {
-                fits &= _same[at] & ~_covered[at];
+                for (int cell = start + step; lines < lineLimit; lines++, cell += step, at += stride)
+                {
+                    ulong lineCovered = Unsafe.Add(ref covered, at);
+                    int candidate = Unsafe.Add(ref grid, cell);
+                    if ((lineCovered & bit) != 0 || (candidate & ColourMask) == 0 || (uint)(candidate ^ voxel) > 255u)
+                    {
+                        break;
+                    }
+
+                    fits &= Unsafe.Add(ref same, at) & ~lineCovered;
+                }
             }
             else
             {
-                shortest = Run(at, position, shortest);
+                for (; lines < lineLimit; lines++, at += stride)
+                {
+                    ulong lineCovered = Unsafe.Add(ref covered, at);
+                    if ((lineCovered & bit) != 0)
+                    {
+                        break;
+                    }
+
+                    fits &= Unsafe.Add(ref same, at) & ~lineCovered;
+                }
             }
 
-            lines++;
-        }
-
-        if (_singleWord)
-        {
             // The start cell itself fits; the run goes on while the bits after it are all set.
             int after = position + 1;
             int run = after >= 64 ? 1 : 1 + BitOperations.TrailingZeroCount(~(fits >> after));
             shortest = Math.Min(run, secondLimit);
             ulong mask = (shortest >= 64 ? ulong.MaxValue : ((1UL << shortest) - 1)) << position;
-            for (int k = 0, at = column; k < lines; k++, at += _columnStride)
+            at = column;
+            for (int k = 0; k < lines; k++, at += stride)
             {
-                _covered[at] |= mask;
+                Unsafe.Add(ref covered, at) |= mask;
+            }
+        }
+        else if (_words - word <= 2)
+        {
+            // The run starts in the last two words of its column, so like one word it is counted on the AND of two fit words.
+            int next = word + 1;
+            bool two = next < _words;
+            ulong fits = Unsafe.Add(ref same, column + word) & ~Unsafe.Add(ref covered, column + word);
+            ulong fitsNext = two ? Unsafe.Add(ref same, column + next) & ~Unsafe.Add(ref covered, column + next) : 0;
+            int at = column + stride;
+            for (int cell = start + step; lines < lineLimit; lines++, cell += step, at += stride)
+            {
+                ulong lineCovered = Unsafe.Add(ref covered, at + word);
+                if ((lineCovered & bit) != 0)
+                {
+                    break;
+                }
+
+                if (readGrid)
+                {
+                    int candidate = Unsafe.Add(ref grid, cell);
+                    if ((candidate & ColourMask) == 0 || (uint)(candidate ^ voxel) > 255u)
+                    {
+                        break;
+                    }
+                }
+
+                fits &= Unsafe.Add(ref same, at + word) & ~lineCovered;
+                if (two)
+                {
+                    fitsNext &= Unsafe.Add(ref same, at + next) & ~Unsafe.Add(ref covered, at + next);
+                }
+            }
+
+            int offset = position & 63;
+            int after = offset + 1;
+            int run = after >= 64 ? 1 : 1 + BitOperations.TrailingZeroCount(~(fits >> after));
+            if (offset + run == 64)
+            {
+                run += BitOperations.TrailingZeroCount(~fitsNext);
+            }
+
+            shortest = Math.Min(run, secondLimit);
+            int take = Math.Min(shortest, 64 - offset);
+            int rest = shortest - take;
+            ulong mask = (take >= 64 ? ulong.MaxValue : ((1UL << take) - 1)) << offset;
+            ulong maskNext = rest >= 64 ? ulong.MaxValue : ((1UL << rest) - 1);
+            at = column;
+            for (int k = 0; k < lines; k++, at += stride)
+            {
+                Unsafe.Add(ref covered, at + word) |= mask;
+                if (rest > 0)
+                {
+                    Unsafe.Add(ref covered, at + next) |= maskNext;
+                }
             }
         }
         else
         {
-            for (int k = 0, at = column; k < lines; k++, at += _columnStride)
+            shortest = Run(ref same, ref covered, column, position, secondLimit);
+            int at = column + stride;
+            for (int cell = start + step; lines < lineLimit; lines++, cell += step, at += stride)
             {
-                Cover(at, position, shortest);
+                if ((Unsafe.Add(ref covered, at + word) & bit) != 0)
+                {
+                    break;
+                }
+
+                if (readGrid)
+                {
+                    int candidate = Unsafe.Add(ref grid, cell);
+                    if ((candidate & ColourMask) == 0 || (uint)(candidate ^ voxel) > 255u)
+                    {
+                        break;
+                    }
+                }
+
+                if (shortest > 1)
+                {
+                    shortest = Run(ref same, ref covered, at, position, shortest);
+                }
+            }
+
+            at = column;
+            for (int k = 0; k < lines; k++, at += stride)
+            {
+                Cover(ref covered, at, position, shortest);
             }
         }
 
@@ -103,29 +207,33 @@ internal readonly ref struct FaceMerge
         second = shortest;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool LineStarts(int cell, int coveredWord, ulong bit, int lineColumn, int line, int voxel)
+    /// <summary>How many bits from <paramref name="position"/> on, at most <paramref name="limit"/>, are set in a column.</summary>
+    private static int Ones(ReadOnlySpan<ulong> bits, int column, int position, int limit)
     {
-        if ((_covered[coveredWord] & bit) != 0)
+        int count = 0;
+        while (count < limit)
         {
-            return false;
+            int offset = position & 63;
+            int ones = BitOperations.TrailingZeroCount(~(bits[column + (position >> 6)] >> offset));
+            int left = 64 - offset;
+            if (ones < left)
+            {
+                count += ones;
+                break;
+            }
+
+            count += left;
+            position += left;
         }
 
-        if (!_sameAlongLines.IsEmpty)
-        {
-            // Same colour as the line before, which has the start cell's colour.
-            return ((_sameAlongLines[lineColumn + (line >> 6)] >> (line & 63)) & 1) != 0;
-        }
-
-        int candidate = _voxels[cell];
-        return (candidate & ColourMask) != 0 && (uint)(candidate ^ voxel) <= 255u;
+        return Math.Min(count, limit);
     }
 
     /// <summary>
     /// How many cells from <paramref name="position"/> on, at most <paramref name="limit"/>, keep the
     /// colour without an earlier cover; the first cell is known to fit.
     /// </summary>
-    private int Run(int column, int position, int limit)
+    private static int Run(ref ulong same, ref ulong covered, int column, int position, int limit)
     {
         int run = 1;
         int next = position + 1;
@@ -133,7 +241,7 @@ internal readonly ref struct FaceMerge
         {
             int at = column + (next >> 6);
             int offset = next & 63;
-            ulong fits = (_same[at] & ~_covered[at]) >> offset;
+            ulong fits = (Unsafe.Add(ref same, at) & ~Unsafe.Add(ref covered, at)) >> offset;
             int ones = BitOperations.TrailingZeroCount(~fits);
             int left = 64 - offset;
             if (ones > left)
@@ -153,14 +261,21 @@ internal readonly ref struct FaceMerge
     }
 
     /// <summary>Sets <paramref name="count"/> bits from <paramref name="position"/> on in a column.</summary>
-    private void Cover(int column, int position, int count)
+    private static void Cover(ref ulong covered, int column, int position, int count)
     {
+        int first = position & 63;
+        if (first + count <= 64)
+        {
+            Unsafe.Add(ref covered, column + (position >> 6)) |= (count == 64 ? ulong.MaxValue : ((1UL << count) - 1)) << first;
+            return;
+        }
+
         while (count > 0)
         {
             int offset = position & 63;
             int take = Math.Min(count, 64 - offset);
             ulong mask = (take == 64 ? ulong.MaxValue : ((1UL << take) - 1)) << offset;
-            _covered[column + (position >> 6)] |= mask;
+            Unsafe.Add(ref covered, column + (position >> 6)) |= mask;
             position += take;
             count -= take;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace VoxelEngine.Jobs;
 
@@ -15,6 +16,8 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void BeginCell(int voxel) => _color = FaceColor.Of(voxel);
 
+    // Inlined at each of the walk's six calls, where the face is a constant and the switch folds away.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Emit(VoxelFace face, int x, int y, int z, int first, int second)
     {
         float x0 = x - 1;
@@ -75,33 +78,34 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, uint i0, uint i1, uint i2, uint i3, uint i4, uint i5)
     {
+        // AddVertices and AddIndices make the room, so the writes need no bounds checks of their own.
         int v = _data.AddVertices(4);
-        Vector3[] positions = _data.PositionBuffer;
-        positions[v] = p0;
-        positions[v + 1] = p1;
-        positions[v + 2] = p2;
-        positions[v + 3] = p3;
+        ref Vector3 positions = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.PositionBuffer), v);
+        positions = p0;
+        Unsafe.Add(ref positions, 1) = p1;
+        Unsafe.Add(ref positions, 2) = p2;
+        Unsafe.Add(ref positions, 3) = p3;
 
-        Vector3[] normals = _data.NormalBuffer;
-        normals[v] = normal;
-        normals[v + 1] = normal;
-        normals[v + 2] = normal;
-        normals[v + 3] = normal;
+        ref Vector3 normals = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.NormalBuffer), v);
+        normals = normal;
+        Unsafe.Add(ref normals, 1) = normal;
+        Unsafe.Add(ref normals, 2) = normal;
+        Unsafe.Add(ref normals, 3) = normal;
 
-        Vector4[] colors = _data.ColorBuffer;
-        colors[v] = _color;
-        colors[v + 1] = _color;
-        colors[v + 2] = _color;
-        colors[v + 3] = _color;
+        ref Vector4 colors = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.ColorBuffer), v);
+        colors = _color;
+        Unsafe.Add(ref colors, 1) = _color;
+        Unsafe.Add(ref colors, 2) = _color;
+        Unsafe.Add(ref colors, 3) = _color;
 
         int n = _data.AddIndices(6);
-        uint[] indices = _data.IndexBuffer;
+        ref uint indices = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.IndexBuffer), n);
         uint first = (uint)v;
-        indices[n] = first + i0;
-        indices[n + 1] = first + i1;
-        indices[n + 2] = first + i2;
-        indices[n + 3] = first + i3;
-        indices[n + 4] = first + i4;
-        indices[n + 5] = first + i5;
+        indices = first + i0;
+        Unsafe.Add(ref indices, 1) = first + i1;
+        Unsafe.Add(ref indices, 2) = first + i2;
+        Unsafe.Add(ref indices, 3) = first + i3;
+        Unsafe.Add(ref indices, 4) = first + i4;
+        Unsafe.Add(ref indices, 5) = first + i5;
     }
 }

@@ -23,6 +23,11 @@ internal sealed class VoxelBitColumns
     private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
     private int[] _emptyRow = [];
+    private int[] _last = [];
+    private bool _lastValid;
+    private bool[] _dirtyRows = [];
+    private bool[] _dirtyBlocksZ = [];
+    private bool[] _dirtyBlocksY = [];
 
     public int SizeX { get; private set; }
 
@@ -55,7 +60,13 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit y set: cell y is solid and of the colour of the solid cell y − 1.</summary>
     public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
 
-    /// <summary>Sides of the −z, +z, −x, +x faces (0 to 3) covered by merges, in columns along y.</summary>
+    /// <summary>
+    /// <see cref="SameAlongY"/> again with the columns indexed z first (<see cref="ColumnYByZ"/>): the
+    /// x faces' lines go along z, and one cache line then holds many of their columns.
+    /// </summary>
+    public Span<ulong> SameAlongYByZ => _alongY.AsSpan(LengthY * 5, LengthY);
+
+    /// <summary>Sides of the −z, +z (0, 1; by <see cref="ColumnY"/>), −x, +x faces (2, 3; by <see cref="ColumnYByZ"/>) covered by merges, in columns along y.</summary>
     public Span<ulong> CoveredZX(int face) => _alongY.AsSpan(LengthY * (1 + face), LengthY);
 
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
@@ -66,9 +77,19 @@ internal sealed class VoxelBitColumns
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
 
-    /// <summary>Reads the grid into the bit views and clears the covered sides.</summary>
+    /// <summary>Index of the first word of the column along y at (x, z) in the arrays indexed z first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ColumnYByZ(int x, int z) => (z + (SizeZ * x)) * WordsY;
+
+    /// <summary>
+    /// Reads the grid into the bit views and clears the covered sides. The grid last read is kept, so
+    /// a grid of the same size is compared row by row and only the rows that changed (with the rows
+    /// whose same-colour bits look back at them) and the blocks holding them are built again.
+    /// </summary>
     public void Load(ReadOnlySpan<int> voxels, int sizeX, int sizeY, int sizeZ)
     {
+        bool incremental = _lastValid && sizeX == SizeX && sizeY == SizeY && sizeZ == SizeZ;
+        _lastValid = false; // until this load is through
         SizeX = sizeX;
         SizeY = sizeY;
         SizeZ = sizeZ;
@@ -82,21 +103,112 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowSameZ, rows);
         Ensure(ref _rowSameY, rows);
         Ensure(ref _alongZ, checked(LengthZ * 4));
-        Ensure(ref _alongY, checked(LengthY * 5));
-        _alongZ.AsSpan(0, LengthZ * 4).Clear();
-        _alongY.AsSpan(0, LengthY * 5).Clear();
+        Ensure(ref _alongY, checked(LengthY * 6));
+        _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
+        _alongY.AsSpan(LengthY, LengthY * 4).Clear();
+        if (_last.Length != voxels.Length)
+        {
+            _lastValid = false;
+            incremental = false;
+            _last = new int[voxels.Length];
+        }
 
-        FillRows(voxels);
-        TransposeRows(_rowSolid, Solid);
-        TransposeRows(_rowSameZ, SameAlongZ);
-        TransposeRowsAlongY(_rowSameY, SameAlongY);
+        Ensure(ref _dirtyRows, sizeY * sizeZ);
+        Ensure(ref _dirtyBlocksZ, sizeY * WordsZ);
+        Ensure(ref _dirtyBlocksY, sizeZ * WordsY);
+        if (!incremental)
+        {
+            _alongZ.AsSpan(0, LengthZ * 2).Clear();
+            _alongY.AsSpan(0, LengthY).Clear();
+            SameAlongYByZ.Clear();
+            FillRows(voxels);
+            TransposeRows(_rowSolid, Solid, null);
+            TransposeRows(_rowSameZ, SameAlongZ, null);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, null);
+            voxels.CopyTo(_last);
+            _lastValid = true;
+            return;
+        }
+
+        if (MarkChanges(voxels))
+        {
+            TransposeRows(_rowSolid, Solid, _dirtyBlocksZ);
+            TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, _dirtyBlocksY);
+        }
+
+        _lastValid = true;
     }
 
-    private static void Ensure(ref ulong[] array, int length)
+    /// <summary>
+    /// Finds the rows that differ from the grid last read, rebuilds their row words and those of the
+    /// rows after them along y and z, and marks the blocks to transpose again; false when nothing changed.
+    /// </summary>
+    private bool MarkChanges(ReadOnlySpan<int> voxels)
+    {
+        int sizeX = SizeX;
+        int sizeY = SizeY;
+        int sizeZ = SizeZ;
+        Span<bool> dirty = _dirtyRows.AsSpan(0, sizeY * sizeZ);
+        dirty.Clear();
+        bool any = false;
+        for (int row = 0; row < dirty.Length; row++)
+        {
+            ReadOnlySpan<int> now = voxels.Slice(row * sizeX, sizeX);
+            Span<int> before = _last.AsSpan(row * sizeX, sizeX);
+            if (now.SequenceEqual(before))
+            {
+                continue;
+            }
+
+            now.CopyTo(before);
+            int y = row % sizeY;
+            int z = row / sizeY;
+            dirty[row] = true;
+            if (y + 1 < sizeY)
+            {
+                dirty[row + 1] = true;
+            }
+
+            if (z + 1 < sizeZ)
+            {
+                dirty[row + sizeY] = true;
+            }
+
+            any = true;
+        }
+
+        if (!any)
+        {
+            return false;
+        }
+
+        Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
+        Span<bool> blocksY = _dirtyBlocksY.AsSpan(0, sizeZ * WordsY);
+        blocksZ.Clear();
+        blocksY.Clear();
+        for (int row = 0; row < dirty.Length; row++)
+        {
+            if (!dirty[row])
+            {
+                continue;
+            }
+
+            int y = row % sizeY;
+            int z = row / sizeY;
+            FillRow(voxels, y, z);
+            blocksZ[(y * WordsZ) + (z >> 6)] = true;
+            blocksY[(z * WordsY) + (y >> 6)] = true;
+        }
+
+        return true;
+    }
+
+    private static void Ensure<T>(ref T[] array, int length)
     {
         if (array.Length < length)
         {
-            array = new ulong[length];
+            array = new T[length];
         }
     }
 
@@ -106,6 +218,17 @@ internal sealed class VoxelBitColumns
     /// axis an empty row stands in, so nothing matches there.
     /// </summary>
     private void FillRows(ReadOnlySpan<int> voxels)
+    {
+        for (int z = 0; z < SizeZ; z++)
+        {
+            for (int y = 0; y < SizeY; y++)
+            {
+                FillRow(voxels, y, z);
+            }
+        }
+    }
+
+    private void FillRow(ReadOnlySpan<int> voxels, int y, int z)
     {
         int sizeX = SizeX;
         int wordsX = WordsX;
@@ -122,65 +245,59 @@ internal sealed class VoxelBitColumns
         int vectorEnd = Vector256.IsHardwareAccelerated ? sizeX & ~7 : 0;
         var colour = Vector256.Create(ColourMask);
         var high = Vector256.Create(ColourBits);
-        int row = 0;
-        for (int z = 0; z < SizeZ; z++)
+        int row = y + (SizeY * z);
+        ref int cells = ref Unsafe.Add(ref grid, row * sizeX);
+        ref int belowZ = ref z > 0 ? ref Unsafe.Subtract(ref cells, sizeX * SizeY) : ref empty;
+        ref int belowY = ref y > 0 ? ref Unsafe.Subtract(ref cells, sizeX) : ref empty;
+        int word = row * wordsX;
+        int wordByY = (z + (SizeZ * y)) * wordsX; // solid and same-along-z rows go by y first: their transposes read runs of z
+        for (int w = 0; w < wordsX; w++)
         {
-            for (int y = 0; y < SizeY; y++, row++)
+            int x0 = w << 6;
+            int end = Math.Min(x0 + 64, sizeX);
+            int vectorStop = Math.Min(end, vectorEnd);
+            ulong solid = 0;
+            ulong sameZ = 0;
+            ulong sameY = 0;
+            int x = x0;
+            for (; x < vectorStop; x += 8)
             {
-                ref int cells = ref Unsafe.Add(ref grid, row * sizeX);
-                ref int belowZ = ref z > 0 ? ref Unsafe.Subtract(ref cells, sizeX * SizeY) : ref empty;
-                ref int belowY = ref y > 0 ? ref Unsafe.Subtract(ref cells, sizeX) : ref empty;
-                int word = row * wordsX;
-                int wordByY = (z + (SizeZ * y)) * wordsX; // solid and same-along-z rows go by y first: their transposes read runs of z
-                for (int w = 0; w < wordsX; w++)
-                {
-                    int x0 = w << 6;
-                    int end = Math.Min(x0 + 64, sizeX);
-                    int vectorStop = Math.Min(end, vectorEnd);
-                    ulong solid = 0;
-                    ulong sameZ = 0;
-                    ulong sameY = 0;
-                    int x = x0;
-                    for (; x < vectorStop; x += 8)
-                    {
-                        Vector256<int> a = Vector256.LoadUnsafe(ref cells, (nuint)x);
-                        Vector256<int> b = Vector256.LoadUnsafe(ref belowZ, (nuint)x);
-                        Vector256<int> c = Vector256.LoadUnsafe(ref belowY, (nuint)x);
-                        Vector256<int> emptyA = Vector256.Equals(a & colour, Vector256<int>.Zero);
-                        Vector256<int> matchZ = Vector256.Equals((a ^ b) & high, Vector256<int>.Zero) & ~Vector256.Equals(b & colour, Vector256<int>.Zero);
-                        Vector256<int> matchY = Vector256.Equals((a ^ c) & high, Vector256<int>.Zero) & ~Vector256.Equals(c & colour, Vector256<int>.Zero);
-                        int shift = x - x0;
-                        solid |= (ulong)(~emptyA).ExtractMostSignificantBits() << shift;
-                        sameZ |= (ulong)Vector256.AndNot(matchZ, emptyA).ExtractMostSignificantBits() << shift;
-                        sameY |= (ulong)Vector256.AndNot(matchY, emptyA).ExtractMostSignificantBits() << shift;
-                    }
-
-                    for (; x < end; x++)
-                    {
-                        int a = Unsafe.Add(ref cells, x);
-                        if ((a & ColourMask) == 0)
-                        {
-                            continue;
-                        }
-
-                        ulong bit = 1UL << (x - x0);
-                        solid |= bit;
-                        sameZ |= Same(a, Unsafe.Add(ref belowZ, x)) ? bit : 0;
-                        sameY |= Same(a, Unsafe.Add(ref belowY, x)) ? bit : 0;
-                    }
-
-                    Unsafe.Add(ref solidRows, wordByY + w) = solid;
-                    Unsafe.Add(ref sameZRows, wordByY + w) = sameZ;
-                    Unsafe.Add(ref sameYRows, word + w) = sameY;
-                }
+                Vector256<int> a = Vector256.LoadUnsafe(ref cells, (nuint)x);
+                Vector256<int> b = Vector256.LoadUnsafe(ref belowZ, (nuint)x);
+                Vector256<int> c = Vector256.LoadUnsafe(ref belowY, (nuint)x);
+                Vector256<int> emptyA = Vector256.Equals(a & colour, Vector256<int>.Zero);
+                Vector256<int> matchZ = Vector256.Equals((a ^ b) & high, Vector256<int>.Zero) & ~Vector256.Equals(b & colour, Vector256<int>.Zero);
+                Vector256<int> matchY = Vector256.Equals((a ^ c) & high, Vector256<int>.Zero) & ~Vector256.Equals(c & colour, Vector256<int>.Zero);
+                int shift = x - x0;
+                solid |= (ulong)(~emptyA).ExtractMostSignificantBits() << shift;
+                sameZ |= (ulong)Vector256.AndNot(matchZ, emptyA).ExtractMostSignificantBits() << shift;
+                sameY |= (ulong)Vector256.AndNot(matchY, emptyA).ExtractMostSignificantBits() << shift;
             }
+
+            for (; x < end; x++)
+            {
+                int a = Unsafe.Add(ref cells, x);
+                if ((a & ColourMask) == 0)
+                {
+                    continue;
+                }
+
+                ulong bit = 1UL << (x - x0);
+                solid |= bit;
+                sameZ |= Same(a, Unsafe.Add(ref belowZ, x)) ? bit : 0;
+                sameY |= Same(a, Unsafe.Add(ref belowY, x)) ? bit : 0;
+            }
+
+            Unsafe.Add(ref solidRows, wordByY + w) = solid;
+            Unsafe.Add(ref sameZRows, wordByY + w) = sameZ;
+            Unsafe.Add(ref sameYRows, word + w) = sameY;
         }
     }
 
     private static bool Same(int a, int b) => (b & ColourMask) != 0 && ((a ^ b) & ColourBits) == 0;
 
     /// <summary>Rows along x indexed by (z, y), z fastest, into columns along z indexed by (x, y), 64 × 64 bits at a time.</summary>
-    private void TransposeRows(ulong[] rows, Span<ulong> target)
+    private void TransposeRows(ulong[] rows, Span<ulong> target, bool[]? dirty)
     {
         Span<ulong> block = _block;
         for (int y = 0; y < SizeY; y++)
@@ -189,10 +306,15 @@ internal sealed class VoxelBitColumns
             {
                 for (int wz = 0; wz < WordsZ; wz++)
                 {
-                    int z0 = wz << 6;
-                    if (!Gather(rows, block, ((z0 + (SizeZ * y)) * WordsX) + wx, WordsX, Math.Min(64, SizeZ - z0)))
+                    if (dirty is not null && !dirty[(y * WordsZ) + wz])
                     {
                         continue;
+                    }
+
+                    int z0 = wz << 6;
+                    if (!Gather(rows, block, ((z0 + (SizeZ * y)) * WordsX) + wx, WordsX, Math.Min(64, SizeZ - z0)) && dirty is null)
+                    {
+                        continue; // a full build starts from cleared columns
                     }
 
                     Transpose64(block);
@@ -208,7 +330,7 @@ internal sealed class VoxelBitColumns
     }
 
     /// <summary>Rows along x indexed by (y, z) into columns along y indexed by (x, z).</summary>
-    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target)
+    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, Span<ulong> targetByZ, bool[]? dirty)
     {
         Span<ulong> block = _block;
         for (int z = 0; z < SizeZ; z++)
@@ -217,10 +339,15 @@ internal sealed class VoxelBitColumns
             {
                 for (int wy = 0; wy < WordsY; wy++)
                 {
-                    int y0 = wy << 6;
-                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)))
+                    if (dirty is not null && !dirty[(z * WordsY) + wy])
                     {
                         continue;
+                    }
+
+                    int y0 = wy << 6;
+                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)) && dirty is null)
+                    {
+                        continue; // a full build starts from cleared columns
                     }
 
                     Transpose64(block);
@@ -229,6 +356,7 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnY(x0 + j, z) + wy] = block[j];
+                        targetByZ[ColumnYByZ(x0 + j, z) + wy] = block[j];
                     }
                 }
             }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace VoxelEngine.Jobs;
 
@@ -42,6 +44,7 @@ internal static class VoxelFaceWalker
         Span<ulong> solid = bits.Solid;
         Span<ulong> sameZ = bits.SameAlongZ;
         Span<ulong> sameY = bits.SameAlongY;
+        Span<ulong> sameYByZ = bits.SameAlongYByZ;
         Span<ulong> coveredNegY = bits.CoveredY(0);
         Span<ulong> coveredPosY = bits.CoveredY(1);
         Span<ulong> coveredNegZ = bits.CoveredZX(0);
@@ -49,6 +52,18 @@ internal static class VoxelFaceWalker
         Span<ulong> coveredNegX = bits.CoveredZX(2);
         Span<ulong> coveredPosX = bits.CoveredZX(3);
 
+        // Every index below stays inside its array (the columns along z have an empty border), so
+        // the per-cell reads go through references without bounds checks.
+        ref ulong solidBits = ref MemoryMarshal.GetReference(solid);
+        ref ulong negYCovers = ref MemoryMarshal.GetReference(coveredNegY);
+        ref ulong posYCovers = ref MemoryMarshal.GetReference(coveredPosY);
+        ref ulong negZCovers = ref MemoryMarshal.GetReference(coveredNegZ);
+        ref ulong posZCovers = ref MemoryMarshal.GetReference(coveredPosZ);
+        ref ulong negXCovers = ref MemoryMarshal.GetReference(coveredNegX);
+        ref ulong posXCovers = ref MemoryMarshal.GetReference(coveredPosX);
+        ref ulong sameZBits = ref MemoryMarshal.GetReference(sameZ);
+        ref ulong sameYBits = ref MemoryMarshal.GetReference(sameY);
+        ref ulong sameYByZBits = ref MemoryMarshal.GetReference(sameYByZ);
         int wordsZ = bits.WordsZ;
         int wordsY = bits.WordsY;
         int wordStrideY = (sizeX + 2) * wordsZ;
@@ -57,12 +72,12 @@ internal static class VoxelFaceWalker
         // y faces: lines along +x, runs along +z in the columns along z. z faces: lines along +x,
         // runs along +y in the columns along y. x faces: lines along +z (their starts read from the
         // same-colour bits along z), runs along +y in the columns along y.
-        var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ == 1);
-        var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ == 1);
-        var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY == 1);
-        var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY == 1);
-        var negXMerge = new FaceMerge(voxels, sameY, coveredNegX, sameZ, strideZ, sizeX * wordsY, wordsY == 1);
-        var posXMerge = new FaceMerge(voxels, sameY, coveredPosX, sameZ, strideZ, sizeX * wordsY, wordsY == 1);
+        var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ);
+        var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ);
+        var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY);
+        var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY);
+        var negXMerge = new FaceMerge(voxels, sameYByZ, coveredNegX, sameZ, strideZ, wordsY, wordsY);
+        var posXMerge = new FaceMerge(voxels, sameYByZ, coveredPosX, sameZ, strideZ, wordsY, wordsY);
         for (int x = 0; x < sizeX; x++)
         {
             for (int y = 0; y < sizeY; y++)
@@ -74,18 +89,18 @@ internal static class VoxelFaceWalker
                 for (int w = 0; w < wordsZ; w++)
                 {
                     int at = column + w;
-                    ulong cells = solid[at];
+                    ulong cells = Unsafe.Add(ref solidBits, at);
                     if (cells == 0)
                     {
                         continue;
                     }
 
-                    ulong belowZ = (cells << 1) | (w > 0 ? solid[at - 1] >> 63 : 0);
-                    ulong aboveZ = (cells >> 1) | (w + 1 < wordsZ ? solid[at + 1] << 63 : 0);
-                    ulong belowX = solid[at - wordsZ];
-                    ulong aboveX = solid[at + wordsZ];
-                    ulong belowY = solid[at - wordStrideY];
-                    ulong aboveY = solid[at + wordStrideY];
+                    ulong belowZ = (cells << 1) | (w > 0 ? Unsafe.Add(ref solidBits, at - 1) >> 63 : 0);
+                    ulong aboveZ = (cells >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref solidBits, at + 1) << 63 : 0);
+                    ulong belowX = Unsafe.Add(ref solidBits, at - wordsZ);
+                    ulong aboveX = Unsafe.Add(ref solidBits, at + wordsZ);
+                    ulong belowY = Unsafe.Add(ref solidBits, at - wordStrideY);
+                    ulong aboveY = Unsafe.Add(ref solidBits, at + wordStrideY);
                     ulong visible = cells & ~(belowZ & aboveZ & belowX & aboveX & belowY & aboveY);
                     while (visible != 0)
                     {
@@ -94,18 +109,26 @@ internal static class VoxelFaceWalker
                         int z = (w << 6) + bit;
                         int columnY = bits.ColumnY(x, z);
                         int atY = columnY + wordOfY;
+                        int columnYByZ = bits.ColumnYByZ(x, z);
+                        int atYByZ = columnYByZ + wordOfY;
                         // Covers are read afresh: the merges of this very column may have just laid them.
-                        bool negY = (((belowY | coveredNegY[at]) >> bit) & 1) == 0;
-                        bool posY = (((aboveY | coveredPosY[at]) >> bit) & 1) == 0;
-                        bool negZ = ((belowZ >> bit) & 1) == 0 && ((coveredNegZ[atY] >> bitOfY) & 1) == 0;
-                        bool posZ = ((aboveZ >> bit) & 1) == 0 && ((coveredPosZ[atY] >> bitOfY) & 1) == 0;
-                        bool negX = ((belowX >> bit) & 1) == 0 && ((coveredNegX[atY] >> bitOfY) & 1) == 0;
-                        bool posX = ((aboveX >> bit) & 1) == 0 && ((coveredPosX[atY] >> bitOfY) & 1) == 0;
+                        bool negY = (((belowY | Unsafe.Add(ref negYCovers, at)) >> bit) & 1) == 0;
+                        bool posY = (((aboveY | Unsafe.Add(ref posYCovers, at)) >> bit) & 1) == 0;
+                        bool negZ = ((belowZ >> bit) & 1) == 0 && ((Unsafe.Add(ref negZCovers, atY) >> bitOfY) & 1) == 0;
+                        bool posZ = ((aboveZ >> bit) & 1) == 0 && ((Unsafe.Add(ref posZCovers, atY) >> bitOfY) & 1) == 0;
+                        bool negX = ((belowX >> bit) & 1) == 0 && ((Unsafe.Add(ref negXCovers, atYByZ) >> bitOfY) & 1) == 0;
+                        bool posX = ((aboveX >> bit) & 1) == 0 && ((Unsafe.Add(ref posXCovers, atYByZ) >> bitOfY) & 1) == 0;
                         if (!(negY | posY | negZ | posZ | negX | posX))
                         {
                             continue;
                         }
 
+                        // A face whose next line starts on an empty cell and whose next cell along
+                        // the run has another colour (or none) stays one cell: most faces of a
+                        // scattered grid, which then skip the merge.
+                        bool loneY = ((aboveX >> bit) & 1) == 0 && !NextSame(ref sameZBits, at - w, z, sizeZ);
+                        bool loneZ = ((aboveX >> bit) & 1) == 0 && !NextSame(ref sameYBits, columnY, y, sizeY);
+                        bool loneX = ((aboveZ >> bit) & 1) == 0 && !NextSame(ref sameYByZBits, columnYByZ, y, sizeY);
                         int index = rowIndex + (strideZ * z);
                         int voxel = voxels[index];
                         emitter.BeginCell(voxel);
@@ -114,42 +137,110 @@ internal static class VoxelFaceWalker
 
                         if (negY)
                         {
-                            negYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            if (loneY)
+                            {
+                                Unsafe.Add(ref negYCovers, at) |= 1UL << bit;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                negYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.NegativeY, x, y, z, first, second);
                         }
 
                         if (posY)
                         {
-                            posYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            if (loneY)
+                            {
+                                Unsafe.Add(ref posYCovers, at) |= 1UL << bit;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                posYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.PositiveY, x, y, z, first, second);
                         }
 
                         if (negZ)
                         {
-                            negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            if (loneZ)
+                            {
+                                Unsafe.Add(ref negZCovers, atY) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.NegativeZ, x, y, z, first, second);
                         }
 
                         if (posZ)
                         {
-                            posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            if (loneZ)
+                            {
+                                Unsafe.Add(ref posZCovers, atY) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.PositiveZ, x, y, z, first, second);
                         }
 
                         if (negX)
                         {
-                            negXMerge.Grow(index, voxel, columnY, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            if (loneX)
+                            {
+                                Unsafe.Add(ref negXCovers, atYByZ) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                negXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
                         }
 
                         if (posX)
                         {
-                            posXMerge.Grow(index, voxel, columnY, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            if (loneX)
+                            {
+                                Unsafe.Add(ref posXCovers, atYByZ) |= 1UL << bitOfY;
+                                first = 1;
+                                second = 1;
+                            }
+                            else
+                            {
+                                posXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
+                            }
+
                             emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
                         }
                     }
                 }
             }
         }
+    }
+
+    /// <summary>Whether the cell after <paramref name="position"/> in a column is inside the grid and has the same colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool NextSame(ref ulong column, int start, int position, int size)
+    {
+        int next = position + 1;
+        return next < size && ((Unsafe.Add(ref column, start + (next >> 6)) >> (next & 63)) & 1) != 0;
     }
 }
