@@ -19,6 +19,8 @@ using Halvrick.UISystem;
 using Halvrick.Vehicles;
 using Publisher;
 
+using Halvrick.Vehicles.Flying;
+
 namespace Halvrick;
 
 /// <summary>
@@ -100,6 +102,7 @@ public sealed class GameBootstrap : IDisposable
         new AnalyticsInstaller(),
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
+        new FlyingModeInstaller(),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. MetaInstallers.All(),
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
