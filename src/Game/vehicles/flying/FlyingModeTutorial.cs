@@ -109,17 +109,12 @@ public sealed class FlyingModeTutorial : IInitializable, ITickable, IDisposable
         }
     }
 
-    public bool CanStart()
-    {
-        if (!_config.Enabled)
-        {
-            return false;
-        }
+    public bool CanStart() => CanStart(_config, _levelsPlayerData.FinishedLevelsCount, _levelProgressData.TriesCount);
 
-        var finished = _levelsPlayerData.FinishedLevelsCount;
-        return finished > _config.LevelsCount
-            || (finished == _config.LevelsCount && _levelProgressData.TriesCount >= _config.TriesToEnable);
-    }
+    /// <summary>Past the threshold of finished levels, or at it after enough tries of the current level.</summary>
+    internal static bool CanStart(FlyingModeConfig config, int finishedLevels, int triesOfLevel) =>
+        config.Enabled
+        && (finishedLevels > config.LevelsCount || (finishedLevels == config.LevelsCount && triesOfLevel >= config.TriesToEnable));
 
     public void Tick()
     {
