@@ -24,6 +24,7 @@ public static class GameWindows
         Add<LevelBossEndScreenUIWindow>(resources, () => LevelEndScreenTemplate.CreateBoss(skin.Value));
         Add<BoostersLevelEndScreenUIWindow>(resources, () => BoostersLevelEndScreenTemplate.Create(skin.Value));
         Add<FlyingTutorialWindow>(resources, () => FlyingTutorialWindowTemplate.Create(skin.Value));
+        Add<LevelUpScreenUIWindow>(resources, () => LevelUpScreenTemplate.Create(skin.Value));
     }
 
     private static void Add<T>(Resources resources, Func<Template> create)

@@ -5,6 +5,7 @@ using Halvrick.Monster;
 using Halvrick.Remote;
 using Halvrick.Vehicles;
 using Halvrick.Vehicles.Flying;
+using Halvrick.Vehicles.Garage;
 
 namespace Halvrick.Core.Levels.Installers;
 
@@ -63,6 +64,7 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         builder.RegisterType<LevelAnalyticsProcessor>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelCamerasManager>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<FlyingMode>().AsInterfacesAndSelf().SingleInstance().Eager();
+        builder.RegisterType<UpgradeEffect>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<FlyingModeTutorial>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<LevelEventsProcessor>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<LevelOffersChecker>().AsInterfacesAndSelf().SingleInstance();
