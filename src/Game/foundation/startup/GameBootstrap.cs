@@ -17,9 +17,9 @@ using Halvrick.Sound;
 using Halvrick.Startup;
 using Halvrick.UISystem;
 using Halvrick.Vehicles;
-using Publisher;
-
 using Halvrick.Vehicles.Flying;
+using Halvrick.Vehicles.Garage;
+using Publisher;
 
 namespace Halvrick;
 
@@ -105,7 +105,7 @@ public sealed class GameBootstrap : IDisposable
         new FlyingModeInstaller(),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. MetaInstallers.All(),
-        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
+        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources), new GarageInstaller() },
         new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
