@@ -1,6 +1,6 @@
+using Engine.Content;
 using Engine.Core;
 using Engine.Physics;
-using Engine.Content;
 using Halvrick.Kestrun;
 
 namespace Halvrick.Vehicles.Garage;
