@@ -25,6 +25,7 @@ public static class GameWindows
         Add<BoostersLevelEndScreenUIWindow>(resources, () => BoostersLevelEndScreenTemplate.Create(skin.Value));
         Add<FlyingTutorialWindow>(resources, () => FlyingTutorialWindowTemplate.Create(skin.Value));
         Add<LevelUpScreenUIWindow>(resources, () => LevelUpScreenTemplate.Create(skin.Value));
+        Add<GarageScreenUIWindow>(resources, () => GarageScreenTemplate.Create(skin.Value));
     }
 
     private static void Add<T>(Resources resources, Func<Template> create)

@@ -94,6 +94,20 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_garage_screen_shows_over_the_garage_and_its_back_button_leaves_for_the_level()
+    {
+        using var rig = GarageRig(out var garage, out var camera);
+        rig.InLoop(rig.Levels.Changer.UnloadCurrentLevel);
+        Open(rig, garage);
+        Assert.True(rig.IsShowing<Halvrick.UI.GarageScreenUIWindow>());
+
+        rig.InLoop(rig.Showing<Halvrick.UI.GarageScreenUIWindow>().OnCloseClick);
+        Assert.True(rig.StepUntil(() => !garage.IsOpen && rig.Levels.Changer.CurrentLevel is not null, 600), "the garage did not close into the level");
+        Assert.True(camera.Enabled);
+        Assert.False(rig.IsShowing<Halvrick.UI.GarageScreenUIWindow>());
+    }
+
+    [Fact]
     public void A_garage_load_that_fails_turns_the_main_camera_back_on_and_follows_no_upgrades()
     {
         using var rig = GarageRig(out var garage, out var camera, sceneName: "No such scene");
