@@ -40,9 +40,15 @@ public sealed class FlyingFinishCameraTrigger : Behaviour
         }
 
         _cameraTrigger = GameObject.GetComponent<SetCameraTrigger>();
-        if (_vehicleController is null || _cameraTrigger is null)
+        if (_cameraTrigger is null)
         {
-            Log.Error($"{GameObject.Name}: a flying finish camera needs a camera trigger beside it inside a level; it stays idle.");
+            Log.Error($"{GameObject.Name}: a flying finish camera needs a camera trigger beside it; it stays idle.");
+            return;
+        }
+
+        // Copied outside a level (a preview of the template), there is no vehicle to watch.
+        if (_vehicleController is null)
+        {
             return;
         }
 
