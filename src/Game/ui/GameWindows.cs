@@ -23,6 +23,9 @@ public static class GameWindows
         Add<LevelEndScreenUIWindow>(resources, () => LevelEndScreenTemplate.CreateRegular(skin.Value));
         Add<LevelBossEndScreenUIWindow>(resources, () => LevelEndScreenTemplate.CreateBoss(skin.Value));
         Add<BoostersLevelEndScreenUIWindow>(resources, () => BoostersLevelEndScreenTemplate.Create(skin.Value));
+        Add<FlyingTutorialWindow>(resources, () => FlyingTutorialWindowTemplate.Create(skin.Value));
+        Add<LevelUpScreenUIWindow>(resources, () => LevelUpScreenTemplate.Create(skin.Value));
+        Add<GarageScreenUIWindow>(resources, () => GarageScreenTemplate.Create(skin.Value));
     }
 
     private static void Add<T>(Resources resources, Func<Template> create)

@@ -4,6 +4,8 @@ using Engine.Di;
 using Halvrick.Monster;
 using Halvrick.Remote;
 using Halvrick.Vehicles;
+using Halvrick.Vehicles.Flying;
+using Halvrick.Vehicles.Garage;
 
 namespace Halvrick.Core.Levels.Installers;
 
@@ -63,6 +65,9 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         builder.RegisterType<LevelMonsterTargeting>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelAnalyticsProcessor>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelCamerasManager>().AsInterfacesAndSelf().SingleInstance();
+        builder.RegisterType<FlyingMode>().AsInterfacesAndSelf().SingleInstance().Eager();
+        builder.RegisterType<UpgradeEffect>().AsInterfacesAndSelf().SingleInstance().Eager();
+        builder.RegisterType<FlyingModeTutorial>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<LevelEventsProcessor>().AsInterfacesAndSelf().SingleInstance().Eager();
         builder.RegisterType<LevelOffersChecker>().AsInterfacesAndSelf().SingleInstance();
     }

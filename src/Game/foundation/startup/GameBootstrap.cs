@@ -17,6 +17,8 @@ using Halvrick.Sound;
 using Halvrick.Startup;
 using Halvrick.UISystem;
 using Halvrick.Vehicles;
+using Halvrick.Vehicles.Flying;
+using Halvrick.Vehicles.Garage;
 using Publisher;
 
 namespace Halvrick;
@@ -100,9 +102,10 @@ public sealed class GameBootstrap : IDisposable
         new AnalyticsInstaller(),
         new SoundsInstaller(),
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
+        new FlyingModeInstaller(),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. MetaInstallers.All(),
-        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
+        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources), new GarageInstaller() },
         new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];

@@ -125,6 +125,9 @@ public sealed class VehicleController : Behaviour
 
     public float AirControlsMultiplier => _airControlsMultiplier;
 
+    /// <summary>The flight's sideways limits, positive first; (0, 0) until flying mode sets them.</summary>
+    public (float PositiveX, float NegativeX) FlyLimits => (_flyLimitPosX, _flyLimitNegX);
+
     /// <summary>The axes as last stored: acceleration, vertical, steer, brake.</summary>
     public (float Acceleration, float Vertical, float Steer, float Brake) Axes =>
         (_accelerationAxis, _verticalAxis, _steerAxis, _brakeAxis);

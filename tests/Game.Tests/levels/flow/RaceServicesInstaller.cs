@@ -23,6 +23,8 @@ using Halvrick.Startup;
 using Halvrick.UISystem;
 using Halvrick.Vehicles;
 
+using Halvrick.Vehicles.Flying;
+
 namespace Game.Tests.Levels.Flow;
 
 /// <summary>
@@ -96,6 +98,7 @@ internal sealed class RaceServicesInstaller : Installer
         builder.BindInstance(RewardConfig).AsSelf();
         builder.BindInstance(Layers).AsSelf();
         builder.RegisterType<GamePauseManager>().AsSelf().SingleInstance();
+        new FlyingModeInstaller().InstallBindings(builder);
         BindInput(builder);
     }
 

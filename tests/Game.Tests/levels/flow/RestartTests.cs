@@ -81,6 +81,8 @@ public sealed class RestartTests
             rig.LevelsRecord.IncreaseFinishedLevelsCount();
         }
 
+        // Past the first level the flying tutorial would slow the flight down and stretch the race's end past this clock.
+        rig.Levels.PlayerData.GetPlayerDataByType<Halvrick.PlayerDataSystem.FlyingModePlayerData>().TutorialShowCount = 1;
         (rig.Ads.Allowed, rig.Ads.Ready) = (adAllowed, adReady);
         rig.Tap();
         rig.CrossFinishLine();
