@@ -102,7 +102,7 @@ public sealed class GameBootstrap : IDisposable
         new GameInstaller(MainCameraTemplate.Create(resources), playerData),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. MetaInstallers.All(),
-        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources) },
+        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources), BonusesInstaller.FromContent(resources, playerData) },
         new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];
