@@ -22,7 +22,7 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
     private readonly IBonusProcessor[] _processors;
     private readonly PlayerBonusesData? _bonusesData;
     private readonly BaseVehicleController? _playerVehicleController;
-    private readonly LevelVehicleController? _levelVehicleController;
+    private readonly IVehicleSource? _levelVehicleController;
     private readonly ILevelFlowUI? _flowUI;
     private readonly BoostersRemoteConfigurator? _boosters;
     private readonly IRemoteGameConfigProvider _remote;
@@ -47,7 +47,7 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
         ILevelFlowUI? flowUI = null,
         AnalyticsTracker? analytics = null,
         Lazy<LevelFlowManager>? levelManager = null)
-        : this([.. processors], bonusesData, playerVehicleController, boostersRemoteConfigurator, remote, levelProgressData, levelVehicleController, flowUI, analytics, levelManager)
+        : this([.. processors], bonusesData, playerVehicleController, boostersRemoteConfigurator, remote, levelProgressData, levelVehicleController is null ? null : new LevelVehicleSource(levelVehicleController), flowUI, analytics, levelManager)
     {
     }
 
@@ -58,7 +58,7 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
         BoostersRemoteConfigurator? boostersRemoteConfigurator,
         IRemoteGameConfigProvider remote,
         LevelProgressData levelProgressData,
-        LevelVehicleController? levelVehicleController,
+        IVehicleSource? levelVehicleController,
         ILevelFlowUI? flowUI,
         AnalyticsTracker? analytics,
         Lazy<LevelFlowManager>? levelManager)
@@ -91,18 +91,27 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
     public void OnLevelLoaded(LevelFacade level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        _onLevelBonuses = level.RootObject.GetComponentsInChildren<BonusTrigger>();
+        LoadLevel(level.RootObject, level);
+    }
+
+    /// <summary>The level-loaded step over a level root; the processors hear of the level only when there is one.</summary>
+    internal void LoadLevel(GameObject root, LevelFacade? level)
+    {
+        _onLevelBonuses = root.GetComponentsInChildren<BonusTrigger>();
         if (_levelVehicleController is not null)
         {
             // Vehicles made later (a tier-up, a vehicle change) are followed too, so their unused bonuses
             // come back and their attachments go when they are destroyed.
-            _levelVehicleController.OnVehicleCreated += WatchCurrentVehicle;
+            _levelVehicleController.VehicleCreated += WatchCurrentVehicle;
             WatchCurrentVehicle();
         }
 
-        foreach (var processor in _processors)
+        if (level is not null)
         {
-            processor.OnLevelLoaded(level);
+            foreach (var processor in _processors)
+            {
+                processor.OnLevelLoaded(level);
+            }
         }
 
         RestoreSavedBonuses();
@@ -112,7 +121,7 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
     {
         if (_levelVehicleController is not null)
         {
-            _levelVehicleController.OnVehicleCreated -= WatchCurrentVehicle;
+            _levelVehicleController.VehicleCreated -= WatchCurrentVehicle;
         }
 
         WatchHealth(null);
@@ -310,7 +319,7 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
 
     private void ResetPickups(BonusTrigger[] triggers) => ResetPickups(triggers, _remote.GetGameConfig().BuyableBonuses == 0);
 
-    private void WatchCurrentVehicle() => WatchHealth(_levelVehicleController?.Vehicle?.Health);
+    private void WatchCurrentVehicle() => WatchHealth(_levelVehicleController?.Health);
 
     private void WatchHealth(VehicleHealth? health)
     {
@@ -384,5 +393,24 @@ public sealed class LevelBonusesProcessor : ILevelFlow, IDisposable, ILevelBonus
 
         _levelProgressData.SaveBonuses(_levelAppliedBonuses.Select(b => b.Id));
         _levelAppliedBonuses.Clear();
+    }
+
+    /// <summary>The level's current vehicle, as far as the bonuses follow it.</summary>
+    internal interface IVehicleSource
+    {
+        event Action? VehicleCreated;
+
+        VehicleHealth? Health { get; }
+    }
+
+    private sealed class LevelVehicleSource(LevelVehicleController controller) : IVehicleSource
+    {
+        public event Action? VehicleCreated
+        {
+            add => controller.OnVehicleCreated += value;
+            remove => controller.OnVehicleCreated -= value;
+        }
+
+        public VehicleHealth? Health => controller.Vehicle?.Health;
     }
 }

@@ -21,6 +21,8 @@ namespace Game.Tests.Vehicles.Bonuses;
 /// </summary>
 internal sealed class BonusRig : IDisposable
 {
+    public const float Frame = 1f / 60f;
+
     public BonusRig(InMemoryPreferenceStore? store = null, BonusDef[]? defs = null, BonusesStartingStock? stock = null)
     {
         Store = store ?? new InMemoryPreferenceStore();
@@ -38,7 +40,7 @@ internal sealed class BonusRig : IDisposable
             b.RegisterInstance<IRemoteGameConfigProvider>(RemoteProvider);
         });
         Bonuses = Project.Container.Resolve<PlayerBonusesData>();
-        Boosters = new BoostersRemoteConfigurator(RemoteProvider);
+        BoostersConfig = new BoostersRemoteConfigurator(RemoteProvider);
         Vehicle = NewVehicle();
         Player.Vehicle = Vehicle;
     }
@@ -63,7 +65,7 @@ internal sealed class BonusRig : IDisposable
 
     public PlayerBonusesData Bonuses { get; }
 
-    public BoostersRemoteConfigurator Boosters { get; }
+    public BoostersRemoteConfigurator BoostersConfig { get; }
 
     public TestPlayer Player { get; } = new();
 
@@ -94,8 +96,17 @@ internal sealed class BonusRig : IDisposable
     }
 
     /// <summary>The bonus handler over the given processors, with the remote settings as the test wrote them.</summary>
-    public LevelBonusesProcessor Handler(params IBonusProcessor[] processors) =>
-        new(processors, Bonuses, Player, Boosters, RemoteProvider, Progress, levelVehicleController: null, flowUI: FlowUI, analytics: null, levelManager: null);
+    public LevelBonusesProcessor Handler(params IBonusProcessor[] processors) => Handler(null, processors);
+
+    public LevelBonusesProcessor Handler(LevelBonusesProcessor.IVehicleSource? vehicles, params IBonusProcessor[] processors) =>
+        new(processors, Bonuses, Player, BoostersConfig, RemoteProvider, Progress, vehicles, FlowUI, analytics: null, levelManager: null);
+
+    /// <summary>The five processors in their fixed order, the shield made through the rig's container.</summary>
+    public IBonusProcessor[] AllProcessors() =>
+        [new BombBonusProcessor(Instantiator, Records.GetPlayerDataByType<PlayerCarsData>()), new RocketLauncherBonusProcessor(), new SpinBonusProcessor(), new ScaleBonusProcessor(), new ShieldBonusProcessor(Instantiator)];
+
+    public void Boosters(int mode, int showEvery) =>
+        Remote[RemoteConfigKeys.BoostersConfig] = $$"""{"Mode":{{mode}},"ShowEveryTriesNum":{{showEvery}}}""";
 
     public RecordingFlowUI FlowUI { get; } = new();
 
