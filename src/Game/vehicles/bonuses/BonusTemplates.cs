@@ -14,8 +14,51 @@ public static class BonusTemplates
     private static readonly Material ShieldMaterial = new(Shader.Transparent, "Shield") { Color = new ColorF(0.35f, 0.65f, 1f, 0.35f) };
     private static readonly Material ShieldFlashMaterial = new(Shader.Transparent, "Shield flash") { Color = new ColorF(0.7f, 0.9f, 1f, 0.6f) };
 
-    /// <summary>The bomb hung on the vehicle's bomb socket.</summary>
-    public static Template? Bomb(string name = "Bomb") => null;
+    private static readonly Material BombMaterial = new(Shader.Lit, "Bomb");
+    private static readonly Material FireMaterial = new(Shader.Unlit, "Bonus explosion");
+
+    /// <summary>The pooled fireball of every bonus explosion; its particles scale with the blast.</summary>
+    public static readonly Template Explosion = new CodeTemplate("Bonus explosion", root =>
+    {
+        var system = root.AddComponent<ParticleSystem>();
+        var main = system.Main;
+        main.PlayOnAwake = true;
+        main.Loop = false;
+        main.Duration = 0.6f;
+        main.MaxParticles = 64;
+        main.SimulationSpace = ParticleSystemSimulationSpace.World;
+        main.StartLifetime = new MinMaxFloat(0.35f, 0.7f);
+        main.StartSpeed = new MinMaxFloat(2f, 6f);
+        main.StartSize = new MinMaxFloat(0.3f, 0.6f);
+        main.StartColor = new MinMaxColor(new ColorF(1f, 0.9f, 0.3f, 1f), new ColorF(1f, 0.35f, 0.05f, 1f));
+        system.Emission.RateOverTime = 0f;
+        system.Emission.SetBursts(new ParticleBurst(0f, new MinMaxFloat(40f, 56f)));
+        system.Shape.ShapeType = ParticleShapeType.Sphere;
+        system.Shape.Radius = 0.3f;
+        system.OverLifetime.EndSizeMultiplier = 0.2f;
+        system.Renderer.SharedMaterial = FireMaterial;
+        root.AddComponent<Halvrick.Pooling.PoolableParticles>();
+    });
+
+    /// <summary>The bomb hung on the vehicle's bomb socket: a dark ball that goes off against the monster.</summary>
+    public static Template Bomb(string name = "Bomb") => new CodeTemplate(name, root =>
+    {
+        var view = new GameObject("View", root.Transform, root.World);
+        view.AddComponent<MeshFilter>().SharedMesh = BonusMeshes.Sphere(new Color32(40, 40, 48, 255), name: "Bomb body");
+        view.AddComponent<MeshRenderer>().SharedMaterial = BombMaterial;
+        view.Transform.LocalScale = new Vector3(0.45f);
+        var fuse = new GameObject("Fuse", view.Transform, root.World);
+        fuse.AddComponent<MeshFilter>().SharedMesh = BonusMeshes.Sphere(new Color32(255, 90, 30, 255), 4, 6, "Fuse");
+        fuse.AddComponent<MeshRenderer>().SharedMaterial = FireMaterial;
+        fuse.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        fuse.Transform.LocalScale = new Vector3(0.25f);
+        var bomb = root.AddComponent<VoxelBomb>();
+        bomb.ViewRoot = view;
+        bomb.TriggerRadius = 1.2f;
+        bomb.ExplosionRadius = 6f;
+        bomb.ExplosionDelay = 0.1f;
+        bomb.ExplosionEffectTemplate = Explosion;
+    });
 
     /// <summary>The launcher mounted on the vehicle's launcher socket.</summary>
     public static Template? RocketLauncher(string name = "RocketLauncher") => null;

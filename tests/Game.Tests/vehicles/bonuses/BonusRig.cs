@@ -23,11 +23,14 @@ internal sealed class BonusRig : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly Engine.Tasks.FrameScheduler.ContextScope _frames;
+
     public BonusRig(InMemoryPreferenceStore? store = null, BonusDef[]? defs = null, BonusesStartingStock? stock = null)
     {
         Store = store ?? new InMemoryPreferenceStore();
         World = EngineSetup.CreateWorld(new HeadlessPlatform());
         World.MakeCurrent();
+        _frames = Engine.Tasks.FrameScheduler.Of(World).EnterContext();
         Records = PlayerDataProvider.Install(World, Store);
         (Remote, RemoteProvider) = FakeRemoteConfigSource.Create();
         Defs = defs ?? DefaultDefs();
@@ -38,6 +41,7 @@ internal sealed class BonusRig : IDisposable
             b.BindInstance(Levels);
             b.BindInstance(Records.GetPlayerDataByType<PlayerCarsData>());
             b.RegisterInstance<IRemoteGameConfigProvider>(RemoteProvider);
+            b.BindInstance(Pool);
         });
         Bonuses = Project.Container.Resolve<PlayerBonusesData>();
         BoostersConfig = new BoostersRemoteConfigurator(RemoteProvider);
@@ -56,6 +60,8 @@ internal sealed class BonusRig : IDisposable
     public RemoteGameConfigProvider RemoteProvider { get; }
 
     public BonusDef[] Defs { get; }
+
+    public Halvrick.Pooling.PoolingSystem Pool { get; } = new();
 
     public LevelsPlayerData Levels { get; }
 
@@ -80,7 +86,7 @@ internal sealed class BonusRig : IDisposable
 
     public static BonusDef[] DefaultDefs() =>
     [
-        new BombBonusDef { Id = "Bomb", BonusType = BonusType.Bomb, BombTemplate = null },
+        new BombBonusDef { Id = "Bomb", BonusType = BonusType.Bomb, BombTemplate = BonusTemplates.Bomb() },
         new RocketLauncherBonusDef { Id = "RocketLauncher", BonusType = BonusType.RocketLauncher, OpenLevelIndex = 3 },
         new SpinBonusDef { Id = "Spin", BonusType = BonusType.Undefined },
         new ScaleBonusDef { Id = "Scale", BonusType = BonusType.Scale, Scale = 1.1f },
@@ -110,7 +116,11 @@ internal sealed class BonusRig : IDisposable
 
     public RecordingFlowUI FlowUI { get; } = new();
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        _frames.Dispose();
+        World.Dispose();
+    }
 
     internal sealed class TestPlayer : BaseVehicleController
     {
