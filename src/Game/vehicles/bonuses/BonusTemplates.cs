@@ -60,8 +60,59 @@ public static class BonusTemplates
         bomb.ExplosionEffectTemplate = Explosion;
     });
 
-    /// <summary>The launcher mounted on the vehicle's launcher socket.</summary>
-    public static Template? RocketLauncher(string name = "RocketLauncher") => null;
+    private static readonly Material LauncherMaterial = new(Shader.Lit, "Rocket launcher");
+    private static readonly Material TrailMaterial = new(Shader.Unlit, "Rocket trail");
+
+    /// <summary>A pooled rocket: a red body with a smoke trail and a bomb in its nose.</summary>
+    public static readonly Template Rocket = new CodeTemplate("Rocket", root =>
+    {
+        root.AddComponent<MeshFilter>().SharedMesh = Halvrick.Vehicles.TestTrack.ColoredBox.Create(new Vector3(0.18f, 0.18f, 0.7f), new Color32(220, 40, 40), "Rocket body");
+        root.AddComponent<MeshRenderer>().SharedMaterial = LauncherMaterial;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trail = root.AddComponent<ParticleSystem>();
+        var main = trail.Main;
+        main.PlayOnAwake = false;
+        main.Loop = true;
+        main.Duration = 1f;
+        main.MaxParticles = 40;
+        main.SimulationSpace = ParticleSystemSimulationSpace.World;
+        main.StartLifetime = new MinMaxFloat(0.3f, 0.5f);
+        main.StartSpeed = new MinMaxFloat(0f, 0.4f);
+        main.StartSize = new MinMaxFloat(0.15f, 0.25f);
+        main.StartColor = new ColorF(1f, 0.85f, 0.6f, 1f);
+        trail.Emission.RateOverTime = 70f;
+        trail.Shape.ShapeType = ParticleShapeType.Sphere;
+        trail.Shape.Radius = 0.05f;
+        trail.OverLifetime.EndSizeMultiplier = 2f;
+        trail.Renderer.SharedMaterial = TrailMaterial;
+        var nose = new GameObject("Warhead", root.Transform, root.World);
+        nose.Transform.LocalPosition = new Vector3(0f, 0f, 0.35f);
+        var bomb = nose.AddComponent<VoxelBomb>();
+        bomb.TriggerRadius = 0.8f;
+        bomb.ExplosionRadius = 2.5f;
+        bomb.ExplosionDelay = 0f;
+        bomb.ExplosionEffectTemplate = Explosion;
+        var rocket = root.AddComponent<Rocket>();
+        rocket.Bomb = bomb;
+        rocket.TrailParticles = trail;
+        rocket.LifeTime = 4f;
+    });
+
+    /// <summary>The launcher mounted on the vehicle's launcher socket: a box of tubes that fires three pairs.</summary>
+    public static Template RocketLauncher(string name = "RocketLauncher") => new CodeTemplate(name, root =>
+    {
+        root.AddComponent<MeshFilter>().SharedMesh = Halvrick.Vehicles.TestTrack.ColoredBox.Create(new Vector3(0.8f, 0.35f, 0.9f), new Color32(70, 80, 70), "Launcher");
+        root.AddComponent<MeshRenderer>().SharedMaterial = LauncherMaterial;
+        var launcher = root.AddComponent<RocketLauncher>();
+        launcher.RocketTemplate = Rocket;
+        launcher.MaxLaunches = 3;
+        launcher.RocketsPerLaunch = 2;
+        launcher.LaunchCooldown = 0.5f;
+        launcher.RocketSpeed = 45f;
+        launcher.Dispersion = 1.5f;
+    });
 
     /// <summary>A translucent bubble around the vehicle, flashing where it is hit and bursting when it is spent.</summary>
     public static Template Shield(string name = "Shield") => new CodeTemplate(name, root =>

@@ -78,6 +78,13 @@ public sealed class VoxelBomb : Behaviour
 
     public bool IsActivated => _isActivated;
 
+    /// <summary>Where the explosion and debris effects come from; a pooled carrier hands over its own pool.</summary>
+    public PoolingSystem? Pool
+    {
+        get => _pool;
+        set => _pool = value;
+    }
+
     [Inject]
     public void Construct(PoolingSystem? pool = null) => _pool = pool;
 

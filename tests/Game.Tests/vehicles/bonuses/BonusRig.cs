@@ -87,7 +87,7 @@ internal sealed class BonusRig : IDisposable
     public static BonusDef[] DefaultDefs() =>
     [
         new BombBonusDef { Id = "Bomb", BonusType = BonusType.Bomb, BombTemplate = BonusTemplates.Bomb() },
-        new RocketLauncherBonusDef { Id = "RocketLauncher", BonusType = BonusType.RocketLauncher, OpenLevelIndex = 3 },
+        new RocketLauncherBonusDef { Id = "RocketLauncher", BonusType = BonusType.RocketLauncher, OpenLevelIndex = 3, NoFireRadius = 5f, LauncherTemplate = BonusTemplates.RocketLauncher() },
         new SpinBonusDef { Id = "Spin", BonusType = BonusType.Undefined },
         new ScaleBonusDef { Id = "Scale", BonusType = BonusType.Scale, Scale = 1.1f },
         new ShieldBonusDef { Id = "Shield", BonusType = BonusType.Shield, Health = 25, Template = BonusTemplates.Shield() },
