@@ -63,6 +63,7 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         builder.RegisterType<LevelMonsterAttackController>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelLauncher>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelMonsterTargeting>().AsInterfacesAndSelf().SingleInstance();
+        builder.BindFromSubContainer<LevelBonusesProcessor>(BonusesInstaller.InstalBonusProcessor).AsImplementedInterfaces().AsSelf();
         builder.RegisterType<LevelAnalyticsProcessor>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<LevelCamerasManager>().AsInterfacesAndSelf().SingleInstance();
         builder.RegisterType<FlyingMode>().AsInterfacesAndSelf().SingleInstance().Eager();

@@ -105,7 +105,7 @@ public sealed class GameBootstrap : IDisposable
         new FlyingModeInstaller(),
         resources is null ? new CombatInstaller() : CombatInstaller.FromContent(resources),
         .. MetaInstallers.All(),
-        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources), new GarageInstaller() },
+        .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources), BonusesInstaller.FromContent(resources, playerData), new GarageInstaller() },
         new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
     ];

@@ -41,6 +41,7 @@ public sealed class VehicleInstaller : Installer
                 ?? throw new Autofac.Core.DependencyResolutionException($"{RootOf(c).Name} has no {nameof(VehicleSounds)} to bind."))
             .AsSelf().ExternallyOwned().SingleInstance();
         builder.RegisterType<VehicleHaptics>().AsImplementedInterfaces().SingleInstance();
+        builder.RegisterType<WeaponController>().AsImplementedInterfaces().AsSelf().SingleInstance();
     }
 
     private static Engine.Core.GameObject RootOf(IComponentContext context) => context.Resolve<GameObjectContext>().GameObject;

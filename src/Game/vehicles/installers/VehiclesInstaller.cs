@@ -63,6 +63,7 @@ public sealed class VehiclesInstaller(
         builder.BindInstance(_vehiclesData).AsSelf();
 
         builder.RegisterType<RemoteVehiclesConfigurator>().AsSelf().SingleInstance().Eager();
+        builder.RegisterType<RemoteWeaponsConfigurator>().AsSelf().SingleInstance();
         var combatPower = builder.RegisterType<CombatPowerConfigurator>().AsSelf().SingleInstance().Eager();
         if (defaultCombatPowerConfig is not null)
         {

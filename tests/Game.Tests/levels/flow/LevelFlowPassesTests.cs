@@ -15,7 +15,7 @@ public sealed class LevelFlowPassesTests
         var handlers = rig.Flow.LevelComponents.Where(h => h is not JournalHandler).Select(h => h.GetType()).ToList();
 
         Assert.Equal(
-            [typeof(LevelVehicleController), typeof(LevelRewardProcessor), typeof(LevelProgress), typeof(LevelSoundsController), typeof(Halvrick.Monster.LevelMonsterAttackController), typeof(Halvrick.Monster.LevelMonsterTargeting), typeof(LevelAnalyticsProcessor), typeof(LevelCamerasManager), typeof(Halvrick.Vehicles.Flying.FlyingMode), typeof(Halvrick.Vehicles.Garage.UpgradeEffect), typeof(LevelEventsProcessor), typeof(LevelOffersChecker)],
+            [typeof(LevelVehicleController), typeof(LevelRewardProcessor), typeof(LevelProgress), typeof(LevelSoundsController), typeof(Halvrick.Monster.LevelMonsterAttackController), typeof(Halvrick.Monster.LevelMonsterTargeting), typeof(Halvrick.Vehicles.LevelBonusesProcessor), typeof(LevelAnalyticsProcessor), typeof(LevelCamerasManager), typeof(Halvrick.Vehicles.Flying.FlyingMode), typeof(Halvrick.Vehicles.Garage.UpgradeEffect), typeof(LevelEventsProcessor), typeof(LevelOffersChecker)],
             handlers);
         Assert.Same(rig.Scope.Resolve<LevelFlowUI>(), rig.Scope.Resolve<ILevelFlowUI>());
     }

@@ -94,7 +94,7 @@ public sealed class LevelServicesTests
         Assert.Equal("A", first.Name);
         Assert.True(rig.Flow.TryGetLevelFlowComponent<ILevelFlow>(out var any));
         Assert.Same(rig.Flow.LevelComponents[0], any);
-        Assert.False(rig.Flow.TryGetLevelFlowComponent<ILevelBonusesProcessor>(out var none));
+        Assert.False(rig.Flow.TryGetLevelFlowComponent<Halvrick.Vehicles.IBonusProcessor>(out var none));
         Assert.Null(none);
     }
 

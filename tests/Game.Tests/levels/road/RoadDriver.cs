@@ -58,6 +58,11 @@ public sealed class RoadDriver(HeadlessGame game)
                 {
                     game.TapButton(finished!, "Continue");
                 }
+                else if (game.Windows.TryGetShowingWindow<Halvrick.UI.BoosterOffersScreenUIWindow>(out var offers))
+                {
+                    // A player out of bonuses is offered some between races; this one declines.
+                    game.TapButton(offers!, "Close");
+                }
 
                 return (!game.Flow.IsFinishCrossed && game.IsShowing<StartScreenUIWindow>()) || IsLevelEndShowing();
             },
