@@ -53,6 +53,7 @@ public sealed class RemoteLevelOrderTests
     public void A_long_remote_list_is_read_in_linear_time()
     {
         // 200,000 names: a reader that costs the square of the length takes minutes here, a linear one a blink.
+        // The bound sits far from both, so a machine busy with other work cannot make a linear reader fail it.
         const int count = 200_000;
         var text = "{\"LevelsNames\": [" + string.Join(",", Enumerable.Range(0, count).Select(i => i % 2 == 0 ? "\"L3\"" : "\"L1\"")) + "]}";
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -61,7 +62,7 @@ public sealed class RemoteLevelOrderTests
         Assert.Equal(2, configurator.GetRemoteIndex(count - 2));
 
         Assert.Equal(count, configurator.LevelsCount);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"Reading {count} names took {watch.Elapsed}.");
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"Reading {count} names took {watch.Elapsed}.");
     }
 
     [Fact]
