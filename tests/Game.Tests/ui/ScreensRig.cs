@@ -1,4 +1,3 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Autofac;
 using Engine;
@@ -10,6 +9,7 @@ using Engine.Di;
 using Engine.Input;
 using Engine.Storage;
 using Engine.UI;
+using Game.Tests.Support;
 using Halvrick.Commands;
 using Halvrick.Core.Levels;
 using Halvrick.Inputs;
@@ -17,8 +17,8 @@ using Halvrick.Installers;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Remote;
 using Halvrick.Sound;
-using Halvrick.UI;
 using Halvrick.Startup;
+using Halvrick.UI;
 using Halvrick.UISystem;
 
 namespace Game.Tests.UI;

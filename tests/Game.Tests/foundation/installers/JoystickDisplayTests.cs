@@ -1,8 +1,8 @@
-using Engine.Tests.Support;
 using System.Numerics;
 using Engine;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Tests.Support;
 using Engine.UI;
 using Game.Tests.Support;
 using Halvrick.Installers;

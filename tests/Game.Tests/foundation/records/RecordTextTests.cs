@@ -24,7 +24,8 @@ public sealed class RecordTextTests : IDisposable
             levels.IncreaseTotalTriesCount();
             levels.IsBossLevelCurrent = true;
             levels.IncreaseFinishedLevelsCount();
-        }),
+        }
+        ),
         ["LevelProgressData"] = (typeof(LevelProgressData), () =>
         {
             var progress = LevelProgressData.Get();
@@ -33,7 +34,8 @@ public sealed class RecordTextTests : IDisposable
             progress.IncreaseTriesCount();
             progress.IncreaseTriesCount();
             progress.SaveBonuses(["Bomb"]);
-        }),
+        }
+        ),
         ["MainScreenRewardedPlayerData"] = (typeof(MainScreenRewardedPlayerData), () =>
         {
             var rewarded = MainScreenRewardedPlayerData.Get();
@@ -42,7 +44,8 @@ public sealed class RecordTextTests : IDisposable
             rewarded.CountGrant();
             rewarded.ResetForTry();
             rewarded.CountGrant();
-        }),
+        }
+        ),
     };
 
     private readonly RecordsRig _rig = new();

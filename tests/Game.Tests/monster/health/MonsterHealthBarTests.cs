@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Di;
-using Game.Tests.Levels;
 using Engine.Splines;
+using Game.Tests.Levels;
 using Halvrick.Core.Levels;
 using Halvrick.Monster;
 

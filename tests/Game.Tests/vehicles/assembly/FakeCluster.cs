@@ -1,6 +1,6 @@
 using Engine.Core;
-using VoxelEngine;
 using Halvrick.Vehicles;
+using VoxelEngine;
 using VoxelEngine.Destructions;
 
 namespace Game.Tests.Vehicles.Assembly;

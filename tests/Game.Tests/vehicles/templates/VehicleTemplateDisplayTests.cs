@@ -1,9 +1,9 @@
-using Engine.Tests.Support;
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Tasks;
+using Engine.Tests.Support;
 using Game.Tests.Support;
 using Halvrick.Vehicles.TestTrack;
 using VoxelEngine;

@@ -1,4 +1,3 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Engine;
 using Engine.Backend;
@@ -6,6 +5,7 @@ using Engine.Backend.Headless;
 using Engine.Content;
 using Engine.Core;
 using Engine.Tasks;
+using Game.Tests.Support;
 using Game.Tests.Voxel.Jobs;
 using Halvrick.Vehicles;
 using Halvrick.Vehicles.TestTrack;

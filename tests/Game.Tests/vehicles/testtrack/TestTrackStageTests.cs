@@ -1,8 +1,8 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Engine.Backend.Headless;
 using Engine.Input;
 using Engine.Physics;
+using Game.Tests.Support;
 using Game.Tests.Voxel.Jobs;
 using Halvrick.Vehicles.TestTrack;
 

@@ -1,6 +1,6 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Engine.Physics;
+using Game.Tests.Support;
 using Game.Tests.Voxel.Jobs;
 using Halvrick.Vehicles.TestTrack;
 

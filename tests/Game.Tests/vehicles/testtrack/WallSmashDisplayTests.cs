@@ -1,7 +1,7 @@
-using Engine.Tests.Support;
 using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
+using Engine.Tests.Support;
 using Game.Tests.Support;
 using Game.Tests.Voxel.Jobs;
 using Halvrick.Vehicles.TestTrack;

@@ -1,7 +1,7 @@
-using Game.Tests.Support;
-using Game.Tests.Voxel.Jobs;
 using Engine.Core;
 using Engine.Tasks;
+using Game.Tests.Support;
+using Game.Tests.Voxel.Jobs;
 using VoxelEngine;
 using VoxelEngine.Destructions;
 

@@ -1,8 +1,8 @@
-using Game.Tests.Support;
-using Game.Tests.Voxel.Jobs;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Game.Tests.Support;
+using Game.Tests.Voxel.Jobs;
 using VoxelEngine;
 using VoxelEngine.Destructions;
 

@@ -1,8 +1,8 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Engine.Core;
 using Engine.Jobs;
 using Engine.Tasks;
+using Game.Tests.Support;
 using VoxelEngine;
 using VoxelEngine.Jobs;
 

@@ -1,7 +1,7 @@
-using Game.Tests.Support;
 using System.Numerics;
 using Engine.Core;
 using Engine.Tasks;
+using Game.Tests.Support;
 using Game.Tests.Voxel.Destructions;
 using VoxelEngine;
 using VoxelEngine.Jobs;
