@@ -223,9 +223,26 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Taps the button of that name on a window once the window has come in (until then it lets taps through).</summary>
     public void TapButton(UIWindowBase window, string name)
     {
+        if (!TryTapButton(window, name))
+        {
+            throw new InvalidOperationException($"{window.GetType().Name} went before its \"{name}\" could be tapped: {Describe()}");
+        }
+    }
+
+    /// <summary>
+    /// Taps the button of that name once the window has come in, if the window is still the one on top by then;
+    /// false when it went meanwhile, so the tap cannot fall through to whatever shows under it.
+    /// </summary>
+    public bool TryTapButton(UIWindowBase window, string name)
+    {
         if (!RunUntil(() => !window.IsShowing, 5f))
         {
             throw new InvalidOperationException($"{window.GetType().Name} does not finish coming in");
+        }
+
+        if (window.IsHiding || !ReferenceEquals(Windows.GetTopmostShowingWindow(), window))
+        {
+            return false;
         }
 
         var button = window.GetComponentsInChildren<IPointerClickHandler>()
@@ -233,6 +250,7 @@ public sealed class HeadlessGame : IDisposable
             .FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{window.GetType().Name} has no button \"{name}\"");
         Tap(button);
+        return true;
     }
 
     /// <summary>From now on every frame steers with A or D towards the point given, while there is one.</summary>

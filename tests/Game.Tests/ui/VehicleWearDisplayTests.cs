@@ -58,6 +58,12 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
             platform.Input.KeysDown.Clear();
             game.World.Frames(20, Frame);
 
+            // A new player's first shield would take the hits that this test means for the vehicle itself.
+            foreach (var shield in body.GetComponentsInChildren<ShieldDamageReceiver>())
+            {
+                shield.GameObject.SetActive(false);
+            }
+
             // Most of the health gone: a stage carves the body and the darker smoke rises from the bonnet.
             var voxels = parts.Sum(p => p.VoxelsCount);
             receiver.ReceiveDamage(new DamageData(vehicle.Health.Health * 0.65f * MaxHealth(vehicle)));

@@ -52,16 +52,16 @@ public sealed class RoadDriver(HeadlessGame game)
                 // A race the vehicle did not survive, or one the game sums up, waits on its screen's button.
                 if (game.Windows.TryGetShowingWindow<RaceFailScreenUIWindow>(out var failed))
                 {
-                    game.TapButton(failed!, "Close");
+                    game.TryTapButton(failed!, "Close");
                 }
                 else if (game.Windows.TryGetShowingWindow<RaceFinishScreenUIWindow>(out var finished))
                 {
-                    game.TapButton(finished!, "Continue");
+                    game.TryTapButton(finished!, "Continue");
                 }
                 else if (game.Windows.TryGetShowingWindow<Halvrick.UI.BoosterOffersScreenUIWindow>(out var offers))
                 {
                     // A player out of bonuses is offered some between races; this one declines.
-                    game.TapButton(offers!, "Close");
+                    game.TryTapButton(offers!, "Close");
                 }
 
                 return (!game.Flow.IsFinishCrossed && game.IsShowing<StartScreenUIWindow>()) || IsLevelEndShowing();
