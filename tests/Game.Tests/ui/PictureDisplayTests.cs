@@ -57,6 +57,11 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
             var spline = level.Info.Spline!.Spline!;
             Assert.True(DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
             DisplayGame.StepUntil(game, () => !Steer(platform, spline, vehicle), 12);
+
+            // The finish camera takes the view at the first contact: the picture waits for its blend to end, so
+            // where the camera stands does not hang on the frame the contact fell in.
+            var brain = game.Project.Container.Resolve<Camera>().GetComponent<Engine.Rendering.CameraBrain>()!;
+            DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && !brain.IsBlending, 120);
             var plough = window.CaptureFrame()!;
             Screenshots.Keep(plough, "picture_plough");
 
