@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Backend.Headless;
 using Engine.Core;
+using Engine.Tasks;
 using Game.Tests.Support;
 using Game.Tests.Vehicles.Service;
 using Halvrick.Meta.Ads;
@@ -54,7 +55,7 @@ public sealed class UpgradeButtonTests
         using var rig = new ButtonRig(coins: 120, adReady: false);
         var button = rig.Button("BigFoot");
         rig.Step();
-        button.OnClick();
+        rig.Click(button);
         Assert.Equal((1, 20), (rig.Service.GetCurrentTier(VehicleUpgradeType.Mass, "BigFoot"), rig.Balance.Count));
         Assert.Equal(UpgradeButton.State.NotEnough, button.CurrentState);
         Assert.True(button.IsPolling);
@@ -64,7 +65,7 @@ public sealed class UpgradeButtonTests
         rig.Step(2);
         Assert.Equal(UpgradeButton.State.CanWatchAd, button.CurrentState);
         Assert.False(button.IsPolling);
-        button.OnClick();
+        rig.Click(button);
         Assert.Equal((2, 20), (rig.Service.GetCurrentTier(VehicleUpgradeType.Mass, "BigFoot"), rig.Balance.Count));
         Assert.Equal(UpgradeButton.State.MaxTier, button.CurrentState);
     }
@@ -133,6 +134,15 @@ public sealed class UpgradeButtonTests
         }
 
         public void Step(int frames = 1) => World.FramesSettled(frames, 1f / 60f);
+
+        /// <summary>A click as the UI delivers it, on the frame loop, so the routines it starts come back to the loop.</summary>
+        public void Click(UpgradeButton button)
+        {
+            using (FrameScheduler.Of(World).EnterContext())
+            {
+                button.OnClick();
+            }
+        }
 
         public void Dispose()
         {
