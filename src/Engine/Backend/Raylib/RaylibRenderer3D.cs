@@ -37,9 +37,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private bool _orthographic;
     private readonly RaylibTextureCache3D _textures = new();
     private readonly List<int> _transparent = [];
-    private readonly RlShader _litShader;
-    private readonly Uniforms _litUniforms;
-    private readonly RlMaterial _litMaterial;
+    private readonly Program _lit;
+    private readonly Program _plain;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
     private readonly Vector3[] _particlePositions = new Vector3[CubesPerChunk * VerticesPerCube];
@@ -53,10 +52,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     public RaylibRenderer3D()
     {
-        _litShader = Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit");
-        _litUniforms = new Uniforms(_litShader);
-        _litMaterial = RL.LoadMaterialDefault();
-        _litMaterial.Shader = _litShader;
+        _lit = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit"));
+        _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -98,8 +95,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         _textures.Dispose();
-        RL.UnloadShader(_litShader);
-        RL.MemFree(_litMaterial.Maps);
+        _lit.Dispose();
+        _plain.Dispose();
     }
 
     private static RlShader Load(string vertex, string fragment, string name)
@@ -145,7 +142,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         RL.BeginMode3D(camera);
-        SetViewUniforms(_litUniforms, _litShader, view, frame);
+        SetViewUniforms(_lit.Uniforms, _lit.Shader, view, frame);
+        SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
 
         var bit = 1u << index;
         _orthographic = view.Orthographic;
@@ -265,8 +263,12 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(shader, u.FogParams, new Vector3(env.FogStart, env.FogEnd, env.FogDensity), ShaderUniformDataType.Vec3);
     }
 
-    private void ApplyMaterial(RlMaterial target, Uniforms u, Rendering.Material material)
+    /// <summary>Sets the program that draws <paramref name="material"/> up for it and returns its Raylib material.</summary>
+    private RlMaterial ApplyMaterial(Rendering.Material material)
     {
+        var program = material.MainTexture is null ? _plain : _lit;
+        var target = program.Material;
+        var u = program.Uniforms;
         var color = material.Color;
         ref var map = ref target.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = RaylibConvert.ToColor(color with { A = material.EffectiveAlpha });
@@ -275,6 +277,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         var offset = material.MainTextureOffset;
         RL.SetShaderValue(target.Shader, u.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
+        return target;
     }
 
     private void DrawMesh(MeshDraw draw, Vector3 eye)
@@ -291,7 +294,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             chunks = _meshes.GetFar(draw.Mesh, draw.SubMesh, level);
         }
 
-        ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+        var material = ApplyMaterial(draw.Material);
         // The eye in the mesh's own space picks the faces that can be seen; a matrix that will not invert
         // (a scale of nought) draws everything, as the GPU's own culling would then decide.
         var localEye = Matrix4x4.Invert(draw.World, out var inverse) ? Vector3.Transform(eye, inverse) : new Vector3(float.NaN);
@@ -312,7 +315,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
             if (n > 0)
             {
-                DrawRuns(chunk.Mesh, _litMaterial, transform, runs[..n]);
+                DrawRuns(chunk.Mesh, material, transform, runs[..n]);
             }
         }
     }
@@ -452,13 +455,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 continue;
             }
 
-            ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+            var material = ApplyMaterial(draw.Material);
             for (var left = draw.Count; left > 0;)
             {
                 var chunk = at / CubesPerChunk;
                 var first = at % CubesPerChunk;
                 var count = Math.Min(left, CubesPerChunk - first);
-                DrawRuns(_particleChunks[chunk], _litMaterial, Matrix4x4.Identity, [(first * 6, count * 6)]);
+                DrawRuns(_particleChunks[chunk], material, Matrix4x4.Identity, [(first * 6, count * 6)]);
                 at += count;
                 left -= count;
             }
@@ -602,6 +605,31 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A shader with its uniform locations and the Raylib material that carries it.</summary>
+    private sealed class Program : IDisposable
+    {
+        public Program(RlShader shader)
+        {
+            Shader = shader;
+            Uniforms = new Uniforms(shader);
+            var material = RL.LoadMaterialDefault();
+            material.Shader = shader;
+            Material = material;
+        }
+
+        public RlShader Shader { get; }
+
+        public Uniforms Uniforms { get; }
+
+        public RlMaterial Material { get; }
+
+        public void Dispose()
+        {
+            RL.UnloadShader(Shader);
+            RL.MemFree(Material.Maps);
+        }
     }
 
     private sealed class Uniforms(RlShader shader)

@@ -55,15 +55,38 @@ internal static class RaylibShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform int fogMode;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        out vec4 finalColor;
+        """ + FogUniforms + """
         void main()
         {
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             // Texture rows are stored top first; texture coordinates count v from the bottom.
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
+        """ + Fog;
+
+    /// <summary>
+    /// The same picture for a material without a texture: sampling the white texel costs a software renderer
+    /// a filtered fetch per pixel, the largest share of its fragment work, for a product by one.
+    /// </summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragEye;
+        uniform vec4 colDiffuse;
+        """ + FogUniforms + """
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+        """ + Fog;
+
+    private const string FogUniforms = """
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+
+        """;
+
+    private const string Fog = """
             float f = 1.0;
             if (fogMode != 0)
             {
