@@ -253,12 +253,14 @@ public static class WindowBenchmark
             Console.WriteLine($"  update:     {Percentiles(_frames.Select(f => f.Ms - f.Stats.DrawMs - f.Stats.SwapMs - f.Stats.AudioMs))}");
             Console.WriteLine($"  draw calls: {Percentiles(_frames.Select(f => f.Stats.DrawMs))}");
             Console.WriteLine($"    screens:  {Percentiles(_frames.Select(f => f.Stats.UiMs))}");
+            Console.WriteLine($"    debris:   {Percentiles(_frames.Select(f => f.Stats.ParticleMs))}");
+            Console.WriteLine($"    uploads:  {Percentiles(_frames.Select(f => f.Stats.UploadMs))}");
             Console.WriteLine($"  swap:       {Percentiles(_frames.Select(f => f.Stats.SwapMs))}");
             Console.WriteLine($"  sound mix:  {Percentiles(_frames.Select(f => f.Stats.AudioMs))}");
             Console.WriteLine($"  mesh draws {Range(_frames.Select(f => (double)f.Stats.MeshDraws))}, triangles {Range(_frames.Select(f => (double)f.Stats.Triangles))}, particles {Range(_frames.Select(f => (double)f.Stats.Particles))}, uploads {Range(_frames.Select(f => (double)f.Stats.Uploads))}");
             foreach (var (frameMs, f) in _frames.OrderByDescending(f => f.Ms).Take(3))
             {
-                Console.WriteLine($"  slow frame {frameMs:F1} ms: draw {f.DrawMs:F1}, swap {f.SwapMs:F1}, sound {f.AudioMs:F1}, {f.MeshDraws} draws, {f.Triangles:N0} triangles, {f.Particles:N0} particles, {f.Uploads} uploads");
+                Console.WriteLine($"  slow frame {frameMs:F1} ms: draw {f.DrawMs:F1} (debris {f.ParticleMs:F1}, uploads {f.UploadMs:F1}), swap {f.SwapMs:F1}, sound {f.AudioMs:F1}, {f.MeshDraws} draws, {f.Triangles:N0} triangles, {f.Particles:N0} particles, {f.Uploads} uploads");
             }
 
             return fps;

@@ -46,6 +46,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
     /// <summary>Sub-mesh chunks sent to the GPU since this was last set to nought.</summary>
     public int Uploads { get; set; }
 
+    /// <summary>Time spent sorting and sending meshes since <see cref="Uploads"/> was last set to nought.</summary>
+    public double UploadMs { get; set; }
+
     public int ChunkCount => _entries.Sum(e => e.Chunks.Sum(c => c.Count));
 
     /// <summary>Coarsest far form: a grid eight times the mesh's finest step.</summary>
@@ -83,7 +86,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
                 _snapped[i] = new Vector3(Snap(v.X, cell), Snap(v.Y, cell), Snap(v.Z, cell));
             }
 
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             Upload(mesh, far, _snapped.AsSpan(0, source.Length), dropFlat: true);
+            UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             far.Version = mesh.Version;
         }
 
@@ -104,8 +109,10 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
         if (entry.Version != mesh.Version)
         {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             entry.Release();
             entry.Grain = Upload(mesh, entry, mesh.VertexSpan, dropFlat: false);
+            UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             entry.Version = mesh.Version;
         }
 

@@ -140,7 +140,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
             counts.MeshDraws,
             counts.Triangles,
             counts.Particles,
-            counts.Uploads);
+            counts.Uploads)
+        {
+            ParticleMs = _renderer3D.Spans.ParticleMs,
+            UploadMs = _renderer3D.Spans.UploadMs,
+        };
     }
 
     public ImageRgba? CaptureFrame()

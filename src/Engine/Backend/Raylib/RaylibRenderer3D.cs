@@ -41,6 +41,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly Program _plain;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
+    private readonly List<int> _visibleParticles = [];
     private readonly Vector3[] _particlePositions = new Vector3[CubesPerChunk * VerticesPerCube];
     private readonly Vector3[] _particleNormals = new Vector3[CubesPerChunk * VerticesPerCube];
     private readonly Color[] _particleColors = new Color[CubesPerChunk * VerticesPerCube];
@@ -48,6 +49,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private int _meshDraws;
     private long _triangles;
     private int _particles;
+    private double _particleMs;
     private bool _disposed;
 
     public RaylibRenderer3D()
@@ -62,12 +64,17 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// <summary>What the last frame drew.</summary>
     public (int MeshDraws, long Triangles, int Particles, int Uploads) Counts => (_meshDraws, _triangles, _particles, _meshes.Uploads);
 
+    /// <summary>What the last frame spent on the debris and on sending changed meshes, in milliseconds.</summary>
+    public (double ParticleMs, double UploadMs) Spans => (_particleMs, _meshes.UploadMs);
+
     public void Draw(RenderFrame frame)
     {
         _meshDraws = 0;
         _triangles = 0;
         _particles = 0;
+        _particleMs = 0;
         _meshes.Uploads = 0;
+        _meshes.UploadMs = 0;
         if (++_frames % SweepEveryFrames == 0)
         {
             _meshes.Sweep();
@@ -171,7 +178,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             DrawMesh(draw, eye);
         }
 
-        DrawParticles(frame, bit, eye);
+        var particlesFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawParticles(frame, bit, eye, new Frustum(view.View * view.Projection));
+        _particleMs += System.Diagnostics.Stopwatch.GetElapsedTime(particlesFrom).TotalMilliseconds;
 
         DrawLines(frame, view, bit);
 
@@ -417,27 +426,38 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// buffer it has still to draw from is written: so every cube of the view is written first, each buffer
     /// once, and only then drawn.
     /// </summary>
-    private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye)
+    private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye, Frustum frustum)
     {
         var source = frame.ParticleInstances;
         var cube = 0;
+        _visibleParticles.Clear();
         foreach (var draw in frame.Particles)
         {
-            if ((draw.ViewMask & bit) == 0 || draw.Count <= 0)
+            var visible = 0;
+            if ((draw.ViewMask & bit) != 0)
             {
-                continue;
-            }
-
-            for (var i = 0; i < draw.Count; i++, cube++)
-            {
-                if (cube > 0 && cube % CubesPerChunk == 0)
+                for (var i = 0; i < draw.Count; i++)
                 {
-                    UploadParticleChunk((cube / CubesPerChunk) - 1, CubesPerChunk);
-                }
+                    var p = source[draw.Start + i];
+                    // Debris flies out of the picture long before it dies: a cube wholly outside costs its
+                    // vertices and its triangles' set-up all the same.
+                    if (!frustum.Intersects(CubeBounds(p.World)))
+                    {
+                        continue;
+                    }
 
-                var p = source[draw.Start + i];
-                WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, cube % CubesPerChunk * VerticesPerCube);
+                    if (cube > 0 && cube % CubesPerChunk == 0)
+                    {
+                        UploadParticleChunk((cube / CubesPerChunk) - 1, CubesPerChunk);
+                    }
+
+                    WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, cube % CubesPerChunk * VerticesPerCube);
+                    cube++;
+                    visible++;
+                }
             }
+
+            _visibleParticles.Add(visible);
         }
 
         if (cube == 0)
@@ -448,15 +468,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         UploadParticleChunk((cube - 1) / CubesPerChunk, ((cube - 1) % CubesPerChunk) + 1);
         Rlgl.DisableBackfaceCulling();
         var at = 0;
-        foreach (var draw in frame.Particles)
+        for (var d = 0; d < frame.Particles.Count; d++)
         {
-            if ((draw.ViewMask & bit) == 0 || draw.Count <= 0)
+            var visible = _visibleParticles[d];
+            if (visible == 0)
             {
                 continue;
             }
 
-            var material = ApplyMaterial(draw.Material);
-            for (var left = draw.Count; left > 0;)
+            var material = ApplyMaterial(frame.Particles[d].Material);
+            for (var left = visible; left > 0;)
             {
                 var chunk = at / CubesPerChunk;
                 var first = at % CubesPerChunk;
@@ -466,10 +487,20 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 left -= count;
             }
 
-            _particles += draw.Count;
+            _particles += visible;
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The box around a particle's unit cube under its world matrix.</summary>
+    private static Bounds CubeBounds(Matrix4x4 world)
+    {
+        var extents = new Vector3(
+            MathF.Abs(world.M11) + MathF.Abs(world.M21) + MathF.Abs(world.M31),
+            MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32),
+            MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
+        return new Bounds(world.Translation, extents);
     }
 
     private void UploadParticleChunk(int chunk, int cubes)
