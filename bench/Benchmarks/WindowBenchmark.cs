@@ -51,7 +51,7 @@ public static class WindowBenchmark
         {
             Console.WriteLine($"{Environment.ProcessorCount} logical processors, load average {LoadAverage()}");
             using var window = new RaylibPlatform(1280, 720, "Halvrick window benchmark", resizable: false);
-            Console.WriteLine($"Renderer: {window.RendererName}; anti-aliasing: {window.AntiAliasing}");
+            Console.WriteLine($"Renderer: {window.RendererName}; anti-aliasing: {window.AntiAliasing}; still scenes kept: {window.KeepsStillScenes}");
             var platform = new BenchPlatform(window);
 
             // The proof scene, in the same window and the same minutes as the game.
@@ -248,7 +248,7 @@ public static class WindowBenchmark
 
             var fps = _frames.Count / _wall.Elapsed.TotalSeconds;
             var ms = _frames.Select(f => f.Ms).ToArray();
-            Console.WriteLine($"{name}: {fps:F1} fps over {_frames.Count} frames, {_cpu.TotalSeconds / _wall.Elapsed.TotalSeconds:F2} cores busy");
+            Console.WriteLine($"{name}: {fps:F1} fps over {_frames.Count} frames, {_cpu.TotalSeconds / _wall.Elapsed.TotalSeconds:F2} cores busy, {_cpu.TotalMilliseconds / _frames.Count:F1} ms of processor time a frame");
             Console.WriteLine($"  frame:      {Percentiles(ms)}");
             Console.WriteLine($"  update:     {Percentiles(_frames.Select(f => f.Ms - f.Stats.DrawMs - f.Stats.SwapMs - f.Stats.AudioMs))}");
             Console.WriteLine($"  draw calls: {Percentiles(_frames.Select(f => f.Stats.DrawMs))}");
@@ -257,6 +257,7 @@ public static class WindowBenchmark
             Console.WriteLine($"    uploads:  {Percentiles(_frames.Select(f => f.Stats.UploadMs))}");
             Console.WriteLine($"  swap:       {Percentiles(_frames.Select(f => f.Stats.SwapMs))}");
             Console.WriteLine($"  sound mix:  {Percentiles(_frames.Select(f => f.Stats.AudioMs))}");
+            Console.WriteLine($"  frames drawn over the kept still scene: {_frames.Count(f => f.Stats.Cached)}");
             Console.WriteLine($"  mesh draws {Range(_frames.Select(f => (double)f.Stats.MeshDraws))}, triangles {Range(_frames.Select(f => (double)f.Stats.Triangles))}, particles {Range(_frames.Select(f => (double)f.Stats.Particles))}, uploads {Range(_frames.Select(f => (double)f.Stats.Uploads))}");
             foreach (var (frameMs, f) in _frames.OrderByDescending(f => f.Ms).Take(3))
             {

@@ -66,7 +66,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
         AntiAliasing = antiAliasing;
         RL.SetExitKey(KeyboardKey.Null);
-        _renderer3D = new RaylibRenderer3D();
+        _renderer3D = new RaylibRenderer3D(RaylibSceneCache.Choose(IsSoftwareRenderer(RendererName), AntiAliasing == WindowAntiAliasing.Multisample));
         _ui = new RaylibUiRenderer();
         _input = new RaylibInputReader();
         _audio = new RaylibAudioDevice();
@@ -77,6 +77,14 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     /// <summary>The smoothing in use, auto resolved.</summary>
     public WindowAntiAliasing AntiAliasing { get; }
+
+    /// <summary>Whether a still scene is drawn from a picture kept of it (see <see cref="RaylibSceneCache"/>).</summary>
+    /// <remarks>Chosen when the window opens (see <see cref="RaylibSceneCache.Choose"/>); set to compare both ways.</remarks>
+    public bool KeepsStillScenes
+    {
+        get => _renderer3D.KeepsStillScenes;
+        set => _renderer3D.KeepsStillScenes = value;
+    }
 
     /// <summary>Renderers that rasterise on the processor, where multisampling multiplies the cost of every pixel.</summary>
     public static bool IsSoftwareRenderer(string renderer) =>
@@ -118,6 +126,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public void Present(RenderFrame frame)
     {
         var start = Stopwatch.GetTimestamp();
+        _renderer3D.CachedFrames = 0;
         RL.BeginDrawing();
         RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
         _renderer3D.Draw(frame);
@@ -144,6 +153,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         {
             ParticleMs = _renderer3D.Spans.ParticleMs,
             UploadMs = _renderer3D.Spans.UploadMs,
+            Cached = _renderer3D.CachedFrames > 0,
         };
     }
 
@@ -228,6 +238,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
 internal static partial class UnixGl
 {
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    public static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
+    public static partial uint GetError();
+
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     public static partial IntPtr GetString(uint name);
 }

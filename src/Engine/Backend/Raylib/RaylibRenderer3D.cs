@@ -25,6 +25,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
 
     private readonly RaylibMeshCache _meshes = new();
+    private readonly RaylibSceneCache _cache;
 
     /// <summary>The most a far form's grid cell may cover on screen, in pixels: its corners move by half that.</summary>
     private const float FarCellPixels = 1.5f;
@@ -39,6 +40,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly List<int> _transparent = [];
     private readonly Program _lit;
     private readonly Program _plain;
+    private readonly RlShader _sky;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
     private readonly List<int> _visibleParticles = [];
@@ -52,14 +54,30 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private double _particleMs;
     private bool _disposed;
 
-    public RaylibRenderer3D()
+    public RaylibRenderer3D(bool keepStillScenes)
     {
+        _cache = new RaylibSceneCache(keepStillScenes);
         _lit = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit"));
         _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
+        _sky = Load(RaylibShaderSources.ColorVertex, RaylibShaderSources.ColorFragment, "sky");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public int UploadedMeshCount => _meshes.UploadedMeshCount;
+
+    /// <summary>Whether frames whose still part repeats are drawn over a kept picture of it.</summary>
+    public bool KeepsStillScenes
+    {
+        get => _cache.Enabled;
+        set => _cache.Enabled = value;
+    }
+
+    /// <summary>Frames drawn over the kept picture since this was last set to nought.</summary>
+    public int CachedFrames
+    {
+        get => _cache.Hits;
+        set => _cache.Hits = value;
+    }
 
     /// <summary>What the last frame drew.</summary>
     public (int MeshDraws, long Triangles, int Particles, int Uploads) Counts => (_meshDraws, _triangles, _particles, _meshes.Uploads);
@@ -81,10 +99,35 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             _textures.Sweep();
         }
 
+        if (_cache.Still(frame) && DrawFromCache(frame))
+        {
+            return;
+        }
+
         for (var v = 0; v < frame.Views.Count; v++)
         {
-            DrawView(frame, v);
+            DrawStill(frame, v);
+            DrawMoving(frame, v);
         }
+    }
+
+    /// <summary>
+    /// Draws a frame whose still part is that of the frame before over the kept picture of it (drawing that
+    /// first if it is not kept yet); false if the copies failed and nothing was drawn.
+    /// </summary>
+    private bool DrawFromCache(RenderFrame frame)
+    {
+        if (!_cache.Valid)
+        {
+            _cache.BeginKeep();
+            RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
+            DrawStill(frame, 0);
+            _cache.EndKeep();
+        }
+
+        _cache.BeginFrame();
+        DrawMoving(frame, 0);
+        return _cache.EndFrame();
     }
 
     public void Dispose()
@@ -96,6 +139,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         _disposed = true;
         _meshes.Dispose();
+        _cache.Dispose();
         foreach (var chunk in _particleChunks)
         {
             RL.UnloadMesh(chunk);
@@ -104,6 +148,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _plain.Dispose();
+        RL.UnloadShader(_sky);
     }
 
     private static RlShader Load(string vertex, string fragment, string name)
@@ -119,7 +164,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
 
-    private void DrawView(RenderFrame frame, int index)
+    /// <summary>The clear or sky and the opaque meshes of one view: what the scene cache keeps.</summary>
+    private void DrawStill(RenderFrame frame, int index)
     {
         var view = frame.Views[index];
         var env = frame.Environment;
@@ -127,7 +173,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         {
             case CameraClearFlags.Skybox:
                 RL.ClearBackground(RaylibConvert.ToColor(env.SkyHorizon));
-                DrawSky(view, env);
+                DrawSky(view, env, _sky);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(RaylibConvert.ToColor(view.BackgroundColor));
@@ -141,41 +187,35 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 break;
         }
 
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        var camera = new Camera3D(
-            RaylibConvert.ToRaylib(view.Position),
-            RaylibConvert.ToRaylib(view.Position + view.Forward),
-            RaylibConvert.ToRaylib(view.Up),
-            view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
-            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
-        RL.BeginMode3D(camera);
-        SetViewUniforms(_lit.Uniforms, _lit.Shader, view, frame);
-        SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
-
+        var eye = BeginView(frame, index);
         var bit = 1u << index;
-        _orthographic = view.Orthographic;
-        _pixelsPerUnit = view.Orthographic
-            ? RL.GetRenderHeight() / MathF.Max(1e-6f, 2f * view.OrthographicSize)
-            : RL.GetRenderHeight() / MathF.Max(1e-6f, 2f * MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f));
-        // Faces are picked against an eye; a parallel view looks from far back along its forward.
-        var eye = view.Orthographic ? view.Position - (view.Forward * 1e6f) : view.Position;
-        _transparent.Clear();
         var meshes = frame.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var draw = meshes[i];
-            if ((draw.ViewMask & bit) == 0)
+            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent)
             {
-                continue;
+                DrawMesh(draw, eye);
             }
+        }
 
-            if (draw.Material.IsTransparent)
+        RL.EndMode3D();
+    }
+
+    /// <summary>The debris, lines and transparent meshes of one view, drawn over its still part.</summary>
+    private void DrawMoving(RenderFrame frame, int index)
+    {
+        var view = frame.Views[index];
+        var eye = BeginView(frame, index);
+        var bit = 1u << index;
+        _transparent.Clear();
+        var meshes = frame.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            if ((meshes[i].ViewMask & bit) != 0 && meshes[i].Material.IsTransparent)
             {
                 _transparent.Add(i);
-                continue;
             }
-
-            DrawMesh(draw, eye);
         }
 
         var particlesFrom = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -202,11 +242,34 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.EndMode3D();
     }
 
+    /// <summary>Enters the view's 3-D mode with its uniforms set; returns the eye that faces are picked against.</summary>
+    private Vector3 BeginView(RenderFrame frame, int index)
+    {
+        var view = frame.Views[index];
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        var camera = new Camera3D(
+            RaylibConvert.ToRaylib(view.Position),
+            RaylibConvert.ToRaylib(view.Position + view.Forward),
+            RaylibConvert.ToRaylib(view.Up),
+            view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
+            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        RL.BeginMode3D(camera);
+        SetViewUniforms(_lit.Uniforms, _lit.Shader, view, frame);
+        SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
+
+        _orthographic = view.Orthographic;
+        _pixelsPerUnit = view.Orthographic
+            ? RL.GetRenderHeight() / MathF.Max(1e-6f, 2f * view.OrthographicSize)
+            : RL.GetRenderHeight() / MathF.Max(1e-6f, 2f * MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f));
+        // Faces are picked against an eye; a parallel view looks from far back along its forward.
+        return view.Orthographic ? view.Position - (view.Forward * 1e6f) : view.Position;
+    }
+
     /// <summary>
     /// The sky's gradient over a coarse grid of coloured quads: the colour of each corner is worked out here,
     /// and the rasteriser only blends between them, rather than a direction and a curve per pixel.
     /// </summary>
-    private static void DrawSky(CameraView view, FrameEnvironment env)
+    private static void DrawSky(CameraView view, FrameEnvironment env, RlShader shader)
     {
         const int columns = 8;
         const int rows = 32;
@@ -231,6 +294,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             }
         }
 
+        RL.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
         for (var r = 0; r < rows; r++)
         {
@@ -247,7 +311,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         Rlgl.End();
         // Meshes draw at once, not through the batch: the sky must be down before them.
-        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
     }
 
     private static void SkyVertex(float x, float y, Color c)

@@ -78,6 +78,30 @@ internal static class RaylibShaderSources
             vec4 base = colDiffuse * fragColor;
         """ + Fog;
 
+    /// <summary>Colour by corner and nothing else, for the sky: the batch's own program samples a white texel per pixel.</summary>
+    public const string ColorVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private const string FogUniforms = """
         uniform int fogMode;
         uniform vec3 fogColor;

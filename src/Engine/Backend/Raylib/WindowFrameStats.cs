@@ -13,4 +13,7 @@ public readonly record struct WindowFrameStats(double DrawMs, double UiMs, doubl
 
     /// <summary>Sorting and sending meshes that changed.</summary>
     public double UploadMs { get; init; }
+
+    /// <summary>Whether the still scene came from the picture kept of the frame before.</summary>
+    public bool Cached { get; init; }
 }

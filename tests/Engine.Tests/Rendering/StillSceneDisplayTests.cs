@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine.Backend.Raylib;
+using Engine.Core;
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>
+/// A frame whose camera and opaque draws repeat the frame before is drawn over a kept picture of them: the
+/// picture must be the one a full draw gives, and anything a player could see change must draw in full.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class StillSceneDisplayTests(DisplayFixture fixture)
+{
+    [DisplayFact]
+    public void A_still_scene_drawn_over_its_kept_picture_is_the_picture_drawn_in_full()
+    {
+        fixture.Run(platform =>
+        {
+            var keeps = platform.KeepsStillScenes;
+            try
+            {
+                using var world = new World(platform);
+                var scene = new StillScene(world);
+                platform.KeepsStillScenes = false;
+                world.Frames(3);
+                var full = platform.CaptureFrame()!;
+
+                platform.KeepsStillScenes = true;
+                world.Frames(1);
+                Assert.False(platform.LastFrameStats.Cached, "the first frame has nothing to repeat");
+                world.Frames(3);
+                Assert.True(platform.LastFrameStats.Cached, "a repeated frame is drawn over the kept picture");
+                var kept = platform.CaptureFrame()!;
+                Assert.Equal(full.Pixels, kept.Pixels);
+            }
+            finally
+            {
+                platform.KeepsStillScenes = keeps;
+            }
+        });
+    }
+
+    [DisplayFact]
+    public void Every_change_a_player_could_see_draws_the_frame_in_full_and_a_creep_too_small_to_see_does_not()
+    {
+        fixture.Run(platform =>
+        {
+            var keeps = platform.KeepsStillScenes;
+            try
+            {
+                platform.KeepsStillScenes = true;
+                using var world = new World(platform);
+                var scene = new StillScene(world);
+                (string Change, Action Apply)[] changes =
+                [
+                    ("a box moves by a tenth", () => scene.Box.Transform.Position += new Vector3(0.1f, 0f, 0f)),
+                    ("a box turns", () => scene.Box.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f)),
+                    ("a box grows", () => scene.Box.Transform.LocalScale *= 1.01f),
+                    ("the material's colour", () => scene.Material.Color = new ColorF(0.3f, 0.9f, 0.2f)),
+                    ("the mesh's colours", () => scene.Mesh.SetColors([.. Enumerable.Repeat(new Color32(20, 20, 200), scene.Mesh.VertexCount)])),
+                    ("a second mesh shows", () => scene.Second.SetActive(true)),
+                    ("it hides again", () => scene.Second.SetActive(false)),
+                    ("the camera moves", () => scene.Camera.Transform.Position += new Vector3(0f, 0.05f, 0f)),
+                    ("the camera's lens", () => scene.Camera.FieldOfView += 1f),
+                    ("the light turns", () => scene.Sun.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f)),
+                    ("the ambient light", () => RenderModule.Of(world).Settings.AmbientSkyColor = new ColorF(0.6f, 0.5f, 0.5f)),
+                    ("the fog", () => RenderModule.Of(world).Settings.Fog = true),
+                ];
+                foreach (var (change, apply) in changes)
+                {
+                    world.Frames(3);
+                    Assert.True(platform.LastFrameStats.Cached, $"still before {change}");
+                    var before = platform.CaptureFrame()!;
+                    apply();
+                    world.Frames(1);
+                    Assert.False(platform.LastFrameStats.Cached, $"{change} is drawn in full");
+                    Assert.NotEqual(before.Pixels, platform.CaptureFrame()!.Pixels);
+                }
+
+                // Resting bodies creep by far less than a pixel from frame to frame; they may keep the picture,
+                // but only while the creep since it was kept stays too small to see.
+                world.Frames(3);
+                for (var i = 0; i < 4; i++)
+                {
+                    scene.Box.Transform.Position += new Vector3(1e-6f, 0f, 0f);
+                    world.Frames(1);
+                    Assert.True(platform.LastFrameStats.Cached, "a creep of a millionth keeps the picture");
+                }
+
+                for (var i = 0; i < 200 && platform.LastFrameStats.Cached; i++)
+                {
+                    scene.Box.Transform.Position += new Vector3(2e-5f, 0f, 0f);
+                    world.Frames(1);
+                }
+
+                Assert.False(platform.LastFrameStats.Cached, "creeping on adds up to a redraw");
+            }
+            finally
+            {
+                platform.KeepsStillScenes = keeps;
+            }
+        });
+    }
+
+    /// <summary>A lit box before a camera with a second box hidden, and a spark that stays where it is.</summary>
+    private sealed class StillScene
+    {
+        public StillScene(World world)
+        {
+            var settings = RenderModule.Of(world).Settings;
+            settings.SkyTopColor = new ColorF(0.2f, 0.4f, 0.9f);
+            settings.SkyHorizonColor = new ColorF(0.8f, 0.9f, 1f);
+            settings.Fog = false;
+            settings.FogMode = FogMode.Linear;
+            settings.FogStartDistance = 1f;
+            settings.FogEndDistance = 14f;
+            settings.AmbientMode = AmbientMode.Flat;
+            settings.AmbientSkyColor = new ColorF(0.35f, 0.35f, 0.35f);
+            Camera = new GameObject("Camera", world: world).AddComponent<Camera>();
+            Camera.Transform.Position = new Vector3(0f, 0.5f, -10f);
+            Sun = new GameObject("Sun", world: world);
+            Sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
+            Sun.AddComponent<Light>();
+            Mesh = BoxMesh(new Color32(230, 30, 30));
+            Material = new Material(Shader.Lit, "Box");
+            Box = new GameObject("Box", world: world);
+            Box.AddComponent<MeshFilter>().Mesh = Mesh;
+            Box.AddComponent<MeshRenderer>().Material = Material;
+            Second = new GameObject("Second", world: world);
+            Second.Transform.Position = new Vector3(-3f, 0f, 0f);
+            Second.AddComponent<MeshFilter>().Mesh = BoxMesh(new Color32(240, 240, 30));
+            Second.AddComponent<MeshRenderer>();
+            Second.SetActive(false);
+
+            var spark = new GameObject("Spark", world: world).AddComponent<ParticleSystem>();
+            spark.Transform.Position = new Vector3(2.5f, 0f, 0f);
+            spark.Main.PlayOnAwake = false;
+            spark.Main.StartSpeed = 0f;
+            spark.Main.StartSize = 0.6f;
+            spark.Main.StartLifetime = 1000f;
+            spark.Main.StartColor = new Color32(255, 210, 0);
+            spark.Shape.Enabled = false;
+            spark.Emission.RateOverTime = 0f;
+            spark.Emit(1);
+        }
+
+        public Camera Camera { get; }
+
+        public GameObject Sun { get; }
+
+        public GameObject Box { get; }
+
+        public GameObject Second { get; }
+
+        public Mesh Mesh { get; }
+
+        public Material Material { get; }
+
+        private static Mesh BoxMesh(Color32 color)
+        {
+            var mesh = new Mesh("Box");
+            const float h = 1f;
+            Vector3[] c =
+            [
+                new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h),
+                new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h),
+            ];
+            int[][] faces = [[0, 3, 2, 1], [5, 6, 7, 4], [4, 7, 3, 0], [1, 2, 6, 5], [3, 7, 6, 2], [4, 0, 1, 5]];
+            var vertices = new List<Vector3>();
+            var indices = new List<int>();
+            foreach (var f in faces)
+            {
+                var start = vertices.Count;
+                vertices.AddRange(f.Select(i => c[i]));
+                indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+            }
+
+            mesh.SetVertices(vertices);
+            mesh.SetColors([.. Enumerable.Repeat(color, vertices.Count)]);
+            mesh.SetIndices(indices);
+            mesh.RecalculateNormals();
+            return mesh;
+        }
+    }
+}
