@@ -23,7 +23,7 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
             try
             {
                 using var world = new World(platform);
-                var scene = new StillScene(world);
+                _ = new StillScene(world);
                 platform.KeepsStillScenes = false;
                 world.Frames(3);
                 var full = platform.CaptureFrame()!;

@@ -20,8 +20,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private const int SweepEveryFrames = 30;
     private const int GlTriangles = 0x0004;
 
-    // A particle is the three faces of its cube that look at the eye: twelve corners, six triangles.
-    private const int VerticesPerCube = 12;
+    // A particle is the three faces of its cube that look at the eye: seven corners, six triangles.
+    private const int VerticesPerCube = 7;
     private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
 
     private readonly RaylibMeshCache _meshes = new();
@@ -40,6 +40,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly List<int> _transparent = [];
     private readonly Program _lit;
     private readonly Program _plain;
+    private readonly Program _flatLit;
+    private readonly Program _flatPlain;
     private readonly RlShader _sky;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
@@ -59,6 +61,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _cache = new RaylibSceneCache(keepStillScenes);
         _lit = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit"));
         _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
+        _flatLit = new Program(Load(RaylibShaderSources.FlatVertex, RaylibShaderSources.FlatLitFragment, "flat lit"));
+        _flatPlain = new Program(Load(RaylibShaderSources.FlatVertex, RaylibShaderSources.FlatPlainFragment, "flat plain"));
         _sky = Load(RaylibShaderSources.ColorVertex, RaylibShaderSources.ColorFragment, "sky");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -148,6 +152,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _plain.Dispose();
+        _flatLit.Dispose();
+        _flatPlain.Dispose();
         RL.UnloadShader(_sky);
     }
 
@@ -256,6 +262,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.BeginMode3D(camera);
         SetViewUniforms(_lit.Uniforms, _lit.Shader, view, frame);
         SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
+        SetViewUniforms(_flatLit.Uniforms, _flatLit.Shader, view, frame);
+        SetViewUniforms(_flatPlain.Uniforms, _flatPlain.Shader, view, frame);
 
         _orthographic = view.Orthographic;
         _pixelsPerUnit = view.Orthographic
@@ -337,9 +345,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     }
 
     /// <summary>Sets the program that draws <paramref name="material"/> up for it and returns its Raylib material.</summary>
-    private RlMaterial ApplyMaterial(Rendering.Material material)
+    private RlMaterial ApplyMaterial(Rendering.Material material, bool debris = false)
     {
-        var program = material.MainTexture is null ? _plain : _lit;
+        var program = material.MainTexture is null ? (debris ? _flatPlain : _plain) : (debris ? _flatLit : _lit);
         var target = program.Material;
         var u = program.Uniforms;
         var color = material.Color;
@@ -540,7 +548,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 continue;
             }
 
-            var material = ApplyMaterial(frame.Particles[d].Material);
+            var material = ApplyMaterial(frame.Particles[d].Material, debris: true);
             for (var left = visible; left > 0;)
             {
                 var chunk = at / CubesPerChunk;
@@ -592,32 +600,48 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
     }
 
-    /// <summary>The three faces of a particle's unit cube on the eye's side, in Raylib's space.</summary>
+    /// <summary>
+    /// The three faces of a particle's unit cube on the eye's side, in Raylib's space, as seven corners: the
+    /// corner nearest the eye (p), the three next to it along the axes (e0..e2) and the far corner of each face
+    /// (f0..f2). Face k is p, e(k+1), f(k), e(k+2); each triangle takes its colour from its last corner, so f(k)
+    /// and e(k+2) carry face k's normal (see <see cref="NewParticleChunk"/>).
+    /// </summary>
     private void WriteCube(Matrix4x4 world, Color color, Vector3 eye, int at)
     {
         var centre = world.Translation;
-        Span<Vector3> axes = [new(world.M11, world.M12, world.M13), new(world.M21, world.M22, world.M23), new(world.M31, world.M32, world.M33)];
         var toEye = eye - centre;
-        for (var a = 0; a < 3; a++)
+        var a0 = new Vector3(world.M11, world.M12, world.M13);
+        var a1 = new Vector3(world.M21, world.M22, world.M23);
+        var a2 = new Vector3(world.M31, world.M32, world.M33);
+        // Half an axis towards the eye: the normal of that face and the step from the centre to it.
+        var h0 = a0 * (Vector3.Dot(toEye, a0) >= 0f ? 0.5f : -0.5f);
+        var h1 = a1 * (Vector3.Dot(toEye, a1) >= 0f ? 0.5f : -0.5f);
+        var h2 = a2 * (Vector3.Dot(toEye, a2) >= 0f ? 0.5f : -0.5f);
+        var p = centre + h0 + h1 + h2;
+        var n0 = RaylibConvert.ToRaylib(h0);
+        var n1 = RaylibConvert.ToRaylib(h1);
+        var n2 = RaylibConvert.ToRaylib(h2);
+        _particlePositions[at] = RaylibConvert.ToRaylib(p);
+        _particlePositions[at + 1] = RaylibConvert.ToRaylib(p - (2f * h0));
+        _particlePositions[at + 2] = RaylibConvert.ToRaylib(p - (2f * h1));
+        _particlePositions[at + 3] = RaylibConvert.ToRaylib(p - (2f * h2));
+        _particlePositions[at + 4] = RaylibConvert.ToRaylib(p - (2f * (h1 + h2)));
+        _particlePositions[at + 5] = RaylibConvert.ToRaylib(p - (2f * (h2 + h0)));
+        _particlePositions[at + 6] = RaylibConvert.ToRaylib(p - (2f * (h0 + h1)));
+        _particleNormals[at] = n0;
+        _particleNormals[at + 1] = n1;
+        _particleNormals[at + 2] = n2;
+        _particleNormals[at + 3] = n0;
+        _particleNormals[at + 4] = n0;
+        _particleNormals[at + 5] = n1;
+        _particleNormals[at + 6] = n2;
+        for (var k = 0; k < VerticesPerCube; k++)
         {
-            var n = axes[a] * (Vector3.Dot(toEye, axes[a]) >= 0f ? 0.5f : -0.5f);
-            var u = axes[(a + 1) % 3] * 0.5f;
-            var v = axes[(a + 2) % 3] * 0.5f;
-            var c = centre + n;
-            var normal = RaylibConvert.ToRaylib(n);
-            var i = at + (a * 4);
-            _particlePositions[i] = RaylibConvert.ToRaylib(c - u - v);
-            _particlePositions[i + 1] = RaylibConvert.ToRaylib(c + u - v);
-            _particlePositions[i + 2] = RaylibConvert.ToRaylib(c + u + v);
-            _particlePositions[i + 3] = RaylibConvert.ToRaylib(c - u + v);
-            for (var k = 0; k < 4; k++)
-            {
-                _particleNormals[i + k] = normal;
-                _particleColors[i + k] = color;
-            }
+            _particleColors[at + k] = color;
         }
     }
 
+    /// <summary>Each cube's six triangles: face k is (p, e(k+1), f(k)) and (p, f(k), e(k+2)).</summary>
     private static RlMesh NewParticleChunk()
     {
         var mesh = new RlMesh(CubesPerChunk * VerticesPerCube, CubesPerChunk * 6);
@@ -626,15 +650,22 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         mesh.AllocColors();
         mesh.AllocIndices();
         var idx = mesh.IndicesAs<ushort>();
-        for (var q = 0; q < CubesPerChunk * 3; q++)
+        for (var q = 0; q < CubesPerChunk; q++)
         {
-            var b = (ushort)(q * 4);
-            idx[(q * 6) + 0] = b;
-            idx[(q * 6) + 1] = (ushort)(b + 1);
-            idx[(q * 6) + 2] = (ushort)(b + 2);
-            idx[(q * 6) + 3] = b;
-            idx[(q * 6) + 4] = (ushort)(b + 2);
-            idx[(q * 6) + 5] = (ushort)(b + 3);
+            var b = q * VerticesPerCube;
+            var i = q * 18;
+            for (var k = 0; k < 3; k++)
+            {
+                var e1 = b + 1 + ((k + 1) % 3);
+                var e2 = b + 1 + ((k + 2) % 3);
+                var f = b + 4 + k;
+                idx[i++] = (ushort)b;
+                idx[i++] = (ushort)e1;
+                idx[i++] = (ushort)f;
+                idx[i++] = (ushort)b;
+                idx[i++] = (ushort)f;
+                idx[i++] = (ushort)e2;
+            }
         }
 
         RL.UploadMesh(ref mesh, true);

@@ -78,6 +78,16 @@ internal static class RaylibShaderSources
             vec4 base = colDiffuse * fragColor;
         """ + Fog;
 
+    /// <summary>
+    /// The debris' programs: a cube's three faces share their corners, so each triangle takes its colour, lit for
+    /// its face, from its last corner rather than blending the corners'.
+    /// </summary>
+    public static readonly string FlatVertex = LitVertex.Replace("out vec4 fragColor;", "flat out vec4 fragColor;", StringComparison.Ordinal);
+
+    public static readonly string FlatLitFragment = LitFragment.Replace("in vec4 fragColor;", "flat in vec4 fragColor;", StringComparison.Ordinal);
+
+    public static readonly string FlatPlainFragment = PlainFragment.Replace("in vec4 fragColor;", "flat in vec4 fragColor;", StringComparison.Ordinal);
+
     /// <summary>Colour by corner and nothing else, for the sky: the batch's own program samples a white texel per pixel.</summary>
     public const string ColorVertex = """
         #version 330
