@@ -97,6 +97,39 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
         Assert.Equal(0, slantedFar);
     }
 
+    [DisplayFact]
+    public void A_mesh_drawn_far_away_that_changes_sends_only_its_far_form_until_it_gains_a_slanted_face()
+    {
+        var (uploads, farTriangles, slantedGrain, slantedDrawn, slantedWhole) = fixture.Run(_ =>
+        {
+            using var cache = new RaylibMeshCache();
+            var floor = Floor(8);
+            cache.Get(floor, 0);
+            cache.GetFar(floor, 0, 1);
+
+            // Carved: one quad of the floor gone.
+            var indices = floor.GetIndexSpan(0)[6..].ToArray();
+            floor.SetIndices(indices);
+            cache.Uploads = 0;
+            var far = cache.GetFar(floor, 0, 1).Sum(c => c.TriangleCount);
+            var uploads = cache.Uploads;
+
+            // A slanted face cannot be snapped: the mesh is drawn whole from then on.
+            var vertices = floor.VertexSpan.ToArray();
+            floor.SetVertices([.. vertices, new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 0f), new Vector3(0f, 1f, 1f)]);
+            floor.SetIndices([.. indices, vertices.Length, vertices.Length + 1, vertices.Length + 2]);
+            var drawn = cache.GetFar(floor, 0, 1).Sum(c => c.TriangleCount);
+            return (uploads, far, cache.GrainOf(floor), drawn, cache.Get(floor, 0).Sum(c => c.TriangleCount));
+        });
+
+        Assert.Equal(1, uploads);
+        // 63 quads left, snapped to unit cells: the 16 cells, less the one whose four quads lost one.
+        Assert.InRange(farTriangles, 30, 32);
+        Assert.Equal(0f, slantedGrain);
+        Assert.Equal(127, slantedWhole);
+        Assert.Equal(slantedWhole, slantedDrawn);
+    }
+
     /// <summary>The area of the faces of some chunks, from the corners the GPU was given.</summary>
     private static float Area(IReadOnlyList<GpuChunk> chunks)
     {

@@ -56,15 +56,18 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
     /// <summary>
     /// The finest step between the corners of a mesh made only of faces along the axes, in its own units, or
-    /// nought where it has other faces (it then has no far forms). Valid after <see cref="Get"/>.
+    /// nought where it has other faces (it then has no far forms) or has not been uploaded. Known once
+    /// <see cref="Get"/> has uploaded the mesh, and kept as the mesh changes: a carved voxel mesh keeps its step.
     /// </summary>
-    public float GrainOf(Rendering.Mesh mesh) => _byMesh.TryGetValue(mesh, out var e) && e.Version == mesh.Version ? e.Grain : 0f;
+    public float GrainOf(Rendering.Mesh mesh) => _byMesh.TryGetValue(mesh, out var e) ? e.Grain : 0f;
 
     /// <summary>The chunks of one sub-mesh's far form <paramref name="level"/> (1 to <see cref="MaxFarLevel"/>).</summary>
     public IReadOnlyList<GpuChunk> GetFar(Rendering.Mesh mesh, int subMesh, int level)
     {
+        // A mesh drawn only far away is not sent in full each time it changes: its far form is made from it
+        // directly, with the grain it had when it was last sent.
         var entry = _byMesh.TryGetValue(mesh, out var e) ? e : null;
-        if (entry is null || entry.Version != mesh.Version || entry.Grain <= 0f)
+        if (entry is null || entry.Grain <= 0f)
         {
             return Get(mesh, subMesh);
         }
@@ -87,9 +90,17 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             }
 
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            Upload(mesh, far, _snapped.AsSpan(0, source.Length), dropFlat: true);
+            var grain = Upload(mesh, far, _snapped.AsSpan(0, source.Length), dropFlat: true);
             UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             far.Version = mesh.Version;
+            if (grain <= 0f)
+            {
+                // It has faces off the axes since it was last sent in full: no far forms for it.
+                far.Release();
+                far.Version = int.MinValue;
+                entry.Grain = 0f;
+                return Get(mesh, subMesh);
+            }
         }
 
         return subMesh < far.Chunks.Count ? far.Chunks[subMesh] : [];

@@ -363,16 +363,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private void DrawMesh(MeshDraw draw, Vector3 eye)
     {
-        var chunks = _meshes.Get(draw.Mesh, draw.SubMesh);
+        var level = FarLevel(draw, eye);
+        var chunks = level > 0 ? _meshes.GetFar(draw.Mesh, draw.SubMesh, level) : _meshes.Get(draw.Mesh, draw.SubMesh);
         if (chunks.Count == 0)
         {
             return;
-        }
-
-        var level = FarLevel(draw, eye);
-        if (level > 0)
-        {
-            chunks = _meshes.GetFar(draw.Mesh, draw.SubMesh, level);
         }
 
         var material = ApplyMaterial(draw.Material);
