@@ -57,6 +57,63 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
+    public void A_lit_debris_cube_shows_the_faces_and_light_of_a_mesh_cube_in_its_place()
+    {
+        var rotation = new Vector3(25f, 40f, 10f);
+        var color = new Color32(60, 200, 90);
+        var (debris, mesh) = fixture.Run(platform =>
+        {
+            ImageRgba Draw(bool asDebris)
+            {
+                using var world = new World(platform);
+                Scene(world);
+                if (asDebris)
+                {
+                    var ps = new GameObject("Debris", world: world).AddComponent<ParticleSystem>();
+                    ps.Main.PlayOnAwake = false;
+                    ps.Main.StartSpeed = 0f;
+                    ps.Main.StartLifetime = 100f;
+                    ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
+                    ps.Shape.Enabled = false;
+                    ps.Emission.RateOverTime = 0f;
+                    ps.Emit(new EmitParams { Position = Vector3.Zero, StartSize = 3f, Rotation3D = rotation, StartColor = color }, 1);
+                }
+                else
+                {
+                    var box = Box(world, Vector3.Zero, color, 3f);
+                    box.Transform.Rotation = MathX.Euler(rotation);
+                }
+
+                world.Frames(2);
+                return platform.CaptureFrame()!;
+            }
+
+            return (Draw(asDebris: true), Draw(asDebris: false));
+        });
+
+        // Three faces in sight, each in its own light: every pixel as the mesh draws it, but along the edges.
+        var off = 0;
+        var lights = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < mesh.Height; y++)
+        {
+            for (var x = 0; x < mesh.Width; x++)
+            {
+                var (r, g, b, _) = debris[x, y];
+                var m = mesh[x, y];
+                if (Math.Max(Math.Abs(r - m.R), Math.Max(Math.Abs(g - m.G), Math.Abs(b - m.B))) > 3)
+                {
+                    off++;
+                }
+
+                lights.Add((m.R, m.G, m.B));
+            }
+        }
+
+        Assert.True(off < mesh.Width * mesh.Height / 200, $"{off} pixels differ");
+        Assert.True(lights.Count >= 4, "the mesh cube shows three lit faces over the sky");
+    }
+
+    [DisplayFact]
     public void A_two_point_beam_is_drawn_in_its_colour_along_its_segment_only()
     {
         var image = fixture.Run(platform =>
@@ -94,7 +151,7 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
         sun.AddComponent<Light>();
     }
 
-    private static void Box(World world, Vector3 position, Color32 color, float size)
+    private static GameObject Box(World world, Vector3 position, Color32 color, float size)
     {
         var mesh = new Mesh("Box");
         var h = size / 2f;
@@ -121,6 +178,7 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
         go.Transform.Position = position;
         go.AddComponent<MeshFilter>().Mesh = mesh;
         go.AddComponent<MeshRenderer>();
+        return go;
     }
 
     private static void AssertNear(Color32 expected, (byte R, byte G, byte B, byte A) actual) =>
