@@ -152,6 +152,11 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
     {
         EnsureTargets();
         Rlgl.DrawRenderBatchActive();
+        // An error left by some earlier call must not be taken for the copies'.
+        for (var i = 0; i < 8 && UnixGl.GetError() != 0; i++)
+        {
+        }
+
         Copy(_scene.Id, _work.Id, ColorBufferBit | DepthBufferBit);
         RL.BeginTextureMode(_work);
     }
@@ -173,9 +178,6 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         Hits++;
         return true;
     }
-
-    /// <summary>Whether the copies have failed once; the frame is then drawn in full.</summary>
-    public bool Failed => _failed;
 
     private static void Copy(uint from, uint to, uint mask)
     {
