@@ -12,6 +12,8 @@ public static class ResultTexts
     public const string Garage = "Garage";
     public const string SettingsKey = "settings";
     public const string Settings = "Settings";
+    public const string BossKey = "boss_button";
+    public const string Boss = "Boss";
     public const string GameOverKey = "game_over";
     public const string GameOver = "Game over";
     public const string FinishKey = "finish_title";
