@@ -86,10 +86,10 @@ public static class LevelEndScreenTemplate
     {
         var card = Frame(skin, root, ScreenTexts.BossDefeatedKey, ScreenTexts.BossDefeated, out var rays);
         window.WinRays = rays;
-        Ring(skin, card, window, new Vector2(0f, 108f), 170f);
-        var reward = RewardLine(skin, card, window, new Vector2(0f, -18f));
+        Ring(skin, card, window, new Vector2(0f, 98f), 130f);
+        var reward = RewardLine(skin, card, window, new Vector2(0f, -2f));
 
-        var row = ScreenKit.Box(card.Transform, "Boss reward", ScreenKit.Center, new Vector2(0f, -118f), new Vector2(560f, 120f));
+        var row = ScreenKit.Box(card.Transform, "Boss reward", ScreenKit.Center, new Vector2(0f, -112f), new Vector2(560f, 130f));
         var panel = row.GameObject.AddComponent<BoosterRewardOfferPanel>();
         panel.ItemsRoot = row.Transform;
         panel.ItemSpacing = 170f;
@@ -97,16 +97,16 @@ public static class LevelEndScreenTemplate
         window.RewardOfferPanel = panel;
 
         var doubleButton = ScreenKit.Button(skin, card.Transform, "Claim x2", ScreenKit.BottomCenter, new Vector2(-158f, 0f), new Vector2(290f, 108f), UiPalette.Orange, UiPalette.OrangeDeep, out var doubleCaption);
-        var adSign = ScreenKit.Box(doubleCaption.Transform, "Ad", new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(54f, 40f));
+        var adSign = ScreenKit.Box(doubleCaption.Transform, "Ad", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(54f, 40f));
         ScreenKit.Picture(adSign.Transform, "Backing", skin.SmallPanel, UiPalette.Night.WithAlpha(0.7f), sliced: true);
         ScreenKit.Label(adSign.Transform, "Label", "AD", 26f, UiPalette.Gold);
-        var spinner = ScreenKit.Picture(doubleCaption.Transform, "Spinner", skin.Ring, UiPalette.Text, new Vector2(0f, 0.5f), new Vector2(46f, 0f), new Vector2(40f, 40f));
+        var spinner = ScreenKit.Picture(doubleCaption.Transform, "Spinner", skin.Ring, UiPalette.Text, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(40f, 40f));
         spinner.Type = ImageType.Filled;
         spinner.FillMethod = FillMethod.Radial360;
         spinner.FillAmount = 0.7f;
         spinner.GameObject.AddComponent<Spinner>().DegreesPerSecond = -300f;
-        var words = ScreenKit.Box(doubleCaption.Transform, "Words", ScreenKit.Center, new Vector2(28f, 0f), new Vector2(200f, 80f));
-        ScreenKit.LocalizedLabel(words.Transform, "Label", ResultTexts.ClaimDoubleKey, ResultTexts.ClaimDouble, 44f, UiPalette.Text);
+        var words = ScreenKit.Box(doubleCaption.Transform, "Words", ScreenKit.Center, new Vector2(36f, 0f), new Vector2(196f, 80f));
+        ScreenKit.LocalizedLabel(words.Transform, "Label", ResultTexts.ClaimDoubleKey, ResultTexts.ClaimDouble, 38f, UiPalette.Text);
         var doubler = doubleButton.GameObject.AddComponent<DoubleRewardButton>();
         doubler.Placement = EAdPlacement.RewardedMultiply;
         doubler.AdsIcon = adSign.GameObject;
@@ -168,14 +168,14 @@ public static class LevelEndScreenTemplate
     /// <summary>One boss reward: a disc in the reward's colour with its picture or name, and the amount under it.</summary>
     private static RewardItem RewardItemView(UiSkin skin, Transform parent)
     {
-        var root = ScreenKit.Box(parent, "Reward item", ScreenKit.Center, Vector2.Zero, new Vector2(150f, 116f));
+        var root = ScreenKit.Box(parent, "Reward item", ScreenKit.Center, Vector2.Zero, new Vector2(150f, 130f));
         ScreenKit.Picture(root.Transform, "Backing", skin.SmallPanel, UiPalette.Chip, sliced: true);
-        var icon = ScreenKit.Picture(root.Transform, "Icon", skin.Disc, UiPalette.VioletLight, ScreenKit.TopCenter, new Vector2(0f, -40f), new Vector2(64f, 64f));
-        var nameBox = ScreenKit.Box(icon.Transform, "Name", ScreenKit.Center, Vector2.Zero, new Vector2(140f, 40f));
-        var name = ScreenKit.Label(nameBox.Transform, "Label", string.Empty, 24f, UiPalette.Text);
+        var icon = ScreenKit.Picture(root.Transform, "Icon", skin.Disc, UiPalette.VioletLight, ScreenKit.TopCenter, new Vector2(0f, -36f), new Vector2(54f, 54f));
+        var nameBox = ScreenKit.Box(root.Transform, "Name", ScreenKit.TopCenter, new Vector2(0f, -64f), new Vector2(144f, 26f));
+        var name = ScreenKit.Label(nameBox.Transform, "Label", string.Empty, 22f, UiPalette.SoftText);
         var localizer = ScreenKit.Localize(name, string.Empty, string.Empty);
-        var countBox = ScreenKit.Box(root.Transform, "Count", ScreenKit.BottomCenter, new Vector2(0f, 22f), new Vector2(140f, 40f));
-        var count = ScreenKit.Label(countBox.Transform, "Label", "0", 36f, UiPalette.Gold);
+        var countBox = ScreenKit.Box(root.Transform, "Count", ScreenKit.BottomCenter, new Vector2(0f, 6f), new Vector2(140f, 34f));
+        var count = ScreenKit.Label(countBox.Transform, "Label", "0", 32f, UiPalette.Gold);
         var item = root.GameObject.AddComponent<RewardItem>();
         item.Icon = icon;
         item.CountLabel = count;
@@ -185,6 +185,7 @@ public static class LevelEndScreenTemplate
             icon.Sprite = look.Sprite;
             icon.Color = look.Color;
             icon.PreserveAspect = true;
+            nameBox.GameObject.SetActive(look.Name.Length > 0);
             localizer.LocalizedText = new Halvrick.Localization.LocalizedText(look.NameKey, look.Name);
             localizer.RefreshTextComponentText();
         };

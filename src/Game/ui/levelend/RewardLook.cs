@@ -14,6 +14,7 @@ public readonly record struct RewardLook(Sprite Sprite, ColorF Color, string Nam
         return content switch
         {
             BonusOfferData bonus => OfBonus(skin, bonus.BonusType),
+            SoftOfferData => new RewardLook(skin.Coin, ColorF.White, "reward_coins", "Coins"),
             _ => new RewardLook(skin.Coin, ColorF.White, string.Empty, string.Empty),
         };
     }
@@ -24,7 +25,7 @@ public readonly record struct RewardLook(Sprite Sprite, ColorF Color, string Nam
         return type switch
         {
             BonusType.RocketLauncher => new RewardLook(skin.Disc, UiPalette.Red, "bonus_rocket_launcher", "Rockets"),
-            BonusType.Bomb => new RewardLook(skin.Disc, UiPalette.Night, "bonus_bomb", "Bomb"),
+            BonusType.Bomb => new RewardLook(skin.Disc, new ColorF(0.42f, 0.40f, 0.52f), "bonus_bomb", "Bomb"),
             BonusType.Scale => new RewardLook(skin.Disc, UiPalette.Green, "bonus_scale", "Scale"),
             BonusType.Shield => new RewardLook(skin.Disc, UiPalette.Blue, "bonus_shield", "Shield"),
             _ => new RewardLook(skin.Disc, UiPalette.VioletLight, "bonus_unknown", "Unknown"),
