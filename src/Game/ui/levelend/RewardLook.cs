@@ -1,5 +1,5 @@
-using Engine.UI;
 using Engine.Mathematics;
+using Engine.UI;
 using Halvrick.Meta.Bonuses;
 using Halvrick.Meta.Boosters;
 
