@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Backend.Raylib;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Di;
 using Engine.Tests.Support;
 using Engine.UI;
 using Game.Tests.Support;
@@ -111,6 +112,39 @@ public sealed class ResultScreensDisplayTests(DisplayFixture fixture)
             var hit = Capture(rig, $"gameplay_wreck_{size}");
             var corner = hit[4, 4];
             Assert.True(corner.R > corner.G + 60, $"the wreck flash reddens the edges: {corner}");
+        }));
+    }
+
+    [DisplayFact]
+    public void The_main_screens_settings_button_sits_under_the_coins_inside_the_window()
+    {
+        fixture.Run(platform => AtSizes(platform, (width, height) =>
+        {
+            using var rig = Rig(platform);
+            rig.FlowUI.ShowStartScreen();
+            rig.Animate();
+            var start = Showing<StartScreenUIWindow>(rig);
+
+            // The start screen's own template gives the buttons their commands; here a probe stands in.
+            var opened = 0;
+            var canvas = UiBuilder.Canvas(sortingOrder: 40, world: rig.World);
+            var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = new Vector2(1280f, 720f);
+            scaler.MatchWidthOrHeight = 0.5f;
+            var root = ScreenKit.Fill(canvas.RectTransform.Transform, "Widgets");
+            MainScreenWidgets.Build(new UiSkin(), root, new MainScreenWidgets.Commands(_ => opened++, null));
+            rig.Project.Container.InjectGameObject(root.GameObject);
+            rig.Frames(3);
+            var picture = Capture(rig, $"main_screen_widgets_{width}x{height}");
+            var settings = Rect(root, "Settings");
+            var face = At(picture, settings, 0.5f, 0.85f);
+            Assert.True(face.B > 100 && face.R > 60 && face.G < face.B, $"the settings button is violet: {face}");
+            Assert.True(At(picture, settings, 0.5f, 0.69f) is { R: > 220, G: > 220, B: > 220 }, "its cog is white");
+            AssertInside(picture, settings);
+            var coins = Rect(start, "Coins").GetWorldCorners();
+            Assert.True(settings.GetWorldCorners()[2].Y < coins[0].Y, "the settings button keeps below the coins");
+            Assert.False(root.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.Name == "Boss").GameObject.ActiveSelf);
         }));
     }
 
