@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Backend.Raylib;
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Di;
+using Engine.Rendering;
 using Engine.Tests.Support;
 using Engine.UI;
 using Game.Tests.Support;
