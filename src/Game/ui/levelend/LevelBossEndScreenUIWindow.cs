@@ -1,4 +1,5 @@
 using Halvrick.Meta.Ads;
+using Halvrick.Meta.Boosters;
 using Halvrick.UISystem;
 
 namespace Halvrick.UI;
@@ -30,7 +31,15 @@ public sealed class LevelBossEndScreenUIWindow : LevelEndScreenUIWindow
 
     public override void OnNextLevelButtonClick()
     {
-        RewardOfferPanel?.ClaimReward();
+        if (RewardOfferPanel is { IsClaimed: false } panel)
+        {
+            // The boss's coins go into the balance now, and fly from their item while the next level comes in.
+            var before = Balance;
+            panel.ClaimReward();
+            var coins = panel.Items.FirstOrDefault(i => i.Data is SoftOfferData);
+            FlyCoins(before, coins is null ? null : Engine.UI.RectTransform.Of(coins.GameObject));
+        }
+
         base.OnNextLevelButtonClick();
     }
 

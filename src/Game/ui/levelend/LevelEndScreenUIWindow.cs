@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Di;
+using Engine.UI;
 using Engine.Tween;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
@@ -153,14 +154,17 @@ public class LevelEndScreenUIWindow : UIWindowBase
     {
         SetWinUIActiveState(true);
         Audio.PostEvent(SoundIds.EVENTS.UI_SCREEN_WIN_ENABLE, GameObject);
-        FlyCoins();
+        FlyCoins(_balanceAtShow, CoinsStart);
     }
 
-    /// <summary>The reward already sits in the balance; the coins only count the counter up to it.</summary>
-    private void FlyCoins()
+    /// <summary>The balance as the stored record holds it; the counter shows it once the coins have landed.</summary>
+    protected int Balance => _softCurrencyData?.Count ?? _balanceAtShow;
+
+    /// <summary>The coins already sit in the balance; flying, they only count the counter up from <paramref name="from"/> to it.</summary>
+    protected void FlyCoins(int from, RectTransform? start)
     {
-        var end = _softCurrencyData?.Count ?? _balanceAtShow;
-        var gain = end - _balanceAtShow;
+        var end = Balance;
+        var gain = end - from;
         var coins = Math.Min(MaxCoins, gain);
         if (coins <= 0 || CurrencyAnimator is not { IsAlive: true } animator || CurrencyCounter is not { IsAlive: true } counter)
         {
@@ -169,12 +173,11 @@ public class LevelEndScreenUIWindow : UIWindowBase
             return;
         }
 
-        var start = _balanceAtShow;
         var arrived = 0;
-        var played = animator.PlayCurrency(coins, CoinsStart ?? animator.CurrencyStart, counter.Target, () =>
+        var played = animator.PlayCurrency(coins, start ?? animator.CurrencyStart, counter.Target, () =>
         {
             arrived++;
-            counter.UpdateValue(arrived >= coins ? end : start + (int)((long)gain * arrived / coins));
+            counter.UpdateValue(arrived >= coins ? end : from + (int)((long)gain * arrived / coins));
             Audio.PostEvent(SoundIds.EVENTS.UI_CURRENCY_UP, GameObject);
             AreCoinsDelivered = arrived >= coins;
         });
