@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Di;
-using Engine.UI;
 using Engine.Tween;
+using Engine.UI;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
 using Halvrick.Sound;
