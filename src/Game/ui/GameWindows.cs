@@ -26,6 +26,8 @@ public static class GameWindows
         Add<FlyingTutorialWindow>(resources, () => FlyingTutorialWindowTemplate.Create(skin.Value));
         Add<LevelUpScreenUIWindow>(resources, () => LevelUpScreenTemplate.Create(skin.Value));
         Add<GarageScreenUIWindow>(resources, () => GarageScreenTemplate.Create(skin.Value));
+        Add<FinishScreenUIWindow>(resources, () => ResultScreenTemplates.CreateFinish(skin.Value));
+        Add<GameOverScreenUIWindow>(resources, () => ResultScreenTemplates.CreateGameOver(skin.Value));
     }
 
     private static void Add<T>(Resources resources, Func<Template> create)

@@ -1,3 +1,4 @@
+using Halvrick.Meta.Boosters;
 using Halvrick.UI;
 using Halvrick.Utils;
 
@@ -15,4 +16,9 @@ public sealed class FakeLevelScreens : ILevelScreensSource
     public IRxValueRO<int>? MonsterVoxelsCount => HasLevel ? VoxelsCount : null;
 
     public IRxValueRO<float>? LevelProgress => HasLevel ? Progress : null;
+
+    /// <summary>The next boss's reward as the level service would answer it now; a test may tie it to the stored boss index.</summary>
+    public Func<IReadOnlyList<IBoosterOfferContentData?>> BossReward { get; set; } = () => [];
+
+    public IReadOnlyList<IBoosterOfferContentData?> NextBossReward => BossReward();
 }

@@ -50,6 +50,8 @@ public sealed class ScreensRig : IDisposable
             b.BindInstance(Level).As<ILevelScreensSource>();
             b.BindInstance(Remote).As<IRemoteGameConfigProvider>();
             b.BindInstance(Audio).As<IAudioEngine>();
+            b.BindInstance(Ads).As<Halvrick.Meta.Ads.IAdsService>();
+            b.BindInstance(new Halvrick.Meta.Rewards.RewardsProcessor([Rewards]));
             // A new reader per window, so a test can change the remote setting between shows.
             b.RegisterType<RaceFinishConfigurator>().AsSelf();
         });
@@ -82,6 +84,10 @@ public sealed class ScreensRig : IDisposable
     public FakeBoostersMode Boosters { get; } = new();
 
     public RecordingAudio Audio { get; } = new();
+
+    public ScriptedRewardedAds Ads { get; } = new();
+
+    public RecordingRewards Rewards { get; } = new();
 
     public ProjectContext Project { get; }
 

@@ -157,6 +157,13 @@ public sealed unsafe class RaylibPlatform : IPlatform
         };
     }
 
+    /// <summary>Sets the window's client size, as a player dragging its edge would; the next frames draw at it.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+        RL.PollInputEvents();
+    }
+
     public ImageRgba? CaptureFrame()
     {
         var image = RL.LoadImageFromScreen();

@@ -1,3 +1,7 @@
+using Halvrick.Meta.Boosters;
+using Halvrick.Meta.Content;
+using Newtonsoft.Json;
+
 namespace Halvrick.Core.Levels;
 
 /// <summary>One boss level: the level played, its boss values and the regular levels to finish before it opens.</summary>
@@ -8,6 +12,10 @@ public sealed class BossLevelConfig
     public BossConfig BossConfig { get; set; } = new();
 
     public int LevelsToComplete { get; set; }
+
+    /// <summary>What winning the boss pays, shown as items on its level-end screen; an entry that cannot be read is left out.</summary>
+    [JsonProperty(ItemConverterType = typeof(AuthoredKindConverter))]
+    public IBoosterOfferContentData?[] Reward { get; set; } = [];
 
     public void AdjustConfig(BossLevelData data)
     {

@@ -157,4 +157,32 @@ public sealed class GamePlayScreenUIWindow : UIWindowBase
             (_audio ?? SoundEngineAudio.Of(World)).PostEvent(SoundIds.EVENTS.UI_CURRENCY_UP, GameObject);
         });
     }
+
+    /// <summary>A tip over the race that comes and goes once per change of state; the screen keeps it for templates that carry one.</summary>
+    public sealed class WrongDriftAngleTip
+    {
+        private bool _isEnabled;
+
+        public GameObject? Tip { get; set; }
+
+        public bool IsEnabled => _isEnabled;
+
+        public void Enable()
+        {
+            if (!_isEnabled)
+            {
+                Tip?.SetActive(true);
+                _isEnabled = true;
+            }
+        }
+
+        public void Disable()
+        {
+            if (_isEnabled)
+            {
+                Tip?.SetActive(false);
+                _isEnabled = false;
+            }
+        }
+    }
 }

@@ -1,7 +1,10 @@
 using Engine.Core;
 using Engine.Di;
 using Engine.Tween;
+using Engine.UI;
 using Halvrick.Core.Levels;
+using Halvrick.PlayerDataSystem;
+using Halvrick.Sound;
 using Halvrick.UISystem;
 using Halvrick.Utils;
 
@@ -16,6 +19,14 @@ public class LevelEndScreenUIWindow : UIWindowBase
 {
     [Inject]
     private UIWindowsProvider _windowsProvider = null!;
+
+    [Inject(Optional = true)]
+    private PlayerSoftCurrencyData? _softCurrencyData = null;
+
+    [Inject(Optional = true)]
+    private IAudioEngine? _audio = null;
+
+    private int _balanceAtShow;
 
     private WindowParameters? _parameters;
     private Action? _nextLevelButtonCallback;
@@ -39,7 +50,22 @@ public class LevelEndScreenUIWindow : UIWindowBase
 
     public CompositeSwitchable PercentValueSwitchable { get; set; } = new();
 
+    /// <summary>Authored: the coins that fly from the reward into the counter once the ring is full.</summary>
+    public CurrencyAnimator? CurrencyAnimator { get; set; }
+
+    /// <summary>Authored: the counter the coins land on; it counts from the balance before the level's pay to the balance after.</summary>
+    public PlayerPointsUIPanel? CurrencyCounter { get; set; }
+
+    /// <summary>Authored: where the coins set off (the reward figure).</summary>
+    public Engine.UI.RectTransform? CoinsStart { get; set; }
+
+    /// <summary>Authored: the most coins that fly.</summary>
+    public int MaxCoins { get; set; } = 10;
+
     public WindowParameters? Parameters => _parameters;
+
+    /// <summary>True once the coins of the reward have all landed, or when there were none to fly.</summary>
+    public bool AreCoinsDelivered { get; private set; }
 
     /// <summary>True once the ring is full and the win look is on.</summary>
     public bool IsWinUIActive { get; private set; }
@@ -72,6 +98,15 @@ public class LevelEndScreenUIWindow : UIWindowBase
         {
             PercentCounter.Value = 0;
         }
+
+        // The level pays right after its end screen opens; the counter starts from the balance before it.
+        AreCoinsDelivered = false;
+        _balanceAtShow = _softCurrencyData?.Count ?? 0;
+        if (CurrencyCounter is { IsAlive: true } counter)
+        {
+            counter.AutoUpdate = false;
+            counter.UpdateValue(_balanceAtShow);
+        }
     }
 
     public override void OnWindowShownAnimationCallback()
@@ -82,17 +117,22 @@ public class LevelEndScreenUIWindow : UIWindowBase
         _percentTween = PercentCounter?.AnimateValueTo(100, AnimationDuration, Ease.Linear);
         if (Filler is not null)
         {
-            _fillTween = Filler.AnimateValueTo(1f, AnimationDuration, Ease.InOutQuad, () => SetWinUIActiveState(true));
+            _fillTween = Filler.AnimateValueTo(1f, AnimationDuration, Ease.InOutQuad, OnFilled);
         }
         else
         {
-            SetWinUIActiveState(true);
+            OnFilled();
         }
     }
 
     /// <summary>Bound to the Next button: hides the regular level-end window and runs the Next action once.</summary>
-    public void OnNextLevelButtonClick()
+    public virtual void OnNextLevelButtonClick()
     {
+        if (_nextLevelButtonCallback is not null)
+        {
+            Audio.PostEvent(SoundIds.EVENTS.UI_SCREEN_WIN_DISABLE, GameObject);
+        }
+
         _windowsProvider.HideWindowSafe<LevelEndScreenUIWindow>();
         var callback = _nextLevelButtonCallback;
         _nextLevelButtonCallback = null;
@@ -105,6 +145,46 @@ public class LevelEndScreenUIWindow : UIWindowBase
         if (AreButtonsLive)
         {
             OnNextLevelButtonClick();
+        }
+    }
+
+    private IAudioEngine Audio => _audio ?? SoundEngineAudio.Of(World);
+
+    private void OnFilled()
+    {
+        SetWinUIActiveState(true);
+        Audio.PostEvent(SoundIds.EVENTS.UI_SCREEN_WIN_ENABLE, GameObject);
+        FlyCoins(_balanceAtShow, CoinsStart);
+    }
+
+    /// <summary>The balance as the stored record holds it; the counter shows it once the coins have landed.</summary>
+    protected int Balance => _softCurrencyData?.Count ?? _balanceAtShow;
+
+    /// <summary>The coins already sit in the balance; flying, they only count the counter up from <paramref name="from"/> to it.</summary>
+    protected void FlyCoins(int from, RectTransform? start)
+    {
+        var end = Balance;
+        var gain = end - from;
+        var coins = Math.Min(MaxCoins, gain);
+        if (coins <= 0 || CurrencyAnimator is not { IsAlive: true } animator || CurrencyCounter is not { IsAlive: true } counter)
+        {
+            CurrencyCounter?.UpdateValue(end);
+            AreCoinsDelivered = true;
+            return;
+        }
+
+        var arrived = 0;
+        var played = animator.PlayCurrency(coins, start ?? animator.CurrencyStart, counter.Target, () =>
+        {
+            arrived++;
+            counter.UpdateValue(arrived >= coins ? end : from + (int)((long)gain * arrived / coins));
+            Audio.PostEvent(SoundIds.EVENTS.UI_CURRENCY_UP, GameObject);
+            AreCoinsDelivered = arrived >= coins;
+        });
+        if (played is null)
+        {
+            counter.UpdateValue(end);
+            AreCoinsDelivered = true;
         }
     }
 

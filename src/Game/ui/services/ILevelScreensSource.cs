@@ -1,3 +1,4 @@
+using Halvrick.Meta.Boosters;
 using Halvrick.Utils;
 
 namespace Halvrick.UI;
@@ -13,4 +14,7 @@ public interface ILevelScreensSource
     IRxValueRO<int>? MonsterVoxelsCount { get; }
 
     IRxValueRO<float>? LevelProgress { get; }
+
+    /// <summary>The reward of the boss level that comes next (the one just won, until the level end counts it); empty without boss levels.</summary>
+    IReadOnlyList<IBoosterOfferContentData?> NextBossReward => [];
 }

@@ -39,6 +39,8 @@ public sealed class LevelScreensSource(LevelChanger levelChanger) : ILevelScreen
         }
     }
 
+    public IReadOnlyList<Halvrick.Meta.Boosters.IBoosterOfferContentData?> NextBossReward => levelChanger.GetNextBossLevelConfig()?.Reward ?? [];
+
     public void Tick() => Follow();
 
     public void Dispose() => Unlink();

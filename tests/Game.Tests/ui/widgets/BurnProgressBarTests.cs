@@ -60,6 +60,23 @@ public sealed class BurnProgressBarTests : IDisposable
         Assert.Equal((0.25f, 0.25f), (Front, Back));
     }
 
+    [Fact]
+    public void A_bar_hidden_while_it_waits_for_quiet_burns_again_once_it_is_shown_and_changed()
+    {
+        _bar.SetProgress(0.6f);
+        Steps(0.1f);
+        _bar.IsActive = false;
+        Steps(0.5f);
+        Assert.Equal(1f, Back);
+
+        // Shown again, the wait it lost must not hold the bar for good.
+        _bar.IsActive = true;
+        _bar.SetProgress(0.4f);
+        Steps(0.6f);
+        Assert.Equal(0.4f, Back);
+        Assert.Equal(1, _burns);
+    }
+
     private void Steps(float seconds)
     {
         for (var t = 0f; t < seconds - 1e-4f; t += Frame)
