@@ -7,6 +7,7 @@ using Halvrick;
 using Halvrick.Core.Levels;
 using Halvrick.Inputs;
 using Halvrick.Monster;
+using Halvrick.Remote;
 using Halvrick.Vehicles;
 using VoxelEngine;
 
@@ -165,6 +166,40 @@ public sealed class DeathRayTests : IDisposable
         Assert.True(VoxelScene.SolidCount(cluster.VoxelsContainer.Data) < solid);
         Assert.True(_ray.IsLocked);
         Assert.InRange(_vehicleReceiver.Hits.Count, 4, 6);
+    }
+
+    [Fact]
+    public void The_authored_ray_loads_with_its_beam_and_burn_mark_and_draws_from_its_laser_to_where_it_strikes()
+    {
+        var resources = new Resources();
+        DeathRayEffects.Register(resources);
+        var template = resources.Load<Template>("monster/attacks/DeathRay");
+        Assert.NotNull(template);
+        var root = _rig.Instantiator.Instantiate(template!);
+        root.Transform.Position = new Vector3(0f, 6f, 30f);
+        var ray = root.GetComponent<DeathRay>()!;
+        Assert.Equal(AttackSpawnerKind.DeathRay, ray.Kind);
+        Assert.True(ray.RayCollisionMask.Contains(LevelLayers.ShieldLayer));
+        Assert.True(ray.RayMoveCurve.Length >= 2);
+        ray.SetServices(_player, new Halvrick.Pooling.PoolingSystem());
+        ray.SetDamageProvider(new AttackDamageDataProvider(new DamageConfig { HitDamage = 1f }, 1f));
+        ray.Random = new Engine.Mathematics.RandomSource(3);
+        var target = new GameObject("Road", world: _rig.World);
+        target.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 80f);
+        target.Transform.Position = new Vector3(0f, -1f, 0f);
+        _player.Vehicle!.Transform.Position = new Vector3(0f, 0.5f, 0f);
+
+        ray.SetAttackActive(true);
+        StepUntil(() => ray.IsShooting);
+        _rig.Step(0.3f);
+
+        var laser = ray.Laser!;
+        Assert.True(laser.IsEnabled);
+        Assert.Equal(laser.Transform.Position, laser.Line!.GetPosition(0));
+        Assert.Equal(ray.EndPoint, laser.Line.GetPosition(1));
+        Assert.Equal(-0.5f, ray.EndPoint.Y, 2);
+        Assert.NotNull(laser.HitEffect?.GetComponent<RayHitGlow>());
+        Assert.Equal(ray.EndPoint.Y + 0.05f, laser.HitEffect!.Transform.Position.Y, 2);
     }
 
     private DestructableVoxels Cluster(string name = "Body", Vector3? local = null)

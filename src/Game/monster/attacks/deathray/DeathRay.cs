@@ -50,6 +50,8 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
     private float _lastDamageTime;
     private RayPath _rayPath = new();
     private uint _raySoundPlayingId;
+    private uint _raySoundId = SoundIds.EVENTS.BOSS_LASER;
+    private uint _lockSoundId;
 
     public override AttackSpawnerKind Kind => AttackSpawnerKind.DeathRay;
 
@@ -81,6 +83,12 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     /// <summary>The shot's elapsed fraction to its progress along the sweep.</summary>
     public AnimationCurve RayMoveCurve { get; set; } = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    /// <summary>The sound event that plays while a shot burns, by its name in the sound bank.</summary>
+    public string RaySoundEvent { get; set; } = "boss_laser";
+
+    /// <summary>Played once when the ray locks on; empty plays nothing.</summary>
+    public string LockSoundEvent { get; set; } = "";
 
     /// <summary>Draws the scatter of the aimed point; tests fix it.</summary>
     public RandomSource Random { get; set; } = RandomSource.Shared;
@@ -128,6 +136,11 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
     public void Lock()
     {
         _isLocked = true;
+        if (_lockSoundId != 0)
+        {
+            Sound.PostEvent(_lockSoundId, GameObject);
+        }
+
         if (ExplosionPrefab is not null && _pool is not null)
         {
             var effect = _pool.Pool<PoolableParticles>(ExplosionPrefab, _endPoint, Quaternion.Identity);
@@ -149,6 +162,8 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     protected override void Start()
     {
+        _raySoundId = string.IsNullOrEmpty(RaySoundEvent) ? 0 : SoundHash.Hash(RaySoundEvent);
+        _lockSoundId = string.IsNullOrEmpty(LockSoundEvent) ? 0 : SoundHash.Hash(LockSoundEvent);
         Laser ??= GetComponentInChildren<LaserLineRenderer>(includeInactive: true);
         Laser?.SetActive(false);
         if (ExplosionPrefab is not null)
@@ -221,7 +236,7 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
         _rayPath = PlanSweep(aimed, StartDistance, RayTrackOffset, LockedRaySpeed);
         Laser?.SetActive(true);
         MoveRay(vehicle, t);
-        _raySoundPlayingId = Sound.PostEvent(SoundIds.EVENTS.BOSS_LASER, GameObject);
+        _raySoundPlayingId = _raySoundId == 0 ? 0 : Sound.PostEvent(_raySoundId, GameObject);
     }
 
     private void DisableRay(float t)
@@ -311,7 +326,8 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
                 continue;
             }
 
-            if (!shieldActive && collider.GetComponent<DestructableVoxels>() is { } cluster)
+            // A vehicle's clusters ride under the one box that carries it, so the struck collider's own clusters count too.
+            if (!shieldActive && (collider.GetComponent<DestructableVoxels>() ?? collider.GetComponentInChildren<DestructableVoxels>()) is { } cluster)
             {
                 _ = Burn(cluster, hits[i].Point, vehicle);
             }

@@ -20,6 +20,7 @@ public sealed class LaserLineRenderer : Behaviour
     private Vector4 _length = new(1f, 1f, 1f, 1f);
     private bool _laserSaver;
     private bool _isEnabled = true;
+    private bool _prepared;
 
     public GameObject? HitEffect { get; set; }
 
@@ -55,6 +56,7 @@ public sealed class LaserLineRenderer : Behaviour
         }
 
         _isEnabled = state;
+        Prepare();
         if (_laser is not null)
         {
             _laser.Enabled = state;
@@ -87,7 +89,7 @@ public sealed class LaserLineRenderer : Behaviour
 
         foreach (var effect in _effects)
         {
-            if (!effect.IsPlaying)
+            if (!effect.IsPlaying && effect.IsActiveAndEnabled)
             {
                 effect.Play();
             }
@@ -110,6 +112,7 @@ public sealed class LaserLineRenderer : Behaviour
             Transform.LookAt(end, MathF.Abs(Vector3.Normalize(end - start).Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         }
 
+        Prepare();
         if (_laser is null || !_isEnabled)
         {
             return false;
@@ -145,8 +148,17 @@ public sealed class LaserLineRenderer : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void Start() => Prepare();
+
+    /// <summary>Done at the first need rather than on waking, so effects that their own components build on waking are found.</summary>
+    private void Prepare()
     {
+        if (_prepared)
+        {
+            return;
+        }
+
+        _prepared = true;
         _laser = GetComponent<LineRenderer>() ?? CreateLine();
         HitEffect ??= FindChild(HitEffectName);
         _effects = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
