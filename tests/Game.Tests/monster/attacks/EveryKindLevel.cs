@@ -169,7 +169,7 @@ internal sealed class EveryKindLevel : IDisposable
 
     internal sealed class HitRecorder : Behaviour, IDamageReceiver
     {
-        public List<DamageData> Hits { get; } = [];
+        public List<DamageData> Hits { get; } = new(4096);
 
         public void ReceiveDamage(DamageData damage) => Hits.Add(damage);
     }

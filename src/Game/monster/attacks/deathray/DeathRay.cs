@@ -48,7 +48,7 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
     private float _rayStartTime;
     private float _rayEndTime;
     private float _lastDamageTime;
-    private RayPath _rayPath = new();
+    private readonly RayPath _rayPath = new();
     private uint _raySoundPlayingId;
     private uint _raySoundId = SoundIds.EVENTS.BOSS_LASER;
     private uint _lockSoundId;
@@ -152,13 +152,18 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
     }
 
     /// <summary>The sweep of a shot laid through <paramref name="aimed"/>: from beyond it in +z to behind it in −z.</summary>
-    public static RayPath PlanSweep(Vector3 aimed, float startDistance, float trackOffset, LockedRaySpeed speed) => new()
+    public static RayPath PlanSweep(Vector3 aimed, float startDistance, float trackOffset, LockedRaySpeed speed) =>
+        PlanSweep(new RayPath(), aimed, startDistance, trackOffset, speed);
+
+    /// <summary>Lays the sweep into <paramref name="path"/>; the ray keeps one path for all its shots.</summary>
+    public static RayPath PlanSweep(RayPath path, Vector3 aimed, float startDistance, float trackOffset, LockedRaySpeed speed)
     {
-        StartPosition = aimed + new Vector3(0f, 0f, startDistance + trackOffset),
-        EndPosition = aimed - new Vector3(0f, 0f, trackOffset),
-        PlannedPathUp = Vector3.UnitY,
-        LockedSpeedConfig = speed,
-    };
+        path.StartPosition = aimed + new Vector3(0f, 0f, startDistance + trackOffset);
+        path.EndPosition = aimed - new Vector3(0f, 0f, trackOffset);
+        path.PlannedPathUp = Vector3.UnitY;
+        path.LockedSpeedConfig = speed;
+        return path;
+    }
 
     protected override void Start()
     {
@@ -233,7 +238,7 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
     private void EnableRay(VehicleController vehicle, float t)
     {
         var aimed = CentreOfMass(vehicle) + TargetOffset + Scatter(RandomDispersion, Random.InsideUnitSphere());
-        _rayPath = PlanSweep(aimed, StartDistance, RayTrackOffset, LockedRaySpeed);
+        PlanSweep(_rayPath, aimed, StartDistance, RayTrackOffset, LockedRaySpeed);
         Laser?.SetActive(true);
         MoveRay(vehicle, t);
         _raySoundPlayingId = _raySoundId == 0 ? 0 : Sound.PostEvent(_raySoundId, GameObject);
