@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
+using Game.Testing;
 using Halvrick;
 using Halvrick.Inputs;
 using Halvrick.Monster;
@@ -42,7 +43,7 @@ internal sealed class EveryKindLevel : IDisposable
         area.Area = Bounds.FromMinMax(new Vector3(-4f, 0f, 4f), new Vector3(4f, 0f, 24f));
         Animator = Rig.Monster.AddComponent<Animator>();
         var controller = new AnimatorController();
-        controller.AddParameter("Clap", AnimatorParameterType.Trigger);
+        controller.AddParameter(EveryAttackKind.ClapTrigger, AnimatorParameterType.Trigger);
         controller.AddState("Idle");
         controller.DefaultState = "Idle";
         Animator.Controller = controller;
@@ -54,11 +55,7 @@ internal sealed class EveryKindLevel : IDisposable
         }
     }
 
-    public static MonsterAttackType[] Kinds { get; } =
-    [
-        MonsterAttackType.DeathRay, MonsterAttackType.Fireball, MonsterAttackType.Barrage,
-        MonsterAttackType.Clap, MonsterAttackType.Minefield, MonsterAttackType.Spike,
-    ];
+    public static MonsterAttackType[] Kinds => EveryAttackKind.Kinds;
 
     public AttackRig Rig { get; }
 
@@ -72,72 +69,7 @@ internal sealed class EveryKindLevel : IDisposable
 
     public World World => Rig.World;
 
-    public static AttackCollection Collection()
-    {
-        var aim = new CodeTemplate("Aim", go => go.AddComponent<BarrageAim>());
-        var shell = new CodeTemplate("Shell", go =>
-        {
-            var projectile = go.AddComponent<BarrageProjectile>();
-            projectile.AimPrefab = aim;
-            projectile.Bomb = new GameObject("Bomb", go.Transform).AddComponent<VoxelBomb>();
-            projectile.Bomb.ExplosionDelay = 0f;
-        });
-        var mine = new CodeTemplate("Mine", go =>
-        {
-            var landmine = go.AddComponent<Landmine>();
-            landmine.AimPrefab = aim;
-            landmine.LandmineBomb = new GameObject("Bomb", go.Transform).AddComponent<VoxelBomb>();
-        });
-        var ball = new CodeTemplate("Ball", go =>
-        {
-            var fireBall = go.AddComponent<FireBall>();
-            fireBall.Bomb = new GameObject("Bomb", go.Transform).AddComponent<VoxelBomb>();
-            fireBall.LifeTimeSeconds = 1.5f;
-        });
-        var spike = new CodeTemplate("Spike", go =>
-        {
-            var s = go.AddComponent<Spike>();
-            s.SpikeRoot = new GameObject("Body", go.Transform).Transform;
-            s.AimObject = new GameObject("Mark", go.Transform);
-        });
-        var lanes = new AttackPatternCollection([new AttackPattern([MineRows.XOX, MineRows.OXO])]);
-        AttackConfig[] configs =
-        [
-            Config<DeathRay>("Ray", r =>
-            {
-                r.RechargeTime = 0.2f;
-                r.FireTime = 0.5f;
-                r.StartDistance = 0f;
-                r.RayTrackOffset = 0f;
-            }),
-            Config<FireBallsSpawner>("Balls", f =>
-            {
-                f.FireBallPrefab = ball;
-                f.FireballSpeed = 40f;
-            }),
-            Config<BarrageSpawner>("Barrage", b =>
-            {
-                b.ProjectilePrefab = shell;
-                b.Mode = BarrageMode.Predict;
-                b.ProjectilesPerSpawn = 4;
-                b.FlyDuration = 0.5f;
-                b.MaxDelayPerShot = 0.02f;
-            }),
-            Config<ClapAttack>("Clap", c => c.AttackAnimationTriggers = ["Clap"]),
-            Config<MinefieldSpawner>("Mines", m =>
-            {
-                m.LandMinePrefab = mine;
-                m.MinePatterns = lanes;
-            }),
-            Config<SpikeSpawner>("Spikes", s =>
-            {
-                s.SpikePrefab = spike;
-                s.Mode = SpikeAttackMode.Pattern;
-                s.Patterns = lanes;
-            }),
-        ];
-        return new AttackCollection(configs);
-    }
+    public static AttackCollection Collection() => EveryAttackKind.Collection(BaseDamage);
 
     /// <summary>Loads the collection, starts and launches a race; the clap gets the monster's animator.</summary>
     public IReadOnlyList<BaseMonsterAttackSpawner> StartRace(AttackCollection collection)
@@ -158,14 +90,6 @@ internal sealed class EveryKindLevel : IDisposable
         where T : BaseMonsterAttackSpawner => Rig.Strategy.Spawners.OfType<T>().Single();
 
     public void Dispose() => Rig.Dispose();
-
-    private static AttackConfig Config<T>(string name, Action<T> setup)
-        where T : BaseMonsterAttackSpawner, new()
-    {
-        var config = AttackRig.Config(name, multi: true, setup: setup);
-        config.Damage = new DamageConfig { HitDamage = BaseDamage };
-        return config;
-    }
 
     internal sealed class HitRecorder : Behaviour, IDamageReceiver
     {
