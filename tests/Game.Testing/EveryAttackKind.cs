@@ -89,7 +89,19 @@ public static class EveryAttackKind
     private static AttackConfig Config<T>(string name, float damage, Action<T> setup)
         where T : BaseMonsterAttackSpawner, new() => new()
         {
-            SpawnerTemplate = new CodeTemplate(name, go => setup(go.AddComponent<T>())),
+            SpawnerTemplate = new CodeTemplate(name, go =>
+            {
+                var spawner = go.AddComponent<T>();
+                if (spawner is DeathRay)
+                {
+                    // The beam and its burn mark, as the authored ray draws them.
+                    var laser = new GameObject("Laser", go.Transform);
+                    laser.AddComponent<LaserLineRenderer>();
+                    new GameObject("HitEffect", laser.Transform).AddComponent<RayHitGlow>();
+                }
+
+                setup(spawner);
+            }),
             IsMulti = true,
             CustomEvent = name,
             Damage = new DamageConfig { HitDamage = damage },
