@@ -23,7 +23,8 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 10] [--level Level_2] [--worst 10]
-/// [--content folder] [--slow-frames file] [--no-code-warm-up]</c>. It plays the content folder of the repository as
+/// [--content folder] [--slow-frames file] [--no-code-warm-up] [--attacks]</c>. <c>--attacks</c> has the monster attack
+/// with every kind through the races (see <see cref="LevelAttacks"/>). It plays the content folder of the repository as
 /// it stands (or the one given), so it needs no rebuild after the content changes. Worker jobs run on other threads;
 /// the times are those of the main thread's frame. <c>--slow-frames</c> writes the monotonic-clock span of every
 /// ploughing frame over 3 ms, to pick those frames out of a <c>perf record -k CLOCK_MONOTONIC</c> profile. As the
@@ -40,6 +41,7 @@ public static class LevelPloughBenchmark
         var races = IntOption(args, "--races", 10);
         var worstShown = IntOption(args, "--worst", 0);
         var levelName = Option(args, "--level");
+        var attacks = args.Contains("--attacks");
         var log = new LogTally();
         Log.RemoveConsole();
         Log.AddSink(log.Add);
@@ -87,6 +89,11 @@ public static class LevelPloughBenchmark
 
             var level = changer.CurrentLevel ?? throw new InvalidOperationException("No level is loaded.");
             Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
+            if (attacks && LevelAttacks.Arm(level))
+            {
+                Console.WriteLine($"  attacks on: every kind, switched on again every {LevelAttacks.PulseSeconds} s of a race");
+            }
+
             var driver = new PloughDriver(game.Game, game.Platform.Input, level);
             if (codeWarmUp is not null)
             {
@@ -120,10 +127,19 @@ public static class LevelPloughBenchmark
                 racesInLevel = 0;
                 Console.WriteLine($"  Next after the win: {next}");
                 Console.WriteLine($"{level.Config.Name}: a monster of {level.Monster?.Parts.Count ?? 0} parts, {VoxelsOf(level):N0} voxels");
+                if (attacks)
+                {
+                    LevelAttacks.Arm(level);
+                }
+
                 driver = new PloughDriver(game.Game, game.Platform.Input, level);
             }
 
             Console.WriteLine($"Measured races: {measured.Count}; the monster of {level.Config.Name} is left with {VoxelsOf(level):N0} voxels");
+            if (attacks)
+            {
+                Console.WriteLine("  " + LevelAttacks.Summary(level));
+            }
             Report("Ploughing (first contact to the end of the race)", measured.SelectMany(r => r.Plough), worstShown);
             Report("Whole races (driving and ploughing)", measured.SelectMany(r => r.Driving.Concat(r.Plough)), 0);
             if (Option(args, "--slow-frames") is { } slowFile)

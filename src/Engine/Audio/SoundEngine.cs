@@ -124,6 +124,12 @@ public sealed class SoundEngine : IEngineModule
 
         if (!_events.TryGetValue(eventId, out var definition))
         {
+            // Looked up first: the message is built only the once it is written, not at every post.
+            if (_warned.Contains(("event", eventId)))
+            {
+                return 0;
+            }
+
             WarnOnce("event", eventId, IsReady
                 ? $"Sound event {eventId} is not in any loaded bank; nothing plays."
                 : $"Sound event {eventId} was posted before a sound bank loaded; nothing plays.");

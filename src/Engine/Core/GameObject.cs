@@ -169,9 +169,11 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every call.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -351,30 +353,65 @@ public sealed class GameObject
             DeactivationCount++;
         }
 
+        // Callbacks may add or remove components and children, so each walk goes over a snapshot; the
+        // snapshots are rented, as pooled objects switch on and off every shot and must leave no garbage.
         var runner = World.Behaviours;
-        foreach (var c in _components.ToArray())
+        var componentCount = _components.Count;
+        var components = System.Buffers.ArrayPool<Component>.Shared.Rent(componentCount);
+        try
         {
-            if (c is not Behaviour b || c.IsDestroyed)
+            _components.CopyTo(components);
+            for (var i = 0; i < componentCount; i++)
             {
-                continue;
-            }
-
-            if (now)
-            {
-                if (ActiveInHierarchy)
+                var c = components[i];
+                if (c is not Behaviour b || c.IsDestroyed)
                 {
-                    runner.Activate(b);
+                    continue;
+                }
+
+                if (now)
+                {
+                    if (ActiveInHierarchy)
+                    {
+                        runner.Activate(b);
+                    }
+                }
+                else
+                {
+                    runner.Disable(b);
                 }
             }
-            else
-            {
-                runner.Disable(b);
-            }
+        }
+        finally
+        {
+            Array.Clear(components, 0, componentCount);
+            System.Buffers.ArrayPool<Component>.Shared.Return(components);
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        var children = Transform.Children;
+        var childCount = children.Count;
+        if (childCount == 0)
         {
-            child.GameObject.RefreshActiveInHierarchy();
+            return;
+        }
+
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                snapshot[i] = children[i];
+            }
+
+            for (var i = 0; i < childCount; i++)
+            {
+                snapshot[i].GameObject.RefreshActiveInHierarchy();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, childCount);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot);
         }
     }
 

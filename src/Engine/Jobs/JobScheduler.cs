@@ -15,6 +15,10 @@ public sealed class JobScheduler : IEngineModule
     private readonly object _gate = new();
     private readonly List<JobRecord> _pending = [];
     private readonly List<(JobRecord Record, Action<JobHandle> Callback)> _lateCallbacks = [];
+
+    // Reused by every poll, which runs each frame: new lists there would be garbage every frame.
+    private readonly List<JobRecord> _done = [];
+    private readonly List<(JobRecord Record, Action<JobHandle> Callback)> _late = [];
     private int _mainThreadId;
     private bool _disposed;
 
@@ -133,8 +137,9 @@ public sealed class JobScheduler : IEngineModule
     /// <summary>Runs the main-thread side of every job that is done, in schedule order.</summary>
     public void Poll()
     {
-        List<JobRecord> done = [];
-        List<(JobRecord Record, Action<JobHandle> Callback)> late;
+        // A finished job's own callbacks may schedule or poll again, so the lists are taken out before they run.
+        var done = _done.Count == 0 ? _done : [];
+        var late = _late.Count == 0 ? _late : [];
         lock (_gate)
         {
             foreach (var r in _pending)
@@ -145,19 +150,31 @@ public sealed class JobScheduler : IEngineModule
                 }
             }
 
-            _pending.RemoveAll(static r => r.Work.IsCompleted);
-            late = [.. _lateCallbacks];
+            if (done.Count > 0)
+            {
+                _pending.RemoveAll(static r => r.Work.IsCompleted);
+            }
+
+            late.AddRange(_lateCallbacks);
             _lateCallbacks.Clear();
         }
 
-        foreach (var r in done)
+        try
         {
-            r.Finish();
-        }
+            foreach (var r in done)
+            {
+                r.Finish();
+            }
 
-        foreach (var (record, callback) in late)
+            foreach (var (record, callback) in late)
+            {
+                record.Run(callback);
+            }
+        }
+        finally
         {
-            record.Run(callback);
+            done.Clear();
+            late.Clear();
         }
     }
 

@@ -60,7 +60,14 @@ public sealed class CameraDirector : IEngineModule
     {
         var time = _world.Time;
         _impulseTime += time.FrameDeltaTime;
-        _impulses.RemoveAll(e => e.IsOver(_impulseTime));
+        // By hand: a predicate over the clock would be a new closure every frame.
+        for (var i = _impulses.Count - 1; i >= 0; i--)
+        {
+            if (_impulses[i].IsOver(_impulseTime))
+            {
+                _impulses.RemoveAt(i);
+            }
+        }
 
         var count = _cameras.Count;
         if (_buffer.Length < count)

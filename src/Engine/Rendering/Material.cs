@@ -10,6 +10,8 @@ namespace Engine.Rendering;
 public sealed class Material
 {
     public const int GeometryQueue = 2000;
+    private static readonly Dictionary<string, string> TransformKeys = new(StringComparer.Ordinal);
+
     public const int TransparentQueue = 3000;
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -179,7 +181,7 @@ public sealed class Material
     public void SetTextureOffset(string name, Vector2 offset)
     {
         var st = GetTextureTransform(name);
-        _vectors[Canonical(name, TextureAliases) + "_ST"] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+        _vectors[TransformKey(name)] = new Vector4(st.X, st.Y, offset.X, offset.Y);
         Version++;
     }
 
@@ -192,7 +194,7 @@ public sealed class Material
     public void SetTextureScale(string name, Vector2 scale)
     {
         var st = GetTextureTransform(name);
-        _vectors[Canonical(name, TextureAliases) + "_ST"] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+        _vectors[TransformKey(name)] = new Vector4(scale.X, scale.Y, st.Z, st.W);
         Version++;
     }
 
@@ -225,5 +227,20 @@ public sealed class Material
 
     /// <summary>Scale in x, y and offset in z, w.</summary>
     private Vector4 GetTextureTransform(string name) =>
-        _vectors.TryGetValue(Canonical(name, TextureAliases) + "_ST", out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
+        _vectors.TryGetValue(TransformKey(name), out var st) ? st : new Vector4(1f, 1f, 0f, 0f);
+
+    /// <summary>The key of a texture's scale and offset, made once per name: a beam rescales its texture every frame.</summary>
+    private static string TransformKey(string name)
+    {
+        lock (TransformKeys)
+        {
+            if (!TransformKeys.TryGetValue(name, out var key))
+            {
+                key = Canonical(name, TextureAliases) + "_ST";
+                TransformKeys[name] = key;
+            }
+
+            return key;
+        }
+    }
 }

@@ -194,15 +194,13 @@ public sealed class FrameScheduler : IEngineModule
 
     void IEngineModule.FixedUpdate()
     {
-        var steps = _world.Time.FixedStepCount;
-        Poll(_fixedWaits, _incomingFixed, w => steps > w.Frame);
+        Poll(_fixedWaits, _incomingFixed, _world.Time.FixedStepCount, fixedStep: true);
     }
 
     void IEngineModule.Update()
     {
         _context.Pump();
-        var frame = _world.Time.FrameCount;
-        Poll(_frameWaits, _incomingFrame, w => frame > w.Frame && IsDue(w));
+        Poll(_frameWaits, _incomingFrame, _world.Time.FrameCount, fixedStep: false);
 
         // While time stands still no fixed step polls these: cancelled ones are let go here.
         _fixedWaits.RemoveAll(static w => w.IsDone);
@@ -290,7 +288,8 @@ public sealed class FrameScheduler : IEngineModule
         return wait.Task;
     }
 
-    private void Poll(List<PendingWait> waits, List<PendingWait> incoming, Func<PendingWait, bool> ready)
+    /// <summary>Completes the waits that are due; takes the count rather than a predicate so a frame's poll allocates nothing.</summary>
+    private void Poll(List<PendingWait> waits, List<PendingWait> incoming, int now, bool fixedStep)
     {
         lock (_gate)
         {
@@ -312,7 +311,7 @@ public sealed class FrameScheduler : IEngineModule
             bool due;
             try
             {
-                due = ready(w);
+                due = now > w.Frame && (fixedStep || IsDue(w));
             }
             catch (Exception e)
             {

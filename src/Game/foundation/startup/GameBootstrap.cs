@@ -70,6 +70,8 @@ public sealed class GameBootstrap : IDisposable
             // The records are read when the root wiring first asks for one, not before.
             PlayerDataProvider.UseStore(world, preferences);
             var resources = new Resources(options.ContentRoot);
+            Halvrick.Core.Levels.LevelLayers.NameLayers(resources);
+            DeathRayEffects.Register(resources);
             WindowCatalogue.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });

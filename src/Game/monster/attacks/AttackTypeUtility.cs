@@ -6,6 +6,7 @@ public static class AttackTypeUtility
     // Table order matters: a class is looked up as the first kind whose class it is.
     private static readonly (MonsterAttackType Type, Type Spawner)[] Table =
     [
+        (MonsterAttackType.DeathRay, typeof(DeathRay)),
         (MonsterAttackType.Fireball, typeof(FireBallsSpawner)),
         (MonsterAttackType.Barrage, typeof(BarrageSpawner)),
         (MonsterAttackType.Clap, typeof(ClapAttack)),

@@ -123,6 +123,9 @@ public static class BonusTemplates
         root.AddComponent<MeshRenderer>().SharedMaterial = ShieldMaterial;
         root.Transform.LocalScale = new Vector3(ShieldRadius);
 
+        // On the shield's layer, which the monster's ray and spikes look for to strike the bubble instead of the vehicle.
+        root.Layer = Halvrick.Core.Levels.LevelLayers.ShieldLayer;
+
         // A trigger: the bubble must not push the monster or the track, only be found by what searches for it.
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = 1f;

@@ -20,11 +20,16 @@ internal sealed class AttackRig : IDisposable
     private readonly FrameScheduler.ContextScope _scope;
     private readonly IContainer _container;
 
-    public AttackRig(int seed = 7)
+    public AttackRig(int seed = 7, Action<ContainerBuilder>? bindings = null)
     {
         World = EngineSetup.CreateWorld(new HeadlessPlatform());
         _scope = FrameScheduler.Of(World).EnterContext();
-        _container = new ContainerBuilder().Build();
+        var builder = new ContainerBuilder();
+
+        // So that spawners made from templates land in this world and not in whichever is current.
+        builder.RegisterInstance(World).ExternallyOwned();
+        bindings?.Invoke(builder);
+        _container = builder.Build();
         Instantiator = new Instantiator(_container);
         Level = new GameObject("Level", world: World);
         Monster = new GameObject("Monster", Level.Transform);

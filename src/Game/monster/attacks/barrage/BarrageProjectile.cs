@@ -22,7 +22,23 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     private float _flyDuration = 1f;
     private float _preDelay;
     private Tween? _tweener;
-    private CancellationTokenSource? _flightCts;
+    private bool _isFlying;
+    private bool _waitingPreDelay;
+    private float _preDelayLeft;
+
+    // Made once per shell, not per flight: the shell flies again every time the pool hands it out.
+    private readonly Func<Vector3> _getPosition;
+    private readonly Action<Vector3> _setPosition;
+    private readonly Action<Quaternion> _setRotation;
+    private readonly Action _land;
+
+    public BarrageProjectile()
+    {
+        _getPosition = () => Transform.Position;
+        _setPosition = p => Transform.Position = p;
+        _setRotation = r => Transform.Rotation = r;
+        _land = Land;
+    }
 
     public Ease Ease { get; set; } = Ease.Linear;
 
@@ -37,7 +53,7 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     /// <summary>The spawner that launched this flight; none while the shell lies in the pool.</summary>
     public BarrageSpawner? Owner { get; set; }
 
-    public bool IsFlying => _flightCts is not null;
+    public bool IsFlying => _isFlying;
 
     public Vector3 Target => _targetPosition;
 
@@ -66,8 +82,18 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     public void Launch()
     {
         EndFlight();
-        _flightCts = new CancellationTokenSource();
-        _ = Fly(_flightCts.Token);
+        _isFlying = true;
+        Prepare();
+        if (_preDelay > 0f)
+        {
+            // Counted down by the shell's own update rather than awaited, so a launch makes no routine.
+            _waitingPreDelay = true;
+            _preDelayLeft = _preDelay;
+        }
+        else
+        {
+            StartPath();
+        }
     }
 
     protected override void OnEnable()
@@ -91,13 +117,28 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
 
     private void EndFlight()
     {
-        _flightCts?.Cancel();
-        _flightCts = null;
+        _isFlying = false;
+        _waitingPreDelay = false;
         _tweener?.Kill();
         _tweener = null;
     }
 
-    private async Task Fly(CancellationToken token)
+    protected override void Update()
+    {
+        if (!_waitingPreDelay)
+        {
+            return;
+        }
+
+        _preDelayLeft -= World.Time.DeltaTime;
+        if (_preDelayLeft <= 0f)
+        {
+            _waitingPreDelay = false;
+            StartPath();
+        }
+    }
+
+    private void Prepare()
     {
         var start = Transform.Position;
         _waypoints[0] = start;
@@ -109,35 +150,19 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
             _aim.Pool ??= Pool;
             _aim.SetAimMaterial(_aimMaterial);
         }
-
-        try
-        {
-            if (_preDelay > 0f)
-            {
-                await FrameScheduler.Of(World).Delay(_preDelay, DelayKind.Scaled, token);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        if (token.IsCancellationRequested)
-        {
-            return;
-        }
-
-        _tweener = TweenRunner.Of(World)
-            .Path(() => Transform.Position, p => Transform.Position = p, _waypoints, _flyDuration, new PathOptions { SamplesPerSegment = 10, LookAhead = 0.01f })
-            .SetLookAt(0.01f, r => Transform.Rotation = r)
-            .SetEase(Ease)
-            .OnComplete(Land);
     }
+
+    private void StartPath() =>
+        _tweener = TweenRunner.Of(World)
+            .Path(_getPosition, _setPosition, _waypoints, _flyDuration, new PathOptions { SamplesPerSegment = 10, LookAhead = 0.01f })
+            .SetLookAt(0.01f, _setRotation)
+            .SetEase(Ease)
+            .OnComplete(_land);
 
     private void Land()
     {
         _tweener = null;
-        _flightCts = null;
+        _isFlying = false;
         ProjectileModel?.SetActive(false);
         Bomb?.Explode();
         PushToPool();

@@ -23,6 +23,12 @@ public sealed class ClapAttack : BaseMonsterAttackSpawner, IAttackComponent
     private Sequence? _clapSequence;
     private bool _isClapping;
 
+    // One clap is under way at a time, so its trigger and the callbacks that fire it are kept rather than made per clap.
+    private string? _pendingTrigger;
+    private Animator? _pendingAnimator;
+    private Action? _fireTrigger;
+    private Action? _endClap;
+
     public string[] AttackAnimationTriggers { get; set; } = [];
 
     public float ClapDelaySpread { get; set; }
@@ -55,13 +61,15 @@ public sealed class ClapAttack : BaseMonsterAttackSpawner, IAttackComponent
         }
 
         _isClapping = true;
-        var animator = _clapAnimator;
-        var trigger = AttackAnimationTriggers[Random.Range(0, AttackAnimationTriggers.Length)];
+        _pendingTrigger = AttackAnimationTriggers[Random.Range(0, AttackAnimationTriggers.Length)];
+        _pendingAnimator = _clapAnimator;
+        _fireTrigger ??= () => _pendingAnimator?.SetTrigger(_pendingTrigger!);
+        _endClap ??= () => _isClapping = false;
         _clapSequence = TweenRunner.Of(World).Sequence()
             .AppendInterval(Random.Value * ClapDelaySpread)
-            .AppendCallback(() => animator.SetTrigger(trigger))
+            .AppendCallback(_fireTrigger)
             .AppendInterval(BusySeconds)
-            .AppendCallback(() => _isClapping = false)
+            .AppendCallback(_endClap)
             .SetLink(GameObject);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Tasks;
 using Halvrick.Vehicles;
 
 namespace Halvrick.Monster;
@@ -14,7 +13,7 @@ public sealed class FireBall : BaseMonsterAttack
 {
     public static readonly TimeSpan TriggerActivationDelay = TimeSpan.FromSeconds(1);
 
-    private CancellationTokenSource? _flyCts;
+    private float _armIn;
     private Transform? _target;
     private Vector3 _launchDirection;
     private Vector3 _moveDir;
@@ -48,12 +47,13 @@ public sealed class FireBall : BaseMonsterAttack
         _autoAimDistanceSqrThresh = autoAimDistanceThresh * autoAimDistanceThresh;
         var d = target.Position - Transform.Position;
         _launchDirection = _moveDir = d.Length() > 1e-5f ? Vector3.Normalize(d) : Vector3.Zero;
-        _flyCts?.Cancel();
-        _flyCts = new CancellationTokenSource();
         Bomb?.Recharge();
         _life = LifeTimeSeconds;
         _isFlying = true;
-        _ = Arm(_flyCts.Token);
+
+        // Armed by the fixed step's own clock rather than a routine, so a launch makes no garbage.
+        Bomb?.SetTriggerEnabled(false);
+        _armIn = (float)TriggerActivationDelay.TotalSeconds;
     }
 
     protected override void FixedUpdate()
@@ -64,6 +64,15 @@ public sealed class FireBall : BaseMonsterAttack
         }
 
         var dt = World.Time.FixedDeltaTime;
+        if (_armIn > 0f)
+        {
+            _armIn -= dt;
+            if (_armIn <= 0f)
+            {
+                Bomb?.SetTriggerEnabled(true);
+            }
+        }
+
         if (_target is { IsAlive: true } target)
         {
             var d = target.Position - Transform.Position;
@@ -86,28 +95,9 @@ public sealed class FireBall : BaseMonsterAttack
 
     protected override void OnDisable()
     {
-        _flyCts?.Cancel();
-        _flyCts = null;
+        _armIn = 0f;
         _isFlying = false;
         Owner = null;
         Returned?.Invoke(this);
-    }
-
-    private async Task Arm(CancellationToken token)
-    {
-        Bomb?.SetTriggerEnabled(false);
-        try
-        {
-            await FrameScheduler.Of(World).Delay((float)TriggerActivationDelay.TotalSeconds, DelayKind.Scaled, token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        if (!token.IsCancellationRequested)
-        {
-            Bomb?.SetTriggerEnabled(true);
-        }
     }
 }

@@ -12,6 +12,13 @@ namespace Halvrick.Monster;
 /// </summary>
 public sealed class Landmine : BaseMonsterAttack
 {
+    // Made once per mine and reused by every throw, as the pool hands the same mine out again and again.
+    private Func<Vector3>? _getPosition;
+    private Action<Vector3>? _setPosition;
+    private Func<float>? _getSpin;
+    private Action<float>? _setSpin;
+    private Quaternion _spinStart;
+    private float _spinValue;
     private Vector3 _target;
     private BarrageAim? _aim;
     private Tween? _move;
@@ -46,15 +53,19 @@ public sealed class Landmine : BaseMonsterAttack
     {
         EndThrow();
         var tweens = TweenRunner.Of(World);
-        _move = tweens.To(() => Transform.Position, p => Transform.Position = p, _target, PlaceAnimationDuration).SetEase(Ease);
-        var start = Transform.Rotation;
-        var spin = 0f;
-        _spin = tweens.To(() => spin, t =>
+        _getPosition ??= () => Transform.Position;
+        _setPosition ??= p => Transform.Position = p;
+        _getSpin ??= () => _spinValue;
+        _setSpin ??= t =>
         {
-            spin = t;
+            _spinValue = t;
             var angles = RevolutionAngles * (MathF.PI / 180f) * t;
-            Transform.Rotation = start * Quaternion.CreateFromYawPitchRoll(angles.Y, angles.X, angles.Z);
-        }, 1f, PlaceAnimationDuration).SetEase(RotationEase);
+            Transform.Rotation = _spinStart * Quaternion.CreateFromYawPitchRoll(angles.Y, angles.X, angles.Z);
+        };
+        _move = tweens.To(_getPosition, _setPosition, _target, PlaceAnimationDuration).SetEase(Ease);
+        _spinStart = Transform.Rotation;
+        _spinValue = 0f;
+        _spin = tweens.To(_getSpin, _setSpin, 1f, PlaceAnimationDuration).SetEase(RotationEase);
         _aim = Pool?.Pool<BarrageAim>(AimPrefab, _target, Quaternion.Identity);
         if (_aim is not null)
         {

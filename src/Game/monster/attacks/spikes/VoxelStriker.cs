@@ -17,7 +17,7 @@ namespace Halvrick.Monster;
 /// </summary>
 public sealed class VoxelStriker : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
 {
-    public const string ShieldLayerName = "Shield";
+    public const string ShieldLayerName = Halvrick.Core.Levels.LevelLayers.ShieldName;
 
     private IHapticsService? _haptics;
     private PoolingSystem? _pool;
@@ -51,7 +51,7 @@ public sealed class VoxelStriker : Behaviour, ITriggerEnterHandler, ICollisionEn
 
     public void OnTriggerEnter(Collider other)
     {
-        if (_isDamage || other.GameObject.Layer != Layers.NameToLayer(ShieldLayerName))
+        if (_isDamage || other.GameObject.Layer != Halvrick.Core.Levels.LevelLayers.ShieldLayer)
         {
             return;
         }
@@ -68,7 +68,7 @@ public sealed class VoxelStriker : Behaviour, ITriggerEnterHandler, ICollisionEn
             return;
         }
 
-        if (collision.Collider.GameObject.Layer == Layers.NameToLayer(ShieldLayerName))
+        if (collision.Collider.GameObject.Layer == Halvrick.Core.Levels.LevelLayers.ShieldLayer)
         {
             collision.Collider.GetComponent<IDamageReceiver>()?.ReceiveDamage(HitDamage());
         }
