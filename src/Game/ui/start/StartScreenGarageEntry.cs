@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Halvrick.Vehicles;
+
+namespace Halvrick.UI;
+
+/// <summary>
+/// The start screen's garage corner and upgrade column: the garage button low on the left, clear of the
+/// "Tap to start" band, and the upgrade buttons down the left side under the level's title.
+/// </summary>
+public static class StartScreenGarageEntry
+{
+    public const string GarageKey = "garage";
+    public const string Garage = "Garage";
+
+    public const float UpgradeWidth = 236f;
+    public const float UpgradeHeight = 74f;
+    public const float UpgradePitch = 84f;
+
+    /// <summary>The kinds the column offers, top to bottom, with their captions.</summary>
+    public static readonly (VehicleUpgradeType Kind, string Key, string Caption)[] Upgrades =
+    [
+        (VehicleUpgradeType.Speed, "veh_upgrade_speed", "Speed"),
+        (VehicleUpgradeType.Acceleration, "veh_upgrade_acceleration", "Acceleration"),
+        (VehicleUpgradeType.Mass, "veh_upgrade_mass", "Mass"),
+        (VehicleUpgradeType.Handling, "veh_upgrade_handling", "Handling"),
+    ];
+
+    public static void Build(UiSkin skin, RectTransform root)
+    {
+        ArgumentNullException.ThrowIfNull(skin);
+        ArgumentNullException.ThrowIfNull(root);
+        BuildGarageButton(skin, root);
+        BuildUpgrades(skin, root);
+    }
+
+    private static void BuildGarageButton(UiSkin skin, RectTransform root)
+    {
+        var holder = ScreenKit.Box(root.Transform, "Garage entry", new Vector2(0f, 0f), new Vector2(112f, 64f), new Vector2(196f, 92f), ScreenKit.Center);
+        var entry = holder.GameObject.AddComponent<GarageButton>();
+        var button = ScreenKit.Button(skin, holder.Transform, "Garage", ScreenKit.Center, Vector2.Zero, new Vector2(196f, 84f), UiPalette.Blue, UiPalette.BlueDeep, GarageKey, Garage, out _);
+        button.onClick.AddListener(entry.OnClick);
+        entry.View = button.GameObject;
+        var alert = ScreenKit.Picture(button.Transform, "Alert", skin.Disc, UiPalette.Red, new Vector2(1f, 1f), new Vector2(-10f, -8f), new Vector2(34f, 34f));
+        ScreenKit.Label(alert.Transform, "Mark", "!", 28f, UiPalette.Text);
+        entry.Alert = alert.GameObject;
+    }
+
+    private static void BuildUpgrades(UiSkin skin, RectTransform root)
+    {
+        var column = ScreenKit.Box(root.Transform, "Upgrades", new Vector2(0f, 0.5f), new Vector2(24f, 170f), new Vector2(UpgradeWidth, UpgradePitch * Upgrades.Length), new Vector2(0f, 1f));
+        var driver = root.GameObject.AddComponent<StartScreenUpgrades>();
+        var panel = column.GameObject.AddComponent<UpgradePanel>();
+        driver.Panel = panel;
+        driver.PanelObject = column.GameObject;
+        for (var i = 0; i < Upgrades.Length; i++)
+        {
+            var (kind, key, caption) = Upgrades[i];
+            panel.UpgradeButtons.Add(UpgradeButtonBuilder.Build(skin, column.Transform, kind, key, caption, new Vector2(0f, -i * UpgradePitch)));
+        }
+    }
+}
