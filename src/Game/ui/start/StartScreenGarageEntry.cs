@@ -59,5 +59,8 @@ public static class StartScreenGarageEntry
             var (kind, key, caption) = Upgrades[i];
             panel.UpgradeButtons.Add(UpgradeButtonBuilder.Build(skin, column.Transform, kind, key, caption, new Vector2(0f, -i * UpgradePitch)));
         }
+
+        // Off until the driver finds the vehicles to upgrade: a screen without them never starts a button.
+        column.GameObject.SetActive(false);
     }
 }
