@@ -40,6 +40,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly RlShader _litShader;
     private readonly Uniforms _litUniforms;
     private readonly RlMaterial _litMaterial;
+    private readonly RlShader _dissolveShader;
+    private readonly Uniforms _dissolveUniforms;
+    private readonly RlMaterial _dissolveMaterial;
+    private readonly int _dissolveAmount;
+    private readonly int _edgeWidth;
+    private readonly int _edgeColor;
+    private readonly int _noiseScale;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
     private readonly Vector3[] _particlePositions = new Vector3[CubesPerChunk * VerticesPerCube];
@@ -57,6 +64,14 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _litUniforms = new Uniforms(_litShader);
         _litMaterial = RL.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
+        _dissolveShader = Load(RaylibShaderSources.DissolveVertex, RaylibShaderSources.DissolveFragment, "dissolve");
+        _dissolveUniforms = new Uniforms(_dissolveShader);
+        _dissolveMaterial = RL.LoadMaterialDefault();
+        _dissolveMaterial.Shader = _dissolveShader;
+        _dissolveAmount = RL.GetShaderLocation(_dissolveShader, "dissolveAmount");
+        _edgeWidth = RL.GetShaderLocation(_dissolveShader, "edgeWidth");
+        _edgeColor = RL.GetShaderLocation(_dissolveShader, "edgeColor");
+        _noiseScale = RL.GetShaderLocation(_dissolveShader, "noiseScale");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -100,6 +115,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _textures.Dispose();
         RL.UnloadShader(_litShader);
         RL.MemFree(_litMaterial.Maps);
+        RL.UnloadShader(_dissolveShader);
+        RL.MemFree(_dissolveMaterial.Maps);
     }
 
     private static RlShader Load(string vertex, string fragment, string name)
@@ -146,6 +163,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         RL.BeginMode3D(camera);
         SetViewUniforms(_litUniforms, _litShader, view, frame);
+        SetViewUniforms(_dissolveUniforms, _dissolveShader, view, frame);
 
         var bit = 1u << index;
         _orthographic = view.Orthographic;
@@ -277,6 +295,15 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
+    private void ApplyDissolve(Rendering.Material material)
+    {
+        var edge = material.GetColor(Rendering.Shader.EdgeColorProperty);
+        RL.SetShaderValue(_dissolveShader, _dissolveAmount, Math.Clamp(material.GetFloat(Rendering.Shader.DissolveAmountProperty), 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(_dissolveShader, _edgeWidth, material.GetFloat(Rendering.Shader.EdgeWidthProperty), ShaderUniformDataType.Float);
+        RL.SetShaderValue(_dissolveShader, _edgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(_dissolveShader, _noiseScale, material.GetFloat(Rendering.Shader.NoiseScaleProperty), ShaderUniformDataType.Float);
+    }
+
     private void DrawMesh(MeshDraw draw, Vector3 eye)
     {
         var chunks = _meshes.Get(draw.Mesh, draw.SubMesh);
@@ -291,7 +318,14 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             chunks = _meshes.GetFar(draw.Mesh, draw.SubMesh, level);
         }
 
-        ApplyMaterial(_litMaterial, _litUniforms, draw.Material);
+        var target = _litMaterial;
+        if (draw.Material.Shader.Name == Rendering.Shader.DissolveName)
+        {
+            target = _dissolveMaterial;
+            ApplyDissolve(draw.Material);
+        }
+
+        ApplyMaterial(target, target.Shader.Id == _dissolveShader.Id ? _dissolveUniforms : _litUniforms, draw.Material);
         // The eye in the mesh's own space picks the faces that can be seen; a matrix that will not invert
         // (a scale of nought) draws everything, as the GPU's own culling would then decide.
         var localEye = Matrix4x4.Invert(draw.World, out var inverse) ? Vector3.Transform(eye, inverse) : new Vector3(float.NaN);
@@ -312,7 +346,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
             if (n > 0)
             {
-                DrawRuns(chunk.Mesh, _litMaterial, transform, runs[..n]);
+                DrawRuns(chunk.Mesh, target, transform, runs[..n]);
             }
         }
     }
