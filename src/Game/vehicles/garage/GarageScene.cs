@@ -17,8 +17,8 @@ public static class GarageScene
     public const string Name = "Garage";
 
     /// <summary>Where the camera stands and what it looks at; the screen keeps the stand's middle free.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 2.4f, -7.2f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.9f, 0f);
+    public static readonly Vector3 CameraPosition = new(0f, 3.4f, -10.5f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.55f, 0f);
 
     public static readonly ColorF Backdrop = new(0.10f, 0.08f, 0.18f);
 
