@@ -36,6 +36,7 @@ public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
         fixture.Run(window =>
         {
             using var log = Log.Capture();
+            File.WriteAllText(Path.Combine(_folder, "remote-config.override.json"), """{ "level_to_open_upgrades": 0 }""");
             using var booted = DisplayGame.Boot(window, _folder);
             var game = booted.Game;
             var root = game.Project.Container;
@@ -44,6 +45,18 @@ public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
             using (FrameScheduler.Of(game.World).EnterContext())
             {
                 Assert.True(root.Resolve<RewardsProcessor>().Process(new VehicleRewardData { VehicleId = "Rammer" }, ItemSourceType.Free, "test"));
+            }
+
+            // The start screen with its garage corner and the upgrade column, clear of the title, coins and band.
+            game.World.Frames(60, Frame);
+            var start = Capture(window, "start_screen_garage");
+            var entry = windows.TryGetShowingWindow<StartScreenUIWindow>(out var startScreen) ? startScreen!.GetComponentInChildren<GarageButton>()! : throw new InvalidOperationException("no start screen");
+            Assert.True(entry.IsShown);
+            var (bx0, by0, bx1, by1) = Pixels(window, entry.View!.GetComponent<RectTransform>()!);
+            var face = start[(bx0 + bx1) / 2, (by0 + (2 * by1)) / 3];
+            Assert.True(face.B > 180 && face.R < 140, $"the garage button does not show: {face}");
+            using (FrameScheduler.Of(game.World).EnterContext())
+            {
                 root.Resolve<CommandExecutor>().Execute<OpenGarageCommand>();
             }
 

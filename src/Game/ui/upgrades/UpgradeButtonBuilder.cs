@@ -29,13 +29,13 @@ public static class UpgradeButtonBuilder
         var dim = ScreenKit.Picture(face.Transform, "Dim", skin.Panel, UiPalette.Card, sliced: true);
         upgrade.ItemBackground = new CompositeSwitchable { Active = bright.GameObject, Inactive = dim.GameObject };
 
-        var nameBox = ScreenKit.Box(face.Transform, "Name", ScreenKit.TopLeft, new Vector2(14f, -4f), new Vector2(140f, 30f), ScreenKit.TopLeft);
-        ScreenKit.LocalizedLabel(nameBox.Transform, "Label", key, caption, 22f, UiPalette.Text, TextAnchor.MiddleLeft);
-        var stepBox = ScreenKit.Box(face.Transform, "Step", ScreenKit.TopLeft, new Vector2(14f, -4f), new Vector2(140f, 30f), ScreenKit.TopLeft);
-        var stepLabel = ScreenKit.Label(stepBox.Transform, "Label", "1", 18f, UiPalette.Gold, TextAnchor.MiddleRight);
+        var nameBox = ScreenKit.Box(face.Transform, "Name", ScreenKit.TopLeft, new Vector2(14f, -4f), new Vector2(112f, 30f), ScreenKit.TopLeft);
+        ScreenKit.LocalizedLabel(nameBox.Transform, "Label", key, caption, 19f, UiPalette.Text, TextAnchor.MiddleLeft);
+        var stepBox = ScreenKit.Box(face.Transform, "Step", ScreenKit.TopLeft, new Vector2(126f, -4f), new Vector2(32f, 30f), ScreenKit.TopLeft);
+        var stepLabel = ScreenKit.Label(stepBox.Transform, "Label", "1", 17f, UiPalette.Gold, TextAnchor.MiddleRight);
         var step = stepBox.GameObject.AddComponent<IntCounter>();
         step.CountText = stepLabel;
-        step.Format = "Lv {0}";
+        step.Format = "{0}";
         upgrade.TierCounter = step;
 
         var bar = ScreenKit.Box(face.Transform, "Bar", ScreenKit.TopLeft, new Vector2(14f, -38f), new Vector2(140f, 14f), ScreenKit.TopLeft);
