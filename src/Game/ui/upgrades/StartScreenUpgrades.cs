@@ -39,8 +39,14 @@ public sealed class StartScreenUpgrades : Behaviour
         var id = vehicles.GetCurrentVehicleConfig()?.Id;
         var opensAt = _remote?.GetGameConfig().LevelToOpenUpgrades ?? 1;
         var finished = _levelsPlayerData?.FinishedLevelsCount ?? 0;
-        PanelObject?.SetActive(!vehicles.IsVehicleMaxed(id) && finished >= opensAt);
-        Panel?.SetVehicleId(id);
+        var shown = !vehicles.IsVehicleMaxed(id) && finished >= opensAt;
+        PanelObject?.SetActive(shown);
+
+        // A hidden panel's buttons stay unset, so they report no ad offer the player cannot see.
+        if (shown)
+        {
+            Panel?.SetVehicleId(id);
+        }
     }
 
     protected override void OnEnable()
