@@ -102,6 +102,15 @@ public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
             var banner = windows.TryGetShowingWindow<FlyingTutorialWindow>(out var tutorial) ? tutorial!.GetComponentsInChildren<Text>().First().RectTransform : throw new InvalidOperationException("no hint");
             var white = CountIn(hint, window, banner, p => p.R > 230 && p.G > 230 && p.B > 230);
             Assert.True(white > 400, $"the hint's words do not read: {white} white px");
+
+            // Back out to the level, as the player would leave.
+            windows.HideWindowSafe<FlyingTutorialWindow>();
+            using (FrameScheduler.Of(game.World).EnterContext())
+            {
+                root.Resolve<CommandExecutor>().Execute<CloseGarageCommand>();
+            }
+
+            Assert.True(DisplayGame.StepUntil(game, () => !garage.IsOpen && windows.TryGetShowingWindow<StartScreenUIWindow>(out _) && !windows.TryGetShowingWindow<TransitionScreenUIWindow>(out _), 600), "the garage did not close");
             Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
         });
     }
