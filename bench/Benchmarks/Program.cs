@@ -7,6 +7,11 @@ if (args is ["--level-plough", .. var rest])
     return LevelPloughBenchmark.Run(rest);
 }
 
+if (args is ["--garage", .. var garageArgs])
+{
+    return GarageBenchmark.Run(garageArgs);
+}
+
 if (args is ["--window", .. var windowArgs])
 {
     return WindowBenchmark.Run(windowArgs);

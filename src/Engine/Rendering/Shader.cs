@@ -11,6 +11,18 @@ public sealed class Shader
     public const string TransparentName = "Transparent";
     public const string SkyName = "Sky";
 
+    /// <summary>
+    /// A lit surface that burns away: pixels whose noise falls under "_DissolveAmount" (0 whole, 1 gone) are cut
+    /// out, and a band "_EdgeWidth" wide above the cut glows in "_EdgeColor". "_NoiseScale" is the noise's
+    /// cells per unit of the mesh's own space, so the pattern stays on the surface as it moves.
+    /// </summary>
+    public const string DissolveName = "Dissolve";
+
+    public const string DissolveAmountProperty = "_DissolveAmount";
+    public const string EdgeWidthProperty = "_EdgeWidth";
+    public const string EdgeColorProperty = "_EdgeColor";
+    public const string NoiseScaleProperty = "_NoiseScale";
+
     private static readonly string[] SurfaceProperties = ["_BaseColor", "_Color", "_MainTex", "_BaseMap", "_Alpha", "_Noise", "_EmissionColor"];
 
     private static readonly Dictionary<string, Shader> BuiltIn = new(StringComparer.Ordinal)
@@ -19,6 +31,7 @@ public sealed class Shader
         [UnlitName] = new Shader(UnlitName, lit: false, transparent: false, SurfaceProperties),
         [TransparentName] = new Shader(TransparentName, lit: true, transparent: true, SurfaceProperties),
         ["Transparent/Unlit"] = new Shader("Transparent/Unlit", lit: false, transparent: true, SurfaceProperties),
+        [DissolveName] = new Shader(DissolveName, lit: true, transparent: false, [.. SurfaceProperties, DissolveAmountProperty, EdgeWidthProperty, EdgeColorProperty, NoiseScaleProperty]),
         [SkyName] = new Shader(SkyName, lit: false, transparent: false, ["_TopColor", "_HorizonColor", "_BottomColor"]),
     };
 
@@ -37,6 +50,8 @@ public sealed class Shader
     public static Shader Unlit => BuiltIn[UnlitName];
 
     public static Shader Transparent => BuiltIn[TransparentName];
+
+    public static Shader Dissolve => BuiltIn[DissolveName];
 
     public string Name { get; }
 

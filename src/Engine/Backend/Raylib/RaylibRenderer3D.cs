@@ -42,6 +42,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly Program _plain;
     private readonly Program _flatLit;
     private readonly Program _flatPlain;
+    private readonly Program _dissolve;
+    private readonly int _dissolveAmount;
+    private readonly int _edgeWidth;
+    private readonly int _edgeColor;
+    private readonly int _noiseScale;
     private readonly RlShader _sky;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
@@ -63,6 +68,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
         _flatLit = new Program(Load(RaylibShaderSources.FlatVertex, RaylibShaderSources.FlatLitFragment, "flat lit"));
         _flatPlain = new Program(Load(RaylibShaderSources.FlatVertex, RaylibShaderSources.FlatPlainFragment, "flat plain"));
+        _dissolve = new Program(Load(RaylibShaderSources.DissolveVertex, RaylibShaderSources.DissolveFragment, "dissolve"));
+        _dissolveAmount = RL.GetShaderLocation(_dissolve.Shader, "dissolveAmount");
+        _edgeWidth = RL.GetShaderLocation(_dissolve.Shader, "edgeWidth");
+        _edgeColor = RL.GetShaderLocation(_dissolve.Shader, "edgeColor");
+        _noiseScale = RL.GetShaderLocation(_dissolve.Shader, "noiseScale");
         _sky = Load(RaylibShaderSources.ColorVertex, RaylibShaderSources.ColorFragment, "sky");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -154,6 +164,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _plain.Dispose();
         _flatLit.Dispose();
         _flatPlain.Dispose();
+        _dissolve.Dispose();
         RL.UnloadShader(_sky);
     }
 
@@ -264,6 +275,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
         SetViewUniforms(_flatLit.Uniforms, _flatLit.Shader, view, frame);
         SetViewUniforms(_flatPlain.Uniforms, _flatPlain.Shader, view, frame);
+        SetViewUniforms(_dissolve.Uniforms, _dissolve.Shader, view, frame);
 
         _orthographic = view.Orthographic;
         _pixelsPerUnit = view.Orthographic
@@ -348,6 +360,12 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private RlMaterial ApplyMaterial(Rendering.Material material, bool debris = false)
     {
         var program = material.MainTexture is null ? (debris ? _flatPlain : _plain) : (debris ? _flatLit : _lit);
+        if (!debris && material.Shader.Name == Rendering.Shader.DissolveName)
+        {
+            program = _dissolve;
+            ApplyDissolve(material);
+        }
+
         var target = program.Material;
         var u = program.Uniforms;
         var color = material.Color;
@@ -359,6 +377,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(target.Shader, u.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
         return target;
+    }
+
+    private void ApplyDissolve(Rendering.Material material)
+    {
+        var shader = _dissolve.Shader;
+        var edge = material.GetColor(Rendering.Shader.EdgeColorProperty);
+        RL.SetShaderValue(shader, _dissolveAmount, Math.Clamp(material.GetFloat(Rendering.Shader.DissolveAmountProperty), 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, _edgeWidth, material.GetFloat(Rendering.Shader.EdgeWidthProperty), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, _edgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, _noiseScale, material.GetFloat(Rendering.Shader.NoiseScaleProperty), ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(MeshDraw draw, Vector3 eye)

@@ -133,4 +133,92 @@ internal static class RaylibShaderSources
             finalColor = vec4(mix(fogColor, base.rgb, f), base.a);
         }
         """;
+
+    // The dissolve: the lit program with the mesh's own position carried to the pixel, where two octaves of
+    // value noise are compared with the amount. The amount is stretched by the edge's width so that 0 cuts
+    // nothing and 1 cuts everything, edge included.
+    public const string DissolveVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragEye;
+        out vec3 fragLocal;
+        """ + Lighting + """
+        void main()
+        {
+            fragEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragLocal = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vec4(vertexColor.rgb * light(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DissolveFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragEye;
+        in vec3 fragLocal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 uvTransform;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        uniform float dissolveAmount;
+        uniform float edgeWidth;
+        uniform vec4 edgeColor;
+        uniform float noiseScale;
+        out vec4 finalColor;
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(
+                mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x), mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x), mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y),
+                f.z);
+        }
+        void main()
+        {
+            vec3 p = fragLocal * noiseScale;
+            float n = 0.65 * noise(p) + 0.35 * noise(p * 2.7 + vec3(5.2, 1.3, 7.7));
+            float edge = max(edgeWidth, 0.0001);
+            float cut = dissolveAmount * (1.0 + edge) - edge;
+            if (n < cut)
+            {
+                discard;
+            }
+
+            vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
+            vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
+            float glow = dissolveAmount > 0.0 ? 1.0 - smoothstep(cut, cut + edge, n) : 0.0;
+            base.rgb = mix(base.rgb, edgeColor.rgb * 1.6, glow * edgeColor.a);
+            float f = 1.0;
+            if (fogMode != 0)
+            {
+                float d = length(fragEye);
+                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
+            }
+
+            finalColor = vec4(mix(fogColor, base.rgb, f), 1.0);
+        }
+        """;
 }

@@ -14,6 +14,6 @@ public static class FlyingTutorialWindowTemplate
     public static CodeTemplate Create(UiSkin skin) => UIWindowTemplate.Create<FlyingTutorialWindow>((root, _) =>
     {
         var banner = ScreenKit.Card(skin, root.Transform, "Hint", ScreenKit.BottomCenter, new Vector2(0f, 260f), new Vector2(900f, 120f), UiPalette.Blue, UiPalette.BlueDeep);
-        ScreenKit.LocalizedLabel(banner.Transform, "Label", HintKey, Hint, 46f, UiPalette.Text);
+        ScreenKit.LocalizedLabel(banner.Transform, "Label", HintKey, Hint, 36f, UiPalette.Text);
     });
 }

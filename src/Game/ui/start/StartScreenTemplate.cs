@@ -20,6 +20,7 @@ public static class StartScreenTemplate
         ScreenKit.LevelRoad(skin, root.Transform, ScreenKit.TopCenter, new Vector2(0f, -118f));
         ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out _);
         MainScreenWidgets.Build(skin, root);
+        StartScreenGarageEntry.Build(skin, root);
 
         // The invitation: a dark band low on the screen, the words breathing on it and the goal under them.
         var band = ScreenKit.Box(root.Transform, "Tap to start", ScreenKit.BottomCenter, new Vector2(0f, 40f), new Vector2(660f, 160f));

@@ -87,7 +87,7 @@ public sealed class UpgradeButton : Behaviour
         : rewardedAvailable && canBuyByAd ? State.CanWatchAd
         : State.NotEnough;
 
-    [Inject]
+    [Inject(Optional = true)]
     internal void Construct(
         VehicleDataProvider vehicleDataProvider,
         BasicShop shop,

@@ -151,7 +151,7 @@ public sealed class UpgradeButtonTests
         }
     }
 
-    private sealed class FakeAds : IAdsService
+    internal sealed class FakeAds : IAdsService
     {
         public event Action<EAdPlacement>? RewardedShown;
 

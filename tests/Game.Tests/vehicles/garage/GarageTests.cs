@@ -140,5 +140,8 @@ public sealed class GarageTests
         rig.Step(3);
         Assert.True(load!.IsCompletedSuccessfully);
         Assert.NotNull(garage.View);
+
+        // The screen puts the current vehicle on the stand once it has come in; the tests' own loads follow.
+        Assert.True(rig.StepUntil(() => rig.Showing<Halvrick.UI.GarageScreenUIWindow>().Rt is not { ActiveSelf: false }, 120), "the garage screen did not come in");
     }
 }

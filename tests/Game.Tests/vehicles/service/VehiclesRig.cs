@@ -20,6 +20,9 @@ internal sealed class VehiclesRig : IDisposable
 
     public InMemoryPreferenceStore Store { get; } = new();
 
+    /// <summary>Further record classes the run stores beside the vehicles and the balance.</summary>
+    public IReadOnlyList<Type> MoreRecords { get; init; } = [];
+
     public FakeRemoteConfigSource Remote { get; } = new();
 
     public FakeVehicleAnalytics Analytics { get; } = new();
@@ -37,7 +40,7 @@ internal sealed class VehiclesRig : IDisposable
     {
         var world = new World();
         _worlds.Add(world);
-        PlayerDataProvider.Install(world, Store, [typeof(PlayerCarsData), typeof(PlayerSoftCurrencyData)]);
+        PlayerDataProvider.Install(world, Store, [typeof(PlayerCarsData), typeof(PlayerSoftCurrencyData), .. MoreRecords]);
         Cars = PlayerCarsData.Get();
         return Cars;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Mathematics;
 using Engine.Rendering;
 using VoxelEngine;
 
@@ -7,9 +8,8 @@ namespace Halvrick.Vehicles.Garage;
 
 /// <summary>
 /// Swaps a vehicle's materials for dissolve copies and drives their dissolve amount each frame, then gives the
-/// vehicle its own materials back. The copies carry the mesh's bounds and the original's emission for a
-/// dissolve shader; until the backend has one, the amount also fades the copy's alpha, so the vehicle
-/// melts away as a fade.
+/// vehicle its own materials back. The copies keep the original's colours and carry the mesh's bounds, from
+/// which the noise is sized so every part burns through in about the same number of patches.
 /// </summary>
 public sealed class DissolveController : Behaviour
 {
@@ -31,6 +31,14 @@ public sealed class DissolveController : Behaviour
 
     public float Speed { get; set; } = 1f;
 
+    /// <summary>The glowing band's width, in the noise's 0..1 range.</summary>
+    public float EdgeWidth { get; set; } = 0.08f;
+
+    public ColorF EdgeColor { get; set; } = new(1f, 0.62f, 0.12f);
+
+    /// <summary>Noise patches across the largest side of each mesh.</summary>
+    public float PatchesAcross { get; set; } = 7f;
+
     public GameObject? TargetObject { get; private set; }
 
     public bool IsActive => _isActive;
@@ -48,19 +56,26 @@ public sealed class DissolveController : Behaviour
                 : WheelsDissolveMaterial;
             var copy = template is not null ? new Material(template) : shared is not null ? new Material(shared) : new Material();
             copy.Name = $"{shared?.Name ?? "Vehicle"} (dissolve)";
+            copy.Shader = Shader.Dissolve;
+            copy.SetFloat(Shader.EdgeWidthProperty, EdgeWidth);
+            copy.SetColor(Shader.EdgeColorProperty, EdgeColor);
+            var across = 1f;
             if (renderer.Filter?.SharedMesh is { } mesh)
             {
                 var bounds = mesh.Bounds;
                 SetCorner(copy, "Min", bounds.Min);
                 SetCorner(copy, "Max", bounds.Max);
+                var size = bounds.Max - bounds.Min;
+                across = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
             }
+
+            copy.SetFloat(Shader.NoiseScaleProperty, PatchesAcross / MathF.Max(across, 1e-3f));
 
             if (shared is not null)
             {
                 copy.SetFloat("_Emission", shared.GetFloat("_Emission"));
             }
 
-            copy.RenderQueue = Material.TransparentQueue;
             renderer.SharedMaterial = copy;
         }
 
@@ -113,8 +128,7 @@ public sealed class DissolveController : Behaviour
         {
             if (renderer.IsAlive && renderer.SharedMaterial is { } material)
             {
-                material.SetFloat("_DissolveAmount", amount);
-                material.SetFloat("_Alpha", 1f - amount);
+                material.SetFloat(Shader.DissolveAmountProperty, amount);
             }
         }
     }

@@ -1,0 +1,161 @@
+using Engine.Core;
+using Engine.Di;
+using Engine.Mathematics;
+using Engine.UI;
+using Halvrick.Localization;
+using Halvrick.Sound;
+using Halvrick.Vehicles;
+using Halvrick.Vehicles.Garage;
+
+namespace Halvrick.UI;
+
+/// <summary>
+/// One vehicle card of the garage: its picture, title and tier stars, dark and blocked while the vehicle is
+/// neither owned nor maxed, marked while it is the current one. An empty card stands for a vehicle to come.
+/// Vehicles are bought elsewhere, so a locked card takes no click.
+/// </summary>
+public sealed class GarageVehiclePanel : Behaviour
+{
+    private static readonly ColorF Black = new(0f, 0f, 0f, 1f);
+    private static readonly ColorF White = new(1f, 1f, 1f, 1f);
+
+    [Inject(Optional = true)]
+    private VehicleDataProvider? _vehicleDataProvider = null;
+
+    [Inject(Optional = true)]
+    private Garage? _garage = null;
+
+    [Inject(Optional = true)]
+    private IAudioEngine? _audio = null;
+
+    private bool _subscribed;
+
+    public Image? Icon { get; set; }
+
+    public Text? Title { get; set; }
+
+    public Text? Title2 { get; set; }
+
+    public GameObject? BlockedState { get; set; }
+
+    public GameObject? SelectedState { get; set; }
+
+    public IList<GameObject> Stars { get; } = [];
+
+    public LocalizedText EmptyVehicleLocalization { get; set; } = new("garage_empty_vehicle", "Coming soon");
+
+    /// <summary>Authored: the colour the icon shows an unlocked vehicle in (the body colour of its model).</summary>
+    public Func<VehicleConfig, ColorF>? IconTint { get; set; }
+
+    public VehicleConfig? VehicleConfig { get; private set; }
+
+    public string? VehicleId { get; private set; }
+
+    public bool Owned { get; private set; }
+
+    public bool IsLocked { get; private set; } = true;
+
+    public void Init(VehicleConfig? vehicleConfig)
+    {
+        VehicleConfig = vehicleConfig;
+        if (!_subscribed && _vehicleDataProvider is not null)
+        {
+            _vehicleDataProvider.CurrentVehicleChanged += OnCurrentVehicleChanged;
+            _subscribed = true;
+        }
+
+        UpdateState();
+    }
+
+    public void UpdateState()
+    {
+        if (VehicleConfig is not { } config || _vehicleDataProvider is null)
+        {
+            VehicleId = null;
+            Owned = false;
+            IsLocked = true;
+            BlockedState?.SetActive(true);
+            if (Icon is { } emptyIcon)
+            {
+                emptyIcon.Color = Black;
+            }
+
+            var empty = (string)EmptyVehicleLocalization;
+            SetTitles(empty);
+            for (var i = 0; i < Stars.Count; i++)
+            {
+                Stars[i].SetActive(false);
+            }
+
+            SelectedState?.SetActive(false);
+            return;
+        }
+
+        VehicleId = config.Id;
+        SetTitles(config.Title);
+        SelectedState?.SetActive(_vehicleDataProvider.GetCurrentVehicleConfig()?.Id == VehicleId);
+        var tier = _vehicleDataProvider.GetVehicleTier(config.Id);
+        for (var i = 0; i < Stars.Count; i++)
+        {
+            Stars[i].SetActive(i <= tier);
+        }
+
+        Owned = _vehicleDataProvider.IsVehicleOwned(config.Id);
+        IsLocked = !_vehicleDataProvider.IsVehicleMaxed(config.Id) && !Owned;
+        BlockedState?.SetActive(IsLocked);
+        if (Icon is { } icon)
+        {
+            icon.Color = IsLocked ? Black : IconTint?.Invoke(config) ?? White;
+        }
+    }
+
+    /// <summary>The card's button: puts an owned vehicle on the stand and makes it the current one.</summary>
+    public void OnClick()
+    {
+        if (!Owned || VehicleConfig is not { } config || _vehicleDataProvider is null)
+        {
+            return;
+        }
+
+        _garage?.LoadVehicle(config, sendEvent: true);
+        if (Owned)
+        {
+            _vehicleDataProvider.SetCurrentVehicle(config.Id);
+        }
+
+        Post(SoundIds.EVENTS.UI_BUTTON_DOWN);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && _vehicleDataProvider is not null)
+        {
+            _vehicleDataProvider.CurrentVehicleChanged -= OnCurrentVehicleChanged;
+            _subscribed = false;
+        }
+    }
+
+    private void OnCurrentVehicleChanged(string vehicleId)
+    {
+        SelectedState?.SetActive(vehicleId == VehicleId);
+        Post(SoundIds.EVENTS.UI_GARAGE_CAR_CHANGE);
+    }
+
+    private void Post(uint soundEvent)
+    {
+        (_audio ?? SoundEngineAudio.Of(World)).PostEvent(soundEvent, GameObject);
+    }
+
+    private void SetTitles(string title)
+    {
+        if (Title is { } first)
+        {
+            first.Value = title;
+        }
+
+        if (Title2 is { } second)
+        {
+            second.Value = title;
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using Autofac;
+using Engine;
+using Engine.Backend.Headless;
+using Engine.Core;
+using Engine.Di;
+using Game.Tests.Support;
+using Game.Tests.Ui.Upgrades;
+using Game.Tests.Vehicles.Service;
+using Halvrick.Meta.Ads;
+using Halvrick.Meta.Store;
+using Halvrick.PlayerDataSystem;
+using Halvrick.Remote;
+using Halvrick.UI;
+using Halvrick.Vehicles;
+using Halvrick.Vehicles.Garage;
+
+namespace Game.Tests.UI;
+
+/// <summary>The garage screen on its own: its cards, its specification rows and its rewarded coins with their cooldown.</summary>
+public sealed class GarageScreenTests
+{
+    [Fact]
+    public void Unlocked_cards_come_first_in_catalogue_order_a_locked_card_takes_no_click_and_an_owned_one_becomes_current()
+    {
+        using var rig = new ScreenRig();
+        var screen = rig.Show();
+
+        // Scout is unowned and not maxed: locked, after the owned ones; Secret is not on offer: no card.
+        Assert.Equal(["BigFoot", "Rammer", "Scout", null], screen.VehicleItems.Select(c => c.VehicleId));
+        Assert.Equal([false, false, true, true], screen.VehicleItems.Select(c => c.IsLocked));
+        Assert.Equal([0, 1, 2, 3], screen.VehicleItems.Select(c => c.Transform.GetSiblingIndex()));
+        var scout = screen.VehicleItems[2];
+        Assert.True(scout.BlockedState!.ActiveSelf);
+        Assert.Equal(0f, scout.Icon!.Color.R);
+
+        scout.OnClick();
+        Assert.Equal("BigFoot", rig.Service.GetCurrentVehicleConfig()!.Id);
+
+        screen.VehicleItems[1].OnClick();
+        Assert.Equal("Rammer", rig.Service.GetCurrentVehicleConfig()!.Id);
+        Assert.Equal("Rammer", screen.VehicleTitleText!.Value);
+        Assert.True(screen.VehicleItems[1].SelectedState!.ActiveSelf);
+        Assert.False(screen.VehicleItems[0].SelectedState!.ActiveSelf);
+
+        // Rammer's first tier lists only its mass: the other rows go.
+        var rows = screen.SpecPanel!.SpecsByType;
+        Assert.True(rows[VehicleUpgradeType.Mass].Row!.ActiveSelf);
+        Assert.Equal(1f, rows[VehicleUpgradeType.Mass].Value);
+        Assert.False(rows[VehicleUpgradeType.Speed].Row!.ActiveSelf);
+        Assert.False(rows[VehicleUpgradeType.Acceleration].Row!.ActiveSelf);
+        Assert.Equal([true, false, false, false], screen.Stars.Select(s => s.ActiveSelf));
+    }
+
+    public static TheoryData<GarageScreenUIWindow.Mode, bool> CooldownCases => new()
+    {
+        // mode, whether the cooldown is timed (stored and over after a minute)
+        { GarageScreenUIWindow.Mode.AnyCar, true },
+        { GarageScreenUIWindow.Mode.CarByCar, false },
+        { GarageScreenUIWindow.Mode.Disabled, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CooldownCases))]
+    public void Two_rewarded_grants_hide_the_button_for_a_minute_when_any_car_may_be_chosen_and_until_the_next_show_otherwise(GarageScreenUIWindow.Mode mode, bool timed)
+    {
+        using var rig = new ScreenRig(mode);
+        var screen = rig.Show();
+        Assert.True(screen.RewardedButton!.ActiveSelf);
+        Assert.Equal(1, rig.Ads.OffersShown);
+
+        screen.GetRewarded();
+        Assert.True(screen.RewardedButton.ActiveSelf);
+        Assert.Equal((150, 1, 0L), (rig.Balance.Count, rig.GarageData.RewardsCount, rig.GarageData.NextAvailableTime));
+
+        screen.GetRewarded();
+        Assert.False(screen.RewardedButton.ActiveSelf);
+        Assert.Equal((300, 2), (rig.Balance.Count, rig.GarageData.RewardsCount));
+        Assert.Equal(timed ? rig.Clock.Now + GarageScreenUIWindow.DelayMs : 0L, rig.GarageData.NextAvailableTime);
+
+        rig.Run(61f);
+        Assert.Equal(timed, screen.RewardedButton.ActiveSelf);
+        Assert.Equal(timed ? 0 : 2, rig.GarageData.RewardsCount);
+        Assert.Equal(1, rig.Ads.OffersShown);
+    }
+
+    [Fact]
+    public void A_stored_cooldown_hides_the_button_at_the_show_until_it_is_over()
+    {
+        using var rig = new ScreenRig();
+        rig.GarageData.NextAvailableTime = rig.Clock.Now + 30000;
+        rig.GarageData.RewardsCount = 2;
+        var screen = rig.Show();
+        Assert.False(screen.RewardedButton!.ActiveSelf);
+        rig.Run(29f);
+        Assert.False(screen.RewardedButton.ActiveSelf);
+        rig.Run(2f);
+        Assert.True(screen.RewardedButton.ActiveSelf);
+        Assert.Equal(0, rig.GarageData.RewardsCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_shown_balance_comes_back_to_the_real_one_after_a_grant_with_or_without_coins_to_fly(int coins)
+    {
+        using var rig = new ScreenRig(animationCount: coins);
+        var screen = rig.Show();
+        screen.GetRewarded();
+        Assert.Equal(150, rig.Balance.Count);
+        if (coins > 0)
+        {
+            Assert.Equal(0, rig.Balance.DisplayCount);
+            rig.Run(3f);
+        }
+
+        Assert.Equal(150, rig.Balance.DisplayCount);
+    }
+
+    [Fact]
+    public void Shown_without_its_parameters_the_screen_builds_nothing_and_follows_nothing()
+    {
+        using var rig = new ScreenRig();
+        var screen = rig.Show(withParameters: false);
+        Assert.Empty(screen.VehicleItems);
+        Assert.False(screen.IsPolling);
+        Assert.Equal("Big Foot", screen.VehicleTitleText!.Value);
+    }
+
+    private sealed class FakeClock : TimeProvider
+    {
+        public long Now { get; set; } = 1_800_000_000_000L;
+
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeMilliseconds(Now);
+    }
+
+    private sealed class ScreenRig : IDisposable
+    {
+        private readonly VehiclesRig _vehicles = new(() => new VehiclesData
+        {
+            CarConfigs =
+            [
+                TestCatalogue.Vehicle("Scout", price: 900, basePower: 5, maxSpeed: 20f, TestCatalogue.Tier(2f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50))),
+                WithTitle(TestCatalogue.Vehicle("BigFoot", price: 0, basePower: 10, maxSpeed: 24f, TestCatalogue.Tier(3f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 100), TestCatalogue.List(VehicleUpgradeType.Speed, 0, 80))), "Big Foot"),
+                TestCatalogue.Vehicle("Rammer", price: 1500, basePower: 20, maxSpeed: 30f, TestCatalogue.Tier(2.5f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50)), TestCatalogue.Tier(3f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50))),
+                Hidden(TestCatalogue.Vehicle("Secret", price: 100, basePower: 5, maxSpeed: 20f, TestCatalogue.Tier(2f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50)))),
+            ],
+        })
+        { MoreRecords = [typeof(GaragePlayerData)] };
+
+        private readonly IContainer _container;
+
+        public ScreenRig(GarageScreenUIWindow.Mode mode = GarageScreenUIWindow.Mode.AnyCar, int animationCount = 10)
+        {
+            Service = _vehicles.Start();
+            Service.SetVehicleOwned("BigFoot", true, default);
+            Service.SetVehicleOwned("Rammer", true, default);
+            Service.SetCurrentVehicle("BigFoot");
+            Balance = PlayerSoftCurrencyData.Get();
+            GarageData = GaragePlayerData.Get();
+            World = EngineSetup.CreateWorld(new HeadlessPlatform());
+            World.MakeCurrent();
+            var remote = new FakeRemote();
+            remote.Values["garage_mode"] = ((int)mode).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var builder = new ContainerBuilder();
+            builder.RegisterInstance(Service);
+            builder.RegisterInstance(Balance);
+            builder.RegisterInstance(GarageData);
+            builder.RegisterInstance(new BasicShop(Balance));
+            builder.RegisterInstance(Ads).As<IAdsService>();
+            builder.RegisterInstance(remote).As<IRemoteGameConfigProvider>();
+            builder.RegisterInstance(new GarageConfig { RewardedCount = 150, RewardedAnimationCount = animationCount });
+            builder.RegisterInstance(Clock).As<TimeProvider>();
+            builder.RegisterInstance(World);
+            builder.Register(c => new Instantiator(c.Resolve<ILifetimeScope>())).As<IInstantiator>();
+            _container = builder.Build();
+        }
+
+        public World World { get; }
+
+        public VehicleDataProvider Service { get; }
+
+        public PlayerSoftCurrencyData Balance { get; }
+
+        public GaragePlayerData GarageData { get; }
+
+        public UpgradeButtonTests.FakeAds Ads { get; } = new() { Ready = true };
+
+        public FakeClock Clock { get; } = new();
+
+        public GarageScreenUIWindow Show(bool withParameters = true)
+        {
+            var root = _container.Resolve<IInstantiator>().Instantiate(GarageScreenTemplate.Create(new UiSkin()));
+            var screen = root.GetComponent<GarageScreenUIWindow>()!;
+            screen.Show(withParameters ? new GarageScreenUIWindow.WindowParameters() : null);
+            Run(1f);
+            return screen;
+        }
+
+        /// <summary>Game time passes; the wall clock moves with it, as it would on the player's device.</summary>
+        public void Run(float seconds)
+        {
+            var frames = (int)MathF.Round(seconds * 60f);
+            for (var i = 0; i < frames; i++)
+            {
+                World.FramesSettled(1, 1f / 60f);
+                Clock.Now += 1000L / 60L;
+            }
+        }
+
+        public void Dispose()
+        {
+            _container.Dispose();
+            World.Dispose();
+            _vehicles.Dispose();
+        }
+
+        private static VehicleConfig WithTitle(VehicleConfig config, string title)
+        {
+            config.Title = title;
+            return config;
+        }
+
+        private static VehicleConfig Hidden(VehicleConfig config)
+        {
+            config.IsNotAvailableByDefault = true;
+            return config;
+        }
+    }
+}
