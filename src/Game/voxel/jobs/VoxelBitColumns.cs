@@ -8,8 +8,9 @@ namespace VoxelEngine.Jobs;
 /// The meshers' bit views of a grid, one bit per cell, kept between runs so rebuilds allocate
 /// nothing. Two orientations serve the walk: columns along z (indexed by x and y, with a border of
 /// empty columns so neighbour tests at the edge find nothing) and columns along y (indexed by x and
-/// z). Besides solidity they hold "same colour as the previous cell along the column", which turns
-/// counting a merge's run into counting trailing ones, and the sides that merged faces cover.
+/// z). Besides solidity they hold "same colour as the previous cell" along each axis, which turns
+/// counting a merge's run into counting trailing ones and tells 64 faces at once whether they can
+/// grow at all, and the sides that merged faces cover.
 /// </summary>
 internal sealed class VoxelBitColumns
 {
@@ -19,6 +20,8 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSolid = [];
     private ulong[] _rowSameZ = [];
     private ulong[] _rowSameY = [];
+    private ulong[] _rowSameYByY = [];
+    private ulong[] _rowSameX = [];
     private ulong[] _alongZ = [];
     private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
@@ -57,17 +60,20 @@ internal sealed class VoxelBitColumns
     /// <summary>Sides of the −y (0) or +y (1) faces covered by merges, in columns along z.</summary>
     public Span<ulong> CoveredY(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
 
+    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along z.</summary>
+    public Span<ulong> CoveredX(int side) => _alongZ.AsSpan(LengthZ * (4 + side), LengthZ);
+
+    /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at x − 1.</summary>
+    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 6, LengthZ);
+
+    /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
+    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 7, LengthZ);
+
     /// <summary>Bit y set: cell y is solid and of the colour of the solid cell y − 1.</summary>
     public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
 
-    /// <summary>
-    /// <see cref="SameAlongY"/> again with the columns indexed z first (<see cref="ColumnYByZ"/>): the
-    /// x faces' lines go along z, and one cache line then holds many of their columns.
-    /// </summary>
-    public Span<ulong> SameAlongYByZ => _alongY.AsSpan(LengthY * 5, LengthY);
-
-    /// <summary>Sides of the −z, +z (0, 1; by <see cref="ColumnY"/>), −x, +x faces (2, 3; by <see cref="ColumnYByZ"/>) covered by merges, in columns along y.</summary>
-    public Span<ulong> CoveredZX(int face) => _alongY.AsSpan(LengthY * (1 + face), LengthY);
+    /// <summary>Sides of the −z (0) or +z (1) faces covered by merges, in columns along y.</summary>
+    public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * (1 + side), LengthY);
 
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -76,10 +82,6 @@ internal sealed class VoxelBitColumns
     /// <summary>Index of the first word of the column along y at (x, z).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
-
-    /// <summary>Index of the first word of the column along y at (x, z) in the arrays indexed z first.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ColumnYByZ(int x, int z) => (z + (SizeZ * x)) * WordsY;
 
     /// <summary>
     /// Reads the grid into the bit views and clears the covered sides. The grid last read is kept, so
@@ -102,10 +104,12 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowSolid, rows);
         Ensure(ref _rowSameZ, rows);
         Ensure(ref _rowSameY, rows);
-        Ensure(ref _alongZ, checked(LengthZ * 4));
-        Ensure(ref _alongY, checked(LengthY * 6));
-        _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
-        _alongY.AsSpan(LengthY, LengthY * 4).Clear();
+        Ensure(ref _rowSameYByY, rows);
+        Ensure(ref _rowSameX, rows);
+        Ensure(ref _alongZ, checked(LengthZ * 8));
+        Ensure(ref _alongY, checked(LengthY * 3));
+        _alongZ.AsSpan(LengthZ * 2, LengthZ * 4).Clear();
+        _alongY.AsSpan(LengthY, LengthY * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
@@ -119,12 +123,14 @@ internal sealed class VoxelBitColumns
         if (!incremental)
         {
             _alongZ.AsSpan(0, LengthZ * 2).Clear();
+            _alongZ.AsSpan(LengthZ * 6, LengthZ * 2).Clear();
             _alongY.AsSpan(0, LengthY).Clear();
-            SameAlongYByZ.Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, null);
+            TransposeRows(_rowSameX, SameAlongXInZ, null);
+            TransposeRows(_rowSameYByY, SameAlongYInZ, null);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, null);
             voxels.CopyTo(_last);
             _lastValid = true;
             return;
@@ -134,7 +140,9 @@ internal sealed class VoxelBitColumns
         {
             TransposeRows(_rowSolid, Solid, _dirtyBlocksZ);
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, _dirtyBlocksY);
+            TransposeRows(_rowSameX, SameAlongXInZ, _dirtyBlocksZ);
+            TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
         }
 
         _lastValid = true;
@@ -213,8 +221,8 @@ internal sealed class VoxelBitColumns
     }
 
     /// <summary>
-    /// Rows along x for every (y, z): solid, same colour as the cell at z − 1, same colour as the
-    /// cell at y − 1, eight cells at a time where the hardware allows. Before the first row along an
+    /// Rows along x for every (y, z): solid, same colour as the cell at z − 1, at y − 1 and at
+    /// x − 1, eight cells at a time where the hardware allows. Before the first row along an
     /// axis an empty row stands in, so nothing matches there.
     /// </summary>
     private void FillRows(ReadOnlySpan<int> voxels)
@@ -242,6 +250,8 @@ internal sealed class VoxelBitColumns
         ref ulong solidRows = ref MemoryMarshal.GetArrayDataReference(_rowSolid);
         ref ulong sameZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZ);
         ref ulong sameYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameY);
+        ref ulong sameYByYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameYByY);
+        ref ulong sameXRows = ref MemoryMarshal.GetArrayDataReference(_rowSameX);
         int vectorEnd = Vector256.IsHardwareAccelerated ? sizeX & ~7 : 0;
         var colour = Vector256.Create(ColourMask);
         var high = Vector256.Create(ColourBits);
@@ -259,19 +269,26 @@ internal sealed class VoxelBitColumns
             ulong solid = 0;
             ulong sameZ = 0;
             ulong sameY = 0;
+            ulong sameX = 0;
             int x = x0;
             for (; x < vectorStop; x += 8)
             {
                 Vector256<int> a = Vector256.LoadUnsafe(ref cells, (nuint)x);
                 Vector256<int> b = Vector256.LoadUnsafe(ref belowZ, (nuint)x);
                 Vector256<int> c = Vector256.LoadUnsafe(ref belowY, (nuint)x);
+                // The row's first cell has no cell before it: an empty one stands in.
+                Vector256<int> d = x > 0
+                    ? Vector256.LoadUnsafe(ref cells, (nuint)(x - 1))
+                    : Vector256.Create(0, a[0], a[1], a[2], a[3], a[4], a[5], a[6]);
                 Vector256<int> emptyA = Vector256.Equals(a & colour, Vector256<int>.Zero);
                 Vector256<int> matchZ = Vector256.Equals((a ^ b) & high, Vector256<int>.Zero) & ~Vector256.Equals(b & colour, Vector256<int>.Zero);
                 Vector256<int> matchY = Vector256.Equals((a ^ c) & high, Vector256<int>.Zero) & ~Vector256.Equals(c & colour, Vector256<int>.Zero);
+                Vector256<int> matchX = Vector256.Equals((a ^ d) & high, Vector256<int>.Zero) & ~Vector256.Equals(d & colour, Vector256<int>.Zero);
                 int shift = x - x0;
                 solid |= (ulong)(~emptyA).ExtractMostSignificantBits() << shift;
                 sameZ |= (ulong)Vector256.AndNot(matchZ, emptyA).ExtractMostSignificantBits() << shift;
                 sameY |= (ulong)Vector256.AndNot(matchY, emptyA).ExtractMostSignificantBits() << shift;
+                sameX |= (ulong)Vector256.AndNot(matchX, emptyA).ExtractMostSignificantBits() << shift;
             }
 
             for (; x < end; x++)
@@ -286,10 +303,13 @@ internal sealed class VoxelBitColumns
                 solid |= bit;
                 sameZ |= Same(a, Unsafe.Add(ref belowZ, x)) ? bit : 0;
                 sameY |= Same(a, Unsafe.Add(ref belowY, x)) ? bit : 0;
+                sameX |= x > 0 && Same(a, Unsafe.Add(ref cells, x - 1)) ? bit : 0;
             }
 
             Unsafe.Add(ref solidRows, wordByY + w) = solid;
             Unsafe.Add(ref sameZRows, wordByY + w) = sameZ;
+            Unsafe.Add(ref sameXRows, wordByY + w) = sameX;
+            Unsafe.Add(ref sameYByYRows, wordByY + w) = sameY;
             Unsafe.Add(ref sameYRows, word + w) = sameY;
         }
     }
@@ -330,7 +350,7 @@ internal sealed class VoxelBitColumns
     }
 
     /// <summary>Rows along x indexed by (y, z) into columns along y indexed by (x, z).</summary>
-    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, Span<ulong> targetByZ, bool[]? dirty)
+    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, bool[]? dirty)
     {
         Span<ulong> block = _block;
         for (int z = 0; z < SizeZ; z++)
@@ -356,7 +376,6 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnY(x0 + j, z) + wy] = block[j];
-                        targetByZ[ColumnYByZ(x0 + j, z) + wy] = block[j];
                     }
                 }
             }

@@ -17,14 +17,21 @@ namespace VoxelEngine.Jobs;
 /// (<see cref="VoxelBitColumns"/>); the grid itself is only read, its face-flag bits ignored.
 /// </para>
 /// <para>
-/// Testing 64 cells at once along z finds the cells whose six neighbours are all solid (they emit
-/// nothing, and most cells of a solid model are such), so only surface cells are visited. A merge's
-/// runs go along the bit direction of a column, so each line of a merge is counted and marked with
-/// a few word operations instead of cell by cell, however far it reaches into the model.
+/// The work follows the surface: 64 cells along z are taken at once, and the sides to emit are
+/// found for all of them with word operations against the neighbouring columns and the covers
+/// (a solid model's inside and the sides earlier merges covered cost nothing); trailing-zero counts
+/// then jump from one cell with a face to the next. Each face kind grows and covers on its own, so
+/// whether a face can grow at all (the next line's first cell or the run's next cell continues its
+/// colour) is known for the whole word as well, and most faces of a scattered grid never merge.
+/// A merge's runs go along the bit direction of a column, so each line of a merge is counted and
+/// marked with a few word operations instead of cell by cell, however far it reaches into the model.
 /// </para>
 /// </remarks>
 internal static class VoxelFaceWalker
 {
+    /// <summary>Extents of a face that does not grow: one by one, packed as first | second &lt;&lt; 16.</summary>
+    private const int Lone = 1 | (1 << 16);
+
     public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
         where TEmitter : struct, IVoxelFaceEmitter
     {
@@ -41,43 +48,43 @@ internal static class VoxelFaceWalker
 
         VoxelBitColumns bits = scratch.Bits;
         bits.Load(voxels, sizeX, sizeY, sizeZ);
-        Span<ulong> solid = bits.Solid;
         Span<ulong> sameZ = bits.SameAlongZ;
         Span<ulong> sameY = bits.SameAlongY;
-        Span<ulong> sameYByZ = bits.SameAlongYByZ;
         Span<ulong> coveredNegY = bits.CoveredY(0);
         Span<ulong> coveredPosY = bits.CoveredY(1);
-        Span<ulong> coveredNegZ = bits.CoveredZX(0);
-        Span<ulong> coveredPosZ = bits.CoveredZX(1);
-        Span<ulong> coveredNegX = bits.CoveredZX(2);
-        Span<ulong> coveredPosX = bits.CoveredZX(3);
+        Span<ulong> coveredNegZ = bits.CoveredZ(0);
+        Span<ulong> coveredPosZ = bits.CoveredZ(1);
 
         // Every index below stays inside its array (the columns along z have an empty border), so
         // the per-cell reads go through references without bounds checks.
-        ref ulong solidBits = ref MemoryMarshal.GetReference(solid);
+        ref int grid = ref MemoryMarshal.GetReference(voxels);
+        ref ulong solidBits = ref MemoryMarshal.GetReference(bits.Solid);
         ref ulong negYCovers = ref MemoryMarshal.GetReference(coveredNegY);
         ref ulong posYCovers = ref MemoryMarshal.GetReference(coveredPosY);
         ref ulong negZCovers = ref MemoryMarshal.GetReference(coveredNegZ);
         ref ulong posZCovers = ref MemoryMarshal.GetReference(coveredPosZ);
-        ref ulong negXCovers = ref MemoryMarshal.GetReference(coveredNegX);
-        ref ulong posXCovers = ref MemoryMarshal.GetReference(coveredPosX);
+        ref ulong negXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(0));
+        ref ulong posXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(1));
         ref ulong sameZBits = ref MemoryMarshal.GetReference(sameZ);
-        ref ulong sameYBits = ref MemoryMarshal.GetReference(sameY);
-        ref ulong sameYByZBits = ref MemoryMarshal.GetReference(sameYByZ);
+        ref ulong sameXBits = ref MemoryMarshal.GetReference(bits.SameAlongXInZ);
+        ref ulong sameYBits = ref MemoryMarshal.GetReference(bits.SameAlongYInZ);
         int wordsZ = bits.WordsZ;
         int wordsY = bits.WordsY;
         int wordStrideY = (sizeX + 2) * wordsZ;
         int strideY = sizeX;
         int strideZ = sizeX * sizeY;
+        int columnYStepZ = sizeX * wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
+
         // y faces: lines along +x, runs along +z in the columns along z. z faces: lines along +x,
-        // runs along +y in the columns along y. x faces: lines along +z (their starts read from the
-        // same-colour bits along z), runs along +y in the columns along y.
+        // runs along +y in the columns along y. x faces: lines along +z, runs along +y, both in the
+        // columns along z (see GrowX).
         var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ);
         var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ);
         var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY);
         var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY);
-        var negXMerge = new FaceMerge(voxels, sameYByZ, coveredNegX, sameZ, strideZ, wordsY, wordsY);
-        var posXMerge = new FaceMerge(voxels, sameYByZ, coveredPosX, sameZ, strideZ, wordsY, wordsY);
+        Span<int> extents = stackalloc int[6];
+        extents.Fill(Lone);
+        ref int extent = ref MemoryMarshal.GetReference(extents);
         for (int x = 0; x < sizeX; x++)
         {
             for (int y = 0; y < sizeY; y++)
@@ -86,6 +93,7 @@ internal static class VoxelFaceWalker
                 int rowIndex = x + (strideY * y);
                 int wordOfY = y >> 6;
                 int bitOfY = y & 63;
+                int columnsY = bits.ColumnY(x, 0);
                 for (int w = 0; w < wordsZ; w++)
                 {
                     int at = column + w;
@@ -97,150 +105,237 @@ internal static class VoxelFaceWalker
 
                     ulong belowZ = (cells << 1) | (w > 0 ? Unsafe.Add(ref solidBits, at - 1) >> 63 : 0);
                     ulong aboveZ = (cells >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref solidBits, at + 1) << 63 : 0);
-                    ulong belowX = Unsafe.Add(ref solidBits, at - wordsZ);
-                    ulong aboveX = Unsafe.Add(ref solidBits, at + wordsZ);
-                    ulong belowY = Unsafe.Add(ref solidBits, at - wordStrideY);
-                    ulong aboveY = Unsafe.Add(ref solidBits, at + wordStrideY);
-                    ulong visible = cells & ~(belowZ & aboveZ & belowX & aboveX & belowY & aboveY);
-                    while (visible != 0)
+                    ulong negYs = cells & ~Unsafe.Add(ref solidBits, at - wordStrideY);
+                    ulong posYs = cells & ~Unsafe.Add(ref solidBits, at + wordStrideY);
+                    ulong negZs = cells & ~belowZ;
+                    ulong posZs = cells & ~aboveZ;
+                    ulong negXs = cells & ~Unsafe.Add(ref solidBits, at - wordsZ);
+                    ulong posXs = cells & ~Unsafe.Add(ref solidBits, at + wordsZ);
+                    if ((negYs | posYs | negZs | posZs | negXs | posXs) == 0)
                     {
-                        int bit = BitOperations.TrailingZeroCount(visible);
-                        visible &= visible - 1;
-                        int z = (w << 6) + bit;
-                        int columnY = bits.ColumnY(x, z);
-                        int atY = columnY + wordOfY;
-                        int columnYByZ = bits.ColumnYByZ(x, z);
-                        int atYByZ = columnYByZ + wordOfY;
-                        // Covers are read afresh: the merges of this very column may have just laid them.
-                        bool negY = (((belowY | Unsafe.Add(ref negYCovers, at)) >> bit) & 1) == 0;
-                        bool posY = (((aboveY | Unsafe.Add(ref posYCovers, at)) >> bit) & 1) == 0;
-                        bool negZ = ((belowZ >> bit) & 1) == 0 && ((Unsafe.Add(ref negZCovers, atY) >> bitOfY) & 1) == 0;
-                        bool posZ = ((aboveZ >> bit) & 1) == 0 && ((Unsafe.Add(ref posZCovers, atY) >> bitOfY) & 1) == 0;
-                        bool negX = ((belowX >> bit) & 1) == 0 && ((Unsafe.Add(ref negXCovers, atYByZ) >> bitOfY) & 1) == 0;
-                        bool posX = ((aboveX >> bit) & 1) == 0 && ((Unsafe.Add(ref posXCovers, atYByZ) >> bitOfY) & 1) == 0;
-                        if (!(negY | posY | negZ | posZ | negX | posX))
+                        continue; // 64 buried cells
+                    }
+
+                    int firstZ = w << 6;
+
+                    // This column's own merges never cover its z sides (a z face grows along x and y
+                    // only), so their covers are read once for the word.
+                    ulong zSides = negZs | posZs;
+                    ulong negZCovered = 0;
+                    ulong posZCovered = 0;
+                    int zAt = columnsY + wordOfY + (firstZ * columnYStepZ);
+                    while (zSides != 0)
+                    {
+                        int b = BitOperations.TrailingZeroCount(zSides);
+                        zSides &= zSides - 1;
+                        int a = zAt + (b * columnYStepZ);
+                        negZCovered |= ((Unsafe.Add(ref negZCovers, a) >> bitOfY) & 1) << b;
+                        posZCovered |= ((Unsafe.Add(ref posZCovers, a) >> bitOfY) & 1) << b;
+                    }
+
+                    negZs &= ~negZCovered;
+                    posZs &= ~posZCovered;
+
+                    // A face grows only where the next line's first cell or the run's next cell
+                    // continues its colour; the rest are one cell and skip the merge.
+                    ulong nextZ = (Unsafe.Add(ref sameZBits, at) >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref sameZBits, at + 1) << 63 : 0);
+                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordsZ);
+                    ulong nextY = Unsafe.Add(ref sameYBits, at + wordStrideY);
+                    ulong growY = nextX | nextZ;
+                    ulong growZ = nextX | nextY;
+                    ulong growX = nextZ | nextY;
+                    ulong left = ulong.MaxValue;
+                    while (true)
+                    {
+                        // The y and x covers are read afresh: the merges of this very column may have just laid them.
+                        ulong negY = negYs & ~Unsafe.Add(ref negYCovers, at);
+                        ulong posY = posYs & ~Unsafe.Add(ref posYCovers, at);
+                        ulong negX = negXs & ~Unsafe.Add(ref negXCovers, at);
+                        ulong posX = posXs & ~Unsafe.Add(ref posXCovers, at);
+                        ulong any = (negY | posY | negZs | posZs | negX | posX) & left;
+                        if (any == 0)
                         {
-                            continue;
+                            break;
                         }
 
-                        // A face whose next line starts on an empty cell and whose next cell along
-                        // the run has another colour (or none) stays one cell: most faces of a
-                        // scattered grid, which then skip the merge.
-                        bool loneY = ((aboveX >> bit) & 1) == 0 && !NextSame(ref sameZBits, at - w, z, sizeZ);
-                        bool loneZ = ((aboveX >> bit) & 1) == 0 && !NextSame(ref sameYBits, columnY, y, sizeY);
-                        bool loneX = ((aboveZ >> bit) & 1) == 0 && !NextSame(ref sameYByZBits, columnYByZ, y, sizeY);
+                        int bit = BitOperations.TrailingZeroCount(any);
+                        left = ~((2UL << bit) - 1);
+                        int faces = (int)((negY >> bit) & 1)
+                            | (int)(((posY >> bit) & 1) << 1)
+                            | (int)(((negZs >> bit) & 1) << 2)
+                            | (int)(((posZs >> bit) & 1) << 3)
+                            | (int)(((negX >> bit) & 1) << 4)
+                            | (int)(((posX >> bit) & 1) << 5);
+                        int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
+                        int z = firstZ + bit;
                         int index = rowIndex + (strideZ * z);
-                        int voxel = voxels[index];
+                        int voxel = Unsafe.Add(ref grid, index);
                         emitter.BeginCell(voxel);
-                        int first;
-                        int second;
-
-                        if (negY)
+                        if (grows != 0)
                         {
-                            if (loneY)
-                            {
-                                Unsafe.Add(ref negYCovers, at) |= 1UL << bit;
-                                first = 1;
-                                second = 1;
-                            }
-                            else
-                            {
-                                negYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
-                            }
-
-                            emitter.Emit(VoxelFace.NegativeY, x, y, z, first, second);
+                            Grow(grows, ref extent, index, voxel, x, y, z, column, columnsY + (z * columnYStepZ), sizeX, sizeY, sizeZ, wordsZ, wordStrideY,
+                                in negYMerge, in posYMerge, in negZMerge, in posZMerge, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers);
                         }
 
-                        if (posY)
+                        do
                         {
-                            if (loneY)
-                            {
-                                Unsafe.Add(ref posYCovers, at) |= 1UL << bit;
-                                first = 1;
-                                second = 1;
-                            }
-                            else
-                            {
-                                posYMerge.Grow(index, voxel, at - w, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
-                            }
-
-                            emitter.Emit(VoxelFace.PositiveY, x, y, z, first, second);
+                            int kind = BitOperations.TrailingZeroCount(faces);
+                            faces &= faces - 1;
+                            ref int size = ref Unsafe.Add(ref extent, kind);
+                            emitter.Emit((VoxelFace)kind, x, y, z, size & 0xFFFF, size >> 16);
+                            size = Lone;
                         }
-
-                        if (negZ)
-                        {
-                            if (loneZ)
-                            {
-                                Unsafe.Add(ref negZCovers, atY) |= 1UL << bitOfY;
-                                first = 1;
-                                second = 1;
-                            }
-                            else
-                            {
-                                negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
-                            }
-
-                            emitter.Emit(VoxelFace.NegativeZ, x, y, z, first, second);
-                        }
-
-                        if (posZ)
-                        {
-                            if (loneZ)
-                            {
-                                Unsafe.Add(ref posZCovers, atY) |= 1UL << bitOfY;
-                                first = 1;
-                                second = 1;
-                            }
-                            else
-                            {
-                                posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
-                            }
-
-                            emitter.Emit(VoxelFace.PositiveZ, x, y, z, first, second);
-                        }
-
-                        if (negX)
-                        {
-                            if (loneX)
-                            {
-                                Unsafe.Add(ref negXCovers, atYByZ) |= 1UL << bitOfY;
-                                first = 1;
-                                second = 1;
-                            }
-                            else
-                            {
-                                negXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
-                            }
-
-                            emitter.Emit(VoxelFace.NegativeX, x, y, z, first, second);
-                        }
-
-                        if (posX)
-                        {
-                            if (loneX)
-                            {
-                                Unsafe.Add(ref posXCovers, atYByZ) |= 1UL << bitOfY;
-                                first = 1;
-                                second = 1;
-                            }
-                            else
-                            {
-                                posXMerge.Grow(index, voxel, columnYByZ, y, at - w, z, sizeZ - z, sizeY - y, out first, out second);
-                            }
-
-                            emitter.Emit(VoxelFace.PositiveX, x, y, z, first, second);
-                        }
+                        while (faces != 0);
                     }
                 }
             }
         }
     }
 
-    /// <summary>Whether the cell after <paramref name="position"/> in a column is inside the grid and has the same colour.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool NextSame(ref ulong column, int start, int position, int size)
+    /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
+    private static void Grow(
+        int grows, ref int extent, int index, int voxel, int x, int y, int z, int column, int columnY, int sizeX, int sizeY, int sizeZ, int wordsZ, int wordStrideY,
+        in FaceMerge negYMerge, in FaceMerge posYMerge, in FaceMerge negZMerge, in FaceMerge posZMerge,
+        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers)
     {
-        int next = position + 1;
-        return next < size && ((Unsafe.Add(ref column, start + (next >> 6)) >> (next & 63)) & 1) != 0;
+        int first;
+        int second;
+        if ((grows & 0b000001) != 0)
+        {
+            negYMerge.Grow(index, voxel, column, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+            extent = first | (second << 16);
+        }
+
+        if ((grows & 0b000010) != 0)
+        {
+            posYMerge.Grow(index, voxel, column, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
+            Unsafe.Add(ref extent, 1) = first | (second << 16);
+        }
+
+        if ((grows & 0b000100) != 0)
+        {
+            negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+            Unsafe.Add(ref extent, 2) = first | (second << 16);
+        }
+
+        if ((grows & 0b001000) != 0)
+        {
+            posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
+            Unsafe.Add(ref extent, 3) = first | (second << 16);
+        }
+
+        if ((grows & 0b010000) != 0)
+        {
+            Unsafe.Add(ref extent, 4) = GrowX(ref sameZ, ref sameY, ref negXCovers, column, z, wordsZ, wordStrideY);
+        }
+
+        if ((grows & 0b100000) != 0)
+        {
+            Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, column, z, wordsZ, wordStrideY);
+        }
+    }
+
+    /// <summary>
+    /// The merge of an x face, in the columns along z: lines along +z while each line's first cell
+    /// continues the start's colour uncovered (trailing ones of one column), runs along +y while the
+    /// next column keeps every line's colour uncovered (one mask test per step). Returns the packed
+    /// extents (lines | run &lt;&lt; 16) and records the rectangle as covered. The grid's edges stop
+    /// both on their own: the bits past the last cell and the border column are empty.
+    /// </summary>
+    private static int GrowX(ref ulong sameZ, ref ulong sameY, ref ulong covered, int column, int z, int wordsZ, int stride)
+    {
+        int word = z >> 6;
+        int offset = z & 63;
+        int lines = 1;
+        int next = offset + 1;
+        int w = word;
+        while (true)
+        {
+            if (next == 64)
+            {
+                next = 0;
+                if (++w >= wordsZ)
+                {
+                    break;
+                }
+            }
+
+            ulong fits = (Unsafe.Add(ref sameZ, column + w) & ~Unsafe.Add(ref covered, column + w)) >> next;
+            int ones = BitOperations.TrailingZeroCount(~fits);
+            int room = 64 - next;
+            if (ones < room)
+            {
+                lines += ones;
+                break;
+            }
+
+            lines += room;
+            next = 64;
+        }
+
+        int run = 1;
+        int at = column + word;
+        if (offset + lines <= 64)
+        {
+            ulong mask = (lines == 64 ? ulong.MaxValue : ((1UL << lines) - 1)) << offset;
+            int a = at + stride;
+            while ((Unsafe.Add(ref sameY, a) & ~Unsafe.Add(ref covered, a) & mask) == mask)
+            {
+                run++;
+                a += stride;
+            }
+
+            a = at;
+            for (int j = 0; j < run; j++, a += stride)
+            {
+                Unsafe.Add(ref covered, a) |= mask;
+            }
+        }
+        else
+        {
+            int last = (z + lines - 1) >> 6;
+            int end = ((z + lines - 1) & 63) + 1;
+            ulong firstMask = ulong.MaxValue << offset;
+            ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
+            int a = column + stride;
+            while (Fits(ref sameY, ref covered, a, word, last, firstMask, lastMask))
+            {
+                run++;
+                a += stride;
+            }
+
+            a = column;
+            for (int j = 0; j < run; j++, a += stride)
+            {
+                Unsafe.Add(ref covered, a + word) |= firstMask;
+                for (int k = word + 1; k < last; k++)
+                {
+                    Unsafe.Add(ref covered, a + k) = ulong.MaxValue;
+                }
+
+                Unsafe.Add(ref covered, a + last) |= lastMask;
+            }
+        }
+
+        return lines | (run << 16);
+    }
+
+    /// <summary>Whether a column keeps the colour uncovered over the words <paramref name="word"/> to <paramref name="last"/> of a mask.</summary>
+    private static bool Fits(ref ulong same, ref ulong covered, int column, int word, int last, ulong firstMask, ulong lastMask)
+    {
+        if ((Unsafe.Add(ref same, column + word) & ~Unsafe.Add(ref covered, column + word) & firstMask) != firstMask)
+        {
+            return false;
+        }
+
+        for (int k = word + 1; k < last; k++)
+        {
+            if ((Unsafe.Add(ref same, column + k) & ~Unsafe.Add(ref covered, column + k)) != ulong.MaxValue)
+            {
+                return false;
+            }
+        }
+
+        return (Unsafe.Add(ref same, column + last) & ~Unsafe.Add(ref covered, column + last) & lastMask) == lastMask;
     }
 }
