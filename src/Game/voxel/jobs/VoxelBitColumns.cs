@@ -25,6 +25,8 @@ internal sealed class VoxelBitColumns
     private ulong[] _alongZ = [];
     private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
+    private int[] _colours = [];
+    private ulong[] _slabZ = [];
     private int[] _emptyRow = [];
     private int[] _last = [];
     private bool _lastValid;
@@ -75,6 +77,19 @@ internal sealed class VoxelBitColumns
     /// <summary>Sides of the −z (0) or +z (1) faces covered by merges, in columns along y.</summary>
     public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * (1 + side), LengthY);
 
+    /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
+    public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
+
+    /// <summary>
+    /// The covers of the −z (0) or +z (1) sides of the slab at one x (<see cref="LoadSlabCoversZ"/>),
+    /// in columns along z indexed y · <see cref="WordsZ"/>.
+    /// </summary>
+    public Span<ulong> SlabCoveredZ(int side) => _slabZ.AsSpan(side * SizeY * WordsZ, SizeY * WordsZ);
+
+    /// <summary>Index of the first cell of the column along z at (x, y) in <see cref="CellsAlongZ"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int CellColumn(int x, int y) => ((x * SizeY) + y) * SizeZ;
+
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ColumnZ(int x, int y) => ((x + 1) + ((SizeX + 2) * (y + 1))) * WordsZ;
@@ -108,6 +123,7 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowSameX, rows);
         Ensure(ref _alongZ, checked(LengthZ * 8));
         Ensure(ref _alongY, checked(LengthY * 3));
+        Ensure(ref _slabZ, checked(2 * sizeY * WordsZ));
         _alongZ.AsSpan(LengthZ * 2, LengthZ * 4).Clear();
         _alongY.AsSpan(LengthY, LengthY * 2).Clear();
         if (_last.Length != voxels.Length)
@@ -115,6 +131,7 @@ internal sealed class VoxelBitColumns
             _lastValid = false;
             incremental = false;
             _last = new int[voxels.Length];
+            _colours = new int[voxels.Length];
         }
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
@@ -131,6 +148,7 @@ internal sealed class VoxelBitColumns
             TransposeRows(_rowSameX, SameAlongXInZ, null);
             TransposeRows(_rowSameYByY, SameAlongYInZ, null);
             TransposeRowsAlongY(_rowSameY, SameAlongY, null);
+            FillCellsAlongZ(voxels);
             voxels.CopyTo(_last);
             _lastValid = true;
             return;
@@ -172,6 +190,13 @@ internal sealed class VoxelBitColumns
             now.CopyTo(before);
             int y = row % sizeY;
             int z = row / sizeY;
+            int cell = CellColumn(0, y) + z;
+            int step = sizeY * sizeZ;
+            for (int x = 0; x < sizeX; x++, cell += step)
+            {
+                _colours[cell] = now[x];
+            }
+
             dirty[row] = true;
             if (y + 1 < sizeY)
             {
@@ -210,6 +235,74 @@ internal sealed class VoxelBitColumns
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The covers of the z sides of the slab at <paramref name="x"/>, turned from the columns along y
+    /// into columns along z, 64 × 64 at a time, so the walk tests them a word at a time.
+    /// </summary>
+    public void LoadSlabCoversZ(int x)
+    {
+        Span<ulong> block = _block;
+        for (int side = 0; side < 2; side++)
+        {
+            Span<ulong> covers = CoveredZ(side);
+            Span<ulong> slab = SlabCoveredZ(side);
+            for (int wy = 0; wy < WordsY; wy++)
+            {
+                int y0 = wy << 6;
+                int ys = Math.Min(64, SizeY - y0);
+                for (int wz = 0; wz < WordsZ; wz++)
+                {
+                    int z0 = wz << 6;
+                    int zs = Math.Min(64, SizeZ - z0);
+                    ulong any = 0;
+                    int at = ColumnY(x, z0) + wy;
+                    int step = SizeX * WordsY;
+                    for (int i = 0; i < 64; i++, at += step)
+                    {
+                        ulong word = i < zs ? covers[at] : 0;
+                        block[i] = word;
+                        any |= word;
+                    }
+
+                    if (any != 0)
+                    {
+                        Transpose64(block);
+                    }
+
+                    for (int j = 0; j < ys; j++)
+                    {
+                        slab[((y0 + j) * WordsZ) + wz] = block[j];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Copies the grid into <see cref="CellsAlongZ"/>, eight rows along x at a time so both sides stream.</summary>
+    private void FillCellsAlongZ(ReadOnlySpan<int> voxels)
+    {
+        int sizeX = SizeX;
+        int sizeY = SizeY;
+        int sizeZ = SizeZ;
+        int step = sizeY * sizeZ;
+        for (int x0 = 0; x0 < sizeX; x0 += 8)
+        {
+            int xs = Math.Min(8, sizeX - x0);
+            for (int y = 0; y < sizeY; y++)
+            {
+                int target = CellColumn(x0, y);
+                for (int z = 0; z < sizeZ; z++)
+                {
+                    int source = x0 + (sizeX * (y + (sizeY * z)));
+                    for (int i = 0; i < xs; i++)
+                    {
+                        _colours[target + (i * step) + z] = voxels[source + i];
+                    }
+                }
+            }
+        }
     }
 
     private static void Ensure<T>(ref T[] array, int length)

@@ -57,7 +57,6 @@ internal static class VoxelFaceWalker
 
         // Every index below stays inside its array (the columns along z have an empty border), so
         // the per-cell reads go through references without bounds checks.
-        ref int grid = ref MemoryMarshal.GetReference(voxels);
         ref ulong solidBits = ref MemoryMarshal.GetReference(bits.Solid);
         ref ulong negYCovers = ref MemoryMarshal.GetReference(coveredNegY);
         ref ulong posYCovers = ref MemoryMarshal.GetReference(coveredPosY);
@@ -85,14 +84,17 @@ internal static class VoxelFaceWalker
         Span<int> extents = stackalloc int[6];
         extents.Fill(Lone);
         ref int extent = ref MemoryMarshal.GetReference(extents);
+        ref int cellsAlongZ = ref MemoryMarshal.GetReference(bits.CellsAlongZ);
+        ref ulong slabNegZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(0));
+        ref ulong slabPosZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(1));
         for (int x = 0; x < sizeX; x++)
         {
+            bits.LoadSlabCoversZ(x);
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
                 int rowIndex = x + (strideY * y);
-                int wordOfY = y >> 6;
-                int bitOfY = y & 63;
+                int cellColumn = bits.CellColumn(x, y);
                 int columnsY = bits.ColumnY(x, 0);
                 for (int w = 0; w < wordsZ; w++)
                 {
@@ -118,23 +120,9 @@ internal static class VoxelFaceWalker
 
                     int firstZ = w << 6;
 
-                    // This column's own merges never cover its z sides (a z face grows along x and y
-                    // only), so their covers are read once for the word.
-                    ulong zSides = negZs | posZs;
-                    ulong negZCovered = 0;
-                    ulong posZCovered = 0;
-                    int zAt = columnsY + wordOfY + (firstZ * columnYStepZ);
-                    while (zSides != 0)
-                    {
-                        int b = BitOperations.TrailingZeroCount(zSides);
-                        zSides &= zSides - 1;
-                        int a = zAt + (b * columnYStepZ);
-                        negZCovered |= ((Unsafe.Add(ref negZCovers, a) >> bitOfY) & 1) << b;
-                        posZCovered |= ((Unsafe.Add(ref posZCovers, a) >> bitOfY) & 1) << b;
-                    }
-
-                    negZs &= ~negZCovered;
-                    posZs &= ~posZCovered;
+                    // The slab's z covers, turned to run along z when the slab began and kept up by its own merges.
+                    negZs &= ~Unsafe.Add(ref slabNegZ, (y * wordsZ) + w);
+                    posZs &= ~Unsafe.Add(ref slabPosZ, (y * wordsZ) + w);
 
                     // A face grows only where the next line's first cell or the run's next cell
                     // continues its colour; the rest are one cell and skip the merge.
@@ -169,12 +157,12 @@ internal static class VoxelFaceWalker
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
                         int z = firstZ + bit;
                         int index = rowIndex + (strideZ * z);
-                        int voxel = Unsafe.Add(ref grid, index);
+                        int voxel = Unsafe.Add(ref cellsAlongZ, cellColumn + z);
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
                             Grow(grows, ref extent, index, voxel, x, y, z, column, columnsY + (z * columnYStepZ), sizeX, sizeY, sizeZ, wordsZ, wordStrideY,
-                                in negYMerge, in posYMerge, in negZMerge, in posZMerge, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers);
+                                in negYMerge, in posYMerge, in negZMerge, in posZMerge, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, ref slabNegZ, ref slabPosZ);
                         }
 
                         do
@@ -196,7 +184,7 @@ internal static class VoxelFaceWalker
     private static void Grow(
         int grows, ref int extent, int index, int voxel, int x, int y, int z, int column, int columnY, int sizeX, int sizeY, int sizeZ, int wordsZ, int wordStrideY,
         in FaceMerge negYMerge, in FaceMerge posYMerge, in FaceMerge negZMerge, in FaceMerge posZMerge,
-        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers)
+        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, ref ulong slabNegZ, ref ulong slabPosZ)
     {
         int first;
         int second;
@@ -216,12 +204,14 @@ internal static class VoxelFaceWalker
         {
             negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
             Unsafe.Add(ref extent, 2) = first | (second << 16);
+            CoverSlab(ref slabNegZ, y, z, second, wordsZ);
         }
 
         if ((grows & 0b001000) != 0)
         {
             posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
             Unsafe.Add(ref extent, 3) = first | (second << 16);
+            CoverSlab(ref slabPosZ, y, z, second, wordsZ);
         }
 
         if ((grows & 0b010000) != 0)
@@ -232,6 +222,17 @@ internal static class VoxelFaceWalker
         if ((grows & 0b100000) != 0)
         {
             Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, column, z, wordsZ, wordStrideY);
+        }
+    }
+
+    /// <summary>Marks the cells a z face's first line covers after its start in the slab's columns along z.</summary>
+    private static void CoverSlab(ref ulong slab, int y, int z, int run, int wordsZ)
+    {
+        ulong bit = 1UL << (z & 63);
+        int at = ((y + 1) * wordsZ) + (z >> 6);
+        for (int j = 1; j < run; j++, at += wordsZ)
+        {
+            Unsafe.Add(ref slab, at) |= bit;
         }
     }
 
