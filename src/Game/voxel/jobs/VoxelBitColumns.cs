@@ -22,6 +22,7 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSameY = [];
     private ulong[] _rowSameYByY = [];
     private ulong[] _rowSameX = [];
+    private ulong[] _rowCovers = [];
     private ulong[] _alongZ = [];
     private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
@@ -86,6 +87,32 @@ internal sealed class VoxelBitColumns
     /// </summary>
     public Span<ulong> SlabCoveredZ(int side) => _slabZ.AsSpan(side * SizeY * WordsZ, SizeY * WordsZ);
 
+    /// <summary>Rows along x (bit x), by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at x − 1.</summary>
+    public Span<ulong> RowsSameX => _rowSameX.AsSpan(0, Rows);
+
+    /// <summary>Rows along x by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at z − 1.</summary>
+    public Span<ulong> RowsSameZ => _rowSameZ.AsSpan(0, Rows);
+
+    /// <summary>Rows along x by <see cref="RowByZ"/>: the cell is solid and of the colour of the solid cell at y − 1.</summary>
+    public Span<ulong> RowsSameY => _rowSameY.AsSpan(0, Rows);
+
+    /// <summary>
+    /// Sides covered by merges in rows along x: −y (0) and +y (1) by <see cref="RowByY"/>, −z (2) and
+    /// +z (3) by <see cref="RowByZ"/>, so a merge's lines are counted in one word and its runs step from row to row.
+    /// </summary>
+    public Span<ulong> RowsCovered(int face) => _rowCovers.AsSpan(face * Rows, Rows);
+
+    /// <summary>Words of one set of rows: SizeY · SizeZ · WordsX.</summary>
+    public int Rows { get; private set; }
+
+    /// <summary>Index of the first word of the row along x at (y, z) in the rows that go z first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int RowByY(int y, int z) => (z + (SizeZ * y)) * WordsX;
+
+    /// <summary>Index of the first word of the row along x at (y, z) in the rows that go y first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int RowByZ(int y, int z) => (y + (SizeY * z)) * WordsX;
+
     /// <summary>Index of the first cell of the column along z at (x, y) in <see cref="CellsAlongZ"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int CellColumn(int x, int y) => ((x * SizeY) + y) * SizeZ;
@@ -121,6 +148,9 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowSameY, rows);
         Ensure(ref _rowSameYByY, rows);
         Ensure(ref _rowSameX, rows);
+        Ensure(ref _rowCovers, checked(rows * 4));
+        Rows = rows;
+        _rowCovers.AsSpan(0, rows * 4).Clear();
         Ensure(ref _alongZ, checked(LengthZ * 8));
         Ensure(ref _alongY, checked(LengthY * 3));
         Ensure(ref _slabZ, checked(2 * sizeY * WordsZ));

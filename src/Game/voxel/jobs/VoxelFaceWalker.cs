@@ -49,7 +49,6 @@ internal static class VoxelFaceWalker
         VoxelBitColumns bits = scratch.Bits;
         bits.Load(voxels, sizeX, sizeY, sizeZ);
         Span<ulong> sameZ = bits.SameAlongZ;
-        Span<ulong> sameY = bits.SameAlongY;
         Span<ulong> coveredNegY = bits.CoveredY(0);
         Span<ulong> coveredPosY = bits.CoveredY(1);
         Span<ulong> coveredNegZ = bits.CoveredZ(0);
@@ -74,13 +73,10 @@ internal static class VoxelFaceWalker
         int strideZ = sizeX * sizeY;
         int columnYStepZ = sizeX * wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
 
-        // y faces: lines along +x, runs along +z in the columns along z. z faces: lines along +x,
-        // runs along +y in the columns along y. x faces: lines along +z, runs along +y, both in the
-        // columns along z (see GrowX).
-        var negYMerge = new FaceMerge(voxels, sameZ, coveredNegY, default, 1, wordsZ, wordsZ);
-        var posYMerge = new FaceMerge(voxels, sameZ, coveredPosY, default, 1, wordsZ, wordsZ);
-        var negZMerge = new FaceMerge(voxels, sameY, coveredNegZ, default, 1, wordsY, wordsY);
-        var posZMerge = new FaceMerge(voxels, sameY, coveredPosZ, default, 1, wordsY, wordsY);
+        // y and z faces merge in the rows along x (lines along +x, runs along +z or +y from row to
+        // row), x faces in the columns along z (lines along +z, runs along +y). The walk's own tests
+        // read the y and x covers in the columns along z and the z covers in the columns along y.
+        var rows = new Rows(bits);
         Span<int> extents = stackalloc int[6];
         extents.Fill(Lone);
         ref int extent = ref MemoryMarshal.GetReference(extents);
@@ -161,8 +157,8 @@ internal static class VoxelFaceWalker
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
-                            Grow(grows, ref extent, index, voxel, x, y, z, column, columnsY + (z * columnYStepZ), sizeX, sizeY, sizeZ, wordsZ, wordStrideY,
-                                in negYMerge, in posYMerge, in negZMerge, in posZMerge, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, ref slabNegZ, ref slabPosZ);
+                            Grow(grows, ref extent, x, y, z, column, columnsY + (z * columnYStepZ), sizeY, sizeZ, wordsZ, wordsY, wordStrideY, in rows,
+                                ref negYCovers, ref posYCovers, ref negZCovers, ref posZCovers, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, ref slabNegZ, ref slabPosZ);
                         }
 
                         do
@@ -182,36 +178,42 @@ internal static class VoxelFaceWalker
 
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
     private static void Grow(
-        int grows, ref int extent, int index, int voxel, int x, int y, int z, int column, int columnY, int sizeX, int sizeY, int sizeZ, int wordsZ, int wordStrideY,
-        in FaceMerge negYMerge, in FaceMerge posYMerge, in FaceMerge negZMerge, in FaceMerge posZMerge,
+        int grows, ref int extent, int x, int y, int z, int column, int columnY, int sizeY, int sizeZ, int wordsZ, int wordsY, int wordStrideY, in Rows rows,
+        ref ulong negYCovers, ref ulong posYCovers, ref ulong negZCovers, ref ulong posZCovers,
         ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, ref ulong slabNegZ, ref ulong slabPosZ)
     {
-        int first;
-        int second;
+        int wordsX = rows.WordsX;
+        int rowY = (z + (sizeZ * y)) * wordsX;
+        int rowZ = (y + (sizeY * z)) * wordsX;
+        int size;
         if ((grows & 0b000001) != 0)
         {
-            negYMerge.Grow(index, voxel, column, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
-            extent = first | (second << 16);
+            size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.NegY, rowY, wordsX, x, sizeZ - z);
+            CoverColumns(ref negYCovers, column, wordsZ, z, size);
+            extent = size;
         }
 
         if ((grows & 0b000010) != 0)
         {
-            posYMerge.Grow(index, voxel, column, z, 0, 0, sizeX - x, sizeZ - z, out first, out second);
-            Unsafe.Add(ref extent, 1) = first | (second << 16);
+            size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.PosY, rowY, wordsX, x, sizeZ - z);
+            CoverColumns(ref posYCovers, column, wordsZ, z, size);
+            Unsafe.Add(ref extent, 1) = size;
         }
 
         if ((grows & 0b000100) != 0)
         {
-            negZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
-            Unsafe.Add(ref extent, 2) = first | (second << 16);
-            CoverSlab(ref slabNegZ, y, z, second, wordsZ);
+            size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
+            CoverColumns(ref negZCovers, columnY, wordsY, y, size);
+            CoverSlab(ref slabNegZ, y, z, size >> 16, wordsZ);
+            Unsafe.Add(ref extent, 2) = size;
         }
 
         if ((grows & 0b001000) != 0)
         {
-            posZMerge.Grow(index, voxel, columnY, y, 0, 0, sizeX - x, sizeY - y, out first, out second);
-            Unsafe.Add(ref extent, 3) = first | (second << 16);
-            CoverSlab(ref slabPosZ, y, z, second, wordsZ);
+            size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
+            CoverColumns(ref posZCovers, columnY, wordsY, y, size);
+            CoverSlab(ref slabPosZ, y, z, size >> 16, wordsZ);
+            Unsafe.Add(ref extent, 3) = size;
         }
 
         if ((grows & 0b010000) != 0)
@@ -223,6 +225,131 @@ internal static class VoxelFaceWalker
         {
             Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, column, z, wordsZ, wordStrideY);
         }
+    }
+
+    /// <summary>
+    /// The merge of a y or z face in the rows along x: lines along +x while each line's first cell
+    /// continues the start's colour uncovered (trailing ones of one row), runs from row to row while
+    /// the next row keeps every line's colour uncovered (one mask test per step). Returns the packed
+    /// extents (lines | run &lt;&lt; 16) and records the rectangle as covered in the rows.
+    /// </summary>
+    /// <param name="lineSame">Same-colour bits along x, whose row at <paramref name="lineRow"/> is the start's.</param>
+    /// <param name="runSame">Same-colour bits along the runs, in the layout of <paramref name="covers"/>.</param>
+    /// <param name="row">The start's row in that layout; the next row of the run is one row on.</param>
+    private static int GrowRows(ref ulong lineSame, int lineRow, ref ulong runSame, ref ulong covers, int row, int wordsX, int x, int runLimit)
+    {
+        int stride = wordsX;
+        int word = x >> 6;
+        int offset = x & 63;
+        int lines = 1 + Ones(ref lineSame, lineRow, ref covers, row, x + 1, wordsX);
+        int run = 1;
+        int at = row + word;
+        if (offset + lines <= 64)
+        {
+            ulong mask = (lines == 64 ? ulong.MaxValue : ((1UL << lines) - 1)) << offset;
+            int a = at + stride;
+            while (run < runLimit && (Unsafe.Add(ref runSame, a) & ~Unsafe.Add(ref covers, a) & mask) == mask)
+            {
+                run++;
+                a += stride;
+            }
+
+            a = at;
+            for (int j = 0; j < run; j++, a += stride)
+            {
+                Unsafe.Add(ref covers, a) |= mask;
+            }
+        }
+        else
+        {
+            int last = (x + lines - 1) >> 6;
+            int end = ((x + lines - 1) & 63) + 1;
+            ulong firstMask = ulong.MaxValue << offset;
+            ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
+            int a = row + stride;
+            while (run < runLimit && Fits(ref runSame, ref covers, a, word, last, firstMask, lastMask))
+            {
+                run++;
+                a += stride;
+            }
+
+            a = row;
+            for (int j = 0; j < run; j++, a += stride)
+            {
+                Set(ref covers, a, word, last, firstMask, lastMask);
+            }
+        }
+
+        return lines | (run << 16);
+    }
+
+    /// <summary>
+    /// How many bits from <paramref name="position"/> on are set in a row of same-colour bits and
+    /// clear in its covers; the bits past the grid's end are clear, so the count stops there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Ones(ref ulong same, int sameRow, ref ulong covers, int row, int position, int words)
+    {
+        int count = 0;
+        int w = position >> 6;
+        int next = position & 63;
+        while (w < words)
+        {
+            ulong fits = (Unsafe.Add(ref same, sameRow + w) & ~Unsafe.Add(ref covers, row + w)) >> next;
+            int ones = BitOperations.TrailingZeroCount(~fits);
+            int room = 64 - next;
+            if (ones < room)
+            {
+                return count + ones;
+            }
+
+            count += room;
+            next = 0;
+            w++;
+        }
+
+        return count;
+    }
+
+    /// <summary>Records a merged face's rectangle in the walk's columns: <c>lines</c> columns, <paramref name="lineStride"/> words apart, each from <paramref name="position"/> over the run.</summary>
+    private static void CoverColumns(ref ulong covers, int column, int lineStride, int position, int size)
+    {
+        int lines = size & 0xFFFF;
+        int run = size >> 16;
+        int offset = position & 63;
+        int at = column + (position >> 6);
+        if (offset + run <= 64)
+        {
+            ulong mask = (run == 64 ? ulong.MaxValue : ((1UL << run) - 1)) << offset;
+            for (int i = 0; i < lines; i++, at += lineStride)
+            {
+                Unsafe.Add(ref covers, at) |= mask;
+            }
+
+            return;
+        }
+
+        int word = position >> 6;
+        int last = (position + run - 1) >> 6;
+        int end = ((position + run - 1) & 63) + 1;
+        ulong firstMask = ulong.MaxValue << offset;
+        ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
+        for (int i = 0, a = column; i < lines; i++, a += lineStride)
+        {
+            Set(ref covers, a, word, last, firstMask, lastMask);
+        }
+    }
+
+    /// <summary>Sets the bits of a mask over the words <paramref name="word"/> to <paramref name="last"/> of a column or row.</summary>
+    private static void Set(ref ulong covers, int column, int word, int last, ulong firstMask, ulong lastMask)
+    {
+        Unsafe.Add(ref covers, column + word) |= firstMask;
+        for (int k = word + 1; k < last; k++)
+        {
+            Unsafe.Add(ref covers, column + k) = ulong.MaxValue;
+        }
+
+        Unsafe.Add(ref covers, column + last) |= lastMask;
     }
 
     /// <summary>Marks the cells a z face's first line covers after its start in the slab's columns along z.</summary>
@@ -247,32 +374,7 @@ internal static class VoxelFaceWalker
     {
         int word = z >> 6;
         int offset = z & 63;
-        int lines = 1;
-        int next = offset + 1;
-        int w = word;
-        while (true)
-        {
-            if (next == 64)
-            {
-                next = 0;
-                if (++w >= wordsZ)
-                {
-                    break;
-                }
-            }
-
-            ulong fits = (Unsafe.Add(ref sameZ, column + w) & ~Unsafe.Add(ref covered, column + w)) >> next;
-            int ones = BitOperations.TrailingZeroCount(~fits);
-            int room = 64 - next;
-            if (ones < room)
-            {
-                lines += ones;
-                break;
-            }
-
-            lines += room;
-            next = 64;
-        }
+        int lines = 1 + Ones(ref sameZ, column, ref covered, column, z + 1, wordsZ);
 
         int run = 1;
         int at = column + word;
@@ -308,13 +410,7 @@ internal static class VoxelFaceWalker
             a = column;
             for (int j = 0; j < run; j++, a += stride)
             {
-                Unsafe.Add(ref covered, a + word) |= firstMask;
-                for (int k = word + 1; k < last; k++)
-                {
-                    Unsafe.Add(ref covered, a + k) = ulong.MaxValue;
-                }
-
-                Unsafe.Add(ref covered, a + last) |= lastMask;
+                Set(ref covered, a, word, last, firstMask, lastMask);
             }
         }
 
@@ -338,5 +434,30 @@ internal static class VoxelFaceWalker
         }
 
         return (Unsafe.Add(ref same, column + last) & ~Unsafe.Add(ref covered, column + last) & lastMask) == lastMask;
+    }
+}
+
+/// <summary>The rows along x the y and z merges read and cover, gathered once per walk.</summary>
+internal readonly ref struct Rows
+{
+    public readonly ref ulong SameX;
+    public readonly ref ulong SameY;
+    public readonly ref ulong SameZ;
+    public readonly ref ulong NegY;
+    public readonly ref ulong PosY;
+    public readonly ref ulong NegZ;
+    public readonly ref ulong PosZ;
+    public readonly int WordsX;
+
+    public Rows(VoxelBitColumns bits)
+    {
+        SameX = ref MemoryMarshal.GetReference(bits.RowsSameX);
+        SameY = ref MemoryMarshal.GetReference(bits.RowsSameY);
+        SameZ = ref MemoryMarshal.GetReference(bits.RowsSameZ);
+        NegY = ref MemoryMarshal.GetReference(bits.RowsCovered(0));
+        PosY = ref MemoryMarshal.GetReference(bits.RowsCovered(1));
+        NegZ = ref MemoryMarshal.GetReference(bits.RowsCovered(2));
+        PosZ = ref MemoryMarshal.GetReference(bits.RowsCovered(3));
+        WordsX = bits.WordsX;
     }
 }
