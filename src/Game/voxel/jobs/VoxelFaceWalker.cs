@@ -32,6 +32,9 @@ internal static class VoxelFaceWalker
     /// <summary>Extents of a face that does not grow: one by one, packed as first | second &lt;&lt; 16.</summary>
     private const int Lone = 1 | (1 << 16);
 
+    /// <summary>More z sides in one word than this, and the slab's z covers are turned to run along z.</summary>
+    private const int SlabLoadThreshold = 6;
+
     public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
         where TEmitter : struct, IVoxelFaceEmitter
     {
@@ -85,12 +88,14 @@ internal static class VoxelFaceWalker
         ref ulong slabPosZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(1));
         for (int x = 0; x < sizeX; x++)
         {
-            bits.LoadSlabCoversZ(x);
+            bool slabLoaded = false;
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
                 int rowIndex = x + (strideY * y);
                 int cellColumn = bits.CellColumn(x, y);
+                int wordOfY = y >> 6;
+                int bitOfY = y & 63;
                 int columnsY = bits.ColumnY(x, 0);
                 for (int w = 0; w < wordsZ; w++)
                 {
@@ -116,9 +121,38 @@ internal static class VoxelFaceWalker
 
                     int firstZ = w << 6;
 
-                    // The slab's z covers, turned to run along z when the slab began and kept up by its own merges.
-                    negZs &= ~Unsafe.Add(ref slabNegZ, (y * wordsZ) + w);
-                    posZs &= ~Unsafe.Add(ref slabPosZ, (y * wordsZ) + w);
+                    // The z covers live in the columns along y. A few are read one by one; where many
+                    // z sides show, the slab's covers are turned to run along z once (its own merges
+                    // keep them up from then on) and read a word at a time.
+                    ulong zSides = negZs | posZs;
+                    if (!slabLoaded && BitOperations.PopCount(zSides) > SlabLoadThreshold)
+                    {
+                        bits.LoadSlabCoversZ(x);
+                        slabLoaded = true;
+                    }
+
+                    if (slabLoaded)
+                    {
+                        negZs &= ~Unsafe.Add(ref slabNegZ, (y * wordsZ) + w);
+                        posZs &= ~Unsafe.Add(ref slabPosZ, (y * wordsZ) + w);
+                    }
+                    else
+                    {
+                        ulong negZCovered = 0;
+                        ulong posZCovered = 0;
+                        int zAt = columnsY + wordOfY + (firstZ * columnYStepZ);
+                        while (zSides != 0)
+                        {
+                            int b = BitOperations.TrailingZeroCount(zSides);
+                            zSides &= zSides - 1;
+                            int a = zAt + (b * columnYStepZ);
+                            negZCovered |= ((Unsafe.Add(ref negZCovers, a) >> bitOfY) & 1) << b;
+                            posZCovered |= ((Unsafe.Add(ref posZCovers, a) >> bitOfY) & 1) << b;
+                        }
+
+                        negZs &= ~negZCovered;
+                        posZs &= ~posZCovered;
+                    }
 
                     // A face grows only where the next line's first cell or the run's next cell
                     // continues its colour; the rest are one cell and skip the merge.
@@ -158,7 +192,7 @@ internal static class VoxelFaceWalker
                         if (grows != 0)
                         {
                             Grow(grows, ref extent, x, y, z, column, columnsY + (z * columnYStepZ), sizeY, sizeZ, wordsZ, wordsY, wordStrideY, in rows,
-                                ref negYCovers, ref posYCovers, ref negZCovers, ref posZCovers, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, ref slabNegZ, ref slabPosZ);
+                                ref negYCovers, ref posYCovers, ref negZCovers, ref posZCovers, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, slabLoaded, ref slabNegZ, ref slabPosZ);
                         }
 
                         do
@@ -180,7 +214,7 @@ internal static class VoxelFaceWalker
     private static void Grow(
         int grows, ref int extent, int x, int y, int z, int column, int columnY, int sizeY, int sizeZ, int wordsZ, int wordsY, int wordStrideY, in Rows rows,
         ref ulong negYCovers, ref ulong posYCovers, ref ulong negZCovers, ref ulong posZCovers,
-        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, ref ulong slabNegZ, ref ulong slabPosZ)
+        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, bool slabLoaded, ref ulong slabNegZ, ref ulong slabPosZ)
     {
         int wordsX = rows.WordsX;
         int rowY = (z + (sizeZ * y)) * wordsX;
@@ -204,7 +238,11 @@ internal static class VoxelFaceWalker
         {
             size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
             CoverColumns(ref negZCovers, columnY, wordsY, y, size);
-            CoverSlab(ref slabNegZ, y, z, size >> 16, wordsZ);
+            if (slabLoaded)
+            {
+                CoverSlab(ref slabNegZ, y, z, size >> 16, wordsZ);
+            }
+
             Unsafe.Add(ref extent, 2) = size;
         }
 
@@ -212,7 +250,11 @@ internal static class VoxelFaceWalker
         {
             size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
             CoverColumns(ref posZCovers, columnY, wordsY, y, size);
-            CoverSlab(ref slabPosZ, y, z, size >> 16, wordsZ);
+            if (slabLoaded)
+            {
+                CoverSlab(ref slabPosZ, y, z, size >> 16, wordsZ);
+            }
+
             Unsafe.Add(ref extent, 3) = size;
         }
 
