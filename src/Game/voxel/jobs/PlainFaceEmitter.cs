@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace VoxelEngine.Jobs;
 
@@ -60,6 +61,16 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
 
     private static readonly Vector3[] FaceNormals = [-Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX];
 
+    private static readonly Vector128<float>[] CornerSteps = Widen(Corners);
+
+    private static readonly Vector128<float>[] NormalPatterns = Patterns(FaceNormals);
+
+    /// <summary>The first four and the last two corners of each kind's two triangles (<see cref="Triangles"/>), to add to the first vertex.</summary>
+    private static readonly Vector128<uint>[] FirstTriangle = [.. Enumerable.Range(0, 6).Select(k =>
+        Vector128.Create(Triangles[k * 6], Triangles[(k * 6) + 1], Triangles[(k * 6) + 2], (uint)Triangles[(k * 6) + 3]))];
+
+    private static readonly ulong[] LastTwo = [.. Enumerable.Range(0, 6).Select(k => Triangles[(k * 6) + 4] | ((ulong)Triangles[(k * 6) + 5] << 32))];
+
     private readonly VoxelMeshData _data = data;
     private Vector4 _color;
 
@@ -81,25 +92,26 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
     public readonly void Emit(VoxelFace face, int x, int y, int z, int first, int second)
     {
         int kind = (int)face;
-        var origin = new Vector3(x - 1, y - 1, z - 1);
-        float along = first;
-        float across = second;
-        ref Vector3 corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(Corners), kind * 12);
+        var origin = Vector128.Create(x - 1, y - 1, z - 1, 0f);
+        var along = Vector128.Create((float)first);
+        var across = Vector128.Create((float)second);
+        ref Vector128<float> corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerSteps), kind * 12);
 
-        // AddVertices and AddIndices make the room, so the writes need no bounds checks of their own.
+        // AddVertices and AddIndices make the room (and a spare vertex for the last corner's fourth
+        // float), so the writes need no bounds checks of their own.
         int v = _data.AddVertices(4);
-        ref Vector3 positions = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.PositionBuffer), v);
-        positions = origin + corner + (Unsafe.Add(ref corner, 1) * along) + (Unsafe.Add(ref corner, 2) * across);
-        Unsafe.Add(ref positions, 1) = origin + Unsafe.Add(ref corner, 3) + (Unsafe.Add(ref corner, 4) * along) + (Unsafe.Add(ref corner, 5) * across);
-        Unsafe.Add(ref positions, 2) = origin + Unsafe.Add(ref corner, 6) + (Unsafe.Add(ref corner, 7) * along) + (Unsafe.Add(ref corner, 8) * across);
-        Unsafe.Add(ref positions, 3) = origin + Unsafe.Add(ref corner, 9) + (Unsafe.Add(ref corner, 10) * along) + (Unsafe.Add(ref corner, 11) * across);
+        ref float positions = ref Unsafe.As<Vector3, float>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.PositionBuffer), v));
+        (origin + corner + (Unsafe.Add(ref corner, 1) * along) + (Unsafe.Add(ref corner, 2) * across)).StoreUnsafe(ref positions, 0);
+        (origin + Unsafe.Add(ref corner, 3) + (Unsafe.Add(ref corner, 4) * along) + (Unsafe.Add(ref corner, 5) * across)).StoreUnsafe(ref positions, 3);
+        (origin + Unsafe.Add(ref corner, 6) + (Unsafe.Add(ref corner, 7) * along) + (Unsafe.Add(ref corner, 8) * across)).StoreUnsafe(ref positions, 6);
+        (origin + Unsafe.Add(ref corner, 9) + (Unsafe.Add(ref corner, 10) * along) + (Unsafe.Add(ref corner, 11) * across)).StoreUnsafe(ref positions, 9);
 
-        Vector3 normal = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(FaceNormals), kind);
-        ref Vector3 normals = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.NormalBuffer), v);
-        normals = normal;
-        Unsafe.Add(ref normals, 1) = normal;
-        Unsafe.Add(ref normals, 2) = normal;
-        Unsafe.Add(ref normals, 3) = normal;
+        // Four normals are twelve floats: three vectors of the repeating pattern.
+        ref Vector128<float> pattern = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(NormalPatterns), kind * 3);
+        ref float normals = ref Unsafe.As<Vector3, float>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.NormalBuffer), v));
+        pattern.StoreUnsafe(ref normals, 0);
+        Unsafe.Add(ref pattern, 1).StoreUnsafe(ref normals, 4);
+        Unsafe.Add(ref pattern, 2).StoreUnsafe(ref normals, 8);
 
         Vector4 color = _color;
         ref Vector4 colors = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.ColorBuffer), v);
@@ -110,13 +122,25 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
 
         int n = _data.AddIndices(6);
         ref uint indices = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.IndexBuffer), n);
-        ref byte order = ref Unsafe.Add(ref MemoryMarshal.GetReference(Triangles), kind * 6);
-        uint start = (uint)v;
-        indices = start + order;
-        Unsafe.Add(ref indices, 1) = start + Unsafe.Add(ref order, 1);
-        Unsafe.Add(ref indices, 2) = start + Unsafe.Add(ref order, 2);
-        Unsafe.Add(ref indices, 3) = start + Unsafe.Add(ref order, 3);
-        Unsafe.Add(ref indices, 4) = start + Unsafe.Add(ref order, 4);
-        Unsafe.Add(ref indices, 5) = start + Unsafe.Add(ref order, 5);
+        (Vector128.Create((uint)v) + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(FirstTriangle), kind)).StoreUnsafe(ref indices, 0);
+        Unsafe.WriteUnaligned(
+            ref Unsafe.As<uint, byte>(ref Unsafe.Add(ref indices, 4)),
+            ((ulong)(uint)v * 0x1_0000_0001UL) + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(LastTwo), kind));
+    }
+
+    private static Vector128<float>[] Widen(Vector3[] table) => [.. table.Select(v => Vector128.Create(v.X, v.Y, v.Z, 0f))];
+
+    private static Vector128<float>[] Patterns(Vector3[] normals)
+    {
+        var patterns = new Vector128<float>[normals.Length * 3];
+        for (int k = 0; k < normals.Length; k++)
+        {
+            Vector3 n = normals[k];
+            patterns[(k * 3) + 0] = Vector128.Create(n.X, n.Y, n.Z, n.X);
+            patterns[(k * 3) + 1] = Vector128.Create(n.Y, n.Z, n.X, n.Y);
+            patterns[(k * 3) + 2] = Vector128.Create(n.Z, n.X, n.Y, n.Z);
+        }
+
+        return patterns;
     }
 }
