@@ -74,7 +74,7 @@ internal static class VoxelFaceWalker
         int wordStrideY = (sizeX + 2) * wordsZ;
         int strideY = sizeX;
         int strideZ = sizeX * sizeY;
-        int columnYStepZ = wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
+        int columnYStepZ = sizeX * wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
 
         // y and z faces merge in the rows along x (lines along +x, runs along +z or +y from row to
         // row), x faces in the columns along z (lines along +z, runs along +y). The walk's own tests
@@ -237,7 +237,7 @@ internal static class VoxelFaceWalker
         if ((grows & 0b000100) != 0)
         {
             size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
-            CoverColumns(ref negZCovers, columnY, sizeZ * wordsY, y, size);
+            CoverColumns(ref negZCovers, columnY, wordsY, y, size);
             if (slabLoaded)
             {
                 CoverSlab(ref slabNegZ, y, z, size >> 16, wordsZ);
@@ -249,7 +249,7 @@ internal static class VoxelFaceWalker
         if ((grows & 0b001000) != 0)
         {
             size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
-            CoverColumns(ref posZCovers, columnY, sizeZ * wordsY, y, size);
+            CoverColumns(ref posZCovers, columnY, wordsY, y, size);
             if (slabLoaded)
             {
                 CoverSlab(ref slabPosZ, y, z, size >> 16, wordsZ);
