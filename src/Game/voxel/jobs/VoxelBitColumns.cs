@@ -33,7 +33,6 @@ internal sealed class VoxelBitColumns
     private bool _lastValid;
     private bool[] _dirtyRows = [];
     private bool[] _dirtyBlocksZ = [];
-    private bool[] _dirtyBlocksY = [];
 
     public int SizeX { get; private set; }
 
@@ -72,11 +71,8 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
     public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 7, LengthZ);
 
-    /// <summary>Bit y set: cell y is solid and of the colour of the solid cell y − 1.</summary>
-    public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
-
     /// <summary>Sides of the −z (0) or +z (1) faces covered by merges, in columns along y.</summary>
-    public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * (1 + side), LengthY);
+    public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * side, LengthY);
 
     /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
     public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
@@ -152,10 +148,10 @@ internal sealed class VoxelBitColumns
         Rows = rows;
         _rowCovers.AsSpan(0, rows * 4).Clear();
         Ensure(ref _alongZ, checked(LengthZ * 8));
-        Ensure(ref _alongY, checked(LengthY * 3));
+        Ensure(ref _alongY, checked(LengthY * 2));
         Ensure(ref _slabZ, checked(2 * sizeY * WordsZ));
         _alongZ.AsSpan(LengthZ * 2, LengthZ * 4).Clear();
-        _alongY.AsSpan(LengthY, LengthY * 2).Clear();
+        _alongY.AsSpan(0, LengthY * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
@@ -166,18 +162,15 @@ internal sealed class VoxelBitColumns
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
         Ensure(ref _dirtyBlocksZ, sizeY * WordsZ);
-        Ensure(ref _dirtyBlocksY, sizeZ * WordsY);
         if (!incremental)
         {
             _alongZ.AsSpan(0, LengthZ * 2).Clear();
             _alongZ.AsSpan(LengthZ * 6, LengthZ * 2).Clear();
-            _alongY.AsSpan(0, LengthY).Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
             TransposeRows(_rowSameX, SameAlongXInZ, null);
             TransposeRows(_rowSameYByY, SameAlongYInZ, null);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, null);
             FillCellsAlongZ(voxels);
             voxels.CopyTo(_last);
             _lastValid = true;
@@ -190,7 +183,6 @@ internal sealed class VoxelBitColumns
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
             TransposeRows(_rowSameX, SameAlongXInZ, _dirtyBlocksZ);
             TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
         }
 
         _lastValid = true;
@@ -247,9 +239,7 @@ internal sealed class VoxelBitColumns
         }
 
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
-        Span<bool> blocksY = _dirtyBlocksY.AsSpan(0, sizeZ * WordsY);
         blocksZ.Clear();
-        blocksY.Clear();
         for (int row = 0; row < dirty.Length; row++)
         {
             if (!dirty[row])
@@ -261,7 +251,6 @@ internal sealed class VoxelBitColumns
             int z = row / sizeY;
             FillRow(voxels, y, z);
             blocksZ[(y * WordsZ) + (z >> 6)] = true;
-            blocksY[(z * WordsY) + (y >> 6)] = true;
         }
 
         return true;
@@ -466,39 +455,6 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnZ(x0 + j, y) + wz] = block[j];
-                    }
-                }
-            }
-        }
-    }
-
-    /// <summary>Rows along x indexed by (y, z) into columns along y indexed by (x, z).</summary>
-    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, bool[]? dirty)
-    {
-        Span<ulong> block = _block;
-        for (int z = 0; z < SizeZ; z++)
-        {
-            for (int wx = 0; wx < WordsX; wx++)
-            {
-                for (int wy = 0; wy < WordsY; wy++)
-                {
-                    if (dirty is not null && !dirty[(z * WordsY) + wy])
-                    {
-                        continue;
-                    }
-
-                    int y0 = wy << 6;
-                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)) && dirty is null)
-                    {
-                        continue; // a full build starts from cleared columns
-                    }
-
-                    Transpose64(block);
-                    int x0 = wx << 6;
-                    int count = Math.Min(64, SizeX - x0);
-                    for (int j = 0; j < count; j++)
-                    {
-                        target[ColumnY(x0 + j, z) + wy] = block[j];
                     }
                 }
             }
