@@ -200,7 +200,14 @@ internal sealed class VoxelBitColumns
         Span<bool> dirty = _dirtyRows.AsSpan(0, sizeY * sizeZ);
         dirty.Clear();
         bool any = false;
-        for (int row = 0; row < dirty.Length; row++)
+        // One pass over the whole grid finds where it first differs (and, mostly, that it does not).
+        int same = voxels.CommonPrefixLength(_last.AsSpan(0, voxels.Length));
+        if (same == voxels.Length)
+        {
+            return false;
+        }
+
+        for (int row = same / sizeX; row < dirty.Length; row++)
         {
             ReadOnlySpan<int> now = voxels.Slice(row * sizeX, sizeX);
             Span<int> before = _last.AsSpan(row * sizeX, sizeX);
