@@ -6,11 +6,12 @@ namespace VoxelEngine.Jobs;
 
 /// <summary>
 /// The meshers' bit views of a grid, one bit per cell, kept between runs so rebuilds allocate
-/// nothing. Two orientations serve the walk: columns along z (indexed by x and y, with a border of
-/// empty columns so neighbour tests at the edge find nothing) and columns along y (indexed by x and
-/// z). Besides solidity they hold "same colour as the previous cell" along each axis, which turns
-/// counting a merge's run into counting trailing ones and tells 64 faces at once whether they can
-/// grow at all, and the sides that merged faces cover.
+/// nothing. Three orientations serve the walk: columns along z (indexed by x and y, with a border of
+/// empty columns so neighbour tests at the edge find nothing), the rows along x the grid is read in,
+/// and columns along y for the z covers. Besides solidity they hold "same colour as the previous
+/// cell" along each axis, which turns counting a merge's lines and runs into counting trailing ones
+/// and mask tests and tells 64 faces at once whether they can grow at all, and the sides that merged
+/// faces cover. A copy of the grid in walking order gives the colours.
 /// </summary>
 internal sealed class VoxelBitColumns
 {

@@ -383,6 +383,7 @@ internal static class VoxelFaceWalker
     }
 
     /// <summary>Sets the bits of a mask over the words <paramref name="word"/> to <paramref name="last"/> of a column or row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Set(ref ulong covers, int column, int word, int last, ulong firstMask, ulong lastMask)
     {
         Unsafe.Add(ref covers, column + word) |= firstMask;
@@ -460,6 +461,7 @@ internal static class VoxelFaceWalker
     }
 
     /// <summary>Whether a column keeps the colour uncovered over the words <paramref name="word"/> to <paramref name="last"/> of a mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Fits(ref ulong same, ref ulong covered, int column, int word, int last, ulong firstMask, ulong lastMask)
     {
         if ((Unsafe.Add(ref same, column + word) & ~Unsafe.Add(ref covered, column + word) & firstMask) != firstMask)
