@@ -157,8 +157,9 @@ internal sealed class VoxelBitColumns
         {
             _lastValid = false;
             incremental = false;
-            _last = new int[voxels.Length];
-            _colours = new int[voxels.Length];
+            // A whole build follows and writes every cell of both.
+            _last = GC.AllocateUninitializedArray<int>(voxels.Length);
+            _colours = GC.AllocateUninitializedArray<int>(voxels.Length);
         }
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
@@ -314,18 +315,21 @@ internal sealed class VoxelBitColumns
         int sizeY = SizeY;
         int sizeZ = SizeZ;
         int step = sizeY * sizeZ;
+        ref int source = ref MemoryMarshal.GetReference(voxels);
+        ref int target = ref MemoryMarshal.GetArrayDataReference(_colours);
         for (int x0 = 0; x0 < sizeX; x0 += 8)
         {
             int xs = Math.Min(8, sizeX - x0);
             for (int y = 0; y < sizeY; y++)
             {
-                int target = CellColumn(x0, y);
+                ref int column = ref Unsafe.Add(ref target, CellColumn(x0, y));
+                ref int row = ref Unsafe.Add(ref source, x0 + (sizeX * y));
                 for (int z = 0; z < sizeZ; z++)
                 {
-                    int source = x0 + (sizeX * (y + (sizeY * z)));
+                    ref int cells = ref Unsafe.Add(ref row, sizeX * sizeY * z);
                     for (int i = 0; i < xs; i++)
                     {
-                        _colours[target + (i * step) + z] = voxels[source + i];
+                        Unsafe.Add(ref column, (i * step) + z) = Unsafe.Add(ref cells, i);
                     }
                 }
             }
