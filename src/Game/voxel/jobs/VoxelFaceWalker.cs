@@ -288,18 +288,21 @@ internal static class VoxelFaceWalker
         int at = row + word;
         if (offset + lines <= 64)
         {
+            // Each row that fits is covered at once: the test of the next one does not read it.
             ulong mask = (lines == 64 ? ulong.MaxValue : ((1UL << lines) - 1)) << offset;
+            Unsafe.Add(ref covers, at) |= mask;
             int a = at + stride;
-            while (run < runLimit && (Unsafe.Add(ref runSame, a) & ~Unsafe.Add(ref covers, a) & mask) == mask)
+            while (run < runLimit)
             {
+                ulong covered = Unsafe.Add(ref covers, a);
+                if ((Unsafe.Add(ref runSame, a) & ~covered & mask) != mask)
+                {
+                    break;
+                }
+
+                Unsafe.Add(ref covers, a) = covered | mask;
                 run++;
                 a += stride;
-            }
-
-            a = at;
-            for (int j = 0; j < run; j++, a += stride)
-            {
-                Unsafe.Add(ref covers, a) |= mask;
             }
         }
         else
@@ -424,17 +427,19 @@ internal static class VoxelFaceWalker
         if (offset + lines <= 64)
         {
             ulong mask = (lines == 64 ? ulong.MaxValue : ((1UL << lines) - 1)) << offset;
+            Unsafe.Add(ref covered, at) |= mask;
             int a = at + stride;
-            while ((Unsafe.Add(ref sameY, a) & ~Unsafe.Add(ref covered, a) & mask) == mask)
+            while (true)
             {
+                ulong covers = Unsafe.Add(ref covered, a);
+                if ((Unsafe.Add(ref sameY, a) & ~covers & mask) != mask)
+                {
+                    break;
+                }
+
+                Unsafe.Add(ref covered, a) = covers | mask;
                 run++;
                 a += stride;
-            }
-
-            a = at;
-            for (int j = 0; j < run; j++, a += stride)
-            {
-                Unsafe.Add(ref covered, a) |= mask;
             }
         }
         else
