@@ -357,6 +357,7 @@ internal static class VoxelFaceWalker
     }
 
     /// <summary>Records a merged face's rectangle in the walk's columns: <c>lines</c> columns, <paramref name="lineStride"/> words apart, each from <paramref name="position"/> over the run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void CoverColumns(ref ulong covers, int column, int lineStride, int position, int size)
     {
         int lines = size & 0xFFFF;
