@@ -12,6 +12,12 @@ if (args is ["--garage", .. var garageArgs])
     return GarageBenchmark.Run(garageArgs);
 }
 
+// The mesher's targets are ratios to a naive mesher, measured side by side in one process.
+if (args is ["--mesher", .. var mesherArgs])
+{
+    return MesherComparison.Run(mesherArgs);
+}
+
 if (args is ["--window", .. var windowArgs])
 {
     return WindowBenchmark.Run(windowArgs);

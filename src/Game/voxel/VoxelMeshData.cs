@@ -59,14 +59,17 @@ public sealed class VoxelMeshData
         }
     }
 
-    /// <summary>Makes room for <paramref name="count"/> more vertices and returns the first one's index.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more vertices and returns the first one's index. One
+    /// vertex more is always kept spare, so a writer may store a vertex as four floats.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int AddVertices(int count)
     {
         int start = VertexCount;
-        if (start + count > _positions.Length)
+        if (start + count >= _positions.Length)
         {
-            GrowVertices(start + count);
+            GrowVertices(start + count + 1);
         }
 
         VertexCount = start + count;

@@ -71,6 +71,8 @@ public class VoxelMeshCoverageTests
     [InlineData(8, 70, 3, 66, 2, 0.7)]
     [InlineData(9, 3, 130, 65, 2, 0.7)]
     [InlineData(10, 4, 130, 70, 1, 1.0)] // long runs over the words' edges
+    [InlineData(11, 130, 3, 70, 1, 1.0)] // long lines along x over the rows' word edges
+    [InlineData(12, 66, 66, 66, 1, 1.0)]
     public void Reused_output_meshes_an_edited_grid_as_the_literal_walk_does(int seed, int sx, int sy, int sz, int colours, double fill)
     {
         var random = new Random(seed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace VoxelEngine.Jobs;
 
@@ -8,104 +9,138 @@ namespace VoxelEngine.Jobs;
 /// Writes each merged face as four vertices P0..P3 and two triangles; corner order and index order
 /// are fixed so that (b − a) × (c − a) of every triangle points out of the voxel.
 /// </summary>
+/// <remarks>
+/// The corners come from tables rather than a branch per face kind: the walk hands over faces of
+/// any kind in turn, and on a scattered grid a branch on the kind would guess wrong half the time.
+/// Every coordinate is a small whole number, so the table's sums are exact.
+/// </remarks>
 internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
 {
+    /// <summary>
+    /// Per face kind, per corner: the corner's place from the cell's low corner (x − 1, y − 1, z − 1),
+    /// its step per unit of the first extent, and its step per unit of the second.
+    /// </summary>
+    private static readonly Vector3[] Corners =
+    [
+        // −y: x grows with the first extent, z with the second.
+        Vector3.Zero, Vector3.UnitX, Vector3.UnitZ,
+        Vector3.Zero, Vector3.Zero, Vector3.Zero,
+        Vector3.Zero, Vector3.Zero, Vector3.UnitZ,
+        Vector3.Zero, Vector3.UnitX, Vector3.Zero,
+
+        // +y
+        Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ,
+        Vector3.UnitY, Vector3.Zero, Vector3.Zero,
+        Vector3.UnitY, Vector3.Zero, Vector3.UnitZ,
+        Vector3.UnitY, Vector3.UnitX, Vector3.Zero,
+
+        // −z: x with the first, y with the second.
+        Vector3.Zero, Vector3.UnitX, Vector3.UnitY,
+        Vector3.Zero, Vector3.UnitX, Vector3.Zero,
+        Vector3.Zero, Vector3.Zero, Vector3.Zero,
+        Vector3.Zero, Vector3.Zero, Vector3.UnitY,
+
+        // +z
+        Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY,
+        Vector3.UnitZ, Vector3.Zero, Vector3.UnitY,
+        Vector3.UnitZ, Vector3.UnitX, Vector3.Zero,
+        Vector3.UnitZ, Vector3.Zero, Vector3.Zero,
+
+        // −x: z with the first, y with the second.
+        Vector3.Zero, Vector3.Zero, Vector3.Zero,
+        Vector3.Zero, Vector3.UnitZ, Vector3.Zero,
+        Vector3.Zero, Vector3.UnitZ, Vector3.UnitY,
+        Vector3.Zero, Vector3.Zero, Vector3.UnitY,
+
+        // +x
+        Vector3.UnitX, Vector3.Zero, Vector3.Zero,
+        Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY,
+        Vector3.UnitX, Vector3.UnitZ, Vector3.Zero,
+        Vector3.UnitX, Vector3.Zero, Vector3.UnitY,
+    ];
+
+    private static readonly Vector3[] FaceNormals = [-Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX];
+
+    private static readonly Vector128<float>[] CornerSteps = Widen(Corners);
+
+    private static readonly Vector128<float>[] NormalPatterns = Patterns(FaceNormals);
+
+    /// <summary>The first four and the last two corners of each kind's two triangles (<see cref="Triangles"/>), to add to the first vertex.</summary>
+    private static readonly Vector128<uint>[] FirstTriangle = [.. Enumerable.Range(0, 6).Select(k =>
+        Vector128.Create(Triangles[k * 6], Triangles[(k * 6) + 1], Triangles[(k * 6) + 2], (uint)Triangles[(k * 6) + 3]))];
+
+    private static readonly ulong[] LastTwo = [.. Enumerable.Range(0, 6).Select(k => Triangles[(k * 6) + 4] | ((ulong)Triangles[(k * 6) + 5] << 32))];
+
     private readonly VoxelMeshData _data = data;
     private Vector4 _color;
+
+    /// <summary>The two triangles of each face kind, as corners of its quad.</summary>
+    private static ReadOnlySpan<byte> Triangles =>
+    [
+        2, 1, 0, 1, 3, 0,
+        0, 1, 2, 0, 3, 1,
+        0, 1, 2, 3, 0, 2,
+        0, 1, 2, 1, 3, 2,
+        0, 1, 2, 3, 0, 2,
+        0, 1, 2, 0, 3, 1,
+    ];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void BeginCell(int voxel) => _color = FaceColor.Of(voxel);
 
-    // Inlined at each of the walk's six calls, where the face is a constant and the switch folds away.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Emit(VoxelFace face, int x, int y, int z, int first, int second)
+    public readonly void Emit(VoxelFace face, int x, int y, int z, int first, int second)
     {
-        float x0 = x - 1;
-        float y0 = y - 1;
-        float z0 = z - 1;
-        switch (face)
-        {
-            case VoxelFace.NegativeY:
-                {
-                    float x1 = x0 + first;
-                    float z1 = z0 + second;
-                    Quad(new(x1, y0, z1), new(x0, y0, z0), new(x0, y0, z1), new(x1, y0, z0), -Vector3.UnitY, 2, 1, 0, 1, 3, 0);
-                    break;
-                }
+        int kind = (int)face;
+        var origin = Vector128.Create(x - 1, y - 1, z - 1, 0f);
+        var along = Vector128.Create((float)first);
+        var across = Vector128.Create((float)second);
+        ref Vector128<float> corner = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(CornerSteps), kind * 12);
 
-            case VoxelFace.PositiveY:
-                {
-                    float x1 = x0 + first;
-                    float z1 = z0 + second;
-                    Quad(new(x1, y, z1), new(x0, y, z0), new(x0, y, z1), new(x1, y, z0), Vector3.UnitY, 0, 1, 2, 0, 3, 1);
-                    break;
-                }
-
-            case VoxelFace.NegativeZ:
-                {
-                    float x1 = x0 + first;
-                    float y1 = y0 + second;
-                    Quad(new(x1, y1, z0), new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), -Vector3.UnitZ, 0, 1, 2, 3, 0, 2);
-                    break;
-                }
-
-            case VoxelFace.PositiveZ:
-                {
-                    float x1 = x0 + first;
-                    float y1 = y0 + second;
-                    Quad(new(x1, y1, z), new(x0, y1, z), new(x1, y0, z), new(x0, y0, z), Vector3.UnitZ, 0, 1, 2, 1, 3, 2);
-                    break;
-                }
-
-            case VoxelFace.NegativeX:
-                {
-                    float z1 = z0 + first;
-                    float y1 = y0 + second;
-                    Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Vector3.UnitX, 0, 1, 2, 3, 0, 2);
-                    break;
-                }
-
-            default:
-                {
-                    float z1 = z0 + first;
-                    float y1 = y0 + second;
-                    Quad(new(x, y0, z0), new(x, y1, z1), new(x, y0, z1), new(x, y1, z0), Vector3.UnitX, 0, 1, 2, 0, 3, 1);
-                    break;
-                }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, uint i0, uint i1, uint i2, uint i3, uint i4, uint i5)
-    {
-        // AddVertices and AddIndices make the room, so the writes need no bounds checks of their own.
+        // AddVertices and AddIndices make the room (and a spare vertex for the last corner's fourth
+        // float), so the writes need no bounds checks of their own.
         int v = _data.AddVertices(4);
-        ref Vector3 positions = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.PositionBuffer), v);
-        positions = p0;
-        Unsafe.Add(ref positions, 1) = p1;
-        Unsafe.Add(ref positions, 2) = p2;
-        Unsafe.Add(ref positions, 3) = p3;
+        ref float positions = ref Unsafe.As<Vector3, float>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.PositionBuffer), v));
+        (origin + corner + (Unsafe.Add(ref corner, 1) * along) + (Unsafe.Add(ref corner, 2) * across)).StoreUnsafe(ref positions, 0);
+        (origin + Unsafe.Add(ref corner, 3) + (Unsafe.Add(ref corner, 4) * along) + (Unsafe.Add(ref corner, 5) * across)).StoreUnsafe(ref positions, 3);
+        (origin + Unsafe.Add(ref corner, 6) + (Unsafe.Add(ref corner, 7) * along) + (Unsafe.Add(ref corner, 8) * across)).StoreUnsafe(ref positions, 6);
+        (origin + Unsafe.Add(ref corner, 9) + (Unsafe.Add(ref corner, 10) * along) + (Unsafe.Add(ref corner, 11) * across)).StoreUnsafe(ref positions, 9);
 
-        ref Vector3 normals = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.NormalBuffer), v);
-        normals = normal;
-        Unsafe.Add(ref normals, 1) = normal;
-        Unsafe.Add(ref normals, 2) = normal;
-        Unsafe.Add(ref normals, 3) = normal;
+        // Four normals are twelve floats: three vectors of the repeating pattern.
+        ref Vector128<float> pattern = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(NormalPatterns), kind * 3);
+        ref float normals = ref Unsafe.As<Vector3, float>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.NormalBuffer), v));
+        pattern.StoreUnsafe(ref normals, 0);
+        Unsafe.Add(ref pattern, 1).StoreUnsafe(ref normals, 4);
+        Unsafe.Add(ref pattern, 2).StoreUnsafe(ref normals, 8);
 
+        Vector4 color = _color;
         ref Vector4 colors = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.ColorBuffer), v);
-        colors = _color;
-        Unsafe.Add(ref colors, 1) = _color;
-        Unsafe.Add(ref colors, 2) = _color;
-        Unsafe.Add(ref colors, 3) = _color;
+        colors = color;
+        Unsafe.Add(ref colors, 1) = color;
+        Unsafe.Add(ref colors, 2) = color;
+        Unsafe.Add(ref colors, 3) = color;
 
         int n = _data.AddIndices(6);
         ref uint indices = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.IndexBuffer), n);
-        uint first = (uint)v;
-        indices = first + i0;
-        Unsafe.Add(ref indices, 1) = first + i1;
-        Unsafe.Add(ref indices, 2) = first + i2;
-        Unsafe.Add(ref indices, 3) = first + i3;
-        Unsafe.Add(ref indices, 4) = first + i4;
-        Unsafe.Add(ref indices, 5) = first + i5;
+        (Vector128.Create((uint)v) + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(FirstTriangle), kind)).StoreUnsafe(ref indices, 0);
+        Unsafe.WriteUnaligned(
+            ref Unsafe.As<uint, byte>(ref Unsafe.Add(ref indices, 4)),
+            ((ulong)(uint)v * 0x1_0000_0001UL) + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(LastTwo), kind));
+    }
+
+    private static Vector128<float>[] Widen(Vector3[] table) => [.. table.Select(v => Vector128.Create(v.X, v.Y, v.Z, 0f))];
+
+    private static Vector128<float>[] Patterns(Vector3[] normals)
+    {
+        var patterns = new Vector128<float>[normals.Length * 3];
+        for (int k = 0; k < normals.Length; k++)
+        {
+            Vector3 n = normals[k];
+            patterns[(k * 3) + 0] = Vector128.Create(n.X, n.Y, n.Z, n.X);
+            patterns[(k * 3) + 1] = Vector128.Create(n.Y, n.Z, n.X, n.Y);
+            patterns[(k * 3) + 2] = Vector128.Create(n.Z, n.X, n.Y, n.Z);
+        }
+
+        return patterns;
     }
 }

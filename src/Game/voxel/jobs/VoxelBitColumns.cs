@@ -6,10 +6,12 @@ namespace VoxelEngine.Jobs;
 
 /// <summary>
 /// The meshers' bit views of a grid, one bit per cell, kept between runs so rebuilds allocate
-/// nothing. Two orientations serve the walk: columns along z (indexed by x and y, with a border of
-/// empty columns so neighbour tests at the edge find nothing) and columns along y (indexed by x and
-/// z). Besides solidity they hold "same colour as the previous cell along the column", which turns
-/// counting a merge's run into counting trailing ones, and the sides that merged faces cover.
+/// nothing. Three orientations serve the walk: columns along z (indexed by x and y, with a border of
+/// empty columns so neighbour tests at the edge find nothing), the rows along x the grid is read in,
+/// and columns along y for the z covers. Besides solidity they hold "same colour as the previous
+/// cell" along each axis, which turns counting a merge's lines and runs into counting trailing ones
+/// and mask tests and tells 64 faces at once whether they can grow at all, and the sides that merged
+/// faces cover. A copy of the grid in walking order gives the colours.
 /// </summary>
 internal sealed class VoxelBitColumns
 {
@@ -19,15 +21,19 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSolid = [];
     private ulong[] _rowSameZ = [];
     private ulong[] _rowSameY = [];
+    private ulong[] _rowSameYByY = [];
+    private ulong[] _rowSameX = [];
+    private ulong[] _rowCovers = [];
     private ulong[] _alongZ = [];
     private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
+    private int[] _colours = [];
+    private ulong[] _slabZ = [];
     private int[] _emptyRow = [];
     private int[] _last = [];
     private bool _lastValid;
     private bool[] _dirtyRows = [];
     private bool[] _dirtyBlocksZ = [];
-    private bool[] _dirtyBlocksY = [];
 
     public int SizeX { get; private set; }
 
@@ -57,17 +63,56 @@ internal sealed class VoxelBitColumns
     /// <summary>Sides of the −y (0) or +y (1) faces covered by merges, in columns along z.</summary>
     public Span<ulong> CoveredY(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
 
-    /// <summary>Bit y set: cell y is solid and of the colour of the solid cell y − 1.</summary>
-    public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
+    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along z.</summary>
+    public Span<ulong> CoveredX(int side) => _alongZ.AsSpan(LengthZ * (4 + side), LengthZ);
+
+    /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at x − 1.</summary>
+    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 6, LengthZ);
+
+    /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
+    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 7, LengthZ);
+
+    /// <summary>Sides of the −z (0) or +z (1) faces covered by merges, in columns along y.</summary>
+    public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * side, LengthY);
+
+    /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
+    public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
 
     /// <summary>
-    /// <see cref="SameAlongY"/> again with the columns indexed z first (<see cref="ColumnYByZ"/>): the
-    /// x faces' lines go along z, and one cache line then holds many of their columns.
+    /// The covers of the −z (0) or +z (1) sides of the slab at one x (<see cref="LoadSlabCoversZ"/>),
+    /// in columns along z indexed y · <see cref="WordsZ"/>.
     /// </summary>
-    public Span<ulong> SameAlongYByZ => _alongY.AsSpan(LengthY * 5, LengthY);
+    public Span<ulong> SlabCoveredZ(int side) => _slabZ.AsSpan(side * SizeY * WordsZ, SizeY * WordsZ);
 
-    /// <summary>Sides of the −z, +z (0, 1; by <see cref="ColumnY"/>), −x, +x faces (2, 3; by <see cref="ColumnYByZ"/>) covered by merges, in columns along y.</summary>
-    public Span<ulong> CoveredZX(int face) => _alongY.AsSpan(LengthY * (1 + face), LengthY);
+    /// <summary>Rows along x (bit x), by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at x − 1.</summary>
+    public Span<ulong> RowsSameX => _rowSameX.AsSpan(0, Rows);
+
+    /// <summary>Rows along x by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at z − 1.</summary>
+    public Span<ulong> RowsSameZ => _rowSameZ.AsSpan(0, Rows);
+
+    /// <summary>Rows along x by <see cref="RowByZ"/>: the cell is solid and of the colour of the solid cell at y − 1.</summary>
+    public Span<ulong> RowsSameY => _rowSameY.AsSpan(0, Rows);
+
+    /// <summary>
+    /// Sides covered by merges in rows along x: −y (0) and +y (1) by <see cref="RowByY"/>, −z (2) and
+    /// +z (3) by <see cref="RowByZ"/>, so a merge's lines are counted in one word and its runs step from row to row.
+    /// </summary>
+    public Span<ulong> RowsCovered(int face) => _rowCovers.AsSpan(face * Rows, Rows);
+
+    /// <summary>Words of one set of rows: SizeY · SizeZ · WordsX.</summary>
+    public int Rows { get; private set; }
+
+    /// <summary>Index of the first word of the row along x at (y, z) in the rows that go z first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int RowByY(int y, int z) => (z + (SizeZ * y)) * WordsX;
+
+    /// <summary>Index of the first word of the row along x at (y, z) in the rows that go y first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int RowByZ(int y, int z) => (y + (SizeY * z)) * WordsX;
+
+    /// <summary>Index of the first cell of the column along z at (x, y) in <see cref="CellsAlongZ"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int CellColumn(int x, int y) => ((x * SizeY) + y) * SizeZ;
 
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -76,10 +121,6 @@ internal sealed class VoxelBitColumns
     /// <summary>Index of the first word of the column along y at (x, z).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
-
-    /// <summary>Index of the first word of the column along y at (x, z) in the arrays indexed z first.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ColumnYByZ(int x, int z) => (z + (SizeZ * x)) * WordsY;
 
     /// <summary>
     /// Reads the grid into the bit views and clears the covered sides. The grid last read is kept, so
@@ -102,29 +143,37 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowSolid, rows);
         Ensure(ref _rowSameZ, rows);
         Ensure(ref _rowSameY, rows);
-        Ensure(ref _alongZ, checked(LengthZ * 4));
-        Ensure(ref _alongY, checked(LengthY * 6));
-        _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
-        _alongY.AsSpan(LengthY, LengthY * 4).Clear();
+        Ensure(ref _rowSameYByY, rows);
+        Ensure(ref _rowSameX, rows);
+        Ensure(ref _rowCovers, checked(rows * 4));
+        Rows = rows;
+        _rowCovers.AsSpan(0, rows * 4).Clear();
+        Ensure(ref _alongZ, checked(LengthZ * 8));
+        Ensure(ref _alongY, checked(LengthY * 2));
+        Ensure(ref _slabZ, checked(2 * sizeY * WordsZ));
+        _alongZ.AsSpan(LengthZ * 2, LengthZ * 4).Clear();
+        _alongY.AsSpan(0, LengthY * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
             incremental = false;
-            _last = new int[voxels.Length];
+            // A whole build follows and writes every cell of both.
+            _last = GC.AllocateUninitializedArray<int>(voxels.Length);
+            _colours = GC.AllocateUninitializedArray<int>(voxels.Length);
         }
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
         Ensure(ref _dirtyBlocksZ, sizeY * WordsZ);
-        Ensure(ref _dirtyBlocksY, sizeZ * WordsY);
         if (!incremental)
         {
             _alongZ.AsSpan(0, LengthZ * 2).Clear();
-            _alongY.AsSpan(0, LengthY).Clear();
-            SameAlongYByZ.Clear();
+            _alongZ.AsSpan(LengthZ * 6, LengthZ * 2).Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, null);
+            TransposeRows(_rowSameX, SameAlongXInZ, null);
+            TransposeRows(_rowSameYByY, SameAlongYInZ, null);
+            FillCellsAlongZ(voxels);
             voxels.CopyTo(_last);
             _lastValid = true;
             return;
@@ -134,7 +183,8 @@ internal sealed class VoxelBitColumns
         {
             TransposeRows(_rowSolid, Solid, _dirtyBlocksZ);
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
-            TransposeRowsAlongY(_rowSameY, SameAlongY, SameAlongYByZ, _dirtyBlocksY);
+            TransposeRows(_rowSameX, SameAlongXInZ, _dirtyBlocksZ);
+            TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
         }
 
         _lastValid = true;
@@ -152,7 +202,14 @@ internal sealed class VoxelBitColumns
         Span<bool> dirty = _dirtyRows.AsSpan(0, sizeY * sizeZ);
         dirty.Clear();
         bool any = false;
-        for (int row = 0; row < dirty.Length; row++)
+        // One pass over the whole grid finds where it first differs (and, mostly, that it does not).
+        int same = voxels.CommonPrefixLength(_last.AsSpan(0, voxels.Length));
+        if (same == voxels.Length)
+        {
+            return false;
+        }
+
+        for (int row = same / sizeX; row < dirty.Length; row++)
         {
             ReadOnlySpan<int> now = voxels.Slice(row * sizeX, sizeX);
             Span<int> before = _last.AsSpan(row * sizeX, sizeX);
@@ -164,6 +221,13 @@ internal sealed class VoxelBitColumns
             now.CopyTo(before);
             int y = row % sizeY;
             int z = row / sizeY;
+            int cell = CellColumn(0, y) + z;
+            int step = sizeY * sizeZ;
+            for (int x = 0; x < sizeX; x++, cell += step)
+            {
+                _colours[cell] = now[x];
+            }
+
             dirty[row] = true;
             if (y + 1 < sizeY)
             {
@@ -184,9 +248,7 @@ internal sealed class VoxelBitColumns
         }
 
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
-        Span<bool> blocksY = _dirtyBlocksY.AsSpan(0, sizeZ * WordsY);
         blocksZ.Clear();
-        blocksY.Clear();
         for (int row = 0; row < dirty.Length; row++)
         {
             if (!dirty[row])
@@ -198,10 +260,80 @@ internal sealed class VoxelBitColumns
             int z = row / sizeY;
             FillRow(voxels, y, z);
             blocksZ[(y * WordsZ) + (z >> 6)] = true;
-            blocksY[(z * WordsY) + (y >> 6)] = true;
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The covers of the z sides of the slab at <paramref name="x"/>, turned from the columns along y
+    /// into columns along z, 64 × 64 at a time, so the walk tests them a word at a time.
+    /// </summary>
+    public void LoadSlabCoversZ(int x)
+    {
+        Span<ulong> block = _block;
+        for (int side = 0; side < 2; side++)
+        {
+            Span<ulong> covers = CoveredZ(side);
+            Span<ulong> slab = SlabCoveredZ(side);
+            for (int wy = 0; wy < WordsY; wy++)
+            {
+                int y0 = wy << 6;
+                int ys = Math.Min(64, SizeY - y0);
+                for (int wz = 0; wz < WordsZ; wz++)
+                {
+                    int z0 = wz << 6;
+                    int zs = Math.Min(64, SizeZ - z0);
+                    ulong any = 0;
+                    int at = ColumnY(x, z0) + wy;
+                    int step = SizeX * WordsY;
+                    for (int i = 0; i < 64; i++, at += step)
+                    {
+                        ulong word = i < zs ? covers[at] : 0;
+                        block[i] = word;
+                        any |= word;
+                    }
+
+                    if (any != 0)
+                    {
+                        Transpose64(block);
+                    }
+
+                    for (int j = 0; j < ys; j++)
+                    {
+                        slab[((y0 + j) * WordsZ) + wz] = block[j];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Copies the grid into <see cref="CellsAlongZ"/>, eight rows along x at a time so both sides stream.</summary>
+    private void FillCellsAlongZ(ReadOnlySpan<int> voxels)
+    {
+        int sizeX = SizeX;
+        int sizeY = SizeY;
+        int sizeZ = SizeZ;
+        int step = sizeY * sizeZ;
+        ref int source = ref MemoryMarshal.GetReference(voxels);
+        ref int target = ref MemoryMarshal.GetArrayDataReference(_colours);
+        for (int x0 = 0; x0 < sizeX; x0 += 8)
+        {
+            int xs = Math.Min(8, sizeX - x0);
+            for (int y = 0; y < sizeY; y++)
+            {
+                ref int column = ref Unsafe.Add(ref target, CellColumn(x0, y));
+                ref int row = ref Unsafe.Add(ref source, x0 + (sizeX * y));
+                for (int z = 0; z < sizeZ; z++)
+                {
+                    ref int cells = ref Unsafe.Add(ref row, sizeX * sizeY * z);
+                    for (int i = 0; i < xs; i++)
+                    {
+                        Unsafe.Add(ref column, (i * step) + z) = Unsafe.Add(ref cells, i);
+                    }
+                }
+            }
+        }
     }
 
     private static void Ensure<T>(ref T[] array, int length)
@@ -213,8 +345,8 @@ internal sealed class VoxelBitColumns
     }
 
     /// <summary>
-    /// Rows along x for every (y, z): solid, same colour as the cell at z − 1, same colour as the
-    /// cell at y − 1, eight cells at a time where the hardware allows. Before the first row along an
+    /// Rows along x for every (y, z): solid, same colour as the cell at z − 1, at y − 1 and at
+    /// x − 1, eight cells at a time where the hardware allows. Before the first row along an
     /// axis an empty row stands in, so nothing matches there.
     /// </summary>
     private void FillRows(ReadOnlySpan<int> voxels)
@@ -242,6 +374,8 @@ internal sealed class VoxelBitColumns
         ref ulong solidRows = ref MemoryMarshal.GetArrayDataReference(_rowSolid);
         ref ulong sameZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZ);
         ref ulong sameYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameY);
+        ref ulong sameYByYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameYByY);
+        ref ulong sameXRows = ref MemoryMarshal.GetArrayDataReference(_rowSameX);
         int vectorEnd = Vector256.IsHardwareAccelerated ? sizeX & ~7 : 0;
         var colour = Vector256.Create(ColourMask);
         var high = Vector256.Create(ColourBits);
@@ -259,19 +393,26 @@ internal sealed class VoxelBitColumns
             ulong solid = 0;
             ulong sameZ = 0;
             ulong sameY = 0;
+            ulong sameX = 0;
             int x = x0;
             for (; x < vectorStop; x += 8)
             {
                 Vector256<int> a = Vector256.LoadUnsafe(ref cells, (nuint)x);
                 Vector256<int> b = Vector256.LoadUnsafe(ref belowZ, (nuint)x);
                 Vector256<int> c = Vector256.LoadUnsafe(ref belowY, (nuint)x);
+                // The row's first cell has no cell before it: an empty one stands in.
+                Vector256<int> d = x > 0
+                    ? Vector256.LoadUnsafe(ref cells, (nuint)(x - 1))
+                    : Vector256.Create(0, a[0], a[1], a[2], a[3], a[4], a[5], a[6]);
                 Vector256<int> emptyA = Vector256.Equals(a & colour, Vector256<int>.Zero);
                 Vector256<int> matchZ = Vector256.Equals((a ^ b) & high, Vector256<int>.Zero) & ~Vector256.Equals(b & colour, Vector256<int>.Zero);
                 Vector256<int> matchY = Vector256.Equals((a ^ c) & high, Vector256<int>.Zero) & ~Vector256.Equals(c & colour, Vector256<int>.Zero);
+                Vector256<int> matchX = Vector256.Equals((a ^ d) & high, Vector256<int>.Zero) & ~Vector256.Equals(d & colour, Vector256<int>.Zero);
                 int shift = x - x0;
                 solid |= (ulong)(~emptyA).ExtractMostSignificantBits() << shift;
                 sameZ |= (ulong)Vector256.AndNot(matchZ, emptyA).ExtractMostSignificantBits() << shift;
                 sameY |= (ulong)Vector256.AndNot(matchY, emptyA).ExtractMostSignificantBits() << shift;
+                sameX |= (ulong)Vector256.AndNot(matchX, emptyA).ExtractMostSignificantBits() << shift;
             }
 
             for (; x < end; x++)
@@ -286,10 +427,13 @@ internal sealed class VoxelBitColumns
                 solid |= bit;
                 sameZ |= Same(a, Unsafe.Add(ref belowZ, x)) ? bit : 0;
                 sameY |= Same(a, Unsafe.Add(ref belowY, x)) ? bit : 0;
+                sameX |= x > 0 && Same(a, Unsafe.Add(ref cells, x - 1)) ? bit : 0;
             }
 
             Unsafe.Add(ref solidRows, wordByY + w) = solid;
             Unsafe.Add(ref sameZRows, wordByY + w) = sameZ;
+            Unsafe.Add(ref sameXRows, wordByY + w) = sameX;
+            Unsafe.Add(ref sameYByYRows, wordByY + w) = sameY;
             Unsafe.Add(ref sameYRows, word + w) = sameY;
         }
     }
@@ -323,40 +467,6 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnZ(x0 + j, y) + wz] = block[j];
-                    }
-                }
-            }
-        }
-    }
-
-    /// <summary>Rows along x indexed by (y, z) into columns along y indexed by (x, z).</summary>
-    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, Span<ulong> targetByZ, bool[]? dirty)
-    {
-        Span<ulong> block = _block;
-        for (int z = 0; z < SizeZ; z++)
-        {
-            for (int wx = 0; wx < WordsX; wx++)
-            {
-                for (int wy = 0; wy < WordsY; wy++)
-                {
-                    if (dirty is not null && !dirty[(z * WordsY) + wy])
-                    {
-                        continue;
-                    }
-
-                    int y0 = wy << 6;
-                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)) && dirty is null)
-                    {
-                        continue; // a full build starts from cleared columns
-                    }
-
-                    Transpose64(block);
-                    int x0 = wx << 6;
-                    int count = Math.Min(64, SizeX - x0);
-                    for (int j = 0; j < count; j++)
-                    {
-                        target[ColumnY(x0 + j, z) + wy] = block[j];
-                        targetByZ[ColumnYByZ(x0 + j, z) + wy] = block[j];
                     }
                 }
             }
