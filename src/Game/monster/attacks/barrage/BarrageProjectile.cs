@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tween;
 using Halvrick.Vehicles;
 

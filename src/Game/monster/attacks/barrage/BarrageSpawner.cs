@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Di;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tween;
 using Halvrick.Inputs;
 using Halvrick.Pooling;
