@@ -34,6 +34,9 @@ public sealed class CatmullRomPath
     /// <summary>For each point (and, when closed, the return to the first), the fraction of the length at which the path reaches it.</summary>
     public IReadOnlyList<float> WaypointFractions => _fractions;
 
+    /// <summary>True when it was made with these settings, so it can be laid again through new points.</summary>
+    internal bool IsLaidLike(int samplesPerSegment, bool closed) => _closed == closed && _samplesPerSegment == Math.Max(1, samplesPerSegment) * 4;
+
     /// <summary>Lays the curve through new points, reusing its tables when the number of points is the same.</summary>
     internal void Rebuild(IReadOnlyList<Vector3> points)
     {

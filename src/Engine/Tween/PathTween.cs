@@ -9,43 +9,84 @@ namespace Engine.Tween;
 /// </summary>
 public sealed class PathTween : Tween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly List<Vector3> _waypoints;
+    // The points and the curve's sample tables stay with the object, so a recycled path tween lays its
+    // next curve in the buffers of its last one.
+    private readonly List<Vector3> _waypoints = [];
     private readonly List<Vector3> _startupPoints = [];
-    private readonly PathOptions _options;
-    private readonly float _given;
+    private Func<Vector3> _getter;
+    private Action<Vector3> _setter;
+    private int _samplesPerSegment;
+    private bool _closed;
+    private float? _lookAhead;
+    private Vector3 _up;
+    private float _given;
     private Action<Quaternion>? _rotationSetter;
     private CatmullRomPath? _path;
 
     internal PathTween(TweenRunner runner, Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathOptions options)
         : base(runner)
     {
+        _getter = getter;
+        _setter = setter;
+        Setup(waypoints, duration, options);
+    }
+
+    /// <summary>Sets a pooled path tween up as a new one would be.</summary>
+    internal void Init(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathOptions options)
+    {
+        Revive();
+        _getter = getter;
+        _setter = setter;
+        _rotationSetter = null;
+        Setup(waypoints, duration, options);
+    }
+
+    /// <summary>The curve, known once the tween has started (it begins at the position the target had then).</summary>
+    public CatmullRomPath? Path => _path;
+
+    private void Setup(IReadOnlyList<Vector3> waypoints, float duration, PathOptions options)
+    {
         if (waypoints.Count == 0)
         {
             throw new ArgumentException("A path tween needs at least one point to go to.", nameof(waypoints));
         }
 
-        _getter = getter;
-        _setter = setter;
-        _waypoints = [.. waypoints];
-        _options = options;
+        _waypoints.Clear();
+        for (var i = 0; i < waypoints.Count; i++)
+        {
+            _waypoints.Add(waypoints[i]);
+        }
+
+        // Copied, so one options object can serve every path made with it.
+        _samplesPerSegment = options.SamplesPerSegment;
+        _closed = options.Closed;
+        _lookAhead = options.LookAhead;
+        _up = options.Up;
+        if (_path is not null && !_path.IsLaidLike(_samplesPerSegment, _closed))
+        {
+            _path = null;
+        }
+
         _given = Math.Max(0f, duration);
         Duration = _given;
     }
 
-    /// <summary>The curve, known once the tween has started (it begins at the position the target had then).</summary>
-    public CatmullRomPath? Path => _path;
+    protected override void OnPooled()
+    {
+        _getter = null!;
+        _setter = null!;
+        _rotationSetter = null;
+    }
 
     /// <summary>Turns the target to look <paramref name="lookAhead"/> of the path ahead (a fraction of its length).</summary>
     public PathTween SetLookAt(float lookAhead, Action<Quaternion> rotationSetter, Vector3? up = null)
     {
         ThrowIfStarted(nameof(SetLookAt));
         _rotationSetter = rotationSetter;
-        _options.LookAhead = Math.Clamp(lookAhead, 0.0001f, 1f);
+        _lookAhead = Math.Clamp(lookAhead, 0.0001f, 1f);
         if (up is { } u)
         {
-            _options.Up = u;
+            _up = u;
         }
 
         return this;
@@ -100,7 +141,7 @@ public sealed class PathTween : Tween
 
         if (_path is null)
         {
-            _path = new CatmullRomPath(points, _options.SamplesPerSegment, _options.Closed);
+            _path = new CatmullRomPath(points, _samplesPerSegment, _closed);
         }
         else
         {
@@ -122,7 +163,7 @@ public sealed class PathTween : Tween
         try
         {
             _setter(position);
-            if (_rotationSetter is not null && _options.LookAhead is { } ahead)
+            if (_rotationSetter is not null && _lookAhead is { } ahead)
             {
                 // Near the end there is nothing ahead: look along the last stretch instead.
                 var direction = at + ahead <= 1f ? path.PointAt(at + ahead) - position : position - path.PointAt(at - ahead);
@@ -133,7 +174,7 @@ public sealed class PathTween : Tween
 
                 if (direction.LengthSquared() > 1e-10f)
                 {
-                    _rotationSetter(MathX.LookRotation(Vector3.Normalize(direction), _options.Up));
+                    _rotationSetter(MathX.LookRotation(Vector3.Normalize(direction), _up));
                 }
             }
         }

@@ -13,7 +13,31 @@ public sealed class Sequence : Tween
     internal Sequence(TweenRunner runner)
         : base(runner)
     {
-        EaseFunction = Easing.Get(Ease.Linear);
+        EaseFunction = DefaultEase;
+    }
+
+    internal override Func<float, float> DefaultEase => Easing.Get(Ease.Linear);
+
+    /// <summary>Sets a pooled sequence up as a new, empty one.</summary>
+    internal void Init()
+    {
+        Revive();
+        _lastInsertTime = 0f;
+        _time = float.NegativeInfinity;
+    }
+
+    protected override void OnPooled()
+    {
+        // Parts marked recyclable go back with their sequence; the list keeps its room for the next layout.
+        foreach (var item in _items)
+        {
+            if (item.Tween is { Recyclable: true } part)
+            {
+                Runner.Recycle(part);
+            }
+        }
+
+        _items.Clear();
     }
 
     /// <summary>Places a tween after everything so far.</summary>
@@ -218,5 +242,5 @@ public sealed class Sequence : Tween
         _time = time;
     }
 
-    private sealed record Item(float Time, Tween? Tween, Action? Callback);
+    private readonly record struct Item(float Time, Tween? Tween, Action? Callback);
 }

@@ -29,6 +29,15 @@ public abstract class Tween
         CreatedFrame = runner.CurrentFrame;
     }
 
+    /// <summary>
+    /// A handle that stays safe to hold after the tween ends: once a recyclable tween has gone back to the
+    /// runner's pool and been handed out again, the handle no longer reaches it.
+    /// </summary>
+    public TweenHandle Handle => new(this, Generation);
+
+    /// <summary>Goes back to the runner's pool once it is killed (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
+    public bool IsRecyclable => Recyclable;
+
     /// <summary>What the tween acts on; <see cref="TweenRunner.KillAll(object, bool)"/> finds it by this. A destroyed object or component as target kills it.</summary>
     public object? Target { get; internal set; }
 
@@ -81,6 +90,14 @@ public abstract class Tween
     internal Sequence? Parent { get; set; }
 
     internal int CreatedFrame { get; private set; }
+
+    /// <summary>Counts the lives of this object: raised each time it goes back to the pool.</summary>
+    internal int Generation { get; private set; }
+
+    internal bool Recyclable { get; set; }
+
+    /// <summary>True while the tween lies in the runner's pool, so it is never handed back twice.</summary>
+    internal bool IsPooled { get; private set; }
 
     internal Func<float, float> EaseFunction { get; set; } = Easing.Get(Easing.Default);
 
@@ -440,6 +457,56 @@ public abstract class Tween
         }
 
         ReleaseWaiters();
+    }
+
+    /// <summary>Makes a dead tween a blank one for the pool: no callbacks, no target, every setting at its default.</summary>
+    internal void MarkPooled()
+    {
+        Generation++;
+        IsPooled = true;
+        _waiters = null;
+        Target = null;
+        Link = null;
+        LinkBehaviour = default;
+        Parent = null;
+        StartCallback = null;
+        UpdateCallback = null;
+        StepCompleteCallback = null;
+        CompleteCallback = null;
+        KillCallback = null;
+        OnPooled();
+    }
+
+    /// <summary>Takes a pooled tween out again, as fresh as a new one.</summary>
+    internal void Revive()
+    {
+        IsPooled = false;
+        Recyclable = false;
+        _delayElapsed = 0f;
+        _position = 0f;
+        _loop = 0;
+        _linkDeactivations = 0;
+        _started = false;
+        _complete = false;
+        _killed = false;
+        _playing = true;
+        Delay = 0f;
+        Duration = 0f;
+        Loops = 1;
+        LoopType = default;
+        IsUnscaled = false;
+        AutoKill = true;
+        IsSpeedBased = false;
+        EaseFunction = DefaultEase;
+        CreatedFrame = Runner.CurrentFrame;
+    }
+
+    /// <summary>The ease a fresh tween of this kind has.</summary>
+    internal virtual Func<float, float> DefaultEase => Easing.Get(Easing.Default);
+
+    /// <summary>Lets go of what the tween held (delegates, points, parts) when it goes into the pool.</summary>
+    protected virtual void OnPooled()
+    {
     }
 
     internal void AttachLink(GameObject? link, LinkBehaviour behaviour)

@@ -83,6 +83,24 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the runner take the tween back into its pool once it is killed (its auto-kill at the end
+    /// included) and hand the same object out for a later tween, so a shot fired again and again makes no
+    /// garbage. Keep such a tween only by its <see cref="Tween.Handle"/>: a handle from before the recycling
+    /// does nothing, while a kept reference would reach the next owner's tween.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true)
+        where T : Tween
+    {
+        if (tween.IsPooled)
+        {
+            throw new InvalidOperationException("The tween was recycled; it belongs to someone else now.");
+        }
+
+        tween.Recyclable = recyclable;
+        return tween;
+    }
+
     /// <summary>The duration given at creation is read as a speed (units or degrees per second).</summary>
     public static T SetSpeedBased<T>(this T tween, bool speedBased = true)
         where T : Tween

@@ -9,11 +9,11 @@ public delegate T TweenLerp<T>(T from, T to, float t);
 /// </summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly TweenLerp<T> _lerp;
-    private readonly Func<T, T, float>? _distance;
-    private readonly Func<T, T, T>? _add;
+    private Func<T> _getter;
+    private Action<T> _setter;
+    private TweenLerp<T> _lerp;
+    private Func<T, T, float>? _distance;
+    private Func<T, T, T>? _add;
     private T _start = default!;
     private T _end;
     private T _givenEnd;
@@ -26,6 +26,26 @@ public sealed class Tweener<T> : Tween
     internal Tweener(TweenRunner runner, Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, float>? distance, Func<T, T, T>? add)
         : base(runner)
     {
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+        _givenEnd = end;
+        _lerp = lerp;
+        _given = Math.Max(0f, duration);
+        Duration = _given;
+        _distance = distance;
+        _add = add;
+    }
+
+    /// <summary>Sets a pooled tweener up as a new one would be.</summary>
+    internal void Init(Func<T> getter, Action<T> setter, T end, float duration, TweenLerp<T> lerp, Func<T, T, float>? distance, Func<T, T, T>? add)
+    {
+        Revive();
+        _fromCurrent = false;
+        _hasFromValue = false;
+        _fromValue = default!;
+        _relative = false;
+        _start = default!;
         _getter = getter;
         _setter = setter;
         _end = end;
@@ -83,6 +103,17 @@ public sealed class Tweener<T> : Tween
     }
 
     protected override void OnReplay() => Duration = _given;
+
+    protected override void OnPooled()
+    {
+        // The pool must not keep the last owner's objects alive through its getter and setter.
+        _getter = null!;
+        _setter = null!;
+        _start = default!;
+        _end = default!;
+        _givenEnd = default!;
+        _fromValue = default!;
+    }
 
     internal override bool CanBeSpeedBased => _distance is not null;
 

@@ -4,9 +4,9 @@ namespace Game.Tests.Monster.Attacks;
 
 /// <summary>
 /// After a warm-up, the shots of every kind come from the pools and go back to them: what a shot costs is
-/// measured against the same frames run without one. The ray, fire balls and spikes make no garbage (the
-/// bound is the measurement's own noise); the clap, the mines' throws and the shells' flights still make
-/// their tweens (a sequence, two value tweens a mine, a path tween and its samples a shell) and are held to that.
+/// measured against the same frames run without one. No kind makes garbage: the bound is the measurement's
+/// own noise. The clap's sequence, the mines' throws and the shells' flights are recycled by the tween
+/// runner, and a volley keeps its place in a reused object instead of a routine.
 /// </summary>
 public sealed class AttackAllocationTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class AttackAllocationTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     [Fact]
-    public void Once_the_pools_are_warm_shots_make_no_garbage_beyond_the_tweens_some_kinds_still_make()
+    public void Once_the_pools_are_warm_no_kind_of_shot_makes_garbage()
     {
         _level.StartRace(EveryKindLevel.Collection());
         _level.Rig.Control.SetAttackActive(false, MonsterAttackType.Any);
@@ -35,17 +35,8 @@ public sealed class AttackAllocationTests : IDisposable
             ["death ray"] = PerShot(() => Shot(_level.Spawner<DeathRay>()), 0.8f, after: () => _level.Spawner<DeathRay>().SetAttackActive(false)),
         };
 
-        var budgets = new Dictionary<string, long>
-        {
-            ["death ray"] = Noise,
-            ["fire balls"] = Noise,
-            ["spikes"] = Noise,
-            ["clap"] = 640,
-            ["mines"] = 2400,
-            ["barrage"] = 6600,
-        };
         var report = "bytes per shot: " + string.Join(", ", costs.Select(c => $"{c.Key} {c.Value}"));
-        Assert.True(costs.All(c => c.Value <= budgets[c.Key]), report);
+        Assert.True(costs.All(c => c.Value <= Noise), report);
     }
 
     private static void Shot(IAttackComponent attack, bool reset = false)

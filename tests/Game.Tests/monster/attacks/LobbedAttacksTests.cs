@@ -134,6 +134,47 @@ public sealed class LobbedAttacksTests : IDisposable
     }
 
     [Fact]
+    public void A_pattern_volley_paces_its_rows_and_a_reset_ends_it_before_its_last_row()
+    {
+        var barrage = Barrage(BarrageMode.Pattern);
+        barrage.Patterns = new AttackPatternCollection([new AttackPattern([MineRows.XOX, MineRows.OXO, MineRows.XXX])]);
+        barrage.BetweenRowSpawnDelay = 0.5f;
+        barrage.FlyDuration = 5f;
+        _rig.World.Step(0.01f);
+
+        barrage.SetAttackActive(true);
+        Assert.Equal(2, barrage.Projectiles.Count);
+        _rig.Step(0.4f);
+        Assert.Equal(2, barrage.Projectiles.Count);
+        _rig.Step(0.2f);
+        Assert.Equal(3, barrage.Projectiles.Count);
+        Assert.Equal(1, barrage.VolleysUnderWay);
+
+        barrage.ResetAttack();
+        _rig.Step(1f);
+
+        Assert.Empty(barrage.Projectiles);
+        Assert.Equal(0, barrage.VolleysUnderWay);
+    }
+
+    [Fact]
+    public void A_volley_that_fails_says_so_in_the_log_and_stops()
+    {
+        var barrage = Barrage(BarrageMode.Predict);
+        barrage.ProjectilePrefab = new CodeTemplate("Not a shell", _ => { });
+        barrage.ProjectilesPerSpawn = 3;
+        barrage.MaxDelayPerShot = 0.1f;
+        _rig.World.Step(0.01f);
+        using var log = Log.Capture();
+
+        barrage.SetAttackActive(true);
+        _rig.Step(1f);
+
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("barrage volley", StringComparison.Ordinal));
+        Assert.Equal(0, barrage.VolleysUnderWay);
+    }
+
+    [Fact]
     public void Mines_go_on_every_set_lane_of_the_authored_patterns_once_each_in_order_then_at_random()
     {
         var minefield = Minefield();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tween;
 using Halvrick.Vehicles;
 
@@ -21,7 +20,7 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     private float _offsetX;
     private float _flyDuration = 1f;
     private float _preDelay;
-    private Tween? _tweener;
+    private TweenHandle _tweener;
     private bool _isFlying;
     private bool _waitingPreDelay;
     private float _preDelayLeft;
@@ -31,6 +30,7 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     private readonly Action<Vector3> _setPosition;
     private readonly Action<Quaternion> _setRotation;
     private readonly Action _land;
+    private readonly PathOptions _pathOptions = new() { SamplesPerSegment = 10, LookAhead = 0.01f };
 
     public BarrageProjectile()
     {
@@ -119,8 +119,8 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     {
         _isFlying = false;
         _waitingPreDelay = false;
-        _tweener?.Kill();
-        _tweener = null;
+        _tweener.Kill();
+        _tweener = default;
     }
 
     protected override void Update()
@@ -152,16 +152,19 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
         }
     }
 
+    // The runner takes the flight back when it ends, so only a handle is kept: it goes stale then.
     private void StartPath() =>
         _tweener = TweenRunner.Of(World)
-            .Path(_getPosition, _setPosition, _waypoints, _flyDuration, new PathOptions { SamplesPerSegment = 10, LookAhead = 0.01f })
+            .Path(_getPosition, _setPosition, _waypoints, _flyDuration, _pathOptions)
             .SetLookAt(0.01f, _setRotation)
             .SetEase(Ease)
-            .OnComplete(_land);
+            .OnComplete(_land)
+            .SetRecyclable()
+            .Handle;
 
     private void Land()
     {
-        _tweener = null;
+        _tweener = default;
         _isFlying = false;
         ProjectileModel?.SetActive(false);
         Bomb?.Explode();

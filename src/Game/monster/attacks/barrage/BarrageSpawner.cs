@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Di;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tween;
 using Halvrick.Inputs;
 using Halvrick.Pooling;
@@ -24,12 +23,19 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
     public const float AccelerationFactor = 950f;
 
     private readonly List<BarrageProjectile> _projectiles = [];
+    private readonly List<BarrageProjectile> _resetting = [];
     private readonly Action<BarrageProjectile> _onReturned;
     private PlayerVehicleController? _playerController;
     private PoolingSystem? _pool;
     private Material? _localAimMaterial;
-    private Tween? _fade;
-    private float[] _zPositions = [];
+    // Inside a clock step of the last shell's wait, as a frame's time rarely lands on the deadline exactly.
+    private const float WaitTolerance = 1e-5f;
+
+    private readonly List<Volley> _volleys = [];
+    private readonly Stack<Volley> _idleVolleys = new();
+    private TweenHandle _fade;
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
     private bool _isAttackActive;
     private int _attackNumber;
 
@@ -108,7 +114,10 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
 
     public void ResetAttack()
     {
-        foreach (var shell in _projectiles.ToArray())
+        // Pushing one takes it off the list, so the walk goes over a copy (kept, as resets come every race).
+        _resetting.Clear();
+        _resetting.AddRange(_projectiles);
+        foreach (var shell in _resetting)
         {
             // A shell that came back and went out again for another spawner is not ours to push.
             if (shell.Owner == this && shell.IsAlive && shell.GameObject.ActiveSelf)
@@ -118,10 +127,12 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
         }
 
         _projectiles.Clear();
+        _resetting.Clear();
+        EndVolleys();
         _isAttackActive = false;
     }
 
-    public void Spawn() => _ = Volley(DestroyCancellationToken);
+    public void Spawn() => StartVolley();
 
     protected override void Start()
     {
@@ -131,120 +142,263 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
         }
 
         _localAimMaterial = AimMaterial is null ? null : new Material(AimMaterial);
-        _zPositions = new float[Math.Max(0, ProjectilesPerSpawn)];
+        if (_localAimMaterial is { } material)
+        {
+            _getAlpha = () => material.GetFloat("_Alpha");
+            _setAlpha = a => material.SetFloat("_Alpha", a);
+        }
     }
 
-    protected override void OnDisable() => _isAttackActive = false;
+    /// <summary>A spawner switched off (its arm ploughed away, its level closed) stops its volleys with it.</summary>
+    protected override void OnDisable()
+    {
+        _isAttackActive = false;
+        EndVolleys();
+    }
 
     protected override void OnDestroy()
     {
         ResetAttack();
-        _fade?.Kill();
+        _fade.Kill();
         _pool?.Unload<BarrageProjectile>(ProjectilePrefab);
-    }
-
-    private async Task Volley(CancellationToken token)
-    {
-        try
-        {
-            switch (Mode)
-            {
-                case BarrageMode.Predict:
-                    await PredictVolley(token);
-                    break;
-                case BarrageMode.Area:
-                    await AreaVolley(token);
-                    break;
-                case BarrageMode.Pattern:
-                    await PatternVolley(token);
-                    break;
-                default:
-                    throw new ArgumentOutOfRangeException();
-            }
-        }
-        catch (OperationCanceledException)
-        {
-        }
-    }
-
-    private async Task PredictVolley(CancellationToken token)
-    {
-        if (_playerController?.Vehicle is not { } vehicle)
-        {
-            return;
-        }
-
-        var v = vehicle.Transform.Position;
-        TargetPosition = PredictTarget(GetOriginPosition(), v, vehicle.Speed, vehicle.Acceleration, FlyDuration);
-        StartFade();
-        for (var i = 0; i < ProjectilesPerSpawn; i++)
-        {
-            LaunchShell(GetOriginPosition(), TargetPosition + LaneField.Spread(Random, TargetSpread));
-            await Wait(Random.Value * MaxDelayPerShot, token);
-        }
-    }
-
-    private async Task AreaVolley(CancellationToken token)
-    {
-        if (World.Scenes.FindFirst<AttackArea>() is not { } area || _playerController?.Vehicle is not { } vehicle)
-        {
-            await FrameScheduler.Of(World).NextFrame(token);
-            return;
-        }
-
-        var v = vehicle.Transform.Position;
-        var box = area.Area;
-        var count = Math.Min(ProjectilesPerSpawn, _zPositions.Length);
-        for (var j = 0; j < count; j++)
-        {
-            _zPositions[j] = Random.Range(box.Min.Z, box.Max.Z);
-        }
-
-        Array.Sort(_zPositions, 0, count);
-        for (var i = 0; i < count; i++)
-        {
-            LaunchShell(GetOriginPosition(), new Vector3(Random.Range(box.Min.X, box.Max.X), v.Y, _zPositions[i]));
-            await Wait(MaxDelayPerShot, token);
-        }
-    }
-
-    private async Task PatternVolley(CancellationToken token)
-    {
-        if (World.Scenes.FindFirst<AttackArea>() is not { } area || Patterns is null || _playerController?.Vehicle is not { } vehicle)
-        {
-            await FrameScheduler.Of(World).NextFrame(token);
-            return;
-        }
-
-        var v = vehicle.Transform.Position;
-        StartFade();
-        if (_attackNumber == Patterns.Count)
-        {
-            _attackNumber = 0;
-        }
-
-        var pattern = Patterns.GetByIndex(_attackNumber);
-        _attackNumber++;
-        var rows = pattern.Minefield;
-        var box = area.Area;
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var z = LaneField.RowZ(box, rows.Count, i);
-            foreach (var x in LaneField.HitLanes(box, rows[i]))
-            {
-                LaunchShell(GetOriginPosition(), new Vector3(x, v.Y, z) + LaneField.Spread(Random, TargetSpread));
-                await Wait(Random.Value * MaxDelayPerShot, token);
-            }
-
-            await Wait(BetweenRowSpawnDelay, token);
-        }
     }
 
     /// <summary>The index of the pattern the next pattern volley takes.</summary>
     public int AttackNumber => _attackNumber;
 
-    private Task Wait(float seconds, CancellationToken token) =>
-        seconds > 0f ? FrameScheduler.Of(World).Delay(seconds, DelayKind.Scaled, token) : Task.CompletedTask;
+    /// <summary>Volleys still firing their shells.</summary>
+    public int VolleysUnderWay => _volleys.Count;
+
+    /// <summary>Opens a volley of the current mode; its first shells leave at once, the rest on later frames.</summary>
+    private void StartVolley()
+    {
+        var volley = _idleVolleys.Count > 0 ? _idleVolleys.Pop() : new Volley();
+        bool opened;
+        try
+        {
+            opened = OpenVolley(volley);
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+            opened = false;
+        }
+
+        if (!opened)
+        {
+            volley.Pattern = null;
+            _idleVolleys.Push(volley);
+            return;
+        }
+
+        _volleys.Add(volley);
+        StepVolley(volley);
+    }
+
+    private bool OpenVolley(Volley volley)
+    {
+        volley.Mode = Mode;
+        volley.Index = 0;
+        volley.Lane = 0;
+        volley.ResumeAt = float.NegativeInfinity;
+        switch (Mode)
+        {
+            case BarrageMode.Predict:
+                {
+                    if (_playerController?.Vehicle is not { } vehicle)
+                    {
+                        return false;
+                    }
+
+                    TargetPosition = PredictTarget(GetOriginPosition(), vehicle.Transform.Position, vehicle.Speed, vehicle.Acceleration, FlyDuration);
+                    volley.Count = ProjectilesPerSpawn;
+                    StartFade();
+                    return true;
+                }
+
+            case BarrageMode.Area:
+                {
+                    if (World.Scenes.FindFirst<AttackArea>() is not { } area || _playerController?.Vehicle is not { } vehicle)
+                    {
+                        return false;
+                    }
+
+                    volley.VehicleY = vehicle.Transform.Position.Y;
+                    volley.Box = area.Area;
+                    volley.Count = Math.Max(0, ProjectilesPerSpawn);
+                    if (volley.Rows.Length < volley.Count)
+                    {
+                        volley.Rows = new float[volley.Count];
+                    }
+
+                    // Landing depths are drawn up front and sorted, so the shells walk away from the monster.
+                    for (var j = 0; j < volley.Count; j++)
+                    {
+                        volley.Rows[j] = Random.Range(volley.Box.Min.Z, volley.Box.Max.Z);
+                    }
+
+                    Array.Sort(volley.Rows, 0, volley.Count);
+                    return true;
+                }
+
+            case BarrageMode.Pattern:
+                {
+                    if (World.Scenes.FindFirst<AttackArea>() is not { } area || Patterns is null || _playerController?.Vehicle is not { } vehicle)
+                    {
+                        return false;
+                    }
+
+                    volley.VehicleY = vehicle.Transform.Position.Y;
+                    volley.Box = area.Area;
+                    StartFade();
+                    if (_attackNumber == Patterns.Count)
+                    {
+                        _attackNumber = 0;
+                    }
+
+                    volley.Pattern = Patterns.GetByIndex(_attackNumber).Minefield;
+                    _attackNumber++;
+                    volley.Count = volley.Pattern.Count;
+                    if (volley.Count > 0)
+                    {
+                        volley.Lanes = LaneField.HitLanes(volley.Box, volley.Pattern[0]);
+                    }
+
+                    return true;
+                }
+
+            default:
+                throw new ArgumentOutOfRangeException(nameof(Mode), Mode, "Unknown barrage mode.");
+        }
+    }
+
+    protected override void Update()
+    {
+        // Backwards, as a finished volley leaves the list.
+        for (var i = _volleys.Count - 1; i >= 0; i--)
+        {
+            if (i < _volleys.Count)
+            {
+                StepVolley(_volleys[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Fires what is due of a volley: a shell, then its wait, until a wait reaches past now or the volley
+    /// is spent. A wait ends on a later frame, never the one that started it; a zero wait does not wait.
+    /// </summary>
+    private void StepVolley(Volley volley)
+    {
+        try
+        {
+            var now = World.Time.TimeSinceStart;
+            var frame = World.Time.FrameCount;
+            if (volley.ResumeAt > float.NegativeInfinity && (frame == volley.WaitFrame || now + WaitTolerance < volley.ResumeAt))
+            {
+                return;
+            }
+
+            volley.ResumeAt = float.NegativeInfinity;
+            while (true)
+            {
+                var wait = FireNext(volley);
+                if (wait is null)
+                {
+                    EndVolley(volley);
+                    return;
+                }
+
+                if (wait > 0f)
+                {
+                    volley.ResumeAt = now + wait.Value;
+                    volley.WaitFrame = frame;
+                    return;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            LogFailure(e);
+            EndVolley(volley);
+        }
+    }
+
+    // Nothing awaits a volley, so its failure would go unseen if it were not logged here.
+    private void LogFailure(Exception e) => Log.Exception(e, $"A barrage volley of '{GameObject.Name}' failed and was stopped");
+
+    /// <summary>Launches the volley's next shell (or moves to its next row); the wait that follows, or null when it is spent.</summary>
+    private float? FireNext(Volley volley)
+    {
+        switch (volley.Mode)
+        {
+            case BarrageMode.Predict:
+                if (volley.Index >= volley.Count)
+                {
+                    return null;
+                }
+
+                volley.Index++;
+                LaunchShell(GetOriginPosition(), TargetPosition + LaneField.Spread(Random, TargetSpread));
+                return Random.Value * MaxDelayPerShot;
+
+            case BarrageMode.Area:
+                {
+                    if (volley.Index >= volley.Count)
+                    {
+                        return null;
+                    }
+
+                    var box = volley.Box;
+                    var z = volley.Rows[volley.Index++];
+                    LaunchShell(GetOriginPosition(), new Vector3(Random.Range(box.Min.X, box.Max.X), volley.VehicleY, z));
+                    return MaxDelayPerShot;
+                }
+
+            default:
+                {
+                    if (volley.Index >= volley.Count)
+                    {
+                        return null;
+                    }
+
+                    if (volley.Lane < volley.Lanes.Count)
+                    {
+                        var z = LaneField.RowZ(volley.Box, volley.Count, volley.Index);
+                        var x = volley.Lanes[volley.Lane++];
+                        LaunchShell(GetOriginPosition(), new Vector3(x, volley.VehicleY, z) + LaneField.Spread(Random, TargetSpread));
+                        return Random.Value * MaxDelayPerShot;
+                    }
+
+                    volley.Index++;
+                    volley.Lane = 0;
+                    if (volley.Index >= volley.Count)
+                    {
+                        return null;
+                    }
+
+                    volley.Lanes = LaneField.HitLanes(volley.Box, volley.Pattern![volley.Index]);
+                    return BetweenRowSpawnDelay;
+                }
+        }
+    }
+
+    private void EndVolley(Volley volley)
+    {
+        if (_volleys.Remove(volley))
+        {
+            volley.Pattern = null;
+            _idleVolleys.Push(volley);
+        }
+    }
+
+    private void EndVolleys()
+    {
+        while (_volleys.Count > 0)
+        {
+            EndVolley(_volleys[^1]);
+        }
+    }
 
     private void LaunchShell(Vector3 origin, Vector3 landing)
     {
@@ -279,8 +433,27 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
             return;
         }
 
-        _fade?.Kill();
+        _fade.Kill();
         material.SetFloat("_Alpha", 0.2f);
-        _fade = TweenRunner.Of(World).To(() => material.GetFloat("_Alpha"), a => material.SetFloat("_Alpha", a), 1f, FlyDuration).SetLink(GameObject);
+        _fade = TweenRunner.Of(World).To(_getAlpha!, _setAlpha!, 1f, FlyDuration).SetLink(GameObject).SetRecyclable().Handle;
+    }
+
+    /// <summary>
+    /// Where one volley stands: its next shell or row and when it resumes. Kept and reused, so a volley
+    /// makes no routine, wait or closure of its own.
+    /// </summary>
+    private sealed class Volley
+    {
+        public BarrageMode Mode;
+        public int Index;
+        public int Count;
+        public int Lane;
+        public Lanes Lanes;
+        public Bounds Box;
+        public float VehicleY;
+        public float[] Rows = [];
+        public IReadOnlyList<FieldRow>? Pattern;
+        public float ResumeAt;
+        public int WaitFrame;
     }
 }

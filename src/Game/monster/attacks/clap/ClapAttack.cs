@@ -20,7 +20,7 @@ public sealed class ClapAttack : BaseMonsterAttackSpawner, IAttackComponent
     private LevelFacade? _levelFacade;
     private MonsterFacade? _monsterFacade;
     private Animator? _clapAnimator;
-    private Sequence? _clapSequence;
+    private TweenHandle _clapSequence;
     private bool _isClapping;
 
     // One clap is under way at a time, so its trigger and the callbacks that fire it are kept rather than made per clap.
@@ -70,7 +70,9 @@ public sealed class ClapAttack : BaseMonsterAttackSpawner, IAttackComponent
             .AppendCallback(_fireTrigger)
             .AppendInterval(BusySeconds)
             .AppendCallback(_endClap)
-            .SetLink(GameObject);
+            .SetLink(GameObject)
+            .SetRecyclable()
+            .Handle;
     }
 
     /// <summary>
@@ -79,8 +81,8 @@ public sealed class ClapAttack : BaseMonsterAttackSpawner, IAttackComponent
     /// </summary>
     public void ResetAttack()
     {
-        _clapSequence?.Kill();
-        _clapSequence = null;
+        _clapSequence.Kill();
+        _clapSequence = default;
         _isClapping = false;
     }
 

@@ -21,9 +21,10 @@ public sealed class Landmine : BaseMonsterAttack
     private float _spinValue;
     private Vector3 _target;
     private BarrageAim? _aim;
-    private Tween? _move;
-    private Tween? _spin;
+    private TweenHandle _move;
+    private TweenHandle _spin;
     private VoxelBomb? _subscribed;
+    private Action? _onExploded;
 
     public Template? AimPrefab { get; set; }
 
@@ -41,7 +42,7 @@ public sealed class Landmine : BaseMonsterAttack
 
     public bool IsExploded { get; private set; }
 
-    public bool IsThrown => _move is { IsActive: true };
+    public bool IsThrown => _move.IsActive;
 
     public Vector3 Target => _target;
 
@@ -62,10 +63,11 @@ public sealed class Landmine : BaseMonsterAttack
             var angles = RevolutionAngles * (MathF.PI / 180f) * t;
             Transform.Rotation = _spinStart * Quaternion.CreateFromYawPitchRoll(angles.Y, angles.X, angles.Z);
         };
-        _move = tweens.To(_getPosition, _setPosition, _target, PlaceAnimationDuration).SetEase(Ease);
+        // Recycled by the runner when they end, so they are kept by handle only.
+        _move = tweens.To(_getPosition, _setPosition, _target, PlaceAnimationDuration).SetEase(Ease).SetRecyclable().Handle;
         _spinStart = Transform.Rotation;
         _spinValue = 0f;
-        _spin = tweens.To(_getSpin, _setSpin, 1f, PlaceAnimationDuration).SetEase(RotationEase);
+        _spin = tweens.To(_getSpin, _setSpin, 1f, PlaceAnimationDuration).SetEase(RotationEase).SetRecyclable().Handle;
         _aim = Pool?.Pool<BarrageAim>(AimPrefab, _target, Quaternion.Identity);
         if (_aim is not null)
         {
@@ -79,8 +81,10 @@ public sealed class Landmine : BaseMonsterAttack
         LandmineBomb?.Recharge();
         if (LandmineBomb is { } bomb)
         {
+            // One delegate for every time the pool hands the mine out.
+            _onExploded ??= HandleExploded;
             _subscribed = bomb;
-            bomb.Exploded += HandleExploded;
+            bomb.Exploded += _onExploded;
         }
     }
 
@@ -89,7 +93,7 @@ public sealed class Landmine : BaseMonsterAttack
         EndThrow();
         if (_subscribed is { } bomb)
         {
-            bomb.Exploded -= HandleExploded;
+            bomb.Exploded -= _onExploded;
             _subscribed = null;
         }
 
@@ -116,9 +120,9 @@ public sealed class Landmine : BaseMonsterAttack
 
     private void EndThrow()
     {
-        _move?.Kill();
-        _spin?.Kill();
-        _move = null;
-        _spin = null;
+        _move.Kill();
+        _spin.Kill();
+        _move = default;
+        _spin = default;
     }
 }

@@ -14,6 +14,7 @@ namespace Halvrick.Monster;
 public sealed class MinefieldSpawner : BaseMonsterAttackSpawner, IAttackComponent
 {
     private readonly List<Landmine> _placedLandmines = [];
+    private readonly List<Landmine> _resetting = [];
     private readonly Action<Landmine> _onReturned;
     private PoolingSystem? _pool;
     private bool _isAttacking;
@@ -58,7 +59,10 @@ public sealed class MinefieldSpawner : BaseMonsterAttackSpawner, IAttackComponen
 
     public void ResetAttack()
     {
-        foreach (var mine in _placedLandmines.ToArray())
+        // Pushing one takes it off the list, so the walk goes over a copy (kept, as resets come every race).
+        _resetting.Clear();
+        _resetting.AddRange(_placedLandmines);
+        foreach (var mine in _resetting)
         {
             if (mine.Owner == this && mine.IsAlive && mine.GameObject.ActiveSelf)
             {
@@ -67,6 +71,7 @@ public sealed class MinefieldSpawner : BaseMonsterAttackSpawner, IAttackComponen
         }
 
         _placedLandmines.Clear();
+        _resetting.Clear();
         _isAttacking = false;
     }
 
