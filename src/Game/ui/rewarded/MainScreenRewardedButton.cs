@@ -299,11 +299,13 @@ public sealed class MainScreenRewardedButton : Behaviour
     /// <summary>The remote quota and amount; fields by name, a missing one reads as 0.</summary>
     public sealed class MainScreenRewardedConfig
     {
-#pragma warning disable SA1307, SA1401, IDE1006 // The remote text names the fields so.
-        public int countPerTry;
-        public int countPerLevel;
-        public int amount;
-#pragma warning restore SA1307, SA1401, IDE1006
+#pragma warning disable SA1300, IDE1006 // The remote text names the members so, and the reader goes by exact names.
+        public int countPerTry { get; set; }
+
+        public int countPerLevel { get; set; }
+
+        public int amount { get; set; }
+#pragma warning restore SA1300, IDE1006
 
         public static MainScreenRewardedConfig Defaults() => new() { countPerTry = 2, countPerLevel = 3, amount = 100 };
     }
