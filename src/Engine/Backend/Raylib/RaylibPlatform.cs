@@ -102,6 +102,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public int ScreenWidth => RL.GetScreenWidth();
 
+    /// <summary>Resizes the window as a player dragging its edge would; the new size shows from the next frame's events.</summary>
+    public void SetWindowSize(int width, int height) => RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
     public int ScreenHeight => RL.GetScreenHeight();
 
     public IAudioDevice Audio => _audio;

@@ -32,6 +32,9 @@ public abstract class BaseOfferScreenUIWindow : UIWindowBase
 
     public Text? TimerLabel { get; set; }
 
+    /// <summary>The badge the discount is drawn on; shown only while there is a discount.</summary>
+    public GameObject? DiscountBadge { get; set; }
+
     /// <summary>The price on the buy button.</summary>
     public Text? PriceLabel { get; set; }
 
@@ -63,6 +66,7 @@ public abstract class BaseOfferScreenUIWindow : UIWindowBase
         if (OfferData is null || ProductDef is null)
         {
             Log.Error($"{GetType().Name}: no configured offer \"{OfferId}\" with a product; the window shows nothing of it");
+            DiscountBadge?.SetActive(false);
             ShowIndicators(null);
             return;
         }
@@ -71,6 +75,8 @@ public abstract class BaseOfferScreenUIWindow : UIWindowBase
         {
             DiscountLabel.Value = OfferTexts.Discount(ProductDef.PriceDiscount, DiscountFormat);
         }
+
+        DiscountBadge?.SetActive(ProductDef.PriceDiscount > 0f);
 
         if (PriceLabel is not null)
         {

@@ -77,7 +77,8 @@ public sealed class OfferButton : Behaviour
         GameObject.SetActive(true);
         if (DiscountLabel is not null && offer.Def.Product is { } product)
         {
-            DiscountLabel.Value = OfferTexts.Discount(product.PriceDiscount, DiscountFormat);
+            // An offer without a discount says only what it is.
+            DiscountLabel.Value = product.PriceDiscount > 0f ? OfferTexts.Discount(product.PriceDiscount, DiscountFormat) : string.Empty;
         }
 
         CancelCountdown();

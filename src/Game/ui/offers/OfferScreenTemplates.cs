@@ -21,17 +21,25 @@ public static class OfferScreenTemplates
     public static CodeTemplate CreateSoft(UiSkin skin) => UIWindowTemplate.Create<SoftScreenUIWindow>((root, window) =>
         Build(skin, root, window, MetaScreenTexts.SoftOfferKey, MetaScreenTexts.SoftOffer, UiPalette.Green, UiPalette.GreenDeep));
 
-    /// <summary>An offer button: a violet pill with the discount in gold and the time left under it.</summary>
+    /// <summary>An offer button: a violet pill with what is offered and its discount in gold, and the time left under them.</summary>
     public static OfferButton Button(UiSkin skin, Transform parent, string name, string offerId, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var button = ScreenKit.Button(skin, parent, name, anchor, position, size, UiPalette.VioletLight, UiPalette.Violet, out var caption);
         var offer = button.GameObject.AddComponent<OfferButton>();
         offer.OfferId = offerId;
         button.onClick.AddListener(offer.OnClick);
-        var discountBox = ScreenKit.Box(caption.Transform, "Discount", ScreenKit.TopCenter, new Vector2(0f, -4f), new Vector2(size.X - 16f, size.Y * 0.5f));
-        offer.DiscountLabel = ScreenKit.Label(discountBox.Transform, "Label", "-0%", size.Y * 0.36f, UiPalette.Gold);
-        var timerBox = ScreenKit.Box(caption.Transform, "Timer", ScreenKit.BottomCenter, new Vector2(0f, 6f), new Vector2(size.X - 16f, size.Y * 0.4f));
-        offer.TimerLabel = ScreenKit.Label(timerBox.Transform, "Label", "00:00:00", size.Y * 0.28f, UiPalette.Text);
+        var (key, text) = offerId switch
+        {
+            "NoAds" => (MetaScreenTexts.NoAdsButtonKey, MetaScreenTexts.NoAdsButton),
+            "Tank" => (MetaScreenTexts.TankButtonKey, MetaScreenTexts.TankButton),
+            _ => (MetaScreenTexts.SoftButtonKey, MetaScreenTexts.SoftButton),
+        };
+        var nameBox = ScreenKit.Box(caption.Transform, "Name", ScreenKit.TopLeft, new Vector2(14f, -4f), new Vector2(size.X * 0.62f, size.Y * 0.5f), new Vector2(0f, 1f));
+        ScreenKit.LocalizedLabel(nameBox.Transform, "Label", key, text, size.Y * 0.3f, UiPalette.Text, TextAnchor.MiddleLeft);
+        var discountBox = ScreenKit.Box(caption.Transform, "Discount", ScreenKit.TopRight, new Vector2(-12f, -4f), new Vector2(size.X * 0.36f, size.Y * 0.5f), new Vector2(1f, 1f));
+        offer.DiscountLabel = ScreenKit.Label(discountBox.Transform, "Label", string.Empty, size.Y * 0.3f, UiPalette.Gold, TextAnchor.MiddleRight);
+        var timerBox = ScreenKit.Box(caption.Transform, "Timer", ScreenKit.BottomCenter, new Vector2(0f, 6f), new Vector2(size.X - 16f, size.Y * 0.42f));
+        offer.TimerLabel = ScreenKit.Label(timerBox.Transform, "Label", "00:00:00", size.Y * 0.32f, UiPalette.Text);
         return offer;
     }
 
@@ -41,12 +49,13 @@ public static class OfferScreenTemplates
         var back = MetaKit.CloseButton(skin, card, "Back");
         back.onClick.AddListener(window.OnBackButtonClick);
 
-        // The discount badge sits on the card's top-left corner like a sticker.
-        var badge = ScreenKit.Box(card.Transform, "Discount", ScreenKit.TopLeft, new Vector2(20f, -10f), new Vector2(130f, 130f));
+        // The discount badge sits on the card's left edge like a sticker, beside what is offered.
+        var badge = ScreenKit.Box(card.Transform, "Discount", new Vector2(0f, 0.5f), new Vector2(10f, 70f), new Vector2(140f, 140f));
         ScreenKit.Picture(badge.Transform, "Star", skin.Star, UiPalette.Gold);
         window.DiscountLabel = ScreenKit.Label(badge.Transform, "Label", "-0%", 36f, UiPalette.OrangeDeep, shadow: false);
+        window.DiscountBadge = badge.GameObject;
 
-        var rewards = ScreenKit.Box(card.Transform, "Rewards", ScreenKit.TopCenter, new Vector2(0f, -130f), new Vector2(560f, 200f));
+        var rewards = ScreenKit.Box(card.Transform, "Rewards", ScreenKit.TopCenter, new Vector2(40f, -130f), new Vector2(480f, 200f));
         window.RewardsIndicators =
         [
             RewardLine(rewards.Transform, "Vehicle", RewardLabelIndicator.RewardKind.Vehicle, new Vector2(0f, 0f), 52f, UiPalette.Orange),
@@ -68,7 +77,7 @@ public static class OfferScreenTemplates
 
     private static RewardLabelIndicator RewardLine(Transform parent, string name, RewardLabelIndicator.RewardKind kind, Vector2 position, float size, ColorF color)
     {
-        var line = ScreenKit.Box(parent, name, ScreenKit.TopCenter, position, new Vector2(560f, 60f), new Vector2(0.5f, 1f));
+        var line = ScreenKit.Box(parent, name, ScreenKit.TopCenter, position, new Vector2(480f, 60f), new Vector2(0.5f, 1f));
         var indicator = line.GameObject.AddComponent<RewardLabelIndicator>();
         indicator.Kind = kind;
         indicator.Label = ScreenKit.Label(line.Transform, "Label", string.Empty, size, color);

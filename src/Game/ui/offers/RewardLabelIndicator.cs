@@ -32,25 +32,26 @@ public sealed class RewardLabelIndicator : BaseRewardIndicator
         _ => false,
     };
 
+    /// <summary>One reward in words: "1000 coins", "No ads, for good", the vehicle's id, "Bomb x3".</summary>
+    public static string Describe(IRewardData? rewardData, int finishedLevels = 0) => rewardData switch
+    {
+        SoftRewardData soft => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, soft.Amount),
+        VariableSoftRewardData variable => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, variable.AmountAt(Math.Max(variable.Index, finishedLevels)) ?? 0),
+        NoAdsRewardData => Localized(MetaScreenTexts.NoAdsKey, MetaScreenTexts.NoAds),
+        VehicleRewardData vehicle => vehicle.VehicleId,
+        BonusRewardData bonus => string.Create(CultureInfo.InvariantCulture, $"{bonus.BonusType} x{bonus.Amount}"),
+        _ => string.Empty,
+    };
+
     public override void Initialize(IRewardData rewardData)
     {
-        if (Label is null)
+        if (Label is not null)
         {
-            return;
+            Label.Value = Describe(rewardData, FinishedLevels);
         }
-
-        Label.Value = rewardData switch
-        {
-            SoftRewardData soft => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, soft.Amount),
-            VariableSoftRewardData variable => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, variable.AmountAt(Math.Max(variable.Index, FinishedLevels)) ?? 0),
-            NoAdsRewardData => Localized(MetaScreenTexts.NoAdsKey, MetaScreenTexts.NoAds),
-            VehicleRewardData vehicle => vehicle.VehicleId,
-            BonusRewardData bonus => string.Create(CultureInfo.InvariantCulture, $"{bonus.BonusType} x{bonus.Amount}"),
-            _ => string.Empty,
-        };
     }
 
-    private string Localized(string key, string fallback, params object[] arguments)
+    private static string Localized(string key, string fallback, params object[] arguments)
     {
         var format = Localizator.Localize(key, fallback, null);
         try

@@ -50,6 +50,9 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
 
     public GameObject? ShopButton { get; set; }
 
+    /// <summary>How far right of the middle the shop button stands beside the rewarded one.</summary>
+    public float ShopButtonOffset { get; set; } = 140f;
+
     public MainScreenRewardedButton.MainScreenRewardedConfig Config { get; private set; } = MainScreenRewardedButton.MainScreenRewardedConfig.Defaults();
 
     public bool IsEligible { get; private set; }
@@ -125,7 +128,13 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
         }
 
         // A click does something only when ready and eligible: GetRewarded asks both again.
-        ShopButton?.SetActive((_levelsPlayerData.FinishedLevelsCount) >= (remote?.ShowShopButtonAfterLevel ?? 0));
+        ShopButton?.SetActive(_levelsPlayerData.FinishedLevelsCount >= (remote?.ShowShopButtonAfterLevel ?? 0));
+
+        // Alone, the shop button takes the middle of the card.
+        if (ShopButton is not null && RectTransform.Of(ShopButton) is { } shopRect)
+        {
+            shopRect.AnchoredPosition = shopRect.AnchoredPosition with { X = IsEligible ? ShopButtonOffset : 0f };
+        }
     }
 
     /// <summary>Bound to the rewarded button.</summary>

@@ -15,8 +15,8 @@ public static class NotEnoughMoneyPopupTemplate
         MetaKit.CloseButton(skin, card).onClick.AddListener(window.OnClose);
         window.CurrencyCounter = ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out var counterIcon);
 
-        ScreenKit.Picture(card.Transform, "Coin", skin.Coin, ColorF.White, ScreenKit.TopCenter, new Vector2(0f, -140f), new Vector2(110f, 110f));
-        var body = ScreenKit.Box(card.Transform, "Body", ScreenKit.TopCenter, new Vector2(0f, -210f), new Vector2(540f, 50f));
+        ScreenKit.Picture(card.Transform, "Coin", skin.Coin, ColorF.White, ScreenKit.TopCenter, new Vector2(0f, -160f), new Vector2(110f, 110f));
+        var body = ScreenKit.Box(card.Transform, "Body", ScreenKit.TopCenter, new Vector2(0f, -240f), new Vector2(540f, 50f));
         ScreenKit.LocalizedLabel(body.Transform, "Label", MetaScreenTexts.NotEnoughBodyKey, MetaScreenTexts.NotEnoughBody, 28f, UiPalette.SoftText);
 
         var rewarded = ScreenKit.Button(skin, card.Transform, "Free coins", ScreenKit.BottomCenter, new Vector2(-140f, 90f), new Vector2(250f, 96f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
@@ -48,7 +48,7 @@ public static class NotEnoughMoneyPopupTemplate
     {
         var badge = ScreenKit.Box(parent, name, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(60f, 40f));
         ScreenKit.Picture(badge.Transform, "Backing", skin.Pill, UiPalette.Gold, sliced: true);
-        ScreenKit.Label(badge.Transform, "Label", "AD", 24f, UiPalette.OrangeDeep, shadow: false);
+        ScreenKit.Label(badge.Transform, "Label", "AD", 20f, UiPalette.OrangeDeep, shadow: false);
         return badge;
     }
 }

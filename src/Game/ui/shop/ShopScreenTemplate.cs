@@ -16,7 +16,7 @@ public static class ShopScreenTemplate
     /// <summary>The products the tiles stand for, in reading order.</summary>
     public static readonly string[] TileProducts = ["soft_pack_small", "soft_pack_large", "soft_pack_progress", "no_ads", "vehicle_juggernaut", "bomb_pack"];
 
-    private static readonly Vector2 TileSize = new(340f, 200f);
+    private static readonly Vector2 TileSize = new(372f, 200f);
 
     public static CodeTemplate Create(UiSkin skin) => UIWindowTemplate.Create<ShopScreenUIWindow>((root, window) =>
     {
@@ -31,7 +31,7 @@ public static class ShopScreenTemplate
         {
             var column = i % 3;
             var row = i / 3;
-            Tile(skin, grid.Transform, TileProducts[i], new Vector2((column - 1) * (TileSize.X + 24f), row == 0 ? 112f : -112f));
+            Tile(skin, grid.Transform, TileProducts[i], new Vector2((column - 1) * (TileSize.X + 18f), row == 0 ? 112f : -112f));
         }
 
         window.SoftOfferButton = OfferScreenTemplates.Button(skin, root.Transform, "Coins offer", "CoinsPile", ScreenKit.BottomCenter, new Vector2(-250f, 52f), new Vector2(220f, 76f));
@@ -51,23 +51,17 @@ public static class ShopScreenTemplate
         tile.Item = item;
 
         var titleBox = ScreenKit.Box(face.Transform, "Name", ScreenKit.TopCenter, new Vector2(0f, -10f), new Vector2(TileSize.X - 30f, 44f));
-        tile.TitleText = ScreenKit.Label(titleBox.Transform, "Label", productId, 32f, UiPalette.Text);
+        tile.TitleText = ScreenKit.Label(titleBox.Transform, "Label", productId, 26f, UiPalette.Text);
+        var rewardBox = ScreenKit.Box(face.Transform, "Reward", ScreenKit.TopCenter, new Vector2(0f, -56f), new Vector2(TileSize.X - 24f, 40f), new Vector2(0.5f, 1f));
+        tile.RewardsText = ScreenKit.Label(rewardBox.Transform, "Label", string.Empty, 26f, UiPalette.Gold);
 
-        var rewardBox = ScreenKit.Box(face.Transform, "Reward", ScreenKit.TopCenter, new Vector2(0f, -58f), new Vector2(TileSize.X - 30f, 44f), new Vector2(0.5f, 1f));
-        foreach (var kind in new[] { RewardLabelIndicator.RewardKind.Coins, RewardLabelIndicator.RewardKind.NoAds, RewardLabelIndicator.RewardKind.Vehicle, RewardLabelIndicator.RewardKind.Bonus })
-        {
-            var line = ScreenKit.Fill(rewardBox.Transform, kind.ToString());
-            var indicator = line.GameObject.AddComponent<RewardLabelIndicator>();
-            indicator.Kind = kind;
-            indicator.Label = ScreenKit.Label(line.Transform, "Label", string.Empty, 30f, kind == RewardLabelIndicator.RewardKind.Coins ? UiPalette.Gold : UiPalette.SoftText);
-        }
-
-        var badge = ScreenKit.Box(face.Transform, "Discount", ScreenKit.TopRight, new Vector2(26f, 26f), new Vector2(96f, 96f));
+        // The discount sticker sits on the lower left corner, clear of the name and the price.
+        var badge = ScreenKit.Box(face.Transform, "Discount", new Vector2(0f, 0f), new Vector2(46f, 52f), new Vector2(92f, 92f));
         ScreenKit.Picture(badge.Transform, "Star", skin.Star, UiPalette.Gold);
         item.DiscountTxt = ScreenKit.Label(badge.Transform, "Label", "-0%", 28f, UiPalette.OrangeDeep, shadow: false);
         item.DiscountObjs = [badge.GameObject];
 
-        var buy = ScreenKit.Button(skin, face.Transform, "Buy", ScreenKit.BottomCenter, new Vector2(0f, 48f), new Vector2(230f, 70f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
+        var buy = ScreenKit.Button(skin, face.Transform, "Buy", ScreenKit.BottomCenter, new Vector2(20f, 48f), new Vector2(220f, 70f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
         buy.onClick.AddListener(tile.OnBuyClick);
         var real = ScreenKit.Fill(caption.Transform, "Real price");
         tile.PriceRealTxt = ScreenKit.Label(real.Transform, "Label", "0.00", 34f, UiPalette.Text);

@@ -153,6 +153,11 @@ public sealed class ShopScreenUIWindow : UIWindowBase
                 tile.TitleText.Value = string.IsNullOrEmpty(product.Title) ? product.Id : product.Title;
             }
 
+            if (tile.RewardsText is not null)
+            {
+                tile.RewardsText.Value = string.Join(" + ", product.Rewards.Where(r => r is not null).Select(r => RewardLabelIndicator.Describe(r)));
+            }
+
             if (!Enum.IsDefined(product.PriceType))
             {
                 Log.Error($"[Store Screen] The product \"{product.Id}\" has the unknown price type {(int)product.PriceType}; its tile is skipped");

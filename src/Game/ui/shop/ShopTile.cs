@@ -22,6 +22,9 @@ public sealed class ShopTile : Behaviour
 
     public Text? PriceRealTxt { get; set; }
 
+    /// <summary>What the product grants, in one line.</summary>
+    public Text? RewardsText { get; set; }
+
     /// <summary>Heard after each purchase attempt with whether the product was bought.</summary>
     public event Action<ShopTile, bool>? Purchased;
 

@@ -35,8 +35,14 @@ public static class MetaScreenTexts
     public const string FreeCoins = "Free";
     public const string ToShopKey = "to_shop";
     public const string ToShop = "To the shop";
-    public const string OfferEndsKey = "offer_ends_in";
-    public const string OfferEnds = "Ends in";
+    public const string OfferEndsKey = "offer_time_left";
+    public const string OfferEnds = "Time left";
+    public const string NoAdsButtonKey = "offer_button_no_ads";
+    public const string NoAdsButton = "No ads";
+    public const string TankButtonKey = "offer_button_vehicle";
+    public const string TankButton = "Vehicle";
+    public const string SoftButtonKey = "offer_button_coins";
+    public const string SoftButton = "Coins";
     public const string NoAdsOfferKey = "offer_no_ads_title";
     public const string NoAdsOffer = "No more ads";
     public const string TankOfferKey = "offer_vehicle_title";

@@ -53,13 +53,13 @@ public static class StartScreenMetaPanels
         rewarded.ButtonObject = button.GameObject;
         rewarded.UseSpritesForText = false;
         ScreenKit.Picture(caption.Transform, "Coin", skin.Coin, ColorF.White, new Vector2(0f, 0.5f), new Vector2(32f, 0f), new Vector2(46f, 46f));
-        var amountBox = ScreenKit.Box(caption.Transform, "Amount", ScreenKit.Center, new Vector2(-6f, 0f), new Vector2(86f, 56f));
-        rewarded.AmountText = ScreenKit.Label(amountBox.Transform, "Label", "100", 36f, UiPalette.Text);
+        var amountBox = ScreenKit.Box(caption.Transform, "Amount", ScreenKit.Center, new Vector2(0f, 0f), new Vector2(76f, 56f));
+        rewarded.AmountText = ScreenKit.Label(amountBox.Transform, "Label", "100", 32f, UiPalette.Text);
         var ad = NotEnoughMoneyPopupTemplate.AdBadge(skin, caption.Transform, "Ad");
-        ad.AnchoredPosition = new Vector2(-30f, 0f);
-        ad.SizeDelta = new Vector2(50f, 34f);
+        ad.AnchoredPosition = new Vector2(-26f, 0f);
+        ad.SizeDelta = new Vector2(44f, 30f);
         rewarded.AdsIcon = ad.GameObject;
-        var spinner = ScreenKit.Picture(caption.Transform, "Spinner", skin.Ring, UiPalette.Text, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(38f, 38f));
+        var spinner = ScreenKit.Picture(caption.Transform, "Spinner", skin.Ring, UiPalette.Text, new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(34f, 34f));
         spinner.GameObject.AddComponent<Spinner>().DegreesPerSecond = -240f;
         rewarded.SpinnerIcon = spinner.GameObject;
         rewarded.CurrencyCounter = coins;
