@@ -59,6 +59,7 @@ public abstract class BaseOfferScreenUIWindow : UIWindowBase
     {
         base.Show(windowParameters);
         _windowParameters = windowParameters as WindowParameters;
+        StopCountdown();
 
         // A window whose offer is not configured has nothing to show or count: it says so and stays empty.
         OfferData = _offersController?.FindOfferData(OfferId);
@@ -83,7 +84,6 @@ public abstract class BaseOfferScreenUIWindow : UIWindowBase
             PriceLabel.Value = ShopScreenUIWindow.PriceText(ProductDef);
         }
 
-        StopCountdown();
         if (TimerLabel is not null)
         {
             var cts = CancellationTokenSource.CreateLinkedTokenSource(LifetimeToken);
