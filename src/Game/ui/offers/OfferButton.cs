@@ -29,7 +29,7 @@ public sealed class OfferButton : Behaviour
 
     public bool IsTracking => _updateCts is not null;
 
-    [Inject]
+    [Inject(Optional = true)]
     internal void Construct(OffersController offers) => _offers = offers;
 
     /// <summary>Bound to the button.</summary>

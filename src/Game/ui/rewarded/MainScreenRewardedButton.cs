@@ -68,7 +68,7 @@ public sealed class MainScreenRewardedButton : Behaviour
 
     private GameObject Face => ButtonObject ?? GameObject;
 
-    [Inject]
+    [Inject(Optional = true)]
     internal void Construct(
         MainScreenRewardedPlayerData playerData,
         LevelsPlayerData levelsPlayerData,

@@ -28,7 +28,7 @@ public sealed class ShopTile : Behaviour
     /// <summary>Heard after each purchase attempt with whether the product was bought.</summary>
     public event Action<ShopTile, bool>? Purchased;
 
-    [Inject]
+    [Inject(Optional = true)]
     internal void Construct(ProductPurchaser purchaser) => _purchaser = purchaser;
 
     /// <summary>Bound to the buy button; one purchase at a time.</summary>

@@ -30,7 +30,7 @@ public sealed class MainScreenVehiclePurchasePanel : Behaviour
 
     public VehicleConfig? VehicleConfig { get; private set; }
 
-    [Inject]
+    [Inject(Optional = true)]
     internal void Construct(VehicleDataProvider vehicleDataProvider, UIWindowsProvider windowsProvider, BasicShop shop, CommandExecutor commands)
     {
         _vehicleDataProvider = vehicleDataProvider;
