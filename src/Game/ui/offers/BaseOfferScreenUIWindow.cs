@@ -126,7 +126,14 @@ public abstract class BaseOfferScreenUIWindow : UIWindowBase
         });
     }
 
-    protected override void OnBackButtonClicked() => OnBackButtonClick();
+    protected override void OnBackButtonClicked()
+    {
+        // The purchase card is over the window then: the key is its, not the window's.
+        if (!_buying)
+        {
+            OnBackButtonClick();
+        }
+    }
 
     protected override void OnDestroy()
     {

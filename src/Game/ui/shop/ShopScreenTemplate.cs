@@ -56,9 +56,9 @@ public static class ShopScreenTemplate
         tile.RewardsText = ScreenKit.Label(rewardBox.Transform, "Label", string.Empty, 26f, UiPalette.Gold);
 
         // The discount sticker sits on the lower left corner, clear of the name and the price.
-        var badge = ScreenKit.Box(face.Transform, "Discount", new Vector2(0f, 0f), new Vector2(46f, 52f), new Vector2(92f, 92f));
+        var badge = ScreenKit.Box(face.Transform, "Discount", new Vector2(0f, 0f), new Vector2(44f, 44f), new Vector2(80f, 80f));
         ScreenKit.Picture(badge.Transform, "Star", skin.Star, UiPalette.Gold);
-        item.DiscountTxt = ScreenKit.Label(badge.Transform, "Label", "-0%", 28f, UiPalette.OrangeDeep, shadow: false);
+        item.DiscountTxt = ScreenKit.Label(badge.Transform, "Label", "-0%", 24f, UiPalette.OrangeDeep, shadow: false);
         item.DiscountObjs = [badge.GameObject];
 
         var buy = ScreenKit.Button(skin, face.Transform, "Buy", ScreenKit.BottomCenter, new Vector2(20f, 48f), new Vector2(220f, 70f), UiPalette.Green, UiPalette.GreenDeep, out var caption);

@@ -7,6 +7,7 @@ using Halvrick.Meta.Store;
 using Halvrick.PlayerDataSystem;
 using Halvrick.UISystem;
 using Halvrick.Utils;
+using Publisher;
 
 namespace Halvrick.UI;
 
@@ -21,6 +22,7 @@ public sealed class ShopScreenUIWindow : UIWindowBase
     private PlayerSoftCurrencyData? _softCurrencyData;
     private GamePauseManager? _pauseManager;
     private RestrictionsProcessor? _restrictionsProcessor;
+    private IPurchasesSdk? _purchases;
     private WindowParameters? _windowParameters;
     private bool _pausing;
     private bool _lit;
@@ -52,8 +54,10 @@ public sealed class ShopScreenUIWindow : UIWindowBase
         StoreProductManager storeProductManager,
         PlayerSoftCurrencyData softCurrencyData,
         RestrictionsProcessor restrictionsProcessor,
-        GamePauseManager? pauseManager = null)
+        GamePauseManager? pauseManager = null,
+        IPurchasesSdk? purchases = null)
     {
+        _purchases = purchases;
         _windowsProvider = windowsProvider;
         _storeProductManager = storeProductManager;
         _softCurrencyData = softCurrencyData;
@@ -191,7 +195,8 @@ public sealed class ShopScreenUIWindow : UIWindowBase
 
     protected override void OnBackButtonClicked()
     {
-        if (AreButtonsLive)
+        // The purchase card is over the shop then: the key is its, not the shop's.
+        if (AreButtonsLive && _purchases?.IsPurchasing != true)
         {
             GoBack();
         }
