@@ -168,7 +168,7 @@ public sealed class MainScreenRewardedButton : Behaviour
     {
         if (!_isConstructed)
         {
-            Log.Error($"{this} was not given its services; it stays hidden");
+            // A screen built without the advertising services (a lean test rig) simply has no rewarded coins.
             Face.SetActive(false);
             return;
         }
