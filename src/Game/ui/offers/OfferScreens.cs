@@ -1,6 +1,6 @@
 using Halvrick.Meta.Offers;
-using Halvrick.Utils;
 using Halvrick.UISystem;
+using Halvrick.Utils;
 
 namespace Halvrick.UI;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Mathematics;
 using Engine.UI;
-using Halvrick.Sound;
 using Halvrick.UISystem;
 
 namespace Halvrick.UI;
