@@ -87,6 +87,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
     public override void Show(UIWindowParameters? windowParameters)
     {
         base.Show(windowParameters);
+        (_audio ?? SoundEngineAudio.Of(World)).PostEvent(SoundIds.EVENTS.UI_DENY, GameObject);
         var config = _remote?.GetGameConfig();
         Config = RewardedMoney.ParseConfig(config?.MainScreenRewarded ?? RemoteGameConfig.DefaultMainScreenRewarded);
         if (config?.MainScreenRewardMode == 1 && _vehicleDataProvider is not null)

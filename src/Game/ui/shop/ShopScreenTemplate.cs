@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
 using Halvrick.Meta.Store;
+using Halvrick.Sound;
 using Halvrick.UISystem;
 
 namespace Halvrick.UI;
@@ -49,6 +50,13 @@ public static class ShopScreenTemplate
         var tile = tileRoot.AddComponent<ShopTile>();
         tile.ProductId = productId;
         tile.Item = item;
+        tile.Purchased += (bought, granted) =>
+        {
+            if (granted && bought.IsAlive)
+            {
+                SoundEngineAudio.Of(bought.World).PostEvent(SoundIds.EVENTS.UI_BUY, bought.GameObject);
+            }
+        };
 
         var titleBox = ScreenKit.Box(face.Transform, "Name", ScreenKit.TopCenter, new Vector2(0f, -10f), new Vector2(TileSize.X - 30f, 44f));
         tile.TitleText = ScreenKit.Label(titleBox.Transform, "Label", productId, 26f, UiPalette.Text);

@@ -27,6 +27,7 @@ public sealed class MetaScreensDisplayTests(DisplayFixture fixture)
         fixture.Run(platform =>
         {
             var folder = Directory.CreateTempSubdirectory("halvrick-meta-display-").FullName;
+            var (ownWidth, ownHeight) = (platform.ScreenWidth, platform.ScreenHeight);
             try
             {
                 using var game = DisplayGame.Boot(platform, folder);
@@ -44,6 +45,8 @@ public sealed class MetaScreensDisplayTests(DisplayFixture fixture)
                     platform.SetWindowSize(width, height);
                     Step(game, 10);
                     Assert.Equal((width, height), (platform.ScreenWidth, platform.ScreenHeight));
+                    var probe = platform.CaptureFrame()!;
+                    Assert.Equal((width, height), (probe.Width, probe.Height));
                     var suffix = $"_{width}x{height}";
 
                     var start = Show<StartScreenUIWindow>(game, windows, new StartScreenUIWindow.WindowParameters(skipPopups: true));
@@ -66,9 +69,18 @@ public sealed class MetaScreensDisplayTests(DisplayFixture fixture)
             }
             finally
             {
-                platform.SetWindowSize(1280, 720);
+                platform.SetWindowSize(ownWidth, ownHeight);
                 Directory.Delete(folder, recursive: true);
             }
+
+            // The shared window goes back to the size the other window tests picture at.
+            for (var i = 0; i < 10; i++)
+            {
+                platform.PollInput(new Engine.Input.RawInputState());
+            }
+
+            var after = platform.CaptureFrame()!;
+            Assert.Equal((ownWidth, ownHeight, ownWidth, ownHeight), (platform.ScreenWidth, platform.ScreenHeight, after.Width, after.Height));
         });
     }
 

@@ -151,6 +151,55 @@ public sealed class MetaScreensInGameTests : IDisposable
         Assert.True(_game.IsShowing<StartScreenUIWindow>());
     }
 
+    [Fact]
+    public void An_offer_window_opened_from_the_shop_goes_back_to_the_shop_whose_back_still_returns_to_the_start_screen()
+    {
+        var shop = OpenShop();
+        Assert.False(shop.SoftOfferButton!.GameObject.ActiveSelf);
+
+        // The offer starts while the shop shows: its hidden button comes up and counts.
+        _game.Container.Resolve<LevelsPlayerData>().IncreaseFinishedLevelsCount();
+        Assert.True(_game.Container.Resolve<OffersController>().TryStartOffer("CoinsPile"));
+        _game.Step();
+        Assert.True(shop.SoftOfferButton.GameObject.ActiveSelf);
+        Assert.True(shop.SoftOfferButton.IsTracking);
+
+        shop.OpenSoftOffer();
+        var offer = _game.Showing<SoftScreenUIWindow>();
+        Assert.False(_game.IsShowing<ShopScreenUIWindow>());
+        Assert.True(_game.RunUntil(() => !offer.IsShowing, 5f));
+        _game.TapEscape();
+        Assert.True(_game.RunUntil(() => _game.IsShowing<ShopScreenUIWindow>() && !_game.IsShowing<SoftScreenUIWindow>(), 5f));
+        Assert.Equal(0f, _game.World.Time.TimeScale);
+
+        shop = _game.Showing<ShopScreenUIWindow>();
+        Assert.True(_game.RunUntil(() => !shop.IsShowing, 5f));
+        _game.TapEscape();
+        Assert.True(_game.RunUntil(() => _game.IsShowing<StartScreenUIWindow>() && !_game.IsShowing<ShopScreenUIWindow>(), 5f));
+        Assert.Equal(1f, _game.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_boss_switch_goes_to_the_next_boss_level_and_back_to_the_regular_level_behind_the_cover()
+    {
+        var levels = _game.Container.Resolve<LevelsPlayerData>();
+        var commands = _game.Container.Resolve<CommandExecutor>();
+        Assert.False(levels.IsBossLevelCurrent);
+
+        var toBoss = new SwitchBossCommand(_game.Levels, levels, _game.Windows);
+        commands.Execute(toBoss);
+        Assert.True(_game.RunUntil(() => toBoss.IsCompleted, 30f));
+        Assert.True(levels.IsBossLevelCurrent);
+        Assert.True(_game.Levels.IsBossLevel);
+        Assert.False(_game.IsShowing<TransitionScreenUIWindow>());
+
+        var back = new SwitchBossCommand(_game.Levels, levels, _game.Windows);
+        commands.Execute(back);
+        Assert.True(_game.RunUntil(() => back.IsCompleted, 30f));
+        Assert.False(levels.IsBossLevelCurrent);
+        Assert.Equal("Level_1", _game.Level.Config.Name);
+    }
+
     private ShopScreenUIWindow OpenShop()
     {
         Assert.True(_game.RunUntil(() => _game.IsShowing<StartScreenUIWindow>(), 10f));
