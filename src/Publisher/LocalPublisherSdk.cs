@@ -28,7 +28,7 @@ public sealed class LocalPublisherSdk
         Ads = new LocalAds(world, Initialization, Premium, Settings.Ads, Texts);
         Purchases = new LocalPurchases(world, Texts);
         Consent = new LocalConsent(world, store, Initialization, Settings.ConsentRulesApply, Texts);
-        Links = new LocalLinks(urlOpener ?? new ShellUrlOpener(), Settings.PrivacyPolicyUrl, Settings.SupportUrl);
+        Links = new LocalLinks(urlOpener ?? new ShellUrlOpener(), Settings.PrivacyPolicyUrl, Settings.SupportUrl, Settings.LinkHosts);
         RateApp = new LocalRateApp(world, store, Texts);
         BuildInfo = new LocalBuildInfo(Settings.BuildVersion);
     }

@@ -17,6 +17,9 @@ public sealed record PublisherSettings
 
     public string? SupportUrl { get; init; } = "https://example.com/halvrick/support";
 
+    /// <summary>The hosts the publisher's pages may be opened on; null for the hosts of the two addresses above.</summary>
+    public IReadOnlyList<string>? LinkHosts { get; init; } = ["example.com"];
+
     public bool ConsentRulesApply { get; init; } = true;
 
     public string? BuildVersion { get; init; }

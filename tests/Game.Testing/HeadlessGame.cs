@@ -34,6 +34,9 @@ public sealed record HeadlessGameOptions
 
     /// <summary>The length of each frame the run steps.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
+
+    /// <summary>What the publisher's pages are handed to; one that only records them when none is given, so no run opens a browser.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 }
 
 /// <summary>
@@ -70,6 +73,7 @@ public sealed class HeadlessGame : IDisposable
                 Publisher = new PublisherSettings { DataFolder = DataFolder, InitializationDelaySeconds = options.PublisherDelaySeconds },
                 Startup = options.Startup,
                 ContentRoot = options.ContentRoot,
+                UrlOpener = options.UrlOpener ?? OpenedPages,
             });
         }
         catch
@@ -89,6 +93,9 @@ public sealed class HeadlessGame : IDisposable
     public float Frame { get; }
 
     public HeadlessPlatform Platform { get; } = new();
+
+    /// <summary>The pages the game asked the browser to open, when the run was given no opener of its own.</summary>
+    public RecordingUrlOpener OpenedPages { get; } = new();
 
     public GameBootstrap Game { get; }
 
@@ -253,6 +260,14 @@ public sealed class HeadlessGame : IDisposable
         return true;
     }
 
+    /// <summary>A quick press of Esc, pressed and let go between two frames.</summary>
+    public void TapEscape()
+    {
+        Platform.Input.KeysPressed.Add(Key.Escape);
+        Step();
+        Step();
+    }
+
     /// <summary>From now on every frame steers with A or D towards the point given, while there is one.</summary>
     public void SteerTowards(Func<Vector3?>? target)
     {
@@ -352,5 +367,19 @@ public sealed class HeadlessGame : IDisposable
         {
             keys.Add(Key.A);
         }
+    }
+}
+
+/// <summary>Stands in for the browser: keeps every address it is asked to open.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<Uri> _opened = [];
+
+    public IReadOnlyList<Uri> Opened => _opened;
+
+    public bool Open(Uri url)
+    {
+        _opened.Add(url);
+        return true;
     }
 }

@@ -28,6 +28,12 @@ public static class GameWindows
         Add<GarageScreenUIWindow>(resources, () => GarageScreenTemplate.Create(skin.Value));
         Add<FinishScreenUIWindow>(resources, () => ResultScreenTemplates.CreateFinish(skin.Value));
         Add<GameOverScreenUIWindow>(resources, () => ResultScreenTemplates.CreateGameOver(skin.Value));
+        Add<SettingsScreenUIWindow>(resources, () => SettingsScreenTemplate.Create(skin.Value));
+        Add<ShopScreenUIWindow>(resources, () => ShopScreenTemplate.Create(skin.Value));
+        Add<NotEnoughMoneyPopup>(resources, () => NotEnoughMoneyPopupTemplate.Create(skin.Value));
+        Add<NoAdsScreenUIWindow>(resources, () => OfferScreenTemplates.CreateNoAds(skin.Value));
+        Add<TankOfferScreenUIWindow>(resources, () => OfferScreenTemplates.CreateTank(skin.Value));
+        Add<SoftScreenUIWindow>(resources, () => OfferScreenTemplates.CreateSoft(skin.Value));
     }
 
     private static void Add<T>(Resources resources, Func<Template> create)

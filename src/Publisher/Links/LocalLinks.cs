@@ -2,18 +2,30 @@ using Engine.Core;
 
 namespace Publisher;
 
-/// <summary>The privacy-policy and support addresses from the settings, each checked before the browser sees it.</summary>
+/// <summary>
+/// The privacy-policy and support addresses from the settings, each checked before the browser sees it:
+/// only https, and only to one of the configured hosts, so no address that reaches the publisher from
+/// elsewhere can send the player to another site.
+/// </summary>
 public sealed class LocalLinks : ILinksSdk
 {
     private readonly IUrlOpener _opener;
+    private readonly HashSet<string> _hosts;
 
-    public LocalLinks(IUrlOpener opener, string? privacyPolicyUrl, string? supportUrl)
+    /// <param name="allowedHosts">The hosts pages may be opened on; when null, the hosts of the two configured addresses.</param>
+    public LocalLinks(IUrlOpener opener, string? privacyPolicyUrl, string? supportUrl, IEnumerable<string>? allowedHosts = null)
     {
         ArgumentNullException.ThrowIfNull(opener);
         _opener = opener;
         PrivacyPolicyUrl = privacyPolicyUrl;
         SupportUrl = supportUrl;
+        _hosts = new HashSet<string>(
+            allowedHosts ?? new[] { privacyPolicyUrl, supportUrl }.Select(u => SafeLink.Check(u, out _)?.IdnHost).OfType<string>(),
+            StringComparer.OrdinalIgnoreCase);
     }
+
+    /// <summary>The hosts pages may be opened on.</summary>
+    public IReadOnlyCollection<string> AllowedHosts => _hosts;
 
     public string? PrivacyPolicyUrl { get; }
 
@@ -39,6 +51,12 @@ public sealed class LocalLinks : ILinksSdk
         if (SafeLink.Check(url, out var reason) is not { } uri)
         {
             Log.Warning($"Refused to open the {what} {SafeLink.ForLog(url)}: {reason}");
+            return false;
+        }
+
+        if (!_hosts.Contains(uri.IdnHost))
+        {
+            Log.Warning($"Refused to open the {what} {SafeLink.ForLog(url)}: its host is not one of the configured hosts");
             return false;
         }
 

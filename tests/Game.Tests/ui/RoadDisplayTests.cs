@@ -152,9 +152,14 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
             var changer = root.Resolve<LevelChanger>();
             Assert.True(DisplayGame.StepUntil(game, () => changer.CurrentLevel is { Config.Name: "Level_2" } && !changer.IsLoading && windows.TryGetShowingWindow<StartScreenUIWindow>(out _), 60 * 10), "Next did not bring the second level");
 
-            // After the first level the publisher asks for a rating; the player says later, as most do.
+            // After the first level the publisher asks for a rating; the player says later, as most do, and
+            // goes back from the coins offer that the finished level started.
             game.World.Frames(30, Frame);
-            player.Answer(windows, game.Publisher);
+            for (var i = 0; i < 10 && player.Answer(windows, game.Publisher); i++)
+            {
+                game.World.Frames(30, Frame);
+            }
+
             Assert.True(game.Publisher.RateApp.Popup is null or { IsClosed: true }, "the rating card closes on Later");
             game.World.Frames(60, Frame);
             var second = view.Capture("road_level_2");
@@ -334,7 +339,7 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
 
     /// <summary>
     /// A player's answers to what comes up between races: a finished advertisement is closed, the rating card
-    /// gets "Later", and a race-end card its button, each by a tap where it is drawn.
+    /// gets "Later", an offer window its back button, and a race-end card its button, each by a tap where it is drawn.
     /// </summary>
     private sealed class Thumbs(GameBootstrap game, ScriptedInputPlatform platform)
     {
@@ -358,6 +363,14 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
             if (publisher.RateApp.Popup is { IsClosed: false } rating)
             {
                 Press(rating.Buttons[1]);
+                return true;
+            }
+
+            if (windows.GetTopmostShowingWindow() is BaseOfferScreenUIWindow { IsShowing: false } offer
+                && offer.GetComponentsInChildren<AnimatedButton>().FirstOrDefault(b => b.GameObject.Name == "Back") is { } back)
+            {
+                Press(back);
+                game.World.Frames(30, Frame);
                 return true;
             }
 

@@ -46,6 +46,28 @@ public sealed class LinksTests
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains("secret", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Only_pages_on_the_configured_hosts_reach_the_browser()
+    {
+        var opener = new RecordingOpener();
+        var links = new LocalLinks(opener, "https://privacy.example.org/policy", "https://help.example.com/", ["example.com", "privacy.example.org"]);
+        using var log = Log.Capture();
+
+        Assert.True(links.OpenPrivacyPolicy());
+        Assert.False(links.OpenSupportPage(""));
+        Assert.True(links.OpenUrl("https://EXAMPLE.com/terms"));
+        Assert.False(links.OpenUrl("https://example.com.evil.test/terms"));
+        Assert.False(links.OpenUrl("https://evil.test/?u=https://example.com/"));
+
+        Assert.Equal(["https://privacy.example.org/policy", "https://example.com/terms"], opener.Opened.Select(u => u.AbsoluteUri));
+        Assert.Equal(3, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("not one of the configured hosts", StringComparison.Ordinal)));
+
+        // Without a list, the hosts of the two configured pages are the ones allowed.
+        var plain = new LocalLinks(opener, "https://example.com/privacy", "https://help.example.net/");
+        Assert.Equal(["example.com", "help.example.net"], plain.AllowedHosts.Order());
+        Assert.False(plain.OpenUrl("https://other.example.org/"));
+    }
+
     private sealed class RecordingOpener : IUrlOpener
     {
         public List<Uri> Opened { get; } = [];

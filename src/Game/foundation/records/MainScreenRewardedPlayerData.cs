@@ -41,11 +41,32 @@ public sealed partial class MainScreenRewardedPlayerData : PlayerDataBase<MainSc
         return true;
     }
 
+    /// <summary>The tries count the per-try counter belongs to. Writes do not save.</summary>
+    public int TryCount
+    {
+        get => data.TryCount;
+        set => data.TryCount = value;
+    }
+
     /// <summary>A new try began: the per-try counter starts again; saves.</summary>
     public void ResetForTry()
     {
         data.CountPerTry = 0;
         SaveData();
+    }
+
+    /// <summary>When the tries count has moved on, starts the per-try counter afresh for it and saves; true when it did.</summary>
+    public bool ResetForTry(int totalTriesCount)
+    {
+        if (data.TryCount == totalTriesCount)
+        {
+            return false;
+        }
+
+        data.TryCount = totalTriesCount;
+        data.CountPerTry = 0;
+        SaveData();
+        return true;
     }
 
     /// <summary>One rewarded grant was given: counts it for the try and the level; saves.</summary>

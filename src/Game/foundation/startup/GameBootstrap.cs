@@ -74,7 +74,7 @@ public sealed class GameBootstrap : IDisposable
             DeathRayEffects.Register(resources);
             WindowCatalogue.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
-            var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });
+            var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot }, options.UrlOpener);
             var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources), b =>
             {
                 b.BindInstance(resources);

@@ -17,4 +17,7 @@ public sealed record GameBootstrapOptions
     public PublisherSettings? Publisher { get; init; }
 
     public StartupSettings? Startup { get; init; }
+
+    /// <summary>What hands the publisher's pages to the browser; the desktop's default handler when not given.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 }

@@ -57,7 +57,7 @@ public sealed class RecordTextTests : IDisposable
     [InlineData("PlayerSoftCurrencyData", """{"Count":1234}""")]
     [InlineData("LevelsPlayerData", """{"CurrentLevelIndex":6,"BackupLevelIndex":7,"CurrentBossLevelIndex":1,"BossRevealLevelIndex":2,"FinishedLevelsCount":2,"TotalTriesCount":1,"IsBackupCounterActive":true,"IsBossLevelCurrent":true}""")]
     [InlineData("LevelProgressData", """{"LevelId":"level_03","VoxelParts":[{"State":2,"Bytes":null},{"State":1,"Bytes":"AQID+g=="},{"State":0,"Bytes":null}],"BossLevelId":null,"BossVoxelParts":null,"TotalReward":120,"TriesCount":2,"Bonuses":[{"Id":"Bomb"}]}""")]
-    [InlineData("MainScreenRewardedPlayerData", """{"Level":4,"CountPerTry":1,"CountPerLevel":3}""")]
+    [InlineData("MainScreenRewardedPlayerData", """{"Level":4,"CountPerTry":1,"CountPerLevel":3,"TryCount":0}""")]
     public void Each_record_is_stored_as_exactly_this_text_and_reads_back_to_it(string name, string text)
     {
         var (type, fill) = Records[name];
@@ -109,17 +109,17 @@ public sealed class RecordTextTests : IDisposable
         Assert.Equal(writes, _rig.Store.WriteCount);
 
         rewarded.CountGrant();
-        Assert.Equal("""{"Level":4,"CountPerTry":2,"CountPerLevel":4}""", _rig.Stored<MainScreenRewardedPlayerData>());
+        Assert.Equal("""{"Level":4,"CountPerTry":2,"CountPerLevel":4,"TryCount":0}""", _rig.Stored<MainScreenRewardedPlayerData>());
 
         rewarded.ResetForTry();
-        Assert.Equal("""{"Level":4,"CountPerTry":0,"CountPerLevel":4}""", _rig.Stored<MainScreenRewardedPlayerData>());
+        Assert.Equal("""{"Level":4,"CountPerTry":0,"CountPerLevel":4,"TryCount":0}""", _rig.Stored<MainScreenRewardedPlayerData>());
 
         Assert.True(rewarded.ResetForLevel(5));
-        Assert.Equal("""{"Level":5,"CountPerTry":0,"CountPerLevel":0}""", _rig.Stored<MainScreenRewardedPlayerData>());
+        Assert.Equal("""{"Level":5,"CountPerTry":0,"CountPerLevel":0,"TryCount":0}""", _rig.Stored<MainScreenRewardedPlayerData>());
 
         rewarded.Level = 9;
         rewarded.CountPerTry = 2;
         rewarded.CountPerLevel = 7;
-        Assert.Equal("""{"Level":5,"CountPerTry":0,"CountPerLevel":0}""", _rig.Stored<MainScreenRewardedPlayerData>());
+        Assert.Equal("""{"Level":5,"CountPerTry":0,"CountPerLevel":0,"TryCount":0}""", _rig.Stored<MainScreenRewardedPlayerData>());
     }
 }

@@ -42,9 +42,10 @@ public sealed class EnterPointTests
         string[] Names() => [.. rig.AnalyticsLines.Select(l => (string)JObject.Parse(l)["name"]!)];
         Assert.Equal(["level_started", "application_loaded"], Names());
 
+        // Then the start screen's rewarded coins report their offer, once the advertisement is ready.
         rig.Run(1f);
         Assert.False(cover.IsAlive);
-        Assert.Equal(["level_started", "application_loaded"], Names());
+        Assert.Equal(["level_started", "application_loaded", "rewarded_offer_impression"], Names());
     }
 
     [Theory]

@@ -374,7 +374,8 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
     /// <summary>The analytics events since the last call: the level's own (level and race attempts) and the others.</summary>
     private (IReadOnlyList<JObject> Level, IReadOnlyList<JObject> Other) NewAnalytics()
     {
-        var events = _files.NewAnalytics();
+        // Every start screen's rewarded coins report their offer when the ad is ready; this road counts levels and coins.
+        var events = _files.NewAnalytics().Where(e => (string?)e["name"] != "rewarded_offer_impression").ToList();
         return ([.. events.Where(IsLevelEvent)], [.. events.Where(e => !IsLevelEvent(e))]);
     }
 
