@@ -49,7 +49,7 @@ public static class MetaScreenTexts
     public const string TankOffer = "A new vehicle";
     public const string SoftOfferKey = "offer_coins_title";
     public const string SoftOffer = "Coins for less";
-    public const string CoinsKey = "reward_coins";
+    public const string CoinsKey = "reward_coins_amount";
     public const string Coins = "{0} coins";
     public const string NoAdsKey = "reward_no_ads";
     public const string NoAds = "No ads, for good";
