@@ -116,7 +116,7 @@ public sealed class ResultScreensDisplayTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
-    public void The_main_screens_settings_button_sits_under_the_coins_inside_the_window()
+    public void The_main_screens_settings_button_sits_beside_the_coins_inside_the_window()
     {
         fixture.Run(platform => AtSizes(platform, (width, height) =>
         {
@@ -143,7 +143,8 @@ public sealed class ResultScreensDisplayTests(DisplayFixture fixture)
             Assert.True(At(picture, settings, 0.5f, 0.69f) is { R: > 220, G: > 220, B: > 220 }, "its cog is white");
             AssertInside(picture, settings);
             var coins = Rect(start, "Coins").GetWorldCorners();
-            Assert.True(settings.GetWorldCorners()[2].Y < coins[0].Y, "the settings button keeps below the coins");
+            // The right column under the coins is the shop's and the offers'; the cog keeps left of the coins.
+            Assert.True(settings.GetWorldCorners()[2].X < coins[0].X, "the settings button keeps left of the coins");
             Assert.False(root.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.Name == "Boss").GameObject.ActiveSelf);
         }));
     }

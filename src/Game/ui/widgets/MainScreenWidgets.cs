@@ -7,8 +7,8 @@ using Halvrick.Commands;
 namespace Halvrick.UI;
 
 /// <summary>
-/// The main screen's own buttons down its right side, under the coins: the settings, and the way to the
-/// boss level (or, on a boss level, back to the regular level). They keep off the top bar, the coins, the
+/// The main screen's own buttons on its right: the settings left of the coins, and the way to the boss
+/// level (or, on a boss level, back to the regular level) under the shop. They keep off the top bar, the coins, the
 /// invitation band, the bonus column on the left and the garage corner.
 /// </summary>
 public static class MainScreenWidgets
@@ -20,7 +20,7 @@ public static class MainScreenWidgets
     {
         ArgumentNullException.ThrowIfNull(skin);
         ArgumentNullException.ThrowIfNull(root);
-        Settings(skin, root, new Vector2(-72f, -160f), commands?.OpenSettings);
+        Settings(skin, root, new Vector2(-320f, -66f), commands?.OpenSettings);
         BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: false);
         BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: true);
     }
