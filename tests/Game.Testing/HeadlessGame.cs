@@ -250,6 +250,15 @@ public sealed class HeadlessGame : IDisposable
             .FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{window.GetType().Name} has no button \"{name}\"");
         Tap(button);
+
+        // The game's buttons act once their click has played. Until then the window stays on top, and a
+        // caller tapping again would press the screen under it in the frame the window goes (the start
+        // screen, whose launch input would start a race the player never asked for).
+        if (button is Halvrick.UI.AnimatedButton animated && !RunUntil(() => !animated.IsBlocked || !animated.IsAlive, 2f))
+        {
+            throw new InvalidOperationException($"\"{name}\" of {window.GetType().Name} never acted on its tap");
+        }
+
         return true;
     }
 
