@@ -233,8 +233,12 @@ public sealed class HeadlessGame : IDisposable
     /// Taps the button of that name once the window has come in, if the window is still the one on top by then;
     /// false when it went meanwhile, so the tap cannot fall through to whatever shows under it.
     /// </summary>
-    public bool TryTapButton(UIWindowBase window, string name)
+    public bool TryTapButton(UIWindowBase window, string name) => TryTapButton(window, window, name);
+
+    /// <summary>As <see cref="TryTapButton(UIWindowBase, string)"/>, for the button of that name inside a part of the window.</summary>
+    public bool TryTapButton(UIWindowBase window, Component within, string name)
     {
+        ArgumentNullException.ThrowIfNull(within);
         if (!RunUntil(() => !window.IsShowing, 5f))
         {
             throw new InvalidOperationException($"{window.GetType().Name} does not finish coming in");
@@ -245,7 +249,7 @@ public sealed class HeadlessGame : IDisposable
             return false;
         }
 
-        var button = window.GetComponentsInChildren<IPointerClickHandler>()
+        var button = within.GetComponentsInChildren<IPointerClickHandler>()
             .OfType<Component>()
             .FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{window.GetType().Name} has no button \"{name}\"");
