@@ -105,6 +105,20 @@ public sealed class VoxelBombTests : IDisposable
     }
 
     [Fact]
+    public void A_switched_off_bomb_is_not_armed_by_its_carrier_until_it_is_on_again()
+    {
+        var bomb = Bomb(Vector3.Zero, delay: 0f);
+        bomb.GameObject.SetActive(false);
+        Assert.False(bomb.TryTriggerExplosion());
+        Step(0.1f);
+        Assert.False(bomb.IsExploded);
+
+        bomb.GameObject.SetActive(true);
+        Assert.True(bomb.TryTriggerExplosion());
+        Assert.True(bomb.IsExploded);
+    }
+
+    [Fact]
     public void The_bonus_fire_burns_until_its_particles_die_and_then_goes_back_to_the_pool()
     {
         using var log = Log.Capture();
