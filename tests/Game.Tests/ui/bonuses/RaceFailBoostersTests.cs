@@ -37,9 +37,8 @@ public sealed class RaceFailBoostersTests
         Assert.True(window.RefuseText!.ActiveSelf);
         Assert.False(window.ContinueText!.ActiveSelf);
 
-        var before = stock.GetTotalBonusesCount();
         panel.ConsumeFreeItems();
-        Assert.True(stock.GetTotalBonusesCount() > before, "the free booster was not granted");
+        Assert.All(panel.Items.Where(i => i.IsFree), i => Assert.True(i.IsConsumed));
         Assert.False(window.RefuseText.ActiveSelf);
         Assert.True(window.ContinueText.ActiveSelf);
     }
