@@ -240,8 +240,12 @@ public sealed class HeadlessGame : IDisposable
     /// Taps the button of that name once the window has come in, if the window is still the one on top by then;
     /// false when it went meanwhile, so the tap cannot fall through to whatever shows under it.
     /// </summary>
-    public bool TryTapButton(UIWindowBase window, string name)
+    public bool TryTapButton(UIWindowBase window, string name) => TryTapButton(window, window, name);
+
+    /// <summary>As <see cref="TryTapButton(UIWindowBase, string)"/>, for the button of that name inside a part of the window.</summary>
+    public bool TryTapButton(UIWindowBase window, Component within, string name)
     {
+        ArgumentNullException.ThrowIfNull(within);
         if (!RunUntil(() => !window.IsShowing, 5f))
         {
             throw new InvalidOperationException($"{window.GetType().Name} does not finish coming in");
@@ -252,11 +256,20 @@ public sealed class HeadlessGame : IDisposable
             return false;
         }
 
-        var button = window.GetComponentsInChildren<IPointerClickHandler>()
+        var button = within.GetComponentsInChildren<IPointerClickHandler>()
             .OfType<Component>()
             .FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy)
             ?? throw new InvalidOperationException($"{window.GetType().Name} has no button \"{name}\"");
         Tap(button);
+
+        // The game's buttons act once their click has played. Until then the window stays on top, and a
+        // caller tapping again would press the screen under it in the frame the window goes (the start
+        // screen, whose launch input would start a race the player never asked for).
+        if (button is Halvrick.UI.AnimatedButton animated && !RunUntil(() => !animated.IsBlocked || !animated.IsAlive, 2f))
+        {
+            throw new InvalidOperationException($"\"{name}\" of {window.GetType().Name} never acted on its tap");
+        }
+
         return true;
     }
 

@@ -15,7 +15,7 @@ public static class GameWindows
         ArgumentNullException.ThrowIfNull(resources);
         var skin = new Lazy<UiSkin>(() => new UiSkin());
         Add<StartScreenUIWindow>(resources, () => StartScreenTemplate.Create(skin.Value));
-        Add<BonusesScreenUIWindow>(resources, BonusesScreenTemplate.Create);
+        Add<BonusesScreenUIWindow>(resources, () => BonusesScreenTemplate.Create(skin.Value));
         Add<BoosterOffersScreenUIWindow>(resources, () => RaceScreenTemplates.CreateBoosterOffers(skin.Value));
         Add<GamePlayScreenUIWindow>(resources, () => GamePlayScreenTemplate.Create(skin.Value));
         Add<RaceFailScreenUIWindow>(resources, () => RaceScreenTemplates.CreateRaceFail(skin.Value));

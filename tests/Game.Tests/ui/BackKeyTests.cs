@@ -46,6 +46,15 @@ public sealed class BackKeyTests
             rig.Frame();
         }
 
+        // The booster offer holds the player until the free booster is taken, as its button does.
+        if (window is BoosterOffersScreenUIWindow offers)
+        {
+            TapEscape(rig);
+            rig.Frame();
+            Assert.Equal(0, closes);
+            offers.OffersPanel!.ConsumeFreeItems();
+        }
+
         TapEscape(rig);
         for (var i = 0; i < 60; i++)
         {

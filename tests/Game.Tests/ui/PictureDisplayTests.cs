@@ -48,6 +48,13 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
             var start = window.CaptureFrame()!;
             Screenshots.Keep(start, "picture_start");
 
+            // The first stock's bomb throws a fire of random sparks at the first contact; this picture follows
+            // the renderer, so the bomb stays home.
+            foreach (var bomb in vehicle.VehicleController.GetComponentsInChildren<Halvrick.Vehicles.VoxelBomb>())
+            {
+                bomb.GameObject.SetActive(false);
+            }
+
             platform.Input.MousePosition = new Vector2(window.ScreenWidth * 0.62f, window.ScreenHeight * 0.42f);
             game.World.Step(Frame);
             platform.Input.MouseButtonsDown.Add(MouseButton.Left);

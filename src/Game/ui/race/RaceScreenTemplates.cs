@@ -17,8 +17,8 @@ public static class RaceScreenTemplates
         ScreenKit.Picture(root.Transform, "Dim", null, UiPalette.Dim, raycast: true);
         var card = ScreenKit.Card(skin, root.Transform, "Card", ScreenKit.Center, new Vector2(0f, 10f), new Vector2(640f, 380f), UiPalette.Card, UiPalette.Night, lipDepth: 14f);
         Ribbon(skin, card, ScreenTexts.RaceOverKey, ScreenTexts.RaceOver, UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f));
-        Line(card, new Vector2(0f, 62f), ScreenTexts.WreckedKey, ScreenTexts.Wrecked);
-        ScreenKit.LevelRoad(skin, card.Transform, ScreenKit.Center, new Vector2(0f, -30f), 480f);
+        Line(card, new Vector2(0f, 80f), ScreenTexts.WreckedKey, ScreenTexts.Wrecked);
+        window.OffersPanel = BoosterOffersPanelTemplate.Build(skin, card.Transform, new Vector2(0f, -30f), 600f, spawnItemsOnStart: false);
         var button = ScreenKit.Button(skin, card.Transform, "Close", ScreenKit.BottomCenter, new Vector2(0f, 4f), new Vector2(400f, 112f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
         button.onClick.AddListener(window.OnContinueClick);
         window.RefuseText = Caption(caption, "Refuse", ScreenTexts.RetryKey, ScreenTexts.Retry);
@@ -62,7 +62,8 @@ public static class RaceScreenTemplates
         ScreenKit.Picture(root.Transform, "Dim", null, UiPalette.Dim, raycast: true);
         var card = ScreenKit.Card(skin, root.Transform, "Card", ScreenKit.Center, new Vector2(0f, 10f), new Vector2(640f, 360f), UiPalette.Card, UiPalette.Night, lipDepth: 14f);
         Ribbon(skin, card, ScreenTexts.BoostersTitleKey, ScreenTexts.BoostersTitle, UiPalette.Blue, UiPalette.BlueDeep);
-        Line(card, new Vector2(0f, 20f), ScreenTexts.BoostersKey, ScreenTexts.Boosters);
+        Line(card, new Vector2(0f, 80f), ScreenTexts.BoostersKey, ScreenTexts.Boosters);
+        window.OffersPanel = BoosterOffersPanelTemplate.Build(skin, card.Transform, new Vector2(0f, -30f), 600f, spawnItemsOnStart: true);
         var button = ScreenKit.Button(skin, card.Transform, "Close", ScreenKit.BottomCenter, new Vector2(0f, 4f), new Vector2(400f, 112f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
         button.onClick.AddListener(window.OnCloseButtonClick);
         window.RefuseText = Caption(caption, "Refuse", ScreenTexts.NoThanksKey, ScreenTexts.NoThanks);

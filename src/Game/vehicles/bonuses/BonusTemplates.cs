@@ -37,6 +37,10 @@ public static class BonusTemplates
         system.Shape.Radius = 0.3f;
         system.OverLifetime.EndSizeMultiplier = 0.2f;
         system.Renderer.SharedMaterial = FireMaterial;
+
+        // The pooled effect watches the engine's system through this bridge; without it the fire went
+        // back to the pool at its first check, unseen.
+        root.AddComponent<VoxelEngine.Effects.ParticleSystemEffect>();
         root.AddComponent<Halvrick.Pooling.PoolableParticles>();
     });
 

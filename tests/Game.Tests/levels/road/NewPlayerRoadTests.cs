@@ -147,7 +147,7 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
             {
                 (level, rest) = NewAnalytics();
                 AssertChunkStartedAndEnded(level, win: false);
-                Assert.True(AssertPaid(rest, coinsBefore, Coins()).Count <= 1);
+                Assert.True(AssertPaid(WithoutBoosterOffer(rest), coinsBefore, Coins()).Count <= 1);
                 Assert.Equal(races, (int)_files.Record<LevelProgressData>()["TriesCount"]!);
             }
         }
@@ -370,6 +370,13 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(to, balance);
         return amounts;
     }
+
+    /// <summary>
+    /// The events but those of a booster offer between races (its advertisement items shown, the free booster
+    /// taken), which the player out of bonuses meets every so many races.
+    /// </summary>
+    private static List<JObject> WithoutBoosterOffer(IReadOnlyList<JObject> events) =>
+        [.. events.Where(e => (string?)e["name"] is not ("rewarded_offer_impression" or "item_received"))];
 
     /// <summary>The analytics events since the last call: the level's own (level and race attempts) and the others.</summary>
     private (IReadOnlyList<JObject> Level, IReadOnlyList<JObject> Other) NewAnalytics()

@@ -60,8 +60,16 @@ public sealed class RoadDriver(HeadlessGame game)
                 }
                 else if (game.Windows.TryGetShowingWindow<Halvrick.UI.BoosterOffersScreenUIWindow>(out var offers))
                 {
-                    // A player out of bonuses is offered some between races; this one declines.
-                    game.TryTapButton(offers!, "Close");
+                    // A player out of bonuses is offered some between races; the free one must be taken before
+                    // the offer lets the player go on.
+                    if (offers!.CanClose)
+                    {
+                        game.TryTapButton(offers, "Close");
+                    }
+                    else if (offers.OffersPanel?.Items.FirstOrDefault(i => i.IsFree && !i.IsConsumed) is { } free)
+                    {
+                        game.TryTapButton(offers, free, "Item");
+                    }
                 }
 
                 return (!game.Flow.IsFinishCrossed && game.IsShowing<StartScreenUIWindow>()) || IsLevelEndShowing();

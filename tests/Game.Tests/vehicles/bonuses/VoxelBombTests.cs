@@ -105,6 +105,40 @@ public sealed class VoxelBombTests : IDisposable
     }
 
     [Fact]
+    public void A_switched_off_bomb_is_not_armed_by_its_carrier_until_it_is_on_again()
+    {
+        var bomb = Bomb(Vector3.Zero, delay: 0f);
+        bomb.GameObject.SetActive(false);
+        Assert.False(bomb.TryTriggerExplosion());
+        Step(0.1f);
+        Assert.False(bomb.IsExploded);
+
+        bomb.GameObject.SetActive(true);
+        Assert.True(bomb.TryTriggerExplosion());
+        Assert.True(bomb.IsExploded);
+    }
+
+    [Fact]
+    public void The_bonus_fire_burns_until_its_particles_die_and_then_goes_back_to_the_pool()
+    {
+        using var log = Log.Capture();
+        var bomb = Bomb(Vector3.Zero, delay: 0f);
+        bomb.Pool = new PoolingSystem();
+        bomb.ExplosionEffectTemplate = BonusTemplates.Explosion;
+
+        bomb.Explode();
+        var fire = _scene.World.Scenes.FindAll<PoolableParticles>().Single();
+        Step(0.1f);
+        Assert.True(fire.GameObject.ActiveSelf);
+        Assert.True(fire.GetComponent<Engine.Rendering.ParticleSystem>()!.ParticleCount > 0, "the fire shows no particle");
+
+        // Past the check after the longest particle life: back in the pool.
+        Step(1.6f);
+        Assert.False(fire.GameObject.ActiveSelf);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void The_explosion_carves_a_cluster_in_range_but_a_shield_among_the_hits_keeps_the_voxels_and_still_takes_the_hit()
     {
         var part = _scene.Add("Part", 6, new Vector3(0, 0, 0));

@@ -126,7 +126,8 @@ public sealed class VoxelBomb : Behaviour
 
     public bool TryTriggerExplosion()
     {
-        if (_isActivated)
+        // Switched off it waits: its carrier's contact relays would otherwise blow a bomb nobody sees.
+        if (_isActivated || !IsActiveAndEnabled)
         {
             return false;
         }
