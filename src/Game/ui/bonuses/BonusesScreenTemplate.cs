@@ -16,7 +16,6 @@ namespace Halvrick.UI;
 public static class BonusesScreenTemplate
 {
     public static readonly Vector2 LeftMiddle = new(0f, 0.5f);
-    public static readonly Vector2 RightMiddle = new(1f, 0.5f);
     public static readonly Vector2 ButtonSize = new(190f, 92f);
 
     public static CodeTemplate Create(UiSkin skin) => UIWindowTemplate.Create<BonusesScreenUIWindow>((root, window) => Build(skin, root, window));
@@ -92,14 +91,14 @@ public static class BonusesScreenTemplate
     /// <summary>The booster modes' button: the disc with the owned amount in a corner chip.</summary>
     public static CodeTemplate NewBonusButtonTemplate(UiSkin skin) => new("New bonus button", go =>
     {
-        var size = new Vector2(100f, 100f);
+        var size = new Vector2(84f, 84f);
         var rect = RectTransform.Of(go);
         rect.SetPlacement(ScreenKit.Center, ScreenKit.Center, ScreenKit.Center, Vector2.Zero, size);
         var button = go.AddComponent<NewBonusButton>();
         var control = ScreenKit.Button(skin, rect.Transform, "Button", ScreenKit.Center, Vector2.Zero, size, UiPalette.Card, UiPalette.Night, out var caption);
         control.onClick.AddListener(button.OnButtonClick);
         button.Button = control;
-        button.Look = Disc(skin, caption, Vector2.Zero, 70f, ScreenKit.Center);
+        button.Look = Disc(skin, caption, Vector2.Zero, 58f, ScreenKit.Center);
         var chip = ScreenKit.Box(rect.Transform, "Amount", new Vector2(0f, 1f), new Vector2(-6f, 6f), new Vector2(48f, 40f));
         ScreenKit.Picture(chip.Transform, "Backing", skin.Pill, UiPalette.Orange, sliced: true);
         button.AmountLabel = ScreenKit.Label(chip.Transform, "Label", "0", 28f, UiPalette.Text);
@@ -142,9 +141,11 @@ public static class BonusesScreenTemplate
 
     private static RectTransform Column(RectTransform root, string name)
     {
-        var column = ScreenKit.Box(root.Transform, name, RightMiddle, new Vector2(-28f, -10f), new Vector2(ButtonSize.X + 20f, 500f), RightMiddle);
+        // Left of the scene, beside the upgrade column and clear of the stick's pad: the start screen's right
+        // side holds the shop, the boss way and the rewarded coins.
+        var column = ScreenKit.Box(root.Transform, name, LeftMiddle, new Vector2(233f, 20f), new Vector2(ButtonSize.X + 20f, 500f), LeftMiddle);
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10f;
+        layout.Spacing = 8f;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         layout.ControlChildWidth = false;
         layout.ControlChildHeight = false;
