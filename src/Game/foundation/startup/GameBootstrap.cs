@@ -71,6 +71,7 @@ public sealed class GameBootstrap : IDisposable
             PlayerDataProvider.UseStore(world, preferences);
             var resources = new Resources(options.ContentRoot);
             WindowCatalogue.Register(resources);
+            Halvrick.Monster.MonsterAttackTemplates.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot });
             var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources), b =>
