@@ -13,6 +13,9 @@ public static class MonsterAttackLayout
     /// <summary>Cells in front of the surface: outside the part, so a shell leaving it does not touch it.</summary>
     public const int FrontGap = 3;
 
+    /// <summary>World height, in metres, at which a clap's striker comes down: where a vehicle meets the monster after the kicker.</summary>
+    public const double SlamHeight = 6.5;
+
     private static readonly Dictionary<string, (MonsterAttackType Kind, string Part, double Fx, double Fy)[]> Origins = new(StringComparer.Ordinal)
     {
         ["ogre"] =
@@ -59,22 +62,33 @@ public static class MonsterAttackLayout
         }
 
         var (left, right, color) = Arms[file.Name];
+        var front = canvas.SolidBounds().MinZ;
         foreach (var (name, part) in new[] { (MonsterAnimatorContent.LeftArm, left), (MonsterAnimatorContent.RightArm, right) })
         {
             var box = canvas.SolidBounds(Require(sketch, file.Name, part));
+
+            // Raised over the shoulder at rest; at the bottom of the clap the striker comes down on what
+            // presses into the monster's front at a vehicle's height after the kicker.
+            // Set in towards the middle, where the vehicle comes, rather than over the arm's own side.
+            var armX = (box.MinX + box.MaxX) * 0.5f;
+            var pivot = (X: armX + ((canvas.SizeX * 0.5f) - armX) * 0.6f, Y: (float)box.MaxY, Z: (float)box.MinZ - FrontGap);
+            var target = (Y: (float)(SlamHeight / file.VoxelSize), Z: front - FrontGap - 6f);
+            var dy = target.Y - pivot.Y;
+            var dz = target.Z - pivot.Z;
             file.ClapArms.Add(new MonsterClapArmRecord
             {
                 Name = name,
                 Part = part,
-                Pivot = [(box.MinX + box.MaxX) * 0.5f, box.MaxY - 2f, box.MinZ - FrontGap],
-                Reach = MathF.Round(canvas.SizeY * 0.5f),
-                StrikerSize = [14f, 12f, 14f],
+                Pivot = [pivot.X, pivot.Y, pivot.Z],
+                Reach = MathF.Round(MathF.Sqrt((dy * dy) + (dz * dz))),
+                StrikerSize = [26f, 14f, 18f],
                 Color = color,
                 HitDamage = 0.6f,
+                SlamAngle = MathF.Round(MathF.Atan2(dz, dy) * 180f / MathF.PI, 1),
             });
         }
 
-        file.Animator = MonsterAnimatorContent.Create(file.Name);
+        file.Animator = MonsterAnimatorContent.Create(file.Name, file.ClapArms[0].SlamAngle, file.ClapArms[1].SlamAngle);
     }
 
     private static int Require(MonsterSketch sketch, string monster, string part)

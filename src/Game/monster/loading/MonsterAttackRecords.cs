@@ -35,4 +35,7 @@ public sealed class MonsterClapArmRecord
     public string Color { get; set; } = "#808080";
 
     public float HitDamage { get; set; }
+
+    /// <summary>The limb's angle about x at the bottom of a clap, where the striker meets what stands in front of the monster.</summary>
+    public float SlamAngle { get; set; }
 }

@@ -20,10 +20,12 @@ public static class MonsterAnimatorContent
     public const string LeftArm = "ClapArm_L";
     public const string RightArm = "ClapArm_R";
 
-    /// <summary>The arm's angle at the bottom of a clap: forward and down, towards the coming vehicle.</summary>
-    public const float SlamAngle = -118f;
+    /// <summary>The arm's angle at the bottom of a clap when the monster names none: forward and down, towards the coming vehicle.</summary>
+    public const float DefaultSlamAngle = -118f;
 
-    public static AnimatorController Create(string monsterName)
+    /// <param name="slamLeft">The left limb's angle at the bottom of its clap.</param>
+    /// <param name="slamRight">The right limb's.</param>
+    public static AnimatorController Create(string monsterName, float slamLeft = DefaultSlamAngle, float slamRight = DefaultSlamAngle)
     {
         var controller = new AnimatorController { Name = $"{monsterName} animator", DefaultState = Idle };
         foreach (var trigger in new[] { Barrage, FireBalls, FireBalls + MonsterAnimationController.EndSuffix, Minefield, Spikes, ClapLeft, ClapRight })
@@ -52,8 +54,8 @@ public static class MonsterAnimatorContent
         controller.AddAnyStateTransition(FireBalls).When(FireBalls).Over(0.15f);
         controller.FindState(FireBalls)!.AddTransition(Idle).When(FireBalls + MonsterAnimationController.EndSuffix).Over(0.2f);
 
-        Clap(controller, ClapLeft, LeftArm);
-        Clap(controller, ClapRight, RightArm);
+        Clap(controller, ClapLeft, LeftArm, slamLeft);
+        Clap(controller, ClapRight, RightArm, slamRight);
         controller.Link();
         return controller;
     }
@@ -67,10 +69,10 @@ public static class MonsterAnimatorContent
         controller.AddAnyStateTransition(tag).When(tag).Over(0.1f);
     }
 
-    private static void Clap(AnimatorController controller, string trigger, string arm)
+    private static void Clap(AnimatorController controller, string trigger, string arm, float slam)
     {
         // Drawn back, then down through the space in front of the monster, held, and lifted again.
-        var clip = Clip(trigger.ToLowerInvariant(), 1.5f, loop: false, (arm, [(0f, 0f), (0.35f, 25f), (0.62f, SlamAngle), (0.95f, SlamAngle), (1.5f, 0f)]));
+        var clip = Clip(trigger.ToLowerInvariant(), 1.8f, loop: false, (arm, [(0f, 0f), (0.35f, 25f), (0.62f, slam), (1.25f, slam), (1.8f, 0f)]));
         clip.AddEvent(0.3f, nameof(MonsterClapLimbs.RearmStrikers));
         controller.Clips.Add(clip);
         controller.AddState(trigger, clip).AddTransition(Idle).AfterExitTime(1f).Over(0.1f);

@@ -86,7 +86,7 @@ public static class MonsterAttackTemplates
             case BarrageMode.Predict:
                 barrage.ProjectilesPerSpawn = 5;
                 barrage.MaxDelayPerShot = 0.3f;
-                barrage.TargetSpread = new Vector3(5f, 0f, 8f);
+                barrage.TargetSpread = new Vector3(3f, 0f, 5f);
                 break;
             case BarrageMode.Area:
                 barrage.ProjectilesPerSpawn = 8;
@@ -166,7 +166,8 @@ public static class MonsterAttackTemplates
                 shell.Ease = Ease.InQuad;
                 shell.ProjectileModel = Model(go, "Model", new Vector3(0.7f, 0.7f, 1.1f), new Color32(60, 60, 70));
                 Trail(shell.ProjectileModel, new ColorF(1f, 0.75f, 0.3f, 0.9f));
-                shell.Bomb = Bomb(go, trigger: 0.6f, explosion: 2.6f, delay: 0f, ShellMask, shake: 0.6f);
+                shell.Bomb = Bomb(go, trigger: 0.6f, explosion: 3.2f, delay: 0f, ShellMask, shake: 0.6f);
+                shell.Bomb.ViewRoot = shell.ProjectileModel;
             });
             Mine = new CodeTemplate("Mine", go =>
             {
@@ -174,8 +175,12 @@ public static class MonsterAttackTemplates
                 mine.AimPrefab = Aim;
                 mine.PlaceAnimationDuration = 1.1f;
                 var view = Model(go, "Model", new Vector3(0.9f, 0.45f, 0.9f), new Color32(200, 30, 30));
+                view.Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
                 Model(view, "Fuse", new Vector3(0.25f, 0.35f, 0.25f), new Color32(250, 230, 60)).Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
                 mine.LandmineBomb = Bomb(go, trigger: 0.9f, explosion: 2.4f, delay: 0.15f, VehicleMask, shake: 0.5f);
+
+                // The road is on the vehicle's layer: the mine feels for the vehicle from above the road, not in it.
+                mine.LandmineBomb.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
                 mine.LandmineBomb.ViewRoot = view;
             });
             FireBall = new CodeTemplate("Fire ball", go =>

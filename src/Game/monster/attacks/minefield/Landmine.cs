@@ -46,7 +46,12 @@ public sealed class Landmine : BaseMonsterAttack
     {
         EndThrow();
         var tweens = TweenRunner.Of(World);
-        _move = tweens.To(() => Transform.Position, p => Transform.Position = p, _target, PlaceAnimationDuration).SetEase(Ease);
+
+        // A mine arms where it lands: on its way it crosses the kicker and the road, which share the vehicle's layer.
+        var bomb = LandmineBomb;
+        bomb?.SetTriggerEnabled(false);
+        _move = tweens.To(() => Transform.Position, p => Transform.Position = p, _target, PlaceAnimationDuration).SetEase(Ease)
+            .OnComplete(() => bomb?.SetTriggerEnabled(true));
         var start = Transform.Rotation;
         var spin = 0f;
         _spin = tweens.To(() => spin, t =>
