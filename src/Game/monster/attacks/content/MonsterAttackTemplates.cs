@@ -84,9 +84,9 @@ public static class MonsterAttackTemplates
         switch (mode)
         {
             case BarrageMode.Predict:
-                barrage.ProjectilesPerSpawn = 5;
-                barrage.MaxDelayPerShot = 0.3f;
-                barrage.TargetSpread = new Vector3(3f, 0f, 5f);
+                barrage.ProjectilesPerSpawn = 7;
+                barrage.MaxDelayPerShot = 0.2f;
+                barrage.TargetSpread = new Vector3(2.5f, 0f, 7f);
                 break;
             case BarrageMode.Area:
                 barrage.ProjectilesPerSpawn = 8;
@@ -166,7 +166,8 @@ public static class MonsterAttackTemplates
                 shell.Ease = Ease.InQuad;
                 shell.ProjectileModel = Model(go, "Model", new Vector3(0.7f, 0.7f, 1.1f), new Color32(60, 60, 70));
                 Trail(shell.ProjectileModel, new ColorF(1f, 0.75f, 0.3f, 0.9f));
-                shell.Bomb = Bomb(go, trigger: 0.6f, explosion: 3.2f, delay: 0f, ShellMask, shake: 0.6f);
+                // A shell goes off where it comes down (its flight's end sets it off), not on the monster it leaves.
+                shell.Bomb = Bomb(go, trigger: 0.05f, explosion: 3.2f, delay: 0f, ShellMask, shake: 0.6f);
                 shell.Bomb.ViewRoot = shell.ProjectileModel;
             });
             Mine = new CodeTemplate("Mine", go =>
