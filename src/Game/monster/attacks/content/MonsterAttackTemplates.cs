@@ -178,10 +178,10 @@ public static class MonsterAttackTemplates
                 var view = Model(go, "Model", new Vector3(0.9f, 0.45f, 0.9f), new Color32(200, 30, 30));
                 view.Transform.LocalPosition = new Vector3(0f, 0.22f, 0f);
                 Model(view, "Fuse", new Vector3(0.25f, 0.35f, 0.25f), new Color32(250, 230, 60)).Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-                mine.LandmineBomb = Bomb(go, trigger: 0.9f, explosion: 2.4f, delay: 0.15f, VehicleMask, shake: 0.5f);
+                mine.LandmineBomb = Bomb(go, trigger: 1.5f, explosion: 2.6f, delay: 0.15f, VehicleMask, shake: 0.5f);
 
                 // The road is on the vehicle's layer: the mine feels for the vehicle from above the road, not in it.
-                mine.LandmineBomb.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+                mine.LandmineBomb.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
                 mine.LandmineBomb.ViewRoot = view;
             });
             FireBall = new CodeTemplate("Fire ball", go =>
