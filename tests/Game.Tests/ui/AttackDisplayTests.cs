@@ -80,26 +80,37 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
             var health = vehicle.Health.Health;
             var barrage = level.RootObject.GetComponent<Engine.Di.GameObjectContext>()!.Scope!.Resolve<AttackStrategy>().Spawners.OfType<BarrageSpawner>().Single();
             var pool = root.Resolve<PoolingSystem>();
-            void Lob(DamageData damage)
+            void Lob(DamageData damage, float flight = 1.2f)
             {
                 var shell = pool.Pool<BarrageProjectile>(barrage.ProjectilePrefab, barrage.GetOriginPosition(), Quaternion.Identity)!;
                 shell.Pool ??= pool;
                 shell.HitDamage = damage;
                 shell.SetTarget(vehicle.Position);
-                shell.SetFlyDuration(1.2f);
+                shell.SetFlyDuration(flight);
                 shell.Launch();
             }
 
-            Lob(barrage.ProduceDamage());
-            Assert.True(DisplayGame.StepUntil(game, () => vehicle.Health.Health < health, 60 * 3), "the shell on the vehicle took no health");
+            for (var i = 0; i < 4 && vehicle.Health.Health >= health; i++)
+            {
+                Lob(barrage.ProduceDamage(), flight: 0.6f);
+                DisplayGame.StepUntil(game, () => vehicle.Health.Health < health, 60);
+            }
+
+            Assert.True(vehicle.Health.Health < health, "the shell on the vehicle took no health");
             game.World.Frames(40, Frame);
             var hit = Capture(window, "attack_vehicle_hit");
             Assert.True(parts.Sum(p => p.VoxelsCount) < voxels, "the hit carved nothing off the vehicle");
 
             // A last shell heavy enough to wreck it: the red flash covers the race.
             var flash = game.World.Scenes.FindAll<DamageScreenUIEffect>(includeInactive: true).Single();
-            Lob(new DamageData(1000f));
-            Assert.True(DisplayGame.StepUntil(game, () => vehicle.Health.IsDestroyed, 60 * 3), "the last shell did not wreck the vehicle");
+            // Aimed afresh each time: a vehicle standing still long enough is put back at the start for its next race.
+            for (var i = 0; i < 4 && !vehicle.Health.IsDestroyed; i++)
+            {
+                Lob(new DamageData(1000f), flight: 0.6f);
+                DisplayGame.StepUntil(game, () => vehicle.Health.IsDestroyed, 60);
+            }
+
+            Assert.True(vehicle.Health.IsDestroyed, "the last shell did not wreck the vehicle");
             Assert.True(DisplayGame.StepUntil(game, () => flash.IsPlaying, 60), "no flash at the wreck");
             game.World.Frames(4, Frame);
             var flashed = Capture(window, "attack_wreck_flash");
