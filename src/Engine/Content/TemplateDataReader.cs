@@ -23,7 +23,18 @@ public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string,
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "properties"];
     private const BindingFlags InstanceMembers = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private readonly JsonSerializer _serializer = ContentJson.CreateSerializer();
+    private readonly JsonSerializer _serializer = CreateSerializer(resolveReference);
+
+    private static JsonSerializer CreateSerializer(Func<string, Type, object?>? resolveReference)
+    {
+        var serializer = ContentJson.CreateSerializer();
+        if (resolveReference is not null)
+        {
+            serializer.Converters.Add(new ResourceReferenceJsonConverter(resolveReference));
+        }
+
+        return serializer;
+    }
 
     /// <exception cref="TemplateDataException">The text is not a valid template.</exception>
     public DataTemplate Read(string json, string source, string defaultName)

@@ -101,6 +101,37 @@ public sealed class ResourcesTests : IDisposable
         Assert.Contains(reason, line.Message);
     }
 
+    [Theory]
+    [InlineData("\"Bullets/Shot\"", null)]
+    [InlineData("\"Bullets/NoSuchShot\"", "could not be loaded")]
+    [InlineData("3", "named by its resource path")]
+    public void ATemplateNamedInsideAMembersValueIsLoadedByItsPath(string shot, string? fault)
+    {
+        var root = Path.Combine(_temp.Path, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Attacks"));
+        File.WriteAllText(
+            Path.Combine(root, "Attacks", "Set.template.json"),
+            $$"""{ "components": [ { "type": "SampleVolleys", "properties": { "Volleys": [ { "Shot": {{shot}}, "Count": 2 }, { "Shot": null } ] } } ] }""");
+        var resources = new Resources(root);
+        var bullet = new CodeTemplate("Shot", _ => { });
+        resources.Register("Bullets/Shot", bullet);
+        using var log = Log.Capture();
+
+        var template = resources.Load<Template>("Attacks/Set");
+
+        if (fault is not null)
+        {
+            Assert.Null(template);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(fault));
+            return;
+        }
+
+        var volleys = template!.Instantiate().GetComponent<SampleVolleys>()!.Volleys;
+        Assert.Same(bullet, volleys[0].Shot);
+        Assert.Equal(2, volleys[0].Count);
+        Assert.Null(volleys[1].Shot);
+    }
+
     [Fact]
     public void ATemplateFileBuildsItsTreeWithComponentValuesSetBeforeWaking()
     {

@@ -63,3 +63,16 @@ public sealed class SampleStriker : Behaviour
 
     public void Strike(string tag) => Strikes.Add(tag);
 }
+
+/// <summary>A record inside a member's value that names a template.</summary>
+public sealed class SampleVolley
+{
+    public Template? Shot { get; set; }
+
+    public int Count { get; set; }
+}
+
+public sealed class SampleVolleys : Behaviour
+{
+    public List<SampleVolley> Volleys { get; set; } = [];
+}

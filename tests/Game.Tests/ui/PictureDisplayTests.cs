@@ -34,6 +34,9 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
     [DisplayFact]
     public void The_start_screen_and_a_ploughing_frame_keep_their_scene_colours_and_light()
     {
+        // The monster's attacks are off: their shells would carve the monster before the vehicle reaches it and
+        // put the picture's moment elsewhere; the pictures are about the scene's colours and light.
+        File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");
         fixture.Run(window =>
         {
             using var booted = DisplayGame.Boot(window, _folder);

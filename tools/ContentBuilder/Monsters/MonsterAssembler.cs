@@ -69,6 +69,7 @@ public static class MonsterAssembler
             Size = [canvas.SizeX, canvas.SizeY, canvas.SizeZ],
             Parts = entries,
         };
+        MonsterAttackLayout.Apply(file, sketch);
         return new BuiltMonster(file, parts);
     }
 

@@ -19,4 +19,10 @@ public sealed class MonsterFile
     public int[] Size { get; set; } = [];
 
     public List<MonsterPartEntry> Parts { get; set; } = [];
+
+    public List<Halvrick.Monster.MonsterAttackOriginRecord> AttackOrigins { get; set; } = [];
+
+    public List<Halvrick.Monster.MonsterClapArmRecord> ClapArms { get; set; } = [];
+
+    public Engine.Animation.AnimatorController? Animator { get; set; }
 }

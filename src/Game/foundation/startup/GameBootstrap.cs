@@ -73,6 +73,7 @@ public sealed class GameBootstrap : IDisposable
             Halvrick.Core.Levels.LevelLayers.NameLayers(resources);
             DeathRayEffects.Register(resources);
             WindowCatalogue.Register(resources);
+            Halvrick.Monster.MonsterAttackTemplates.Register(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot }, options.UrlOpener);
             var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources), b =>

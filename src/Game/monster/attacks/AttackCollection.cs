@@ -10,7 +10,9 @@ public sealed class AttackCollection
     {
     }
 
-    public AttackCollection(IEnumerable<AttackConfig> configs) => _attackConfigs = [.. configs];
+    /// <summary>Also how the levels' data gives its attacks, as "AttackConfigs".</summary>
+    [Newtonsoft.Json.JsonConstructor]
+    public AttackCollection(IEnumerable<AttackConfig>? attackConfigs) => _attackConfigs = [.. attackConfigs ?? []];
 
     public IReadOnlyList<AttackConfig> AttackConfigs => _attackConfigs;
 

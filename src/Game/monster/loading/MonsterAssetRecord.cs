@@ -18,4 +18,13 @@ public sealed class MonsterAssetRecord
     public int[] Size { get; set; } = [];
 
     public List<MonsterPartRecord> Parts { get; set; } = [];
+
+    /// <summary>Where the monster's attacks start; a monster without any never attacks.</summary>
+    public List<MonsterAttackOriginRecord> AttackOrigins { get; set; } = [];
+
+    /// <summary>The limbs its claps swing.</summary>
+    public List<MonsterClapArmRecord> ClapArms { get; set; } = [];
+
+    /// <summary>The wind-ups of its attacks and its claps; none leaves the monster standing still.</summary>
+    public Engine.Animation.AnimatorController? Animator { get; set; }
 }

@@ -13,7 +13,7 @@ namespace Game.Tests.Levels.Content;
 
 public sealed class AuthoredLevelsTests
 {
-    private static readonly Resources Content = new();
+    private static readonly Resources Content = WithAttacks(new Resources());
 
     private static readonly LevelsData Levels = LevelsData.Load(Content);
 
@@ -131,5 +131,11 @@ public sealed class AuthoredLevelsTests
     {
         var settings = Content.Load<LevelsInstallerSettings>(LevelsInstallerSettings.ResourcePath)!;
         return AssetBundleCatalog.Load(Path.Combine(Content.ContentRoot, settings.BundleCatalogue));
+    }
+
+    private static Resources WithAttacks(Resources resources)
+    {
+        Halvrick.Monster.MonsterAttackTemplates.Register(resources);
+        return resources;
     }
 }

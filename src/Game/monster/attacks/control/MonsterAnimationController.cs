@@ -35,7 +35,14 @@ public sealed class MonsterAnimationController : Behaviour, IAnimationEventRecei
 
     public void TriggerAnimation(string trigger) => Animator?.SetTrigger(trigger);
 
-    public void StopTriggeredAnimation(string trigger) => Animator?.SetTrigger(trigger + EndSuffix);
+    /// <summary>Ends a looping wind-up; a wind-up that ends by itself has no end trigger and is left to play out.</summary>
+    public void StopTriggeredAnimation(string trigger)
+    {
+        if (ContainsEndTrigger(trigger))
+        {
+            Animator!.SetTrigger(trigger + EndSuffix);
+        }
+    }
 
     public bool ContainsEndTrigger(string trigger)
     {

@@ -25,6 +25,7 @@ public sealed class Landmine : BaseMonsterAttack
     private TweenHandle _spin;
     private VoxelBomb? _subscribed;
     private Action? _onExploded;
+    private Action? _arm;
 
     public Template? AimPrefab { get; set; }
 
@@ -64,7 +65,10 @@ public sealed class Landmine : BaseMonsterAttack
             Transform.Rotation = _spinStart * Quaternion.CreateFromYawPitchRoll(angles.Y, angles.X, angles.Z);
         };
         // Recycled by the runner when they end, so they are kept by handle only.
-        _move = tweens.To(_getPosition, _setPosition, _target, PlaceAnimationDuration).SetEase(Ease).SetRecyclable().Handle;
+        // A mine arms where it lands: on its way it crosses the kicker and the road, which share the vehicle's layer.
+        LandmineBomb?.SetTriggerEnabled(false);
+        _arm ??= () => LandmineBomb?.SetTriggerEnabled(true);
+        _move = tweens.To(_getPosition, _setPosition, _target, PlaceAnimationDuration).SetEase(Ease).OnComplete(_arm).SetRecyclable().Handle;
         _spinStart = Transform.Rotation;
         _spinValue = 0f;
         _spin = tweens.To(_getSpin, _setSpin, 1f, PlaceAnimationDuration).SetEase(RotationEase).SetRecyclable().Handle;
