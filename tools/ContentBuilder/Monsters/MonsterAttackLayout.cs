@@ -20,18 +20,21 @@ public static class MonsterAttackLayout
     {
         ["ogre"] =
         [
+            (MonsterAttackType.DeathRay, "head", 0.5, 0.6),
             (MonsterAttackType.Barrage, "head", 0.5, 0.75), (MonsterAttackType.Fireball, "arm_left", 0.5, 0.25), (MonsterAttackType.Fireball, "arm_right", 0.5, 0.25),
             (MonsterAttackType.Minefield, "body", 0.5, 0.55), (MonsterAttackType.Spike, "leg_left", 0.5, 0.2), (MonsterAttackType.Spike, "leg_right", 0.5, 0.2),
             (MonsterAttackType.Clap, "arm_left", 0.5, 0.6), (MonsterAttackType.Clap, "arm_right", 0.5, 0.6),
         ],
         ["crab"] =
         [
+            (MonsterAttackType.DeathRay, "shell", 0.5, 0.7),
             (MonsterAttackType.Barrage, "shell", 0.5, 0.85), (MonsterAttackType.Fireball, "claw_left", 0.5, 0.5), (MonsterAttackType.Fireball, "claw_right", 0.5, 0.5),
             (MonsterAttackType.Minefield, "head", 0.5, 0.5), (MonsterAttackType.Spike, "leg_left_1", 0.5, 0.3), (MonsterAttackType.Spike, "leg_right_1", 0.5, 0.3),
             (MonsterAttackType.Clap, "claw_left", 0.5, 0.7), (MonsterAttackType.Clap, "claw_right", 0.5, 0.7),
         ],
         ["golem"] =
         [
+            (MonsterAttackType.DeathRay, "crystals", 0.5, 0.6),
             (MonsterAttackType.Barrage, "crystals", 0.5, 0.5), (MonsterAttackType.Fireball, "arm_left", 0.5, 0.25), (MonsterAttackType.Fireball, "arm_right", 0.5, 0.25),
             (MonsterAttackType.Minefield, "torso", 0.5, 0.5), (MonsterAttackType.Spike, "leg_left", 0.5, 0.2), (MonsterAttackType.Spike, "leg_right", 0.5, 0.2),
             (MonsterAttackType.Clap, "arm_left", 0.5, 0.6), (MonsterAttackType.Clap, "arm_right", 0.5, 0.6),

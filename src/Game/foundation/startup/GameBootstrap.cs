@@ -55,6 +55,16 @@ public sealed class GameBootstrap : IDisposable
 
     public ProjectContext Project { get; }
 
+    /// <summary>The content made in code beside the files: layer names, the attacks' templates and effects, the windows.</summary>
+    public static void RegisterContent(Resources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        Halvrick.Core.Levels.LevelLayers.NameLayers(resources);
+        DeathRayEffects.Register(resources);
+        WindowCatalogue.Register(resources);
+        Halvrick.Monster.MonsterAttackTemplates.Register(resources);
+    }
+
     /// <summary>Builds the game on a platform; the start-up runs over the frames that follow.</summary>
     public static GameBootstrap Start(IPlatform platform, GameBootstrapOptions? options = null)
     {
@@ -70,10 +80,7 @@ public sealed class GameBootstrap : IDisposable
             // The records are read when the root wiring first asks for one, not before.
             PlayerDataProvider.UseStore(world, preferences);
             var resources = new Resources(options.ContentRoot);
-            Halvrick.Core.Levels.LevelLayers.NameLayers(resources);
-            DeathRayEffects.Register(resources);
-            WindowCatalogue.Register(resources);
-            Halvrick.Monster.MonsterAttackTemplates.Register(resources);
+            RegisterContent(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot }, options.UrlOpener);
             var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources), b =>

@@ -135,7 +135,7 @@ public sealed class AuthoredLevelsTests
 
     private static Resources WithAttacks(Resources resources)
     {
-        Halvrick.Monster.MonsterAttackTemplates.Register(resources);
+        Halvrick.GameBootstrap.RegisterContent(resources);
         return resources;
     }
 }
