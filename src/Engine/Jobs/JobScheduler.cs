@@ -42,6 +42,12 @@ public sealed class JobScheduler : IEngineModule
         }
     }
 
+    /// <summary>
+    /// Whether each poll first waits for every job scheduled so far, so a job's results land on the frame it
+    /// was scheduled in however busy the machine is: a replayed run then plays out the same each time.
+    /// </summary>
+    public bool Lockstep { get; set; }
+
     public static JobScheduler Of(World world) => world.GetOrAddModule(static w => new JobScheduler(w));
 
     /// <summary>
@@ -133,6 +139,11 @@ public sealed class JobScheduler : IEngineModule
     /// <summary>Runs the main-thread side of every job that is done, in schedule order.</summary>
     public void Poll()
     {
+        if (Lockstep)
+        {
+            WaitForPending();
+        }
+
         List<JobRecord> done = [];
         List<(JobRecord Record, Action<JobHandle> Callback)> late;
         lock (_gate)
@@ -158,6 +169,24 @@ public sealed class JobScheduler : IEngineModule
         foreach (var (record, callback) in late)
         {
             record.Run(callback);
+        }
+    }
+
+    private void WaitForPending()
+    {
+        Task[] running;
+        lock (_gate)
+        {
+            running = [.. _pending.Select(static r => r.Work)];
+        }
+
+        try
+        {
+            Task.WaitAll(running);
+        }
+        catch (AggregateException)
+        {
+            // Each failure is reported by its own job as it finishes.
         }
     }
 
