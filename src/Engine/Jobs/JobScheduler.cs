@@ -46,6 +46,12 @@ public sealed class JobScheduler : IEngineModule
         }
     }
 
+    /// <summary>
+    /// Whether each poll first waits for every job scheduled so far, so a job's results land on the frame it
+    /// was scheduled in however busy the machine is: a replayed run then plays out the same each time.
+    /// </summary>
+    public bool Lockstep { get; set; }
+
     public static JobScheduler Of(World world) => world.GetOrAddModule(static w => new JobScheduler(w));
 
     /// <summary>
@@ -137,6 +143,11 @@ public sealed class JobScheduler : IEngineModule
     /// <summary>Runs the main-thread side of every job that is done, in schedule order.</summary>
     public void Poll()
     {
+        if (Lockstep)
+        {
+            WaitForPending();
+        }
+
         // A finished job's own callbacks may schedule or poll again, so the lists are taken out before they run.
         var done = _done.Count == 0 ? _done : [];
         var late = _late.Count == 0 ? _late : [];
@@ -175,6 +186,24 @@ public sealed class JobScheduler : IEngineModule
         {
             done.Clear();
             late.Clear();
+        }
+    }
+
+    private void WaitForPending()
+    {
+        Task[] running;
+        lock (_gate)
+        {
+            running = [.. _pending.Select(static r => r.Work)];
+        }
+
+        try
+        {
+            Task.WaitAll(running);
+        }
+        catch (AggregateException)
+        {
+            // Each failure is reported by its own job as it finishes.
         }
     }
 

@@ -8,12 +8,43 @@ namespace Engine.Mathematics;
 /// </summary>
 public sealed class RandomSource
 {
+    private static readonly RandomSource ProcessShared = new();
+
+    [ThreadStatic]
+    private static RepeatableDraws? _repeatable;
+
     private System.Random _random;
 
-    public RandomSource(int? seed = null) => _random = seed is { } s ? new System.Random(s) : new System.Random();
+    public RandomSource(int? seed = null) => _random = (seed ?? _repeatable?.NextSeed()) is { } s ? new System.Random(s) : new System.Random();
 
     /// <summary>The process-wide source; the engine owns it like time and the frame loop.</summary>
-    public static RandomSource Shared { get; } = new();
+    public static RandomSource Shared => _repeatable?.Shared ?? ProcessShared;
+
+    /// <summary>
+    /// Until disposed, the sources made on this thread without a seed take theirs from <paramref name="seed"/>
+    /// in turn and <see cref="Shared"/> is one of the scope's own, so a run replayed frame by frame draws the
+    /// same numbers each time (however many other runs share the process).
+    /// </summary>
+    public static IDisposable Repeatable(int seed)
+    {
+        var outer = _repeatable;
+        _repeatable = new RepeatableDraws(seed);
+        return new RepeatableScope(outer);
+    }
+
+    private sealed class RepeatableDraws(int seed)
+    {
+        private readonly System.Random _seeds = new(seed);
+
+        public RandomSource Shared => field ??= new RandomSource(NextSeed());
+
+        public int NextSeed() => _seeds.Next();
+    }
+
+    private sealed class RepeatableScope(RepeatableDraws? outer) : IDisposable
+    {
+        public void Dispose() => _repeatable = outer;
+    }
 
     public void Reseed(int seed) => _random = new System.Random(seed);
 

@@ -50,6 +50,23 @@ public sealed class JobSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void In_lockstep_a_slow_job_lands_on_the_frame_it_was_scheduled_in()
+    {
+        _jobs.Lockstep = true;
+        using var release = new ManualResetEventSlim();
+        var landed = -1;
+        var handle = _jobs.Schedule(() => release.Wait());
+        handle.OnComplete(_ => landed = _world.Time.FrameCount);
+
+        // The worker is held up past the frame's start: the poll waits for it instead of leaving it to a later frame.
+        _ = Task.Delay(50).ContinueWith(_ => release.Set(), TaskScheduler.Default);
+        _world.Step(1f / 60f);
+
+        Assert.Equal(1, landed);
+        Assert.Equal(0, _jobs.PendingCount);
+    }
+
+    [Fact]
     public void A_chain_runs_its_jobs_in_call_order_while_separate_chains_overlap()
     {
         var order = new ConcurrentQueue<int>();

@@ -1,5 +1,7 @@
 using Engine.Backend;
 using Engine.Core;
+using Engine.Jobs;
+using Engine.Mathematics;
 using Engine.Storage;
 using Halvrick;
 using Publisher;
@@ -14,10 +16,15 @@ internal sealed class DisplayGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private DisplayGame(ScriptedInputPlatform platform, GameBootstrap game)
+    private const int Seed = 20261228;
+
+    private readonly IDisposable _draws;
+
+    private DisplayGame(ScriptedInputPlatform platform, GameBootstrap game, IDisposable draws)
     {
         Platform = platform;
         Game = game;
+        _draws = draws;
     }
 
     public ScriptedInputPlatform Platform { get; }
@@ -29,18 +36,34 @@ internal sealed class DisplayGame : IDisposable
     {
         using var log = Log.Capture();
         var platform = new ScriptedInputPlatform(window);
-        var game = GameBootstrap.Start(platform, new GameBootstrapOptions
+
+        // Scripted input and fixed frames play the same each run only if the random draws and the worker
+        // jobs do too: the draws come from one seed, and each frame takes up every job scheduled before it.
+        var draws = RandomSource.Repeatable(Seed);
+        GameBootstrap game;
+        try
         {
-            Preferences = new InMemoryPreferenceStore(),
-            Publisher = new PublisherSettings { DataFolder = dataFolder, InitializationDelaySeconds = 0f },
-        });
+            game = GameBootstrap.Start(platform, new GameBootstrapOptions
+            {
+                Preferences = new InMemoryPreferenceStore(),
+                Publisher = new PublisherSettings { DataFolder = dataFolder, InitializationDelaySeconds = 0f },
+            });
+        }
+        catch
+        {
+            draws.Dispose();
+            throw;
+        }
+
+        JobScheduler.Of(game.World).Lockstep = true;
         if (!StepUntil(game, () => log.Entries.Any(e => e.Message == "Start-up finished"), 3600))
         {
             game.Dispose();
+            draws.Dispose();
             throw new InvalidOperationException("The start-up did not finish in the window.");
         }
 
-        return new DisplayGame(platform, game);
+        return new DisplayGame(platform, game, draws);
     }
 
     /// <summary>Steps frames of <see cref="Frame"/> until the condition holds, at most that many; true when it held.</summary>
@@ -54,5 +77,9 @@ internal sealed class DisplayGame : IDisposable
         return done();
     }
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        _draws.Dispose();
+    }
 }
