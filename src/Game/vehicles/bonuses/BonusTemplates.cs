@@ -106,11 +106,26 @@ public static class BonusTemplates
         rocket.LifeTime = 4f;
     });
 
-    /// <summary>The launcher mounted on the vehicle's launcher socket: a box of tubes that fires three pairs.</summary>
+    /// <summary>The launcher mounted on the vehicle's launcher socket: two tubes on a low mount that fire three pairs.</summary>
     public static Template RocketLauncher(string name = "RocketLauncher") => new CodeTemplate(name, root =>
     {
-        root.AddComponent<MeshFilter>().SharedMesh = Halvrick.Vehicles.TestTrack.ColoredBox.Create(new Vector3(0.8f, 0.35f, 0.9f), new Color32(70, 80, 70), "Launcher");
+        root.AddComponent<MeshFilter>().SharedMesh = Halvrick.Vehicles.TestTrack.ColoredBox.Create(new Vector3(0.75f, 0.18f, 0.7f), new Color32(60, 66, 60), "Launcher mount");
         root.AddComponent<MeshRenderer>().SharedMaterial = LauncherMaterial;
+
+        // The tubes are pitched a little up so the pair reads as aimed over the cab, not at the road.
+        foreach (var side in (ReadOnlySpan<float>)[-0.19f, 0.19f])
+        {
+            var tube = new GameObject(side < 0f ? "Tube left" : "Tube right", root.Transform, root.World);
+            tube.AddComponent<MeshFilter>().SharedMesh = Halvrick.Vehicles.TestTrack.ColoredBox.Create(new Vector3(0.3f, 0.3f, 1.1f), new Color32(90, 104, 84), "Launcher tube");
+            tube.AddComponent<MeshRenderer>().SharedMaterial = LauncherMaterial;
+            tube.Transform.LocalPosition = new Vector3(side, 0.27f, 0.05f);
+            tube.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.15f);
+            var mouth = new GameObject("Mouth", tube.Transform, root.World);
+            mouth.AddComponent<MeshFilter>().SharedMesh = Halvrick.Vehicles.TestTrack.ColoredBox.Create(new Vector3(0.2f, 0.2f, 0.04f), new Color32(200, 40, 35), "Launcher mouth");
+            mouth.AddComponent<MeshRenderer>().SharedMaterial = LauncherMaterial;
+            mouth.Transform.LocalPosition = new Vector3(0f, 0f, 0.56f);
+        }
+
         var launcher = root.AddComponent<RocketLauncher>();
         launcher.RocketTemplate = Rocket;
         launcher.MaxLaunches = 3;
