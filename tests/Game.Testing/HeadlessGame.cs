@@ -281,6 +281,19 @@ public sealed class HeadlessGame : IDisposable
         Step();
     }
 
+    /// <summary>Goes back from the offer windows the start screen opens by itself, as a player not interested would.</summary>
+    public void DeclineOffers()
+    {
+        for (var i = 0; i < 4 && IsOfferShowing(); i++)
+        {
+            TapEscape();
+            RunUntil(() => !IsOfferShowing(), 2f);
+        }
+    }
+
+    private bool IsOfferShowing() =>
+        IsShowing<Halvrick.UI.NoAdsScreenUIWindow>() || IsShowing<Halvrick.UI.SoftScreenUIWindow>() || IsShowing<Halvrick.UI.TankOfferScreenUIWindow>();
+
     /// <summary>From now on every frame steers with A or D towards the point given, while there is one.</summary>
     public void SteerTowards(Func<Vector3?>? target)
     {

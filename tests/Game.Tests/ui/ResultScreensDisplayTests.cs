@@ -125,19 +125,8 @@ public sealed class ResultScreensDisplayTests(DisplayFixture fixture)
             rig.Animate();
             var start = Showing<StartScreenUIWindow>(rig);
 
-            // The start screen's own template gives the buttons their commands; here a probe stands in.
-            var opened = 0;
-            var canvas = UiBuilder.Canvas(sortingOrder: 40, world: rig.World);
-            var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
-            scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = new Vector2(1280f, 720f);
-            scaler.MatchWidthOrHeight = 0.5f;
-            var root = ScreenKit.Fill(canvas.RectTransform.Transform, "Widgets");
-            MainScreenWidgets.Build(new UiSkin(), root, new MainScreenWidgets.Commands(_ => opened++, null));
-            rig.Project.Container.InjectGameObject(root.GameObject);
-            rig.Frames(3);
             var picture = Capture(rig, $"main_screen_widgets_{width}x{height}");
-            var settings = Rect(root, "Settings");
+            var settings = Rect(start, "Settings");
             var face = At(picture, settings, 0.5f, 0.85f);
             Assert.True(face.B > 100 && face.R > 60 && face.G < face.B, $"the settings button is violet: {face}");
             Assert.True(At(picture, settings, 0.5f, 0.69f) is { R: > 220, G: > 220, B: > 220 }, "its cog is white");
@@ -145,7 +134,6 @@ public sealed class ResultScreensDisplayTests(DisplayFixture fixture)
             var coins = Rect(start, "Coins").GetWorldCorners();
             // The right column under the coins is the shop's and the offers'; the cog keeps left of the coins.
             Assert.True(settings.GetWorldCorners()[2].X < coins[0].X, "the settings button keeps left of the coins");
-            Assert.False(root.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.Name == "Boss").GameObject.ActiveSelf);
         }));
     }
 

@@ -107,6 +107,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         var driver = new RoadDriver(game);
         for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds.Where(k => k != "Barrage")) && race > 2); race++)
         {
+            game.DeclineOffers();
             TakeTheShieldOff(game);
             health = game.Vehicle.Health.Health;
             betweenRaces = false;
@@ -138,7 +139,8 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(before, game.Vehicle.Health.Health);
             Assert.Empty(actedBetweenRaces);
             Assert.True(animator.GetCurrentStateInfo().IsName(MonsterAnimatorContent.Idle), "a wind-up of the last race plays on");
-            Assert.True(game.IsShowing<StartScreenUIWindow>(), "the next race does not wait for its tap");
+            // The start screen may have opened an offer over itself; the race must not have started.
+            Assert.False(game.IsShowing<GamePlayScreenUIWindow>(), "the next race does not wait for its tap");
         }
 
         Assert.Superset(Kinds.ToHashSet(), fired);
