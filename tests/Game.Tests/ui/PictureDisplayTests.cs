@@ -85,8 +85,11 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
 
             // The start screen stands still: its blocks match where they are, but for edges.
             Compare("start", Downscale(start), Fixture("start.ppm"), reach: 1, allowedShare: 0.02, meanLimit: 3.0);
-            // Ploughing shakes the camera, throws debris at random and carves a frame either way.
-            Compare("plough", Downscale(plough), Fixture("plough.ppm"), reach: 2, allowedShare: 0.05, meanLimit: 6.0);
+            // Ploughing shakes the camera, throws debris at random and carves a frame either way; the physics
+            // never plays two runs alike to the voxel, so the flying debris moves the mean from run to run
+            // (4 to 6 between two runs of the same build). The typical block's difference does not move with
+            // it (1 to 3), while light 5 % darker or a tint of 12 in one channel puts it at 6 or more.
+            Compare("plough", Downscale(plough), Fixture("plough.ppm"), reach: 2, allowedShare: 0.05, medianLimit: 4.0);
         });
     }
 
@@ -182,22 +185,24 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
     /// <summary>
     /// Fails when too many blocks find no block of about their colour within a few blocks of their place in
     /// the other picture (both ways round, so a missing object counts as much as an added one), or when the
-    /// mean difference moved: a shaken camera passes, a changed colour or light does not.
+    /// mean (or the median) difference moved: a shaken camera passes, a changed colour or light does not.
     /// </summary>
-    private static void Compare(string what, ImageRgba actual, ImageRgba expected, int reach, double allowedShare, double meanLimit)
+    private static void Compare(string what, ImageRgba actual, ImageRgba expected, int reach, double allowedShare, double meanLimit = double.MaxValue, double medianLimit = double.MaxValue)
     {
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        var (share, mean) = Distance(actual, expected, reach);
-        var (backShare, backMean) = Distance(expected, actual, reach);
+        var (share, mean, median) = Distance(actual, expected, reach);
+        var (backShare, backMean, backMedian) = Distance(expected, actual, reach);
         share = Math.Max(share, backShare);
         mean = Math.Max(mean, backMean);
-        Assert.True(share <= allowedShare && mean <= meanLimit, $"the {what} picture changed: {share:P1} of its blocks differ, mean difference {mean:F1}");
+        median = Math.Max(median, backMedian);
+        Assert.True(share <= allowedShare && mean <= meanLimit && median <= medianLimit, $"the {what} picture changed: {share:P1} of its blocks differ, mean difference {mean:F1}, median {median:F0}");
     }
 
-    private static (double Share, double Mean) Distance(ImageRgba from, ImageRgba to, int reach)
+    private static (double Share, double Mean, double Median) Distance(ImageRgba from, ImageRgba to, int reach)
     {
         var off = 0;
         double sum = 0;
+        var bests = new List<int>(from.Width * from.Height);
         for (var y = 0; y < from.Height; y++)
         {
             for (var x = 0; x < from.Width; x++)
@@ -214,6 +219,7 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
                 }
 
                 sum += best;
+                bests.Add(best);
                 if (best > 48)
                 {
                     off++;
@@ -222,6 +228,7 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
         }
 
         var blocks = from.Width * from.Height;
-        return (off / (double)blocks, sum / blocks);
+        bests.Sort();
+        return (off / (double)blocks, sum / blocks, bests[bests.Count / 2]);
     }
 }
