@@ -28,7 +28,7 @@ public static class GarageScreenTemplate
     public const float CardPitch = 116f;
     public const int StarCount = 4;
 
-    /// <summary>The kinds the specification shows, top to bottom, each with its caption.</summary>
+    /// <summary>The upgrade kinds the vehicle panel lists, top to bottom, each with its caption.</summary>
     public static readonly (VehicleUpgradeType Kind, string Key, string Caption)[] SpecRows =
     [
         (VehicleUpgradeType.Speed, "veh_upgrade_speed", "Speed"),
