@@ -11,6 +11,8 @@ using Halvrick.Meta.Boosters;
 using Halvrick.UI;
 using Halvrick.UISystem;
 
+using static Game.Tests.UI.ScreenPixels;
+
 namespace Game.Tests.UI;
 
 /// <summary>
@@ -193,47 +195,6 @@ public sealed class ResultScreensDisplayTests(DisplayFixture fixture)
             var inside = c[0].X >= -0.5f && c[0].Y >= -0.5f && c[2].X <= picture.Width + 0.5f && c[2].Y <= picture.Height + 0.5f;
             Assert.True(inside, $"{rect.Name} reaches past the {picture.Width}x{picture.Height} window: ({c[0].X:0}, {c[0].Y:0}) to ({c[2].X:0}, {c[2].Y:0})");
         }
-    }
-
-    private static ImageRgba Capture(ScreensRig rig, string name)
-    {
-        rig.Frames(1);
-        var image = rig.Platform.CaptureFrame()!;
-        Screenshots.Keep(image, name);
-        return image;
-    }
-
-    private static T Showing<T>(ScreensRig rig)
-        where T : UIWindowBase
-    {
-        Assert.True(rig.Provider.TryGetShowingWindow<T>(out var window));
-        return window!;
-    }
-
-    private static RectTransform Rect(Component root, string name) =>
-        root.GetComponentsInChildren<RectTransform>().First(r => r.Name == name);
-
-    private static (byte R, byte G, byte B, byte A) At(ImageRgba image, RectTransform rect, float u = 0.5f, float v = 0.5f)
-    {
-        var c = rect.GetWorldCorners();
-        var x = c[0].X + ((c[2].X - c[0].X) * u);
-        var y = c[0].Y + ((c[2].Y - c[0].Y) * v);
-        var px = Math.Clamp((int)x, 0, image.Width - 1);
-        var py = Math.Clamp(image.Height - 1 - (int)y, 0, image.Height - 1);
-        return image[px, py];
-    }
-
-    private static bool HasWhite(ImageRgba image, RectTransform rect)
-    {
-        for (var u = 0.05f; u < 0.95f; u += 0.01f)
-        {
-            if (At(image, rect, u, 0.5f) is { R: > 220, G: > 220, B: > 220 })
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static bool IsGreen((byte R, byte G, byte B, byte A) p) => p.G > 150 && p.G > p.R + 40 && p.G > p.B + 60;
