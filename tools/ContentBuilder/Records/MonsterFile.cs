@@ -25,4 +25,6 @@ public sealed class MonsterFile
     public List<Halvrick.Monster.MonsterClapArmRecord> ClapArms { get; set; } = [];
 
     public Engine.Animation.AnimatorController? Animator { get; set; }
+
+    public Halvrick.Monster.DozerRigRecord? Dozer { get; set; }
 }

@@ -67,13 +67,16 @@ public sealed class MonsterFootholds : IInitializable, IDisposable
             return true;
         }
 
-        // Cell (x, y, z) is drawn over [y - 1, y] of the cluster's own units.
+        // Cell (x, y, z) is drawn over [y - 1, y] of the cluster's own units. The ground is the floor of the
+        // monster's root, or of the ground frame the part rides in when a boss lifts it on a pivot: a part
+        // carried up with its frame has not lost its feet.
         var transform = cluster.Transform;
-        var ground = _root.Position.Y;
-        var tolerance = MathF.Abs(transform.LossyScale.Y) * 0.5f;
+        var frame = transform.GameObject.GetComponentInParent<MonsterGroundFrame>()?.Transform ?? _root;
+        const float ground = 0f;
+        var tolerance = MathF.Abs(transform.LossyScale.Y / frame.LossyScale.Y) * 0.5f;
         for (var y = 0; y < grid.SizeY; y++)
         {
-            var bottom = transform.TransformPoint(new Vector3(0f, y - 1, 0f)).Y;
+            var bottom = frame.InverseTransformPoint(transform.TransformPoint(new Vector3(0f, y - 1, 0f))).Y;
             if (bottom > ground + tolerance)
             {
                 return false;

@@ -27,4 +27,7 @@ public sealed class MonsterAssetRecord
 
     /// <summary>The wind-ups of its attacks and its claps; none leaves the monster standing still.</summary>
     public Engine.Animation.AnimatorController? Animator { get; set; }
+
+    /// <summary>The dozer boss's rig; none for every other monster.</summary>
+    public DozerRigRecord? Dozer { get; set; }
 }

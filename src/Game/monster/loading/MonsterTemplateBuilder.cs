@@ -60,6 +60,7 @@ public static class MonsterTemplateBuilder
             var structure = root.AddComponent<VoxelsClustersDestructionContainer>();
             structure.Connections = [.. record.Parts.Select(p => Node(p, clusters))];
             MonsterAttackRig.Add(root, record, clusters, centre, voxelSize);
+            DozerRig.Add(root, record, clusters, centre, voxelSize);
         });
     }
 
