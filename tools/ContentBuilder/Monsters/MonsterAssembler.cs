@@ -69,9 +69,29 @@ public static class MonsterAssembler
             Size = [canvas.SizeX, canvas.SizeY, canvas.SizeZ],
             Parts = entries,
         };
+        if (design is IDozerDesign dozer)
+        {
+            file.Dozer = dozer.Rig(sketch);
+        }
+
         MonsterAttackLayout.Apply(file, sketch);
+        if (design is IDozerDesign rigged)
+        {
+            file.Animator = DozerAnimator(rigged, file.Dozer!);
+        }
         return new BuiltMonster(file, parts);
     }
+
+    private static Engine.Animation.AnimatorController DozerAnimator(IDozerDesign design, Halvrick.Monster.DozerRigRecord rig) =>
+        Halvrick.Monster.DozerAnimatorContent.Create(
+            design.Name,
+            Halvrick.Monster.DozerRig.PathOf(rig, rig.Pivots[0].Name),
+            Halvrick.Monster.DozerRig.PathOf(rig, rig.Pivots[1].Name),
+            [.. rig.Legs.Select(l => Halvrick.Monster.DozerRig.LegPath(rig, l.Name))],
+            design.MechLift,
+            design.ShovelUpAngle,
+            rig.TransformDuration,
+            0.6f);
 
     private static bool[,] Links(VoxelCanvas canvas, int partCount)
     {

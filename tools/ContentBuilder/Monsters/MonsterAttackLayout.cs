@@ -39,6 +39,14 @@ public static class MonsterAttackLayout
             (MonsterAttackType.Minefield, "torso", 0.5, 0.5), (MonsterAttackType.Spike, "leg_left", 0.5, 0.2), (MonsterAttackType.Spike, "leg_right", 0.5, 0.2),
             (MonsterAttackType.Clap, "arm_left", 0.5, 0.6), (MonsterAttackType.Clap, "arm_right", 0.5, 0.6),
         ],
+
+        // The dozer has no clapping arms: it fights from its cabin, its hood, its shovel and its tracks.
+        ["dozer"] =
+        [
+            (MonsterAttackType.DeathRay, "cabin", 0.5, 0.55),
+            (MonsterAttackType.Barrage, "cabin", 0.5, 0.95), (MonsterAttackType.Fireball, "shovel", 0.25, 0.8), (MonsterAttackType.Fireball, "shovel", 0.75, 0.8),
+            (MonsterAttackType.Minefield, "body", 0.5, 0.85), (MonsterAttackType.Spike, "track_left", 0.5, 0.3), (MonsterAttackType.Spike, "track_right", 0.5, 0.3),
+        ],
     };
 
     private static readonly Dictionary<string, (string Left, string Right, string Color)> Arms = new(StringComparer.Ordinal)
@@ -64,7 +72,12 @@ public static class MonsterAttackLayout
             file.AttackOrigins.Add(new MonsterAttackOriginRecord { Kind = kind, Part = part, Position = [x + 0.5f, y + 0.5f, z - FrontGap] });
         }
 
-        var (left, right, color) = Arms[file.Name];
+        if (!Arms.TryGetValue(file.Name, out var arms))
+        {
+            return;
+        }
+
+        var (left, right, color) = arms;
         var front = canvas.SolidBounds().MinZ;
         foreach (var (name, part) in new[] { (MonsterAnimatorContent.LeftArm, left), (MonsterAnimatorContent.RightArm, right) })
         {

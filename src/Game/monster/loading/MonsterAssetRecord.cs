@@ -28,6 +28,7 @@ public sealed class MonsterAssetRecord
     /// <summary>The wind-ups of its attacks and its claps; none leaves the monster standing still.</summary>
     public Engine.Animation.AnimatorController? Animator { get; set; }
 
-    /// <summary>The dozer boss's rig; none for every other monster.</summary>
+    /// <summary>The dozer boss's rig; none for every other monster, whose records then do not name it at all.</summary>
+    [Newtonsoft.Json.JsonProperty(NullValueHandling = Newtonsoft.Json.NullValueHandling.Ignore)]
     public DozerRigRecord? Dozer { get; set; }
 }
