@@ -67,6 +67,7 @@ public static class DozerRig
         // Each pivot at its hinge and, under it, a rest frame back at the body's origin: at rest every part
         // keeps the local place it was drawn at, which is what the parts' contact tests compare.
         var rests = new Dictionary<string, Transform>(StringComparer.Ordinal) { [""] = body.Transform };
+        var hinges = new List<Transform>();
         foreach (var pivot in rig.Pivots)
         {
             if (!rests.TryGetValue(pivot.Parent ?? "", out var parent))
@@ -77,6 +78,7 @@ public static class DozerRig
 
             var hinge = new GameObject(pivot.Name, parent, world);
             hinge.Transform.LocalPosition = Local(pivot.Hinge);
+            hinges.Add(hinge.Transform);
             var rest = new GameObject(pivot.Name + RestSuffix, hinge.Transform, world);
             rest.Transform.LocalPosition = -hinge.Transform.LocalPosition;
             rest.AddComponent<MonsterGroundFrame>();
@@ -92,6 +94,13 @@ public static class DozerRig
                     Log.Warning($"The pivot {pivot.Name} of the monster \"{record.Name}\" holds the part {part}, which it does not have.");
                 }
             }
+        }
+
+        // Each pivot after the parts beside it, so the hierarchy lists the parts in the record's order,
+        // the order their saved damage is kept in.
+        foreach (var hinge in hinges)
+        {
+            hinge.SetAsLastSibling();
         }
 
         // What no pivot holds rides on the body itself.
