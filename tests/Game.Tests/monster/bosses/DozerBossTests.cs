@@ -120,6 +120,17 @@ public sealed class DozerBossTests : IDisposable
         _rig.Step(_dozer.UpDownDuration);
         Assert.True(Vector3.Distance(UpAt, Body.Position) < 1e-3f, $"the lift was turned towards the mech's pose: {Body.Position}");
         Assert.Equal(DozerState.Mech, _dozer.State);
+
+        // Up in the air with the lift done, it changes form where it hovers, and the landing still comes.
+        _events.HandleEvents("DOZER");
+        _rig.Step(_dozer.TransformStateDuration);
+        Assert.True(Vector3.Distance(UpAt, Body.Position) < 1e-3f, $"the change of form in the air pulled it to {Body.Position}");
+        Assert.True(_smoke.ActiveSelf);
+        Assert.True(_fire.ActiveSelf);
+        _events.HandleEvents("DOWN");
+        _rig.Step(_dozer.UpDownDuration + 0.1f);
+        Assert.True(Vector3.Distance(MechAt, Body.Position) < 1e-3f);
+        Assert.False(_fire.ActiveSelf);
     }
 
     [Fact]

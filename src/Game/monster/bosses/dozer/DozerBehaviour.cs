@@ -100,7 +100,11 @@ public sealed class DozerBehaviour : Behaviour
         StatePos = DozerLevelEvents.DozerPos.Down;
     }
 
-    /// <summary>A lift or a landing under way keeps its course: only what is not moving yet goes to the mech's pose.</summary>
+    /// <summary>
+    /// A lift or a landing under way keeps its course: only what is not moving yet goes to the mech's pose. A
+    /// boss up in the air changes form where it hovers; pulled down to a ground pose it would stand there
+    /// with its jets burning, counted as up, and could never lift again.
+    /// </summary>
     public void ToMechState()
     {
         if (State == DozerLevelEvents.DozerState.Mech)
@@ -109,7 +113,7 @@ public sealed class DozerBehaviour : Behaviour
         }
 
         SetSmoke(false);
-        if (RootTransform is { } root && MechStateTransform is { } mech)
+        if (StatePos == DozerLevelEvents.DozerPos.Down && RootTransform is { } root && MechStateTransform is { } mech)
         {
             if (_moveTween is not { IsPlaying: true })
             {
@@ -133,7 +137,8 @@ public sealed class DozerBehaviour : Behaviour
             return;
         }
 
-        if (RootTransform is { } root && DozerStateTransform is { } dozer)
+        // Like the change into the mech, made where it hovers when it is up in the air.
+        if (StatePos == DozerLevelEvents.DozerPos.Down && RootTransform is { } root && DozerStateTransform is { } dozer)
         {
             _moveTween = root.TweenMove(dozer.Position, TransformStateDuration).SetEase(TransformEasing).OnComplete(() => SetSmoke(true));
             _rotationTween = root.TweenRotate(dozer.Rotation, TransformStateDuration).SetEase(TransformEasing);
