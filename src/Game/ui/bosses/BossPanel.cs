@@ -47,7 +47,7 @@ public sealed class BossPanel : Behaviour
 
         BuildSteps(watcher?.LevelsToComplete ?? 0, watcher?.LevelsBeforeOpen ?? 0);
         BossButton?.SetActive((watcher?.IsBossOpen ?? false) && !onBoss);
-        var buttonShown = BossButton is { ActiveInHierarchy: true };
+        var buttonShown = IsShownInHierarchy(BossButton);
         BossGlow?.SetActive(buttonShown);
         BossCounter?.SetActive((watcher?.LevelsBeforeOpen ?? 0) != 0 && !buttonShown && !(watcher?.IsFirstTimeShow ?? false));
     }
@@ -64,6 +64,33 @@ public sealed class BossPanel : Behaviour
         }
 
         _steps.Clear();
+    }
+
+    /// <summary>
+    /// Whether the object shows once this panel is up: while the panel is being switched on, the objects
+    /// under it do not count as switched on yet, so their own switches up to the panel decide.
+    /// </summary>
+    private bool IsShownInHierarchy(GameObject? target)
+    {
+        if (target is null)
+        {
+            return false;
+        }
+
+        for (var t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, Transform))
+            {
+                return true;
+            }
+
+            if (!t.GameObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return target.ActiveInHierarchy;
     }
 
     private void BuildSteps(int levelsToComplete, int levelsBeforeOpen)
