@@ -30,16 +30,13 @@ public sealed class BossPanel : Behaviour
     /// <summary>Authored: the panel belongs to a boss level's screens and steps aside on a regular level.</summary>
     public bool CheckIfBoss { get; set; }
 
-    /// <summary>Authored: the panel steps aside on a boss level, where the way back to the regular levels takes its place.</summary>
-    public bool HideOnBossLevel { get; set; }
-
     public IReadOnlyList<BossProgressElement> Steps => _steps;
 
     protected override void OnEnable()
     {
         var watcher = _bossLevelWatcher;
         var onBoss = watcher?.IsCurrentBossLevel ?? false;
-        if ((CheckIfBoss && !onBoss) || (HideOnBossLevel && onBoss))
+        if (CheckIfBoss && !onBoss)
         {
             GameObject.SetActive(false);
             return;

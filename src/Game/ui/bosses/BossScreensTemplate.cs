@@ -8,53 +8,56 @@ using Halvrick.UISystem;
 namespace Halvrick.UI;
 
 /// <summary>
-/// The boss's pieces of the screens: the panel on the start screen's right (the steps to the boss, its
-/// stars and power, and the fight button once it is open, or the levels still to go) where the way back
-/// stands on a boss level, and the popup that announces the boss with its face, stars and the fight.
+/// The boss's pieces of the screens: the panel on the start screen under the level road (the steps to the
+/// boss, its stars and power, and the fight button once it is open, or the levels still to go), and the popup that announces the boss with its face, stars and the fight.
 /// </summary>
 public static class BossScreensTemplate
 {
-    public static readonly Vector2 PanelSize = new(250f, 176f);
+    public static readonly Vector2 PanelSize = new(320f, 104f);
     public const float StepSize = 26f;
     public const float StepSpacing = 8f;
 
-    /// <summary>The boss panel of the start screen; its fight button opens the boss popup through the screen.</summary>
+    /// <summary>
+    /// The boss panel of the start screen, a chip under the right half of the level road: clear of the
+    /// monster far down the road, the vehicle, the right column's buttons and the cog. Its fight button
+    /// opens the boss popup through the screen.
+    /// </summary>
     public static BossPanel BuildPanel(UiSkin skin, RectTransform root, StartScreenUIWindow window)
     {
         ArgumentNullException.ThrowIfNull(skin);
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(window);
-        var face = ScreenKit.Card(skin, root.Transform, "Boss panel", new Vector2(1f, 0.5f), new Vector2(-25f, 34f), PanelSize, UiPalette.Card, UiPalette.Night);
+        var face = ScreenKit.Card(skin, root.Transform, "Boss panel", ScreenKit.TopCenter, new Vector2(210f, -208f), PanelSize, UiPalette.Card, UiPalette.Night);
         var holder = face.Transform.Parent!.GameObject;
         var panel = holder.AddComponent<BossPanel>();
-        panel.HideOnBossLevel = true;
 
-        var title = ScreenKit.Box(face.Transform, "Title", ScreenKit.TopLeft, new Vector2(10f, -10f), new Vector2(112f, 44f), new Vector2(0f, 1f));
+        // The first row: the title, the stars and the power; the second: the steps, then the count or the fight.
+        var title = ScreenKit.Box(face.Transform, "Title", ScreenKit.TopLeft, new Vector2(8f, -7f), new Vector2(92f, 36f), new Vector2(0f, 1f));
         ScreenKit.Picture(title.Transform, "Pill", skin.Pill, UiPalette.Red, sliced: true);
-        ScreenKit.LocalizedLabel(title.Transform, "Label", BossTexts.TitleKey, BossTexts.Title, 30f, UiPalette.Text);
-        var stars = ScreenKit.Box(face.Transform, "Stars", ScreenKit.TopRight, new Vector2(-10f, -14f), new Vector2(112f, 36f), new Vector2(1f, 1f));
-        var power = ScreenKit.Box(face.Transform, "Power", ScreenKit.TopCenter, new Vector2(0f, -58f), new Vector2(226f, 30f));
-        Meter(skin, holder, stars, power, 34f, 24f, TextAnchor.MiddleRight);
+        ScreenKit.LocalizedLabel(title.Transform, "Label", BossTexts.TitleKey, BossTexts.Title, 26f, UiPalette.Text);
+        var stars = ScreenKit.Box(face.Transform, "Stars", ScreenKit.TopLeft, new Vector2(108f, -9f), new Vector2(100f, 32f), new Vector2(0f, 1f));
+        var caption = ScreenKit.Box(face.Transform, "Power caption", ScreenKit.TopRight, new Vector2(-8f, -4f), new Vector2(96f, 20f), new Vector2(1f, 1f));
+        var value = ScreenKit.Box(face.Transform, "Power", ScreenKit.TopRight, new Vector2(-8f, -22f), new Vector2(96f, 24f), new Vector2(1f, 1f));
+        Meter(skin, holder, stars, 30f, TextAnchor.MiddleLeft, caption, 16f, value, 24f, TextAnchor.MiddleCenter);
 
-        var steps = ScreenKit.Box(face.Transform, "Steps", ScreenKit.TopCenter, new Vector2(0f, -92f), new Vector2(226f, StepSize + 8f));
-        var layout = Row(steps, StepSpacing, TextAnchor.MiddleCenter);
-        layout.Padding = new RectOffset(0, 0, 4, 4);
+        var steps = ScreenKit.Box(face.Transform, "Steps", new Vector2(0f, 0f), new Vector2(8f, 8f), new Vector2(178f, StepSize + 12f), Vector2.Zero);
+        Row(steps, StepSpacing, TextAnchor.MiddleLeft).Padding = new RectOffset(4, 4, 6, 6);
         panel.StepsRoot = steps.Transform;
         panel.StepTemplate = StepTemplate(skin);
 
         // The count and the button take the same place: one of them, or neither on the first levels.
-        var counter = ScreenKit.Box(face.Transform, "Counter", ScreenKit.BottomCenter, new Vector2(0f, 10f), new Vector2(226f, 40f));
-        var counterText = ScreenKit.Label(counter.Transform, "Label", BossTexts.LevelsToGo, 30f, UiPalette.SoftText);
+        var counter = ScreenKit.Box(face.Transform, "Counter", new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(122f, StepSize + 12f), new Vector2(1f, 0f));
+        var counterText = ScreenKit.Label(counter.Transform, "Label", BossTexts.LevelsToGo, 24f, UiPalette.Text);
         var count = counter.GameObject.AddComponent<BossCounterLabel>();
         count.Label = counterText;
         count.Localizer = ScreenKit.Localize(counterText, BossTexts.LevelsToGoKey, BossTexts.LevelsToGo);
         panel.BossCounter = counter.GameObject;
 
-        var glow = ScreenKit.Picture(face.Transform, "Glow", skin.Glow, UiPalette.Gold.WithAlpha(0.8f), ScreenKit.BottomCenter, new Vector2(0f, 8f), new Vector2(300f, 120f));
+        var glow = ScreenKit.Picture(face.Transform, "Glow", skin.Glow, UiPalette.Gold.WithAlpha(0.8f), new Vector2(1f, 0f), new Vector2(-69f, 30f), new Vector2(190f, 96f));
         glow.GameObject.AddComponent<Breathing>().Amount = 0.12f;
         panel.BossGlow = glow.GameObject;
-        var fight = ScreenKit.Button(skin, face.Transform, "Fight", ScreenKit.BottomCenter, new Vector2(0f, 8f), new Vector2(190f, 64f), UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f), BossTexts.FightKey, BossTexts.Fight, out var fightCaption);
-        fightCaption.FontSize = 36f;
+        var fight = ScreenKit.Button(skin, face.Transform, "Fight", new Vector2(1f, 0f), new Vector2(-69f, 30f), new Vector2(122f, 48f), UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f), BossTexts.FightKey, BossTexts.Fight, out var fightCaption);
+        fightCaption.FontSize = 26f;
         fight.GameObject.AddComponent<Breathing>();
         var fightButton = fight.GameObject.AddComponent<FightButton>();
         fight.onClick.AddListener(fightButton.OnClick);
@@ -92,16 +95,14 @@ public static class BossScreensTemplate
         image.RaycastTarget = false;
     });
 
-    private static BossDifficultyMeter Meter(UiSkin skin, GameObject holder, RectTransform stars, RectTransform power, float starSize, float powerFont, TextAnchor starsAlignment)
+    private static BossDifficultyMeter Meter(UiSkin skin, GameObject holder, RectTransform stars, float starSize, TextAnchor starsAlignment, RectTransform caption, float captionFont, RectTransform value, float valueFont, TextAnchor valueAlignment)
     {
         var meter = holder.AddComponent<BossDifficultyMeter>();
         Row(stars, 2f, starsAlignment);
         meter.StarsRoot = stars.Transform;
         meter.StarTemplate = StarTemplate(skin, starSize);
-        var caption = ScreenKit.Box(power.Transform, "Caption", new Vector2(0.5f, 0.5f), new Vector2(-6f, 0f), new Vector2(160f, power.SizeDelta.Y), new Vector2(1f, 0.5f));
-        ScreenKit.LocalizedLabel(caption.Transform, "Label", BossTexts.PowerKey, BossTexts.Power, powerFont, UiPalette.SoftText, TextAnchor.MiddleRight);
-        var value = ScreenKit.Box(power.Transform, "Value", new Vector2(0.5f, 0.5f), new Vector2(6f, 0f), new Vector2(160f, power.SizeDelta.Y), new Vector2(0f, 0.5f));
-        meter.CombatPowerText = ScreenKit.Label(value.Transform, "Label", "0", powerFont, UiPalette.Gold, TextAnchor.MiddleLeft);
+        ScreenKit.LocalizedLabel(caption.Transform, "Label", BossTexts.PowerKey, BossTexts.Power, captionFont, UiPalette.SoftText, valueAlignment == TextAnchor.MiddleLeft ? TextAnchor.MiddleRight : valueAlignment);
+        meter.CombatPowerText = ScreenKit.Label(value.Transform, "Label", "0", valueFont, UiPalette.Gold, valueAlignment);
         return meter;
     }
 
@@ -119,25 +120,28 @@ public static class BossScreensTemplate
 
     private static void BuildPopup(UiSkin skin, RectTransform root, BossPopupUIWindow window)
     {
-        var card = MetaKit.Modal(skin, root, new Vector2(620f, 560f), BossTexts.TitleKey, BossTexts.Title, UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f));
+        var card = MetaKit.Modal(skin, root, new Vector2(620f, 460f), BossTexts.TitleKey, BossTexts.Title, UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f));
+        // Raised above the middle, so the fight stays clear of the banner along the bottom.
+        RectTransform.Of(card.Transform.Parent!.GameObject).AnchoredPosition = new Vector2(0f, 44f);
         var close = MetaKit.CloseButton(skin, card, "Back");
         close.onClick.AddListener(window.OnBackButtonClick);
 
-        var boss = ScreenKit.Box(card.Transform, "Boss", ScreenKit.TopCenter, new Vector2(0f, -84f), new Vector2(200f, 190f));
+        var boss = ScreenKit.Box(card.Transform, "Boss", ScreenKit.TopCenter, new Vector2(0f, -72f), new Vector2(200f, 180f));
         Face(skin, boss);
 
-        var line = ScreenKit.Box(card.Transform, "Announcement", ScreenKit.TopCenter, new Vector2(0f, -280f), new Vector2(580f, 50f));
+        var line = ScreenKit.Box(card.Transform, "Announcement", ScreenKit.TopCenter, new Vector2(0f, -240f), new Vector2(580f, 50f));
         ScreenKit.LocalizedLabel(line.Transform, "Label", BossTexts.AnnouncementKey, BossTexts.Announcement, 40f, UiPalette.Text);
-        var hint = ScreenKit.Box(card.Transform, "Hint", ScreenKit.TopCenter, new Vector2(0f, -330f), new Vector2(580f, 34f));
+        var hint = ScreenKit.Box(card.Transform, "Hint", ScreenKit.TopCenter, new Vector2(0f, -284f), new Vector2(580f, 34f));
         ScreenKit.LocalizedLabel(hint.Transform, "Label", BossTexts.HintKey, BossTexts.Hint, 28f, UiPalette.SoftText);
 
-        var meterBox = ScreenKit.Box(card.Transform, "Meter", ScreenKit.TopCenter, new Vector2(0f, -372f), new Vector2(440f, 56f));
+        var meterBox = ScreenKit.Box(card.Transform, "Meter", ScreenKit.TopCenter, new Vector2(0f, -322f), new Vector2(440f, 56f));
         ScreenKit.Picture(meterBox.Transform, "Backing", skin.Pill, UiPalette.Chip, sliced: true);
         var stars = ScreenKit.Box(meterBox.Transform, "Stars", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 46f), new Vector2(0f, 0.5f));
-        var power = ScreenKit.Box(meterBox.Transform, "Power", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(240f, 46f), new Vector2(1f, 0.5f));
-        Meter(skin, meterBox.GameObject, stars, power, 46f, 32f, TextAnchor.MiddleLeft);
+        var caption = ScreenKit.Box(meterBox.Transform, "Power caption", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(160f, 46f), new Vector2(1f, 0.5f));
+        var value = ScreenKit.Box(meterBox.Transform, "Power", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(84f, 46f), new Vector2(1f, 0.5f));
+        Meter(skin, meterBox.GameObject, stars, 46f, TextAnchor.MiddleLeft, caption, 30f, value, 32f, TextAnchor.MiddleLeft);
 
-        var fight = ScreenKit.Button(skin, card.Transform, "Fight", ScreenKit.BottomCenter, Vector2.Zero, new Vector2(380f, 104f), UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f), BossTexts.FightKey, BossTexts.Fight, out _);
+        var fight = ScreenKit.Button(skin, card.Transform, "Fight", ScreenKit.BottomCenter, new Vector2(0f, 4f), new Vector2(360f, 84f), UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f), BossTexts.FightKey, BossTexts.Fight, out _);
         fight.GameObject.AddComponent<Breathing>();
         var switcher = fight.GameObject.AddComponent<BossButton>();
         switcher.SwitchBoss = c => c.Execute<SwitchBossCommand>();
@@ -148,6 +152,7 @@ public static class BossScreensTemplate
     private static void Face(UiSkin skin, RectTransform box)
     {
         var deep = new ColorF(0.62f, 0.10f, 0.12f);
+        box.Transform.LocalScale = new Vector3(0.85f);
         ScreenKit.Picture(box.Transform, "Aura", skin.Glow, UiPalette.Orange.WithAlpha(0.7f), ScreenKit.Center, Vector2.Zero, new Vector2(300f, 280f));
         foreach (var side in new[] { -1f, 1f })
         {

@@ -117,7 +117,11 @@ public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
         Assert.True((bool)_files.Record<LevelsPlayerData>()["IsBossLevelCurrent"]!);
         game.Run(1f);
         Assert.False(game.IsShowing<BossPopupUIWindow>());
-        Assert.Null(game.Showing<StartScreenUIWindow>().GetComponentsInChildren<BossPanel>().FirstOrDefault(p => p.GameObject.ActiveInHierarchy));
+        // On the boss level its panel shows the way done and its stars, with no fight to open.
+        var onBoss = game.Showing<StartScreenUIWindow>().GetComponentInChildren<BossPanel>()!;
+        Assert.All(onBoss.Steps, s => Assert.True(s.IsActive));
+        Assert.False(onBoss.BossButton!.ActiveSelf);
+        Assert.False(onBoss.BossCounter!.ActiveSelf);
         output.WriteLine($"boss level loaded: {clock.ElapsedMilliseconds} ms");
 
         // 3. Raced: the tap, the road and the boss rammed. The scripted player carves a few thousand of the

@@ -140,16 +140,15 @@ public sealed class BossScreensTests
     }
 
     [Fact]
-    public void A_panel_for_boss_levels_steps_aside_on_a_regular_level_and_the_start_screen_one_on_a_boss_level()
+    public void A_panel_for_boss_levels_steps_aside_on_a_regular_level()
     {
         var (rig, _) = Rig(Boss("B1", 5, null), firstShow: 1, bossPower: [60f]);
         using (rig)
         {
             Assert.False(MakePanel(rig, checkIfBoss: true).GameObject.ActiveSelf);
-            Assert.True(MakePanel(rig, hideOnBoss: true).GameObject.ActiveSelf);
+            Assert.True(MakePanel(rig).GameObject.ActiveSelf);
             rig.LevelsPlayerData.IsBossLevelCurrent = true;
             Assert.True(MakePanel(rig, checkIfBoss: true).GameObject.ActiveSelf);
-            Assert.False(MakePanel(rig, hideOnBoss: true).GameObject.ActiveSelf);
         }
     }
 
@@ -188,14 +187,13 @@ public sealed class BossScreensTests
         return rig.Resolve<IInstantiator>().Instantiate(template).GetComponent<BossDifficultyMeter>()!;
     }
 
-    private static BossPanel MakePanel(LevelsRig rig, bool checkIfBoss = false, bool hideOnBoss = false)
+    private static BossPanel MakePanel(LevelsRig rig, bool checkIfBoss = false)
     {
         var skin = new UiSkin();
         var template = new CodeTemplate("Panel", root =>
         {
             var panel = root.AddComponent<BossPanel>();
             panel.CheckIfBoss = checkIfBoss;
-            panel.HideOnBossLevel = hideOnBoss;
             panel.StepsRoot = new GameObject("Steps", root.Transform, root.World).Transform;
             panel.StepTemplate = BossScreensTemplate.StepTemplate(skin);
             panel.BossCounter = new GameObject("Counter", root.Transform, root.World);
