@@ -146,6 +146,17 @@ public sealed class HeadlessGame : IDisposable
 
     public bool RunUntilStarted(float maxSeconds) => RunUntil(() => IsStarted, maxSeconds);
 
+    /// <summary>
+    /// Writes into a player's store the level record of one who has won that many regular levels in a row
+    /// and stands at the next one, as the game itself would have stored it; for a run booted on that store.
+    /// </summary>
+    public static void StoreFinishedLevels(IPreferenceStore store, int finished)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var record = new Halvrick.PlayerDataSystem.LevelsPlayerData.Data { CurrentLevelIndex = finished, BackupLevelIndex = finished, FinishedLevelsCount = finished, TotalTriesCount = finished };
+        store.SetString(Halvrick.PlayerDataSystem.PlayerDataProvider.PlayerDataPrefsKeyPrefix + nameof(Halvrick.PlayerDataSystem.LevelsPlayerData), Newtonsoft.Json.JsonConvert.SerializeObject(record));
+    }
+
     public void Step()
     {
         Steer();

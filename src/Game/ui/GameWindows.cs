@@ -34,6 +34,7 @@ public static class GameWindows
         Add<NoAdsScreenUIWindow>(resources, () => OfferScreenTemplates.CreateNoAds(skin.Value));
         Add<TankOfferScreenUIWindow>(resources, () => OfferScreenTemplates.CreateTank(skin.Value));
         Add<SoftScreenUIWindow>(resources, () => OfferScreenTemplates.CreateSoft(skin.Value));
+        Add<BossPopupUIWindow>(resources, () => BossScreensTemplate.CreatePopup(skin.Value));
     }
 
     private static void Add<T>(Resources resources, Func<Template> create)

@@ -133,6 +133,27 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void ARootMemberIsReadFromTheFileWithoutMakingACopy()
+    {
+        var root = Path.Combine(_temp.Path, "content");
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(
+            Path.Combine(root, "Levels", "One.template.json"),
+            """{ "components": [ { "type": "SampleMarker" }, { "type": "SampleSpinner", "properties": { "Steps": [4, 5], "Speed": 2 } } ], "children": [ { "name": "Deep", "components": [ { "type": "SampleSpinner", "properties": { "Mode": "Slow" } } ] } ] }""");
+        var template = (DataTemplate)new Resources(root).Load<Template>("Levels/One")!;
+
+        Assert.True(template.TryReadRootMember(typeof(SampleSpinner), "Steps", out var steps));
+        Assert.Equal([4, 5], (List<int>)steps!);
+        Assert.True(template.TryReadRootMember(typeof(SampleSpinner), "Steps", out var again));
+        Assert.NotSame(steps, again);
+
+        // Only the root's own components count, and only the members the file sets.
+        Assert.False(template.TryReadRootMember(typeof(SampleSpinner), "Mode", out _));
+        Assert.False(template.TryReadRootMember(typeof(SampleVolleys), "Volleys", out var none));
+        Assert.Null(none);
+    }
+
+    [Fact]
     public void ATemplateFileBuildsItsTreeWithComponentValuesSetBeforeWaking()
     {
         var resources = new Resources(DataRoot);

@@ -31,8 +31,8 @@ internal sealed class DisplayGame : IDisposable
 
     public GameBootstrap Game { get; }
 
-    /// <summary>Boots the game in the window and runs it until its start-up has finished.</summary>
-    public static DisplayGame Boot(IPlatform window, string dataFolder)
+    /// <summary>Boots the game in the window and runs it until its start-up has finished; a new player's store unless one is given.</summary>
+    public static DisplayGame Boot(IPlatform window, string dataFolder, IPreferenceStore? preferences = null)
     {
         using var log = Log.Capture();
         var platform = new ScriptedInputPlatform(window);
@@ -45,7 +45,7 @@ internal sealed class DisplayGame : IDisposable
         {
             game = GameBootstrap.Start(platform, new GameBootstrapOptions
             {
-                Preferences = new InMemoryPreferenceStore(),
+                Preferences = preferences ?? new InMemoryPreferenceStore(),
                 Publisher = new PublisherSettings { DataFolder = dataFolder, InitializationDelaySeconds = 0f },
             });
         }

@@ -95,6 +95,11 @@ public sealed class LevelsData
         }
 
         data.MakeUsable(path);
+        foreach (var boss in data._bossLevelConfigs ?? [])
+        {
+            boss.UseTemplateAttacks(resources);
+        }
+
         return data;
     }
 

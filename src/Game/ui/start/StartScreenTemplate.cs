@@ -22,8 +22,9 @@ public static class StartScreenTemplate
         ScreenKit.LevelTitle(skin, root.Transform, ScreenKit.TopCenter, new Vector2(0f, -24f));
         ScreenKit.LevelRoad(skin, root.Transform, ScreenKit.TopCenter, new Vector2(0f, -118f));
         var coins = ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out var coinIcon);
-        MainScreenWidgets.Build(skin, root, new(c => c.Execute<OpenSettingsCommand>(), c => c.Execute<SwitchBossCommand>()));
+        MainScreenWidgets.Build(skin, root, new(c => c.Execute<OpenSettingsCommand>(), c => c.Execute<SwitchBossCommand>()), bossPanel: true);
         StartScreenGarageEntry.Build(skin, root);
+        BossScreensTemplate.BuildPanel(skin, root, window);
 
         // The invitation: a dark band low on the screen, the words breathing on it and the goal under them.
         var band = ScreenKit.Box(root.Transform, "Tap to start", ScreenKit.BottomCenter, new Vector2(0f, 40f), new Vector2(660f, 160f));

@@ -48,7 +48,7 @@ public sealed class StartScreenUIWindow : UIWindowBase
     /// <summary>Heard with the vehicle the screen shows, at every show and whenever it changes; the upgrade panel follows it.</summary>
     public event Action<string>? ShownVehicleChanged;
 
-    /// <summary>Heard with the back action when the boss popup is to open; the boss screens open it.</summary>
+    /// <summary>Heard with the back action once the boss popup has been opened.</summary>
     public event Action<Action>? BossPopupRequested;
 
     public int UpgradeDelayMs { get; set; } = 600;
@@ -72,6 +72,8 @@ public sealed class StartScreenUIWindow : UIWindowBase
     public OfferButton? SoftOfferButton { get; set; }
 
     public GameObject? BossReturnButton { get; set; }
+
+    public FightButton? FightButton { get; set; }
 
     /// <summary>The vehicle the screen shows.</summary>
     public string CurrentVehicleId { get; private set; } = string.Empty;
@@ -132,7 +134,13 @@ public sealed class StartScreenUIWindow : UIWindowBase
 
     public void OpenSoftOffer() => OpenOffer<SoftScreenUIWindow>();
 
-    public void OpenBossPopup() => BossPopupRequested?.Invoke(CreatePopUpWindowBackButtonCallback(false));
+    /// <summary>The boss popup in front of everything; back from it the screen may open its popup again.</summary>
+    public void OpenBossPopup()
+    {
+        var back = CreatePopUpWindowBackButtonCallback(false);
+        _windowsProvider?.ShowWindowSafe<BossPopupUIWindow>(true, new BossPopupUIWindow.WindowParameters(back));
+        BossPopupRequested?.Invoke(back);
+    }
 
     public void OpenShop() => _commandExecutor?.Execute<OpenShopCommand>();
 
@@ -194,6 +202,11 @@ public sealed class StartScreenUIWindow : UIWindowBase
         if (SoftOfferButton is not null)
         {
             SoftOfferButton.Clicked += OpenSoftOffer;
+        }
+
+        if (FightButton is not null)
+        {
+            FightButton.Clicked += OpenBossPopup;
         }
 
         _subscribed = true;
@@ -427,6 +440,11 @@ public sealed class StartScreenUIWindow : UIWindowBase
         if (SoftOfferButton is { IsAlive: true })
         {
             SoftOfferButton.Clicked -= OpenSoftOffer;
+        }
+
+        if (FightButton is { IsAlive: true })
+        {
+            FightButton.Clicked -= OpenBossPopup;
         }
     }
 

@@ -16,12 +16,17 @@ public static class MainScreenWidgets
     /// <summary>The commands the buttons run, given by the start screen's template; a button without its command is not shown.</summary>
     public sealed record Commands(Action<CommandExecutor>? OpenSettings, Action<CommandExecutor>? SwitchBoss);
 
-    public static void Build(UiSkin skin, RectTransform root, Commands? commands = null)
+    /// <param name="bossPanel">The boss panel stands in the way to the boss's place, so only the way back is made.</param>
+    public static void Build(UiSkin skin, RectTransform root, Commands? commands = null, bool bossPanel = false)
     {
         ArgumentNullException.ThrowIfNull(skin);
         ArgumentNullException.ThrowIfNull(root);
         Settings(skin, root, new Vector2(-320f, -66f), commands?.OpenSettings);
-        BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: false);
+        if (!bossPanel)
+        {
+            BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: false);
+        }
+
         BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: true);
     }
 

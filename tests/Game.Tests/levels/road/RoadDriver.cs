@@ -15,8 +15,8 @@ public sealed class RoadDriver(HeadlessGame game)
     /// <summary>A race from the tap to the monster takes the length of a track at speed, and more.</summary>
     public const float MaxDriveSeconds = 30f;
 
-    /// <summary>The relaunch watch's longest race after the finish line, with room for the restart.</summary>
-    public const float MaxRaceEndSeconds = 12f;
+    /// <summary>The relaunch watch's longest race after the finish line, with room for the restart and an interstitial before it.</summary>
+    public const float MaxRaceEndSeconds = 16f;
 
     /// <summary>How far ahead on the track the player looks while following it.</summary>
     private const float LookAhead = 12f;
@@ -49,8 +49,14 @@ public sealed class RoadDriver(HeadlessGame game)
         var ended = game.RunUntil(
             () =>
             {
+                // A player far enough along sees an interstitial before the restart, and closes it once it lets them.
+                if (game.Game.Publisher.Ads.CurrentAd is { Kind: Publisher.AdKind.Interstitial, CountdownFinished: true } ad)
+                {
+                    game.Tap(ad.CloseButton);
+                }
+
                 // A race the vehicle did not survive, or one the game sums up, waits on its screen's button.
-                if (game.Windows.TryGetShowingWindow<RaceFailScreenUIWindow>(out var failed))
+                else if (game.Windows.TryGetShowingWindow<RaceFailScreenUIWindow>(out var failed))
                 {
                     game.TryTapButton(failed!, "Close");
                 }

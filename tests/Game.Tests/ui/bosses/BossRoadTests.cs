@@ -1,0 +1,213 @@
+using Autofac;
+using Engine.Content;
+using Engine.Core;
+using Engine.Jobs;
+using Game.Testing;
+using Game.Tests.Levels.Road;
+using Halvrick.Core.Levels;
+using Halvrick.Meta.Boosters;
+using Halvrick.PlayerDataSystem;
+using Halvrick.UI;
+using Newtonsoft.Json.Linq;
+using VoxelEngine;
+using Xunit.Abstractions;
+
+namespace Game.Tests.UI.Bosses;
+
+/// <summary>
+/// The real game, headless, on the files of a player who has won every regular level up to the first boss:
+/// the boss announces itself once, its panel shows the way done and the fight, the fight loads the boss
+/// level, the scripted player races it until it is won, and Next pays the boss's reward and goes on with
+/// the regular levels, the boss progress stored.
+/// </summary>
+public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>Runs of the game (a first one and the comebacks) until the start screen has no offer left to make first.</summary>
+    private const int MaxBoots = 4;
+
+    private readonly PlayerFiles _files = new();
+    private HeadlessGame? _game;
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        _files.Dispose();
+    }
+
+    [Fact]
+    public void A_player_who_reached_the_first_boss_is_told_once_fights_it_wins_it_is_paid_and_goes_on_with_the_regular_levels()
+    {
+        using var log = Log.Capture();
+        try
+        {
+            Road(log);
+        }
+        catch
+        {
+            foreach (var entry in log.Entries.Where(e => e.Level >= LogLevel.Warning))
+            {
+                output.WriteLine($"{entry.Level}: {entry.Message}");
+            }
+
+            throw;
+        }
+    }
+
+    private void Road(LogCapture log)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var authored = LevelsData.Load(new Resources());
+        var boss = authored.BossLevelConfigs![0];
+        var finished = authored.BossFirstShowLevelIndex - 1 + boss.LevelsToComplete;
+        HeadlessGame.StoreFinishedLevels(_files.OpenStore(), finished);
+        _files.CloseStore();
+
+        // 1. The start screen after the regular levels that open the boss: the boss popup comes in by itself
+        // once no offer comes first (an offer refused sends the player back with no popup; the next run asks again).
+        var game = Boot();
+        var boots = 1;
+        while (!game.IsShowing<BossPopupUIWindow>())
+        {
+            Settle(game);
+            game.DeclineOffers();
+            game.Run(1f);
+            if (game.IsShowing<BossPopupUIWindow>())
+            {
+                break;
+            }
+
+            Assert.True(boots < MaxBoots, $"the boss popup did not come in {MaxBoots} runs: {game.Describe()}");
+            Assert.False(game.Container.Resolve<CommonPlayerData>().IsBossPopupShowed);
+            game.Dispose();
+            game = Boot();
+            boots++;
+        }
+
+        var popup = game.Showing<BossPopupUIWindow>();
+        Assert.False(game.IsShowing<StartScreenUIWindow>());
+        Assert.True(game.RunUntil(() => !popup.IsShowing, 5f));
+        Assert.True((bool)_files.Record<CommonPlayerData>()["IsBossPopupShowed"]!);
+        output.WriteLine($"popup after {boots} runs: {clock.ElapsedMilliseconds} ms");
+
+        // Back from it: the start screen, with the panel's way done and the fight; no popup comes again.
+        game.TapEscape();
+        Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>() && !game.Showing<StartScreenUIWindow>().IsShowing, 3f));
+        game.Run(2f);
+        Assert.False(game.IsShowing<BossPopupUIWindow>());
+        var start = game.Showing<StartScreenUIWindow>();
+        var panel = start.GetComponentInChildren<BossPanel>()!;
+        Assert.Equal(boss.LevelsToComplete, panel.Steps.Count);
+        Assert.All(panel.Steps, s => Assert.True(s.IsActive));
+        Assert.True(panel.Steps[^1].IsHighlighted);
+        Assert.True(panel.BossButton!.ActiveInHierarchy);
+        Assert.False(panel.BossCounter!.ActiveSelf);
+        var meter = panel.GetComponent<BossDifficultyMeter>()!;
+        var cars = game.Container.Resolve<PlayerCarsData>();
+        Assert.Equal(BossDifficultyMeter.RateDifficulty(boss.AttackCollection, boss.BossConfig, cars.TotalUpgrades, game.Container.Resolve<Halvrick.Vehicles.DamageConfigProvider>().DefaultHitDamage), meter.Stars.Count);
+        Assert.Equal((int)authored.BossesCombatPower[0], meter.CombatPower);
+
+        // 2. The panel's fight opens the popup again; its fight loads the boss level behind the cover.
+        // The start screen lies under the bonus column's screen, so its button is tapped where it stands.
+        game.Tap(panel.BossButton.GetComponent<AnimatedButton>()!);
+        Assert.True(game.RunUntil(() => game.IsShowing<BossPopupUIWindow>(), 2f), $"the fight button did not open the boss popup: {game.Describe()}");
+        game.TapButton(game.Showing<BossPopupUIWindow>(), "Fight");
+        Assert.True(game.RunUntil(() => game.IsShowing<TransitionScreenUIWindow>(), 3f), "the fight did not put up the cover");
+        Assert.True(game.RunUntil(() => !game.IsShowing<TransitionScreenUIWindow>() && game.IsShowing<StartScreenUIWindow>(), 30f), $"the boss level did not come: {game.Describe()}");
+        Assert.Equal(boss.LevelConfigProvider!.Name, game.Level.Config.Name);
+        Assert.True((bool)_files.Record<LevelsPlayerData>()["IsBossLevelCurrent"]!);
+        game.Run(1f);
+        Assert.False(game.IsShowing<BossPopupUIWindow>());
+        // On the boss level its panel shows the way done and its stars, with no fight to open.
+        var onBoss = game.Showing<StartScreenUIWindow>().GetComponentInChildren<BossPanel>()!;
+        Assert.All(onBoss.Steps, s => Assert.True(s.IsActive));
+        Assert.False(onBoss.BossButton!.ActiveSelf);
+        Assert.False(onBoss.BossCounter!.ActiveSelf);
+        output.WriteLine($"boss level loaded: {clock.ElapsedMilliseconds} ms");
+
+        // 3. Raced: the tap, the road and the boss rammed. The scripted player carves a few thousand of the
+        // boss's voxels a race and brings no part down (twenty races took 17 % of it), so in this race the rest
+        // is carved away part by part, as a run of heavy hits would, and the race ends with the boss won.
+        var driver = new RoadDriver(game);
+        Settle(game);
+        game.DeclineOffers();
+        driver.Launch();
+        driver.RamTheMonster();
+        foreach (var part in game.Level.Monster!.Parts.Where(part => !part.IsCollapsed))
+        {
+            var removed = new NativeList<VoxelData>(Allocator.Persistent);
+            part.Damage(new BaseDamageData(part.Transform.Position, 12f), removed);
+            removed.Dispose();
+            game.Step();
+        }
+
+        driver.LetTheRaceEnd();
+        Assert.True(driver.IsLevelEndShowing(), $"the boss was not won: {game.Describe()}");
+        var levelEnd = game.Showing<LevelBossEndScreenUIWindow>();
+        var levels = _files.Record<LevelsPlayerData>();
+        Assert.False((bool)levels["IsBossLevelCurrent"]!);
+        Assert.Equal(1, (int)levels["CurrentBossLevelIndex"]!);
+        Assert.Equal(finished, (int)levels["BossRevealLevelIndex"]!);
+        Assert.Equal(finished, (int)levels["FinishedLevelsCount"]!);
+        output.WriteLine($"boss won: {clock.ElapsedMilliseconds} ms");
+
+        // 4. Next pays the boss's reward: its coins and its bonuses, once.
+        var coins = Coins();
+        var bonuses = Bonuses();
+        game.TapButton(levelEnd, "Next");
+        if (levelEnd.IsAlive && game.IsShowing<LevelBossEndScreenUIWindow>())
+        {
+            game.TryTapButton(levelEnd, "Next");
+        }
+
+        Assert.True(game.RunUntil(() => game.IsShowing<TransitionScreenUIWindow>(), 3f), "Next did not put up the cover");
+        Assert.True(game.RunUntil(() => !game.IsShowing<TransitionScreenUIWindow>(), 30f), "the cover stays up");
+        if (game.Game.Publisher.RateApp.Popup is { IsClosed: false } rate)
+        {
+            game.Tap(rate.Buttons.Single(b => b.GameObject.Name == "Later"));
+        }
+
+        Assert.Equal(coins + boss.Reward.OfType<SoftOfferData>().Sum(r => r.Amount), Coins());
+        var after = Bonuses();
+        foreach (var bonus in boss.Reward.OfType<BonusOfferData>())
+        {
+            Assert.True(after.GetValueOrDefault(bonus.BonusId) == bonuses.GetValueOrDefault(bonus.BonusId) + bonus.Amount, $"{bonus.BonusId}: {bonuses.GetValueOrDefault(bonus.BonusId)} before, {after.GetValueOrDefault(bonus.BonusId)} after");
+        }
+
+        // 5. The regular level that is due, with the way to the next boss begun afresh.
+        Assert.Equal(authored[finished % authored.Count].Name, game.Level.Config.Name);
+        Assert.False((bool)_files.Record<LevelsPlayerData>()["IsBossLevelCurrent"]!);
+        Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>(), 5f));
+        game.DeclineOffers();
+        game.Run(1f);
+        if (game.IsShowing<StartScreenUIWindow>())
+        {
+            var next = game.Showing<StartScreenUIWindow>().GetComponentInChildren<BossPanel>()!;
+            var watcher = game.Container.Resolve<BossLevelWatcher>();
+            Assert.Equal(watcher.LevelsToComplete, watcher.LevelsBeforeOpen);
+            Assert.Equal(watcher.LevelsToComplete, next.Steps.Count);
+            Assert.DoesNotContain(next.Steps, s => s.IsActive);
+            Assert.True(next.BossCounter!.ActiveSelf);
+            Assert.False(next.BossButton!.ActiveSelf);
+        }
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+        output.WriteLine($"road: {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Until the start screen has come in and had its moment to open a popup.</summary>
+    private static void Settle(HeadlessGame game)
+    {
+        game.RunUntil(() => game.Windows.GetTopmostShowingWindow() is { IsShowing: false } top && top is not TransitionScreenUIWindow, 10f);
+        game.Run(0.5f);
+    }
+
+    private HeadlessGame Boot() =>
+        _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+
+    private int Coins() => (int?)_files.StoredRecord<PlayerSoftCurrencyData>()?["Count"] ?? 0;
+
+    private Dictionary<string, int> Bonuses() =>
+        _files.StoredRecord<Halvrick.Vehicles.PlayerBonusesData>()?["Bonuses"] is JArray list
+            ? list.ToDictionary(b => (string)b["Id"]!, b => (int)b["Amount"]!)
+            : [];
+}
