@@ -14,11 +14,11 @@ namespace Halvrick.UI;
 /// </summary>
 public sealed class BossDifficultyMeter : Behaviour
 {
-    /// <summary>A boosted hit of at least this much makes the boss a three-star one.</summary>
-    public const float HardHit = 100f;
+    /// <summary>A boosted hit of at least this much makes the boss a three-star one, unless the meter is authored otherwise.</summary>
+    public const float DefaultHardHit = 100f;
 
-    /// <summary>A boosted hit of at least this much makes the boss a two-star one.</summary>
-    public const float MediumHit = 50f;
+    /// <summary>A boosted hit of at least this much makes the boss a two-star one, unless the meter is authored otherwise.</summary>
+    public const float DefaultMediumHit = 50f;
 
     private readonly List<GameObject> _stars = [];
 
@@ -51,6 +51,12 @@ public sealed class BossDifficultyMeter : Behaviour
 
     public Text? CombatPowerText { get; set; }
 
+    /// <summary>Authored: the boosted hit that makes three stars, in the damage units of the game's attacks.</summary>
+    public float HardHit { get; set; } = DefaultHardHit;
+
+    /// <summary>Authored: the boosted hit that makes two stars.</summary>
+    public float MediumHit { get; set; } = DefaultMediumHit;
+
     public int DifficultyLevel { get; private set; } = 1;
 
     public int CombatPower { get; private set; }
@@ -58,8 +64,8 @@ public sealed class BossDifficultyMeter : Behaviour
     /// <summary>The stars shown now.</summary>
     public IReadOnlyList<GameObject> Stars => _stars;
 
-    /// <summary>Difficulty from the boosted damage of each attack: three stars from <see cref="HardHit"/>, two from <see cref="MediumHit"/>, else one.</summary>
-    public static int RateDifficulty(AttackCollection? attacks, BossConfig? boss, int totalUpgrades, DamageConfig? defaultDamage)
+    /// <summary>Difficulty from the boosted damage of each attack: three stars from <paramref name="hardHit"/>, two from <paramref name="mediumHit"/>, else one.</summary>
+    public static int RateDifficulty(AttackCollection? attacks, BossConfig? boss, int totalUpgrades, DamageConfig? defaultDamage, float hardHit = DefaultHardHit, float mediumHit = DefaultMediumHit)
     {
         if (attacks is null)
         {
@@ -72,12 +78,12 @@ public sealed class BossDifficultyMeter : Behaviour
         {
             // An attack without a damage record of its own hits with the default one in the level, so it is rated so too.
             var damage = boost * (config?.Damage ?? defaultDamage ?? new DamageConfig()).HitDamage;
-            if (damage >= HardHit)
+            if (damage >= hardHit)
             {
                 return 3;
             }
 
-            if (damage >= MediumHit)
+            if (damage >= mediumHit)
             {
                 level = 2;
             }
@@ -87,7 +93,7 @@ public sealed class BossDifficultyMeter : Behaviour
     }
 
     public int CalcDifficultyLevel() =>
-        RateDifficulty(_attackCollection, _bossLevelConfig?.BossConfig, _playerCarsData?.TotalUpgrades ?? 0, _defaultDamage?.DefaultHitDamage);
+        RateDifficulty(_attackCollection, _bossLevelConfig?.BossConfig, _playerCarsData?.TotalUpgrades ?? 0, _defaultDamage?.DefaultHitDamage, HardHit, MediumHit);
 
     public void OnUpgradesChanged()
     {

@@ -98,6 +98,11 @@ public static class BossScreensTemplate
     private static BossDifficultyMeter Meter(UiSkin skin, GameObject holder, RectTransform stars, float starSize, TextAnchor starsAlignment, RectTransform caption, float captionFont, RectTransform value, float valueFont, TextAnchor valueAlignment)
     {
         var meter = holder.AddComponent<BossDifficultyMeter>();
+
+        // Our attacks hit for fractions of a vehicle's health of 2.5 to 5.5: a boosted hit of half a point is
+        // one to feel, a whole point one to fear.
+        meter.MediumHit = 0.5f;
+        meter.HardHit = 1f;
         Row(stars, 2f, starsAlignment);
         meter.StarsRoot = stars.Transform;
         meter.StarTemplate = StarTemplate(skin, starSize);

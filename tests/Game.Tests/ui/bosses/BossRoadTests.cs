@@ -103,7 +103,13 @@ public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
         Assert.False(panel.BossCounter!.ActiveSelf);
         var meter = panel.GetComponent<BossDifficultyMeter>()!;
         var cars = game.Container.Resolve<PlayerCarsData>();
-        Assert.Equal(BossDifficultyMeter.RateDifficulty(boss.AttackCollection, boss.BossConfig, cars.TotalUpgrades, game.Container.Resolve<Halvrick.Vehicles.DamageConfigProvider>().DefaultHitDamage), meter.Stars.Count);
+        // The game's own boss record: its attacks name spawners that only the game's content registers.
+        var shipped = game.Container.Resolve<LevelChanger>().GetNextBossLevelConfig()!;
+        Assert.NotNull(shipped.AttackCollection);
+        Assert.Equal(BossDifficultyMeter.RateDifficulty(shipped.AttackCollection, shipped.BossConfig, cars.TotalUpgrades, game.Container.Resolve<Halvrick.Vehicles.DamageConfigProvider>().DefaultHitDamage, meter.HardHit, meter.MediumHit), meter.Stars.Count);
+
+        // The stars are rated in the units our attacks hit with, so the first boss is more than a one-star one.
+        Assert.InRange(meter.Stars.Count, 2, 3);
         Assert.Equal((int)authored.BossesCombatPower[0], meter.CombatPower);
 
         // 2. The panel's fight opens the popup again; its fight loads the boss level behind the cover.
