@@ -29,6 +29,7 @@ public static class ContentCatalog
         new OgreDesign(),
         new CrabDesign(),
         new GolemDesign(),
+        new BalloonDesign(),
     ];
 
     /// <summary>The vehicles of the catalogue, each drawn at every one of its tiers.</summary>

@@ -70,6 +70,7 @@ public static class MonsterAssembler
             Parts = entries,
         };
         MonsterAttackLayout.Apply(file, sketch);
+        MonsterTurretLayout.Apply(file);
         return new BuiltMonster(file, parts);
     }
 

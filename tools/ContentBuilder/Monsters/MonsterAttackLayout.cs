@@ -39,6 +39,14 @@ public static class MonsterAttackLayout
             (MonsterAttackType.Minefield, "torso", 0.5, 0.5), (MonsterAttackType.Spike, "leg_left", 0.5, 0.2), (MonsterAttackType.Spike, "leg_right", 0.5, 0.2),
             (MonsterAttackType.Clap, "arm_left", 0.5, 0.6), (MonsterAttackType.Clap, "arm_right", 0.5, 0.6),
         ],
+
+        // The balloon shoots from its turrets and drops its mines out of the basket; it has no arms to clap with.
+        ["balloon"] =
+        [
+            (MonsterAttackType.Barrage, "turret_left", 0.5, 0.9), (MonsterAttackType.Barrage, "turret_right", 0.5, 0.9),
+            (MonsterAttackType.Fireball, "turret_left", 0.5, 0.6), (MonsterAttackType.Fireball, "turret_right", 0.5, 0.6),
+            (MonsterAttackType.DeathRay, "turret_left", 0.5, 0.9), (MonsterAttackType.Minefield, "basket", 0.5, 0.3),
+        ],
     };
 
     private static readonly Dictionary<string, (string Left, string Right, string Color)> Arms = new(StringComparer.Ordinal)
@@ -64,7 +72,14 @@ public static class MonsterAttackLayout
             file.AttackOrigins.Add(new MonsterAttackOriginRecord { Kind = kind, Part = part, Position = [x + 0.5f, y + 0.5f, z - FrontGap] });
         }
 
-        var (left, right, color) = Arms[file.Name];
+        if (!Arms.TryGetValue(file.Name, out var arms))
+        {
+            // Wind-ups without limbs: the attacks still wait for their triggers, as every monster's do.
+            file.Animator = MonsterAnimatorContent.Create(file.Name);
+            return;
+        }
+
+        var (left, right, color) = arms;
         var front = canvas.SolidBounds().MinZ;
         foreach (var (name, part) in new[] { (MonsterAnimatorContent.LeftArm, left), (MonsterAnimatorContent.RightArm, right) })
         {

@@ -125,6 +125,9 @@ public sealed class TurretSeeker : Behaviour
     protected override void Start()
     {
         _created = true;
+
+        // The level's tuning, read once the monster stands under its start, before the sweep is laid out.
+        GetComponentInParent<TurretSeekerSettings>()?.ApplyTo(this);
         _startRotation = Transform.Rotation;
         if (LaserSight is { PositionCount: >= 2 } sight)
         {
