@@ -67,13 +67,15 @@ public sealed class MonsterFootholds : IInitializable, IDisposable
             return true;
         }
 
-        // Cell (x, y, z) is drawn over [y - 1, y] of the cluster's own units.
+        // Cell (x, y, z) is drawn over [y - 1, y] of the cluster's own units. Heights are taken in the root's
+        // own space, where its ground is 0: a monster that floats and tips (the balloon) keeps its feet.
         var transform = cluster.Transform;
-        var ground = _root.Position.Y;
-        var tolerance = MathF.Abs(transform.LossyScale.Y) * 0.5f;
+        const float ground = 0f;
+        var rootScale = MathF.Abs(_root.LossyScale.Y);
+        var tolerance = MathF.Abs(transform.LossyScale.Y) * 0.5f / (rootScale > 1e-6f ? rootScale : 1f);
         for (var y = 0; y < grid.SizeY; y++)
         {
-            var bottom = transform.TransformPoint(new Vector3(0f, y - 1, 0f)).Y;
+            var bottom = _root.InverseTransformPoint(transform.TransformPoint(new Vector3(0f, y - 1, 0f))).Y;
             if (bottom > ground + tolerance)
             {
                 return false;

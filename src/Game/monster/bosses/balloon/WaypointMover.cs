@@ -87,7 +87,7 @@ public sealed class WaypointMover : Behaviour
     /// <summary>Draws the next waypoint and floats there; does nothing when the level has no waypoint.</summary>
     public void MoveToNextWaypoint()
     {
-        var waypoints = Waypoints ??= [.. World.Scenes.FindAll<Waypoint>()];
+        var waypoints = Waypoints ?? FindWaypoints();
         var index = DrawNextIndex(waypoints.Length, CurrentIndex, Random);
         if (index < 0 || waypoints[index] is not { IsAlive: true } next)
         {
@@ -156,6 +156,18 @@ public sealed class WaypointMover : Behaviour
 
     private int Count() => Waypoints?.Length ?? 0;
 
+    /// <summary>Every waypoint of the loaded scenes, kept once found: a level still being built may have none yet.</summary>
+    private Waypoint[] FindWaypoints()
+    {
+        Waypoint[] found = [.. World.Scenes.FindAll<Waypoint>()];
+        if (found.Length > 0)
+        {
+            Waypoints = found;
+        }
+
+        return found;
+    }
+
     private void StopMove()
     {
         if (_currentMove is { IsActive: true } move)
@@ -171,6 +183,8 @@ public sealed class WaypointMover : Behaviour
         var frames = FrameScheduler.Of(World);
         try
         {
+            // Enabled as its level is built: the waypoints placed after it are there a frame later.
+            await frames.NextFrame(token);
             while (_isActive && !token.IsCancellationRequested)
             {
                 MoveToNextWaypoint();
