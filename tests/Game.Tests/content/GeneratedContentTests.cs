@@ -142,7 +142,8 @@ public sealed class GeneratedContentTests
     [MemberData(nameof(Monsters))]
     public void A_monsters_head_carries_a_face_of_light_and_dark_voxels(string name)
     {
-        var head = ReadMonster(name).Parts.Single(p => p.Name == "head");
+        // The balloon's face is on its envelope.
+        var head = ReadMonster(name).Parts.Single(p => p.Name is "head" or "envelope");
         using var grid = ReadGrid(head.Model);
         var colours = grid.ToArray().Where(v => v != 0).Select(Utilities.VoxelColor).ToList();
 

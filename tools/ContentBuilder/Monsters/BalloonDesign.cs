@@ -22,6 +22,9 @@ public sealed class BalloonDesign : IMonsterDesign
     private const double RingBottom = 31;
     private const double RingTop = 36.5;
 
+    /// <summary>A thick skin: it is most of the monster, and comes down as one when the ropes or the basket go.</summary>
+    private const double ShellThickness = 6;
+
     private static readonly P3 EnvelopeCentre = new(Mid, 76, Mid);
     private static readonly P3 EnvelopeRadii = new(38, 42, 38);
 
@@ -137,7 +140,7 @@ public sealed class BalloonDesign : IMonsterDesign
             var gore = (int)Math.Floor((angle + Math.PI) / (2 * Math.PI) * 12);
             return gore % 2 == 0 ? Red : Yellow;
         };
-        var inner = new P3(EnvelopeRadii.X - 2.5, EnvelopeRadii.Y - 2.5, EnvelopeRadii.Z - 2.5);
+        var inner = new P3(EnvelopeRadii.X - ShellThickness, EnvelopeRadii.Y - ShellThickness, EnvelopeRadii.Z - ShellThickness);
         s.Paint(Shape.Ellipsoid(EnvelopeCentre, EnvelopeRadii).Minus(Shape.Ellipsoid(EnvelopeCentre, inner)), gores);
         s.Carve(Shape.CylinderY(Mid, Mid, 9, RingBottom - 2, 40));
 
