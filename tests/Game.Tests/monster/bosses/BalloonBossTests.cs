@@ -128,6 +128,38 @@ public sealed class BalloonBossTests : IDisposable
         Assert.False(mover.IsMoving);
     }
 
+    [Fact]
+    public void A_part_that_breaks_off_stays_behind_as_the_balloon_floats_on_and_a_won_level_stops_the_float()
+    {
+        var level = new GameObject("Level", world: World);
+        var balloon = new GameObject("Balloon", level.Transform);
+        var monster = new GameObject("Monster", balloon.Transform);
+        var rope = VoxelScene.Cluster(World, 2, VoxelScene.Block(2, 2, 2), percents: 100f, physical: true, name: "rope");
+        rope.Transform.SetParent(monster.Transform, worldPositionStays: false);
+        var basket = VoxelScene.Cluster(World, 2, VoxelScene.Block(2, 2, 2), percents: 100f, name: "basket");
+        basket.Transform.SetParent(monster.Transform, worldPositionStays: false);
+        Waypoint(new Vector3(0f, 0f, 40f));
+        var events = new LevelEventsProcessor();
+        var mover = balloon.AddComponent<WaypointMover>();
+        mover.Construct(events);
+        mover.Speed = 4f;
+        mover.MoveEase = Engine.Tween.Ease.Linear;
+        Assert.True(_scene.StepUntil(() => rope.IsInitialized && basket.IsInitialized && mover.IsMoving, Frame));
+
+        rope.Collapse();
+        World.Step(Frame);
+        Assert.Same(level.Transform, rope.Transform.Parent);
+        Assert.Same(monster.Transform, basket.Transform.Parent);
+
+        Step(0.5f);
+        events.OnLevelComplete();
+        var stopped = balloon.Transform.Position;
+        Step(0.5f);
+        Assert.True(stopped.Z > 1f, $"the balloon floated before the win: {stopped}");
+        Assert.Equal(stopped, balloon.Transform.Position);
+        Assert.False(mover.IsActive);
+    }
+
     [Theory]
     [InlineData(150f, true)]
     [InlineData(250f, false)]

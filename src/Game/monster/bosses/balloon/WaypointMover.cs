@@ -1,8 +1,11 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Di;
 using Engine.Mathematics;
 using Engine.Tasks;
 using Engine.Tween;
+using Halvrick.Core.Levels;
+using VoxelEngine;
 
 namespace Halvrick.Monster;
 
@@ -20,6 +23,9 @@ public sealed class WaypointMover : Behaviour
     private bool _isActive = true;
     private Quaternion _startRotation = Quaternion.Identity;
     private CancellationTokenSource? _roaming;
+    private LevelEventsProcessor? _levelEvents;
+    private DestructableVoxels[] _carried = [];
+    private int _carriedChildCount = -1;
 
     /// <summary>World units per second of a float.</summary>
     public float Speed { get; set; } = 3f;
@@ -52,6 +58,22 @@ public sealed class WaypointMover : Behaviour
     public Tween? CurrentMove => _currentMove;
 
     public Quaternion StartRotation => _startRotation;
+
+    /// <summary>The level's events: a won level stops the float, so the wreck comes down where it is.</summary>
+    [Inject]
+    public void Construct(LevelEventsProcessor? levelEvents = null)
+    {
+        if (_levelEvents is not null)
+        {
+            _levelEvents.LevelComplete -= OnLevelComplete;
+        }
+
+        _levelEvents = levelEvents;
+        if (_levelEvents is not null)
+        {
+            _levelEvents.LevelComplete += OnLevelComplete;
+        }
+    }
 
     /// <summary>
     /// The next index for <paramref name="count"/> waypoints after <paramref name="current"/>: drawn over every
@@ -145,6 +167,7 @@ public sealed class WaypointMover : Behaviour
 
     protected override void Update()
     {
+        DropFallenParts();
         if (_currentMove is not { IsPlaying: true } move || NextWaypoint is not { IsAlive: true } goal)
         {
             return;
@@ -152,6 +175,38 @@ public sealed class WaypointMover : Behaviour
 
         var lean = Lean(_startRotation, goal.Transform.Position - Transform.Position, LeanFactor);
         Transform.LocalRotation = MathX.Slerp(_startRotation, lean, LeanWeight(move.ElapsedPercentage(includeLoops: true)));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelEvents is not null)
+        {
+            _levelEvents.LevelComplete -= OnLevelComplete;
+            _levelEvents = null;
+        }
+    }
+
+    private void OnLevelComplete() => Enabled = false;
+
+    /// <summary>
+    /// A part that has broken off falls as a body of its own: left under the balloon it would be carried along
+    /// as the balloon floats on, so it is set down in the balloon's parent where it is.
+    /// </summary>
+    private void DropFallenParts()
+    {
+        if (Transform.ChildCount != _carriedChildCount)
+        {
+            _carriedChildCount = Transform.ChildCount;
+            _carried = GetComponentsInChildren<DestructableVoxels>();
+        }
+
+        foreach (var part in _carried)
+        {
+            if (part is { IsAlive: true, IsCollapsed: true } && part.Transform.IsChildOf(Transform))
+            {
+                part.Transform.SetParent(Transform.Parent, worldPositionStays: true);
+            }
+        }
     }
 
     private int Count() => Waypoints?.Length ?? 0;
