@@ -23,6 +23,8 @@ public sealed class BalloonBossDisplayTests(DisplayFixture fixture) : IDisposabl
 
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-balloon-").FullName;
 
+    private readonly List<Engine.UI.Canvas> _hidden = [];
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
@@ -66,6 +68,40 @@ public sealed class BalloonBossDisplayTests(DisplayFixture fixture) : IDisposabl
             Assert.Equal(2, sights.Length);
             var sightPixels = Footprint(game, window, picture, sights);
             Assert.True(sightPixels >= 60, $"the laser sights hardly show: {sightPixels} pixels");
+
+            // In the race, from the game's own camera: the turrets turn their sights on the vehicle coming at them.
+            foreach (var behaviour in camera.GameObject.GetComponents<Behaviour>())
+            {
+                behaviour.Enabled = true;
+            }
+
+            foreach (var canvas in _hidden)
+            {
+                canvas.Enabled = true;
+            }
+
+            var platform = booted.Platform;
+            platform.Input.MousePosition = new Vector2(window.ScreenWidth * 0.6f, window.ScreenHeight * 0.4f);
+            platform.Input.MouseButtonsDown.Add(Engine.Input.MouseButton.Left);
+            game.World.Step(DisplayGame.Frame);
+            platform.Input.MouseButtonsDown.Clear();
+            platform.Input.KeysDown.Add(Engine.Input.Key.W);
+            Assert.True(levels.CurrentLevel!.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
+            var vehicle = vehicles.Vehicle!.VehicleController.Transform;
+            var turrets = monster.RootObject.GetComponentsInChildren<TurretSeeker>();
+            Assert.True(DisplayGame.StepUntil(game, () => Vector3.Distance(vehicle.Position, balloon) < 70f, 60 * 30), "the vehicle did not come near the balloon");
+            var race = CaptureWithoutScreens(game, window);
+            Screenshots.Keep(race, "balloon_boss_race");
+            platform.Input.KeysDown.Clear();
+            foreach (var turret in turrets)
+            {
+                var sight = turret.LaserSight!;
+                var end = sight.Transform.TransformPoint(sight.GetPosition(1));
+                Assert.True(Vector3.Distance(end, vehicle.Position) < 6f, $"{turret.Name}'s sight ends {Vector3.Distance(end, vehicle.Position):0.0} m from the vehicle");
+            }
+
+            var aimedPixels = Footprint(game, window, race, sights);
+            Assert.True(aimedPixels >= 60, $"the sights on the vehicle hardly show: {aimedPixels} pixels");
         });
     }
 
@@ -87,11 +123,12 @@ public sealed class BalloonBossDisplayTests(DisplayFixture fixture) : IDisposabl
         return warm;
     }
 
-    private static ImageRgba CaptureWithoutScreens(GameBootstrap game, Engine.Backend.IPlatform window)
+    private ImageRgba CaptureWithoutScreens(GameBootstrap game, Engine.Backend.IPlatform window)
     {
         foreach (var canvas in game.World.Scenes.Scenes.SelectMany(s => s.RootObjects).SelectMany(r => r.GetComponentsInChildren<Engine.UI.Canvas>()).Where(c => c.Enabled))
         {
             canvas.Enabled = false;
+            _hidden.Add(canvas);
         }
 
         game.World.Step(0f);
