@@ -92,11 +92,6 @@ public sealed class BalloonBossInPlayTests(ITestOutputHelper output) : IDisposab
         Assert.True(aimed.Count == 2, $"{aimed.Count} of 2 turrets turned to the vehicle with their sights on it");
         Assert.True(health.VoxelsCount.Value < before, $"the vehicle did not plough into the balloon: {game.Describe()}");
         driver.LetTheRaceEnd();
-        foreach (var e in log.Entries.Where(e => e.Message.Contains("monster part", StringComparison.Ordinal) || e.Message.Contains("ollapse", StringComparison.Ordinal) || e.Message.Contains("complete", StringComparison.OrdinalIgnoreCase)))
-        {
-            output.WriteLine(e.Message);
-        }
-
         output.WriteLine($"after one race: health {health.NormalizedHealth.Value:0.000}, {string.Join(", ", monster.Parts.Select(p => $"{p.GameObject.Name} {(p.IsCollapsed ? "down" : p.VoxelsCount.ToString(System.Globalization.CultureInfo.InvariantCulture))}"))}");
     }
 }
