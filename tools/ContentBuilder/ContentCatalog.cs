@@ -30,6 +30,7 @@ public static class ContentCatalog
         new CrabDesign(),
         new GolemDesign(),
         new DozerDesign(),
+        new BalloonDesign(),
     ];
 
     /// <summary>The vehicles of the catalogue, each drawn at every one of its tiers.</summary>

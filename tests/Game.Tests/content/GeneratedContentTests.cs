@@ -142,8 +142,8 @@ public sealed class GeneratedContentTests
     [MemberData(nameof(Monsters))]
     public void A_monsters_head_carries_a_face_of_light_and_dark_voxels(string name)
     {
-        // The dozer wears its face on its hull: headlights for eyes, the grille for a grin.
-        var head = ReadMonster(name).Parts.Single(p => p.Name == (name == "dozer" ? "body" : "head"));
+        // The dozer wears its face on its hull (headlights for eyes, the grille for a grin), the balloon on its envelope.
+        var head = ReadMonster(name).Parts.Single(p => p.Name == (name switch { "dozer" => "body", "balloon" => "envelope", _ => "head" }));
         using var grid = ReadGrid(head.Model);
         var colours = grid.ToArray().Where(v => v != 0).Select(Utilities.VoxelColor).ToList();
 

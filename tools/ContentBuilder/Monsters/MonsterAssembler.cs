@@ -75,10 +75,12 @@ public static class MonsterAssembler
         }
 
         MonsterAttackLayout.Apply(file, sketch);
+        MonsterTurretLayout.Apply(file);
         if (design is IDozerDesign rigged)
         {
             file.Animator = DozerAnimator(rigged, file.Dozer!);
         }
+
         return new BuiltMonster(file, parts);
     }
 

@@ -47,6 +47,14 @@ public static class MonsterAttackLayout
             (MonsterAttackType.Barrage, "cabin", 0.5, 0.95), (MonsterAttackType.Fireball, "shovel", 0.25, 0.8), (MonsterAttackType.Fireball, "shovel", 0.75, 0.8),
             (MonsterAttackType.Minefield, "body", 0.5, 0.85), (MonsterAttackType.Spike, "track_left", 0.5, 0.3), (MonsterAttackType.Spike, "track_right", 0.5, 0.3),
         ],
+
+        // The balloon shoots from its turrets and drops its mines out of the basket; it has no arms to clap with.
+        ["balloon"] =
+        [
+            (MonsterAttackType.Barrage, "turret_left", 0.5, 0.9), (MonsterAttackType.Barrage, "turret_right", 0.5, 0.9),
+            (MonsterAttackType.Fireball, "turret_left", 0.5, 0.6), (MonsterAttackType.Fireball, "turret_right", 0.5, 0.6),
+            (MonsterAttackType.DeathRay, "turret_left", 0.5, 0.9), (MonsterAttackType.Minefield, "basket", 0.5, 0.3),
+        ],
     };
 
     private static readonly Dictionary<string, (string Left, string Right, string Color)> Arms = new(StringComparer.Ordinal)
@@ -74,6 +82,8 @@ public static class MonsterAttackLayout
 
         if (!Arms.TryGetValue(file.Name, out var arms))
         {
+            // Wind-ups without limbs: the attacks still wait for their triggers, as every monster's do.
+            file.Animator = MonsterAnimatorContent.Create(file.Name);
             return;
         }
 

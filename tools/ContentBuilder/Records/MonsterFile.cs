@@ -24,6 +24,8 @@ public sealed class MonsterFile
 
     public List<Halvrick.Monster.MonsterClapArmRecord> ClapArms { get; set; } = [];
 
+    public List<Halvrick.Monster.MonsterTurretRecord>? Turrets { get; set; }
+
     public Engine.Animation.AnimatorController? Animator { get; set; }
 
     public Halvrick.Monster.DozerRigRecord? Dozer { get; set; }

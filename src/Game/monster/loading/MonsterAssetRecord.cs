@@ -25,6 +25,10 @@ public sealed class MonsterAssetRecord
     /// <summary>The limbs its claps swing.</summary>
     public List<MonsterClapArmRecord> ClapArms { get; set; } = [];
 
+    /// <summary>Its turning guns with their laser sights; none for a monster without.</summary>
+    [Newtonsoft.Json.JsonProperty(NullValueHandling = Newtonsoft.Json.NullValueHandling.Ignore)]
+    public List<MonsterTurretRecord>? Turrets { get; set; }
+
     /// <summary>The wind-ups of its attacks and its claps; none leaves the monster standing still.</summary>
     public Engine.Animation.AnimatorController? Animator { get; set; }
 

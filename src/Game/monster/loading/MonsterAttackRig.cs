@@ -61,6 +61,8 @@ public static class MonsterAttackRig
 
             AddLimb(root, arm, (Grid(pivot) - centre) * voxelSize, voxelSize);
         }
+
+        MonsterTurretRig.Add(root, record, clusters, centre, voxelSize);
     }
 
     private static Vector3 Grid(float[] v) => new(v[0], v[1], v[2]);

@@ -14,7 +14,7 @@ namespace Game.Tests.Levels.Content;
 
 public sealed class MonsterContentTests : IDisposable
 {
-    private static readonly string[] Monsters = ["ogre", "golem", "crab", "dozer"];
+    private static readonly string[] Monsters = ["balloon", "ogre", "golem", "crab", "dozer"];
 
     private readonly Resources _content = new();
     private readonly string _temp = Directory.CreateTempSubdirectory("halvrick-monsters-").FullName;
@@ -62,6 +62,7 @@ public sealed class MonsterContentTests : IDisposable
     [InlineData("golem")]
     [InlineData("crab")]
     [InlineData("dozer")]
+    [InlineData("balloon")]
     public async Task A_monster_downloads_and_builds_into_parts_that_count_the_voxels_of_its_record(string monster)
     {
         var bundles = new AssetBundleLoader(AssetBundleCatalog.Load(CatalogueFile), BundleFolder, Path.Combine(_temp, "cache"));

@@ -47,4 +47,28 @@ public sealed class MonsterFootholdsTests : IDisposable
         footholds.Dispose();
         Assert.All(s.Clusters, c => Assert.Equal(1, c.Subscribers));
     }
+
+    [Fact]
+    public void A_monster_that_floats_and_tips_keeps_its_feet_and_still_loses_them_when_carved()
+    {
+        // The balloon: its root up in the air and leaning, the basket its only anchor, its corner away from the root's middle.
+        var monster = new GameObject("Monster", world: _world);
+        var s = new TestStructure(_world, "Parts", 2, parent: monster.Transform, origin: new Vector3(-5f, 1f, -5f)).Chain().Anchor(0);
+        var footholds = new MonsterFootholds([s.Container], monster.Transform);
+        footholds.Initialize();
+        _world.FramesSettled(2, Frame);
+        monster.Transform.Position = new Vector3(3f, 7f, -2f);
+        monster.Transform.Rotation = Engine.Mathematics.MathX.Euler(14f, 30f, -12f);
+
+        Assert.True(footholds.StandsOnGround(s[0]));
+        s.Carve(0, (x, y, z) => y == 0 && (x, z) != (0, 0));
+        s.Run(1f);
+        Assert.True(s.Container.Connections![0].IsFixed, "a voxel of the basket's bottom is left");
+
+        s.Carve(0, (_, y, _) => y == 0);
+        s.Run(1f);
+        Assert.False(footholds.StandsOnGround(s[0]));
+        Assert.False(s.Container.Connections[0].IsFixed);
+        footholds.Dispose();
+    }
 }
