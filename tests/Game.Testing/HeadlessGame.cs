@@ -35,6 +35,9 @@ public sealed record HeadlessGameOptions
     /// <summary>The length of each frame the run steps.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>Runs with the debug switch: the debug menu and the frame-rate widgets are built.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>What the publisher's pages are handed to; one that only records them when none is given, so no run opens a browser.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 }
@@ -74,6 +77,7 @@ public sealed class HeadlessGame : IDisposable
                 Startup = options.Startup,
                 ContentRoot = options.ContentRoot,
                 UrlOpener = options.UrlOpener ?? OpenedPages,
+                Debug = options.Debug,
             });
         }
         catch
