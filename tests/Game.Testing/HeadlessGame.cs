@@ -128,6 +128,11 @@ public sealed class HeadlessGame : IDisposable
             ? vehicle
             : throw new InvalidOperationException("The level has no vehicle.");
 
+    /// <summary>The debug menu of a run with the debug switch; throws in a run without it.</summary>
+    public Halvrick.Meta.DebugMenu.DebugMenuUI DebugMenu =>
+        Container.ResolveOptional<Halvrick.Meta.DebugMenu.DebugWindowSpawner>()?.Menu
+        ?? throw new InvalidOperationException("This run has no debug menu: it was started without the debug switch.");
+
     /// <summary>Whether the start-up has run to its end.</summary>
     public bool IsStarted => _startupLog.Entries.Any(static e => e.Message == "Start-up finished");
 
@@ -276,6 +281,28 @@ public sealed class HeadlessGame : IDisposable
 
         return true;
     }
+
+    /// <summary>Opens the debug menu by its corner button, as a tester would, and taps the tab of that page ("Toggles", "Setters", "Levels", "Level").</summary>
+    public void OpenDebugPage(string page)
+    {
+        var menu = DebugMenu;
+        if (!menu.IsShowing)
+        {
+            Tap(menu.ToggleDebugMenuButton ?? throw new InvalidOperationException("The debug menu has no corner button."));
+        }
+
+        var tab = menu.GetComponentsInChildren<Halvrick.UI.AnimatedButton>().FirstOrDefault(b => b.GameObject.Name == page + " tab")
+            ?? throw new InvalidOperationException($"The debug menu has no page \"{page}\"");
+        Tap(tab);
+
+        // The page's controls start in the frame after it opens.
+        Step();
+    }
+
+    /// <summary>The control of that kind in the debug window, shown or not.</summary>
+    public T DebugControl<T>()
+        where T : Component =>
+        DebugMenu.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault() ?? throw new InvalidOperationException($"The debug window has no {typeof(T).Name}");
 
     /// <summary>A quick press of Esc, pressed and let go between two frames.</summary>
     public void TapEscape()

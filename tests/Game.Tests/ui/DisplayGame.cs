@@ -32,7 +32,7 @@ internal sealed class DisplayGame : IDisposable
     public GameBootstrap Game { get; }
 
     /// <summary>Boots the game in the window and runs it until its start-up has finished.</summary>
-    public static DisplayGame Boot(IPlatform window, string dataFolder)
+    public static DisplayGame Boot(IPlatform window, string dataFolder, bool debug = false)
     {
         using var log = Log.Capture();
         var platform = new ScriptedInputPlatform(window);
@@ -47,6 +47,7 @@ internal sealed class DisplayGame : IDisposable
             {
                 Preferences = new InMemoryPreferenceStore(),
                 Publisher = new PublisherSettings { DataFolder = dataFolder, InitializationDelaySeconds = 0f },
+                Debug = debug,
             });
         }
         catch

@@ -83,7 +83,7 @@ public static class DebugWindowTemplate
 
     private static void TogglesPage(UiSkin skin, Transform rows)
     {
-        Toggle<DebugMenuToggleUITogglerButton>(skin, rows, 0, "Windows shown");
+        Toggle<DebugMenuToggleUITogglerButton>(skin, rows, 0, "Hide windows");
         Toggle<DebugMenuToggleCamerasTogglerButton>(skin, rows, 1, "Old cameras");
         Toggle<DebugMenuToggleFreeAdModeButton>(skin, rows, 2, "Ad-free mode");
         Toggle<DebugMenuTogglePlayerDestructionButton>(skin, rows, 3, "Player destructible");
@@ -151,7 +151,7 @@ public static class DebugWindowTemplate
         var row = ScreenKit.Box(rows, caption, ScreenKit.TopLeft, new Vector2(24f, -8f - (index * 64f)), new Vector2(800f, 56f));
         var label = ScreenKit.Box(row.Transform, "Caption", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(190f, 52f), new Vector2(0f, 0.5f));
         ScreenKit.Label(label.Transform, "Label", caption, 24f, UiPalette.Text, TextAnchor.MiddleLeft);
-        choices = chooser ? Chooser(skin, row.Transform, new Vector2(200f, 0f), new Vector2(190f, 48f)) : null;
+        choices = chooser ? Chooser(skin, row.Transform, new Vector2(196f, 0f), new Vector2(200f, 48f)) : null;
         field = InputBox(skin, row.Transform, "Value", new Vector2(400f, 0f), new Vector2(140f, 48f), content);
         set = SmallButton(skin, row.Transform, "Set", new Vector2(0f, 0.5f), new Vector2(600f, 3f), new Vector2(100f, 48f), "Set", UiPalette.Green, UiPalette.GreenDeep);
         var statusBox = ScreenKit.Box(row.Transform, "Status", new Vector2(0f, 0.5f), new Vector2(660f, 0f), new Vector2(200f, 52f), new Vector2(0f, 0.5f));
@@ -256,7 +256,7 @@ public static class DebugWindowTemplate
         var captionBox = ScreenKit.Fill(box.Transform, "Caption");
         captionBox.SetPlacement(Vector2.Zero, Vector2.One, ScreenKit.Center, Vector2.Zero, new Vector2(-20f, 0f));
         var caption = captionBox.GameObject.AddComponent<Text>();
-        caption.FontSize = 22f;
+        caption.FontSize = 19f;
         caption.Bold = true;
         caption.Color = UiPalette.Text;
         caption.Alignment = TextAnchor.MiddleLeft;

@@ -39,7 +39,11 @@ public sealed class DetailedFPSStatisticWidget : Behaviour
 
     public string Text => FpsLabel?.Value ?? string.Empty;
 
-    public static int BandOf(float rate) => (int)MathF.Floor(Math.Clamp(rate, 0f, 59.9f) * 0.1f);
+    /// <summary>
+    /// The band of a rate as it is shown, to one decimal: thirty frames in a second summed from 1/30 s each
+    /// come to 29.9999, which is "30.0" on the label and must count with 30.
+    /// </summary>
+    public static int BandOf(float rate) => (int)MathF.Floor(Math.Clamp(MathF.Round(rate, 1), 0f, 59.9f) * 0.1f);
 
     public void ToggleFPSStatisticsLabel() => SwitchableBlock?.SetActive(!SwitchableBlock.ActiveSelf);
 
