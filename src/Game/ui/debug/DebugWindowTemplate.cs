@@ -208,7 +208,7 @@ public static class DebugWindowTemplate
         var widget = detailed.GameObject.AddComponent<DetailedFPSStatisticWidget>();
         widget.FpsLabelToggleButton = SmallButton(skin, detailed.Transform, "FPS", new Vector2(0f, 0f), new Vector2(210f, 22f), new Vector2(100f, 44f), "FPS", UiPalette.VioletLight, UiPalette.Violet);
         var block = ScreenKit.Box(detailed.Transform, "Statistics", new Vector2(0f, 0f), new Vector2(0f, 56f), new Vector2(220f, 230f), new Vector2(0f, 0f));
-        ScreenKit.Picture(block.Transform, "Backing", skin.SmallPanel, UiPalette.Chip, sliced: true);
+        ScreenKit.Picture(block.Transform, "Backing", skin.SmallPanel, UiPalette.Card, sliced: true);
         var labelBox = ScreenKit.Fill(block.Transform, "Text");
         labelBox.SetPlacement(Vector2.Zero, Vector2.One, ScreenKit.Center, Vector2.Zero, new Vector2(-24f, -16f));
         var label = labelBox.GameObject.AddComponent<Text>();
