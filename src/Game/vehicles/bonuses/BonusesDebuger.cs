@@ -7,9 +7,10 @@ namespace Halvrick.Vehicles;
 
 /// <summary>
 /// The debug menu's switch between bonuses bought on the screens (remote buyable_bonuses 1) and bonuses
-/// picked up on the track (0). The switch changes the key in memory only, for the rest of the run.
+/// picked up on the track (0). The switch changes the key in memory only, for the rest of the run; where
+/// the remote settings are not wired (rigs of the bonuses alone) it reads the default and writes nothing.
 /// </summary>
-public sealed class BonusesDebuger(World world, IRemoteGameConfigProvider remote, RemoteConfigOverrides overrides) : IInitializable, IDisposable
+public sealed class BonusesDebuger(World world, IRemoteGameConfigProvider? remote = null, RemoteConfigOverrides? overrides = null) : IInitializable, IDisposable
 {
     [DebugMenuParameter(typeof(BuyableBonusesModeParameter))]
     private bool _buyableBonusesModeParameter;
@@ -19,7 +20,7 @@ public sealed class BonusesDebuger(World world, IRemoteGameConfigProvider remote
     public void Initialize()
     {
         DebugMenuContainer.Of(world).AddInstance(this, OnValueChanged);
-        _buyableBonusesModeParameter = remote.GetGameConfig().BuyableBonuses == 1;
+        _buyableBonusesModeParameter = (remote?.GetGameConfig() ?? new RemoteGameConfig()).BuyableBonuses == 1;
     }
 
     public void Dispose() => DebugMenuContainer.Of(world).RemoveInstance(this);
@@ -29,7 +30,7 @@ public sealed class BonusesDebuger(World world, IRemoteGameConfigProvider remote
     {
         if (type == typeof(BuyableBonusesModeParameter))
         {
-            overrides.Set(RemoteConfigKeys.BuyableBonuses, _buyableBonusesModeParameter ? 1 : 0);
+            overrides?.Set(RemoteConfigKeys.BuyableBonuses, _buyableBonusesModeParameter ? 1 : 0);
         }
     }
 }
