@@ -177,6 +177,35 @@ public sealed class DebugMenuInPlayTests
     }
 
     [Fact]
+    public void The_level_actions_complete_the_level_at_once_and_restart_it()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        var first = game.Level;
+        game.OpenDebugPage("Level");
+        var actions = game.DebugControl<DebugMenu>();
+        game.Tap(actions.RestartButton!);
+        Assert.True(game.RunUntil(() => game.Levels.CurrentLevel is { } level && level != first && game.IsShowing<StartScreenUIWindow>(), 30f), game.Describe());
+        Assert.Equal("Level_1", game.Level.Config.Name);
+
+        game.Tap(actions.DestructionButton!);
+        Assert.True(game.Level.FlowManager.TryGetLevelFlowComponent<Halvrick.Core.Levels.LevelProgress>(out var progress));
+        Assert.True(progress.IsLevelComplete());
+        game.DebugMenu.OnToggleDebugMenuButtonClicked();
+        Assert.True(game.RunUntil(() => game.IsShowing<LevelEndScreenUIWindow>() || game.IsShowing<BoostersLevelEndScreenUIWindow>() || game.IsShowing<LevelBossEndScreenUIWindow>(), 30f), game.Describe());
+    }
+
+    [Fact]
+    public void The_level_actions_do_nothing_without_a_loaded_level()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.Levels.UnloadCurrentLevel();
+        using var log = Log.Capture();
+        game.Container.Resolve<ILevelDebugFacade>().RunDestruction();
+        Assert.Null(game.Levels.CurrentLevel);
+        Assert.False(log.Any(LogLevel.Warning));
+    }
+
+    [Fact]
     public void The_language_choice_switches_every_visible_text_and_logs_the_language()
     {
         using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
