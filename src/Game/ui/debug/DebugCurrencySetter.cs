@@ -20,5 +20,13 @@ public sealed class DebugCurrencySetter : DebugIntSetter
     [Inject]
     internal void Construct(PlayerSoftCurrencyData softCurrencyData) => _softCurrencyData = softCurrencyData;
 
+    protected override void OnStart()
+    {
+        if (_softCurrencyData is { } balance)
+        {
+            TierInputField?.SetTextWithoutNotify(balance.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     protected override void Write(int value) => _softCurrencyData?.Set(value, autoSave: true, placement: Placement);
 }

@@ -14,6 +14,9 @@ public abstract class DebugMenuToggleButton : Behaviour
     /// <summary>The button's face, coloured by the state.</summary>
     public Image? Face { get; set; }
 
+    /// <summary>The darker edge under the face, coloured with it.</summary>
+    public Image? Lip { get; set; }
+
     public string OnToggleButtonText { get; set; } = "ON";
 
     public string OffToggleButtonText { get; set; } = "OFF";

@@ -61,12 +61,17 @@ public abstract class DebugMenuToggleButtonBase<T> : DebugMenuToggleButton
         }
     }
 
-    protected virtual void SetEnabled() => Paint(OnToggleButtonText, UiPalette.Green);
+    protected virtual void SetEnabled() => Paint(OnToggleButtonText, UiPalette.Green, UiPalette.GreenDeep);
 
-    protected virtual void SetDisabled() => Paint(OffToggleButtonText, new ColorF(0.42f, 0.38f, 0.52f));
+    protected virtual void SetDisabled() => Paint(OffToggleButtonText, new ColorF(0.42f, 0.38f, 0.52f), new ColorF(0.26f, 0.23f, 0.34f));
 
-    private void Paint(string text, ColorF face)
+    private void Paint(string text, ColorF face, ColorF lip)
     {
+        if (Lip is { IsAlive: true } edge)
+        {
+            edge.Color = lip;
+        }
+
         if (ToggleButtonTextField is { IsAlive: true } label)
         {
             label.Value = text;

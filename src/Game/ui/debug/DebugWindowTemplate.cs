@@ -107,6 +107,7 @@ public static class DebugWindowTemplate
         toggle.ToggleButton = button;
         toggle.ToggleButtonTextField = text;
         toggle.Face = button.Transform.Find("Face")?.GetComponent<Image>();
+        toggle.Lip = button.Transform.Find("Lip")?.GetComponent<Image>();
     }
 
     private static void SettersPage(UiSkin skin, Transform rows)
