@@ -8,8 +8,8 @@ using Engine.Tasks;
 using Halvrick;
 
 // Flags: --engine-demo runs the engine's proof scene instead of the game; --test-track lets a player
-// drive the test track with its walls instead of the game; --debug shows debug lines and logs the
-// frame time once a second;
+// drive the test track with its walls instead of the game; --debug shows debug lines, logs the
+// frame time once a second and builds the debug menu (F1 or the backquote key opens it);
 // --screenshot <file.ppm> saves the picture after --screenshot-at <s> seconds (2 by default);
 // --seconds <n> closes the window after n seconds.
 if (args.Contains("--debug"))
@@ -37,7 +37,7 @@ if (args.Contains("--test-track"))
     return;
 }
 
-using var game = GameBootstrap.Start(platform);
+using var game = GameBootstrap.Start(platform, new GameBootstrapOptions { Debug = args.Contains("--debug") });
 var started = platform.Now;
 var shotTaken = false;
 var frameTimes = new FrameTimeLog();

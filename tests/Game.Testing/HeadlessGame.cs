@@ -35,6 +35,9 @@ public sealed record HeadlessGameOptions
     /// <summary>The length of each frame the run steps.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>Runs with the debug switch: the debug menu and the frame-rate widgets are built.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>What the publisher's pages are handed to; one that only records them when none is given, so no run opens a browser.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 }
@@ -74,6 +77,7 @@ public sealed class HeadlessGame : IDisposable
                 Startup = options.Startup,
                 ContentRoot = options.ContentRoot,
                 UrlOpener = options.UrlOpener ?? OpenedPages,
+                Debug = options.Debug,
             });
         }
         catch
@@ -123,6 +127,11 @@ public sealed class HeadlessGame : IDisposable
         Flow.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles) && vehicles.Vehicle is { } vehicle
             ? vehicle
             : throw new InvalidOperationException("The level has no vehicle.");
+
+    /// <summary>The debug menu of a run with the debug switch; throws in a run without it.</summary>
+    public Halvrick.Meta.DebugMenu.DebugMenuUI DebugMenu =>
+        Container.ResolveOptional<Halvrick.Meta.DebugMenu.DebugWindowSpawner>()?.Menu
+        ?? throw new InvalidOperationException("This run has no debug menu: it was started without the debug switch.");
 
     /// <summary>Whether the start-up has run to its end.</summary>
     public bool IsStarted => _startupLog.Entries.Any(static e => e.Message == "Start-up finished");
@@ -283,6 +292,28 @@ public sealed class HeadlessGame : IDisposable
 
         return true;
     }
+
+    /// <summary>Opens the debug menu by its corner button, as a tester would, and taps the tab of that page ("Toggles", "Setters", "Levels", "Level").</summary>
+    public void OpenDebugPage(string page)
+    {
+        var menu = DebugMenu;
+        if (!menu.IsShowing)
+        {
+            Tap(menu.ToggleDebugMenuButton ?? throw new InvalidOperationException("The debug menu has no corner button."));
+        }
+
+        var tab = menu.GetComponentsInChildren<Halvrick.UI.AnimatedButton>().FirstOrDefault(b => b.GameObject.Name == page + " tab")
+            ?? throw new InvalidOperationException($"The debug menu has no page \"{page}\"");
+        Tap(tab);
+
+        // The page's controls start in the frame after it opens.
+        Step();
+    }
+
+    /// <summary>The control of that kind in the debug window, shown or not.</summary>
+    public T DebugControl<T>()
+        where T : Component =>
+        DebugMenu.GetComponentsInChildren<T>(includeInactive: true).FirstOrDefault() ?? throw new InvalidOperationException($"The debug window has no {typeof(T).Name}");
 
     /// <summary>A quick press of Esc, pressed and let go between two frames.</summary>
     public void TapEscape()

@@ -32,7 +32,7 @@ internal sealed class DisplayGame : IDisposable
     public GameBootstrap Game { get; }
 
     /// <summary>Boots the game in the window and runs it until its start-up has finished; a new player's store unless one is given.</summary>
-    public static DisplayGame Boot(IPlatform window, string dataFolder, IPreferenceStore? preferences = null)
+    public static DisplayGame Boot(IPlatform window, string dataFolder, IPreferenceStore? preferences = null, bool debug = false)
     {
         using var log = Log.Capture();
         var platform = new ScriptedInputPlatform(window);
@@ -47,6 +47,7 @@ internal sealed class DisplayGame : IDisposable
             {
                 Preferences = preferences ?? new InMemoryPreferenceStore(),
                 Publisher = new PublisherSettings { DataFolder = dataFolder, InitializationDelaySeconds = 0f },
+                Debug = debug,
             });
         }
         catch

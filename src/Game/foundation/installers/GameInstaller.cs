@@ -59,6 +59,9 @@ public sealed class GameInstaller(Template mainCameraTemplate, Func<PlayerDataPr
         BindSoftCurrencySystems(builder, playerData);
         BindRecords(builder, playerData);
 
+        // The level actions of the debug menu; made only when a debug menu asks for them.
+        builder.RegisterType<Halvrick.Meta.DebugMenu.DebugFacade>().AsImplementedInterfaces().SingleInstance();
+
         // One pool for the whole run: pooled copies outlive the levels that took them.
         builder.Register(c => new PoolingSystem(c.TryResolve<Resources>(out var resources) ? new ContentResourceLoader(resources) : null))
             .AsSelf().SingleInstance();

@@ -40,6 +40,7 @@ public sealed class PublisherInstaller : Installer
         builder.BindInstance(sdk.BuildInfo).As<ISdkBuildInfo>();
 
         builder.RegisterType<SdkRemoteConfigSource>().As<IRemoteConfigSource>().SingleInstance();
+        builder.RegisterType<RemoteConfigOverrides>().AsSelf().SingleInstance();
         builder.RegisterType<RemoteGameConfigProvider>().As<IRemoteGameConfigProvider>().SingleInstance();
         builder.RegisterType<SdkRateAppPopup>().As<IRateAppPopup>().SingleInstance();
 

@@ -83,7 +83,7 @@ public sealed class GameBootstrap : IDisposable
             RegisterContent(resources);
             var publisherSettings = options.Publisher ?? new PublisherSettings();
             var publisher = new LocalPublisherSdk(world, preferences, publisherSettings with { ContentFolder = publisherSettings.ContentFolder ?? resources.ContentRoot }, options.UrlOpener);
-            var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources), b =>
+            var project = ProjectContext.Create(world, Installers(() => PlayerDataProvider.Of(world), publisher, resources, options.Debug), b =>
             {
                 b.BindInstance(resources);
                 b.BindInstance(preferences).As<IPreferenceStore>();
@@ -103,8 +103,11 @@ public sealed class GameBootstrap : IDisposable
     public static IReadOnlyList<Installer> Installers(PlayerDataProvider playerData, LocalPublisherSdk publisher, Resources? resources = null) =>
         Installers(() => playerData, publisher, resources);
 
-    /// <summary>The root container's installers; the stored-record registry is asked for when the game's bindings are made.</summary>
-    public static IReadOnlyList<Installer> Installers(Func<PlayerDataProvider> playerData, LocalPublisherSdk publisher, Resources? resources = null) =>
+    /// <summary>
+    /// The root container's installers; the stored-record registry is asked for when the game's bindings are
+    /// made. The debug window comes last, and only with <paramref name="debug"/> and content to draw it with.
+    /// </summary>
+    public static IReadOnlyList<Installer> Installers(Func<PlayerDataProvider> playerData, LocalPublisherSdk publisher, Resources? resources = null, bool debug = false) =>
     [
         new PublisherInstaller(publisher),
         new CommandsInstaller(),
@@ -118,6 +121,7 @@ public sealed class GameBootstrap : IDisposable
         .. resources is null ? [] : new Installer[] { new InputInstaller(InputInstaller.CreateJoystickTemplate()), VehiclesInstaller.FromContent(resources), BonusesInstaller.FromContent(resources, playerData), new GarageInstaller() },
         new BundlesInstaller(),
         new LevelsInstaller(Path.Combine(publisher.DataFolder, LevelsInstaller.DefaultBundleCacheFolderName)),
+        .. debug && resources is not null ? new Installer[] { new Halvrick.Meta.DebugMenu.DebugWindowInstaller(Halvrick.Meta.DebugMenu.DebugWindowTemplate.Create(new Halvrick.UI.UiSkin())) } : [],
     ];
 
     public void Dispose()

@@ -18,6 +18,9 @@ public sealed record GameBootstrapOptions
 
     public StartupSettings? Startup { get; init; }
 
+    /// <summary>Builds the debug menu and the frame-rate widgets; a run without it has neither.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>What hands the publisher's pages to the browser; the desktop's default handler when not given.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 }

@@ -5,9 +5,15 @@ using Halvrick.Localization;
 
 namespace Halvrick.UI;
 
-/// <summary>The shown vehicle's tier and how many of its tier's upgrade steps are bought, as two lines and a bar.</summary>
-public sealed class VehicleProgressView : Behaviour
+/// <summary>
+/// The shown vehicle's tier and how many of its tier's upgrade steps are bought, as two lines and a bar.
+/// Its lines are written from the game's texts, so a change of language writes them again.
+/// </summary>
+public sealed class VehicleProgressView : TextComponentLocalizerBase
 {
+    private bool _hasGrades;
+    private bool _hasUpgrades;
+
     public Text? TierText { get; set; }
 
     public Text? UpgradesText { get; set; }
@@ -27,6 +33,7 @@ public sealed class VehicleProgressView : Behaviour
     public void SetGrades(int tier, int maxTier, bool moreToBuy)
     {
         (Tier, MaxTier, MoreToBuy) = (tier, maxTier, moreToBuy);
+        _hasGrades = true;
         if (TierText is not null)
         {
             TierText.Value = Format(MetaScreenTexts.TierKey, MetaScreenTexts.Tier, tier + 1, maxTier + 1);
@@ -36,6 +43,7 @@ public sealed class VehicleProgressView : Behaviour
     public void SetUpgrades(int count, int total, bool animateChange)
     {
         (Count, Total) = (count, total);
+        _hasUpgrades = true;
         if (UpgradesText is not null)
         {
             UpgradesText.Value = Format(MetaScreenTexts.UpgradesKey, MetaScreenTexts.Upgrades, count, total);
@@ -54,6 +62,19 @@ public sealed class VehicleProgressView : Behaviour
         else
         {
             Bar.FillAmount = fill;
+        }
+    }
+
+    public override void RefreshTextComponentText()
+    {
+        if (_hasGrades && TierText is not null)
+        {
+            TierText.Value = Format(MetaScreenTexts.TierKey, MetaScreenTexts.Tier, Tier + 1, MaxTier + 1);
+        }
+
+        if (_hasUpgrades && UpgradesText is not null)
+        {
+            UpgradesText.Value = Format(MetaScreenTexts.UpgradesKey, MetaScreenTexts.Upgrades, Count, Total);
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class VehicleMoveConfigProvider
         _remote = remote ?? throw new ArgumentNullException(nameof(remote));
     }
 
+    /// <summary>The record of the vehicles built while flying control is on; the debug menu tunes it in place.</summary>
+    public MoveConfig FlyingConfig => _flyingConfig;
+
     /// <summary>Read afresh at every call, so each vehicle keeps the record it was built with.</summary>
     public MoveConfig GetConfig() => _remote.GetGameConfig().FlyingControlEnabled == 1 ? _flyingConfig : _defaultConfig;
 }

@@ -33,6 +33,7 @@ public sealed class BonusesInstaller(BonusDef[] bonuses, Func<PlayerDataProvider
 
         builder.QueueForInjection(record);
         builder.RegisterType<BonusSpender>().AsImplementedInterfaces().SingleInstance();
+        builder.RegisterType<BonusesDebuger>().AsImplementedInterfaces().AsSelf().SingleInstance().Eager();
 
         // Kept to the shields by their own types: the vehicles' containers bind the vehicle's health and
         // damage rule under the shared interfaces.

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Halvrick.Meta.DebugMenu;
 
 namespace Halvrick.Vehicles;
 
@@ -11,7 +12,8 @@ public sealed class CamerasDebugManager : Behaviour
 {
     public const string ObjectName = "CamerasDebugManager";
 
-    // The debug menu's registry writes this field by name before it calls back.
+    // The debug menu's registry writes this field before it calls back.
+    [DebugMenuParameter(typeof(DebugToggleCameras))]
     private bool _emptyBool;
     private bool _isInstance;
 
@@ -40,6 +42,15 @@ public sealed class CamerasDebugManager : Behaviour
         }
 
         _isInstance = true;
+        DebugMenuContainer.Of(World).AddInstance(this, (_, _) => OnDebugParameterChanged());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isInstance)
+        {
+            DebugMenuContainer.Of(World).RemoveInstance(this);
+        }
     }
 
     private static CamerasDebugManager? Find(World world, CamerasDebugManager? except)

@@ -1,12 +1,14 @@
 using Engine.Core;
 using Halvrick.Inputs;
 using Halvrick.PlayerDataSystem;
+using Halvrick.Remote;
 
 namespace Halvrick.Vehicles;
 
 /// <summary>
 /// The vehicle's damage logic, one per vehicle and shared by its health, its damage receiver and its wear
-/// visual: hits pass harmlessly while a shield is up, and a boss level multiplies them by the boss boost.
+/// visual: hits pass harmlessly while a shield is up or while the remote player_is_destructible is 0 (the
+/// debug menu's switch), and a boss level multiplies them by the boss boost.
 /// </summary>
 public sealed class DefaultDamageLogic : IDamageLogic
 {
@@ -14,6 +16,7 @@ public sealed class DefaultDamageLogic : IDamageLogic
     private readonly IBossDamageSettingsSource? _bosses;
     private readonly PlayerCarsData _cars;
     private readonly BaseVehicleController? _player;
+    private readonly IRemoteGameConfigProvider? _remote;
     private bool _isDestroyed;
 
     /// <param name="player">
@@ -22,13 +25,15 @@ public sealed class DefaultDamageLogic : IDamageLogic
     /// nothing, no shield covers anything.
     /// </param>
     /// <param name="bosses">The boss values; without them a boss level hits like a regular one.</param>
-    public DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, PlayerVehicleController? player = null, IBossDamageSettingsSource? bosses = null)
-        : this(levels, cars, (BaseVehicleController?)player, bosses)
+    /// <param name="remote">Where the player's destructibility is read; without it the vehicle can always be destroyed.</param>
+    public DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, PlayerVehicleController? player = null, IBossDamageSettingsSource? bosses = null, IRemoteGameConfigProvider? remote = null)
+        : this(levels, cars, (BaseVehicleController?)player, bosses, remote)
     {
     }
 
-    internal DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, BaseVehicleController? player, IBossDamageSettingsSource? bosses)
+    internal DefaultDamageLogic(LevelsPlayerData levels, PlayerCarsData cars, BaseVehicleController? player, IBossDamageSettingsSource? bosses, IRemoteGameConfigProvider? remote = null)
     {
+        _remote = remote;
         _levels = levels ?? throw new ArgumentNullException(nameof(levels));
         _cars = cars ?? throw new ArgumentNullException(nameof(cars));
         _player = player;
@@ -57,7 +62,7 @@ public sealed class DefaultDamageLogic : IDamageLogic
 
     public void ApplyDamage(ref HealthData health, DamageData damage)
     {
-        if (IsShielded())
+        if (IsShielded() || !IsDestructible())
         {
             return;
         }
@@ -90,6 +95,8 @@ public sealed class DefaultDamageLogic : IDamageLogic
             ? CalcDamageBoost(boss.DamageBoost, boss.PowerSuppressionCoef, _cars.TotalUpgrades)
             : 1f;
     }
+
+    private bool IsDestructible() => _remote is null || _remote.GetGameConfig().PlayerIsDestructible != 0;
 
     private bool IsShielded() =>
         _player?.Vehicle is { IsAlive: true } vehicle

@@ -1,0 +1,30 @@
+using Engine.Core;
+using Engine.UI;
+using Halvrick.UI;
+
+namespace Halvrick.Meta.DebugMenu;
+
+/// <summary>What every debug toggle button shows, whatever its marker type.</summary>
+public abstract class DebugMenuToggleButton : Behaviour
+{
+    public AnimatedButton? ToggleButton { get; set; }
+
+    public Text? ToggleButtonTextField { get; set; }
+
+    /// <summary>The button's face, coloured by the state.</summary>
+    public Image? Face { get; set; }
+
+    /// <summary>The darker edge under the face, coloured with it.</summary>
+    public Image? Lip { get; set; }
+
+    public string OnToggleButtonText { get; set; } = "ON";
+
+    public string OffToggleButtonText { get; set; } = "OFF";
+
+    /// <summary>The marker type the button switches.</summary>
+    public abstract Type ParameterType { get; }
+
+    public abstract bool IsEnabled { get; }
+
+    public abstract void Toggle();
+}
