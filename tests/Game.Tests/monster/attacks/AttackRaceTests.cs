@@ -145,7 +145,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
 
         Assert.Superset(Kinds.ToHashSet(), fired);
         Assert.Superset(Kinds.Where(k => k != "Barrage").ToHashSet(), hurt);
-        Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
+        Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => $"{e.Message}\n{e.Exception}")));
     }
 
     /// <summary>Before the launch nothing else touches the monster: a shell brought down on its legs must take voxels off.</summary>
