@@ -14,7 +14,8 @@ namespace Game.Tests.Levels.Scene;
 
 /// <summary>
 /// The first level's decorations in the window, each seen by a camera of the test's own: a creature that
-/// has walked between two pictures, a sign showing one of the sign pictures, a screen whose colour has moved on.
+/// has walked between two pictures, a sign showing one of the sign pictures, a screen whose colour has moved on, the
+/// victory sky over the monster once it is shown.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class LevelDecorationsDisplayTests(DisplayFixture fixture)
@@ -24,7 +25,7 @@ public sealed class LevelDecorationsDisplayTests(DisplayFixture fixture)
     private static readonly Resources Content = WithContent(new Resources());
 
     [DisplayFact]
-    public void The_first_levels_creature_walks_its_sign_shows_a_picture_and_its_screen_changes_colour()
+    public void The_first_levels_creature_walks_its_sign_shows_a_picture_its_screen_changes_colour_and_its_victory_sky_opens()
     {
         var result = fixture.Run(platform =>
         {
@@ -75,7 +76,17 @@ public sealed class LevelDecorationsDisplayTests(DisplayFixture fixture)
             world.Frames(90, Frame);
             var screenAfter = platform.CaptureFrame()!;
             Screenshots.Keep(screenAfter, "decorations-screen");
-            return (walked, changed, seen, before.Width, before.Height, signShot, picture, screenBefore, screenAfter);
+
+            var sky = root.GetComponentInChildren<SkydomeLevelSwitch>()!;
+            Look(camera, sky.Transform.Position + new Vector3(0f, 11f, 0f), new Vector3(0f, -2f, -40f));
+            world.Frames(2, Frame);
+            var closed = platform.CaptureFrame()!;
+            sky.Show();
+            world.Frames(2, Frame);
+            var open = platform.CaptureFrame()!;
+            Screenshots.Keep(open, "decorations-victory-sky");
+            var opened = Changed(closed, open).Count;
+            return (walked, changed, seen, before.Width, before.Height, signShot, picture, screenBefore, screenAfter, opened);
         });
 
         Assert.True(result.walked > 0.5f, $"the creature walked {result.walked} m");
@@ -105,6 +116,7 @@ public sealed class LevelDecorationsDisplayTests(DisplayFixture fixture)
         var hueBefore = ColorF.RgbToHsv(new Color32(r0, g0, b0).ToColor()).H;
         var hueAfter = ColorF.RgbToHsv(new Color32(r1, g1, b1).ToColor()).H;
         Assert.True(MathF.Abs(hueBefore - hueAfter) > 0.02f, $"the screen's hue went from {hueBefore} to {hueAfter}");
+        Assert.True(result.opened > 1000, $"the victory sky changed {result.opened} pixels");
     }
 
     private static void Look(Camera camera, Vector3 at, Vector3 from)

@@ -65,6 +65,27 @@ public sealed class LevelDecorationsTests
         });
     }
 
+    [Fact]
+    public void The_victory_sky_opens_when_the_level_is_complete_and_closes_when_the_next_race_starts()
+    {
+        using var game = Game.Testing.HeadlessGame.Boot();
+        var level = game.Level.RootObject;
+        var sky = level.GetComponentInChildren<SkydomeLevelSwitch>()!;
+        var dome = level.GetComponentInChildren<SkydomeActiveState>(includeInactive: true)!;
+        var events = game.Flow.TryGetLevelFlowComponent<LevelEventsProcessor>(out var found) ? found : null;
+        Assert.NotNull(events);
+        Assert.Same(events, sky.LevelEvents);
+        Assert.False(dome.GameObject.ActiveSelf);
+
+        events!.OnLevelComplete();
+        game.Run(0.5f);
+        Assert.True(dome.GameObject.ActiveInHierarchy);
+        Assert.All(dome.GameObject.GetComponentsInChildren<TileMove>(), t => Assert.NotNull(t.Material?.MainTexture));
+
+        events.OnRaceStart();
+        Assert.False(dome.GameObject.ActiveSelf);
+    }
+
     private static Resources WithContent(Resources resources)
     {
         Halvrick.GameBootstrap.RegisterContent(resources);
