@@ -214,7 +214,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var draw = meshes[i];
-            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent)
+            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent && !draw.Material.IsLateOpaque)
             {
                 DrawMesh(draw, eye);
             }
@@ -223,7 +223,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.EndMode3D();
     }
 
-    /// <summary>The debris, lines and transparent meshes of one view, drawn over its still part.</summary>
+    /// <summary>The late opaque meshes, debris, lines and transparent meshes of one view, drawn over its still part.</summary>
     private void DrawMoving(RenderFrame frame, int index)
     {
         var view = frame.Views[index];
@@ -236,6 +236,15 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             if ((meshes[i].ViewMask & bit) != 0 && meshes[i].Material.IsTransparent)
             {
                 _transparent.Add(i);
+            }
+        }
+
+        // The opaque surfaces that change every frame, over the still part and into its depth.
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            if ((meshes[i].ViewMask & bit) != 0 && meshes[i].Material.IsLateOpaque)
+            {
+                DrawMesh(meshes[i], eye);
             }
         }
 

@@ -38,6 +38,9 @@ public sealed class ScrollingPanel : Behaviour
         {
             MainTexture = PatternTexture(Pattern),
             Color = Tint,
+
+            // It changes every frame; queued late, it does not make the still scenery draw again with it.
+            RenderQueue = Material.LateOpaqueQueue,
         };
         GameObject.AddComponent<MeshRenderer>().Material = material;
     }

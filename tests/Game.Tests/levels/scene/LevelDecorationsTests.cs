@@ -39,6 +39,7 @@ public sealed class LevelDecorationsTests
             var creature = creatures[i];
             Assert.True(creature.GetComponent<Animator>()!.HasParameter(AlienMove.IsWalkingParameter));
             Assert.True(creature.GetComponentInChildren<MeshFilter>()!.Mesh!.VertexCount > 100, "the creature's model is drawn");
+            Assert.True(creature.GetComponentInChildren<MeshRenderer>()!.Material!.IsLateOpaque, "a walking creature would redraw the still scenery");
             Assert.NotEqual(starts[i], creature.Transform.Position);
             var p = creature.Transform.Position;
             var (min, max) = (Vector3.Min(creature.TopLeftBound, creature.BottomRightBound), Vector3.Max(creature.TopLeftBound, creature.BottomRightBound));
@@ -52,6 +53,7 @@ public sealed class LevelDecorationsTests
             Assert.NotNull(t.Material!.MainTexture);
             Assert.NotEqual(Vector2.Zero, t.Material.MainTextureOffset);
             Assert.True(t.ChangeColor);
+            Assert.True(t.Material.IsLateOpaque, "a scrolling tile would redraw the still scenery");
         });
 
         var pictures = LevelSceneryContent.SignNames.Select(n => Content.Load<Sprite>(LevelSceneryContent.SignsFolder + n)!.Texture).ToList();
