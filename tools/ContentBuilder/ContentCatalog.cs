@@ -22,6 +22,8 @@ public static class ContentCatalog
         new BarrelDesign("barrel_red", colour: 0xC8302A, seed: 4301),
         new BarrelDesign("barrel_blue", colour: 0x2A62C8, seed: 4302),
         new ConeDesign("cone"),
+        new AlienDesign("alien_green", skin: 0x6CC24A, tips: 0xFFD23A, seed: 4401),
+        new AlienDesign("alien_violet", skin: 0x9A5CD6, tips: 0x5CF2E0, seed: 4402),
     ];
 
     public static IReadOnlyList<IMonsterDesign> Monsters { get; } =

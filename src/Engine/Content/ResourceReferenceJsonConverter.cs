@@ -5,15 +5,18 @@ using Newtonsoft.Json;
 namespace Engine.Content;
 
 /// <summary>
-/// Reads a template, text or animator controller named by its resource path anywhere inside a member's
+/// Reads a template, text, animator controller or sprite named by its resource path anywhere inside a member's
 /// value (a list of records that each name a template, say), as the reader does for a member of that type.
 /// </summary>
 internal sealed class ResourceReferenceJsonConverter(Func<string, Type, object?> resolve) : JsonConverter
 {
     public override bool CanWrite => false;
 
-    public override bool CanConvert(Type objectType) =>
-        typeof(Template).IsAssignableFrom(objectType) || objectType == typeof(TextAsset) || objectType == typeof(AnimatorController);
+    public override bool CanConvert(Type objectType) => IsReference(objectType);
+
+    /// <summary>The kinds of asset content names by resource path rather than writes out.</summary>
+    public static bool IsReference(Type type) =>
+        typeof(Template).IsAssignableFrom(type) || type == typeof(TextAsset) || type == typeof(AnimatorController) || type == typeof(UI.Sprite);
 
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {

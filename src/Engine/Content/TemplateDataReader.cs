@@ -14,7 +14,7 @@ namespace Engine.Content;
 /// bad file fails once with its place and reason instead of half-building objects later.
 /// </summary>
 /// <remarks>
-/// A member whose type is a <see cref="Template"/>, a <see cref="TextAsset"/> or an <see cref="AnimatorController"/>
+/// A member whose type is a <see cref="Template"/>, a <see cref="TextAsset"/>, an <see cref="AnimatorController"/> or a <see cref="UI.Sprite"/>
 /// takes a resource path as its value; <paramref name="resolveReference"/> loads it, and the copies share what it loaded.
 /// </remarks>
 public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string, Type, object?>? resolveReference = null)
@@ -201,7 +201,7 @@ public sealed class TemplateDataReader(ComponentTypeResolver types, Func<string,
     private Func<object?> ValueFactory(MemberInfo member, JToken value)
     {
         var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-        if ((typeof(Template).IsAssignableFrom(memberType) || memberType == typeof(TextAsset) || memberType == typeof(AnimatorController)) && value.Type is JTokenType.String or JTokenType.Null)
+        if (ResourceReferenceJsonConverter.IsReference(memberType) && value.Type is JTokenType.String or JTokenType.Null)
         {
             if (value.Type == JTokenType.Null)
             {

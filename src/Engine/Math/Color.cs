@@ -44,6 +44,74 @@ public readonly record struct ColorF(float R, float G, float B, float A = 1f)
 
     public static ColorF operator *(ColorF a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
+    /// <summary>Hue, saturation and value, each in 0..1 (hue 0 and 1 both red), of the colour's red, green and blue.</summary>
+    public static (float H, float S, float V) RgbToHsv(ColorF c)
+    {
+        var max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        var min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        var delta = max - min;
+        if (max <= 0f || delta <= 0f)
+        {
+            return (0f, 0f, max);
+        }
+
+        float h;
+        if (max == c.R)
+        {
+            h = (c.G - c.B) / delta;
+        }
+        else if (max == c.G)
+        {
+            h = 2f + ((c.B - c.R) / delta);
+        }
+        else
+        {
+            h = 4f + ((c.R - c.G) / delta);
+        }
+
+        h /= 6f;
+        if (h < 0f)
+        {
+            h += 1f;
+        }
+
+        return (h, delta / max, max);
+    }
+
+    /// <summary>
+    /// The opaque colour of a hue, saturation and value. Unless <paramref name="clamp"/>, a value above 1 gives
+    /// channels above 1 (an intensity), as a colour read from a bright material converts back unchanged.
+    /// </summary>
+    public static ColorF HsvToRgb(float h, float s, float v, bool clamp = true)
+    {
+        if (clamp)
+        {
+            s = Math.Clamp(s, 0f, 1f);
+            v = Math.Clamp(v, 0f, 1f);
+        }
+
+        if (s <= 0f)
+        {
+            return new ColorF(v, v, v);
+        }
+
+        var sector = (h - MathF.Floor(h)) * 6f;
+        var i = (int)MathF.Floor(sector) % 6;
+        var f = sector - MathF.Floor(sector);
+        var p = v * (1f - s);
+        var q = v * (1f - (s * f));
+        var t = v * (1f - (s * (1f - f)));
+        return i switch
+        {
+            0 => new ColorF(v, t, p),
+            1 => new ColorF(q, v, p),
+            2 => new ColorF(p, v, t),
+            3 => new ColorF(p, q, v),
+            4 => new ColorF(t, p, v),
+            _ => new ColorF(v, p, q),
+        };
+    }
+
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
     public static bool TryParseHex(string text, out ColorF color)
     {

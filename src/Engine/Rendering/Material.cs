@@ -14,6 +14,13 @@ public sealed class Material
 
     public const int TransparentQueue = 3000;
 
+    /// <summary>
+    /// Opaque, but drawn after the rest of the opaque scene: for surfaces that move or change every frame
+    /// (a scrolling panel, a walking figure), so that a backend keeping a picture of the still scene can go on
+    /// drawing them over it.
+    /// </summary>
+    public const int LateOpaqueQueue = 2450;
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ColorF> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
@@ -112,6 +119,9 @@ public sealed class Material
     }
 
     public bool IsTransparent => _shader.IsTransparent || RenderQueue >= 2500;
+
+    /// <summary>Opaque and queued from <see cref="LateOpaqueQueue"/> on: drawn, with depth, after the other opaque surfaces.</summary>
+    public bool IsLateOpaque => !IsTransparent && RenderQueue >= LateOpaqueQueue;
 
     /// <summary>The colour alpha times the "_Alpha" property, what blending uses.</summary>
     public float EffectiveAlpha => Color.A * GetFloat("_Alpha", 1f);

@@ -132,6 +132,33 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(volleys[1].Shot);
     }
 
+    [Theory]
+    [InlineData("[\"Signs/Arrow\", \"Signs/Stop\"]", null)]
+    [InlineData("[\"Signs/Arrow\", \"Signs/NoSuchSign\"]", "could not be loaded")]
+    public void ATemplateNamesItsSpritesByPath(string pictures, string? fault)
+    {
+        var root = Path.Combine(_temp.Path, "content");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, "Sign.template.json"), $$"""{ "components": [ { "type": "SampleSign", "properties": { "Pictures": {{pictures}} } } ] }""");
+        var resources = new Resources(root);
+        var arrow = new Engine.UI.Sprite(new Engine.Rendering.Texture2D(2, 2), name: "Arrow");
+        var stop = new Engine.UI.Sprite(new Engine.Rendering.Texture2D(2, 2), name: "Stop");
+        resources.Register("Signs/Arrow", arrow);
+        resources.Register<Engine.UI.Sprite>("Signs/Stop", () => stop);
+        using var log = Log.Capture();
+
+        var template = resources.Load<Template>("Sign");
+
+        if (fault is not null)
+        {
+            Assert.Null(template);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(fault));
+            return;
+        }
+
+        Assert.Equal([arrow, stop], template!.Instantiate().GetComponent<SampleSign>()!.Pictures);
+    }
+
     [Fact]
     public void ARootMemberIsReadFromTheFileWithoutMakingACopy()
     {

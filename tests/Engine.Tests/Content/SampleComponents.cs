@@ -76,3 +76,8 @@ public sealed class SampleVolleys : Behaviour
 {
     public List<SampleVolley> Volleys { get; set; } = [];
 }
+
+public sealed class SampleSign : Behaviour
+{
+    public Engine.UI.Sprite[] Pictures { get; set; } = [];
+}

@@ -26,4 +26,45 @@ public class MathXTests
         Assert.Equal(1f, q.Length(), 5);
         Assert.True(MathX.Angle(q, MathX.Euler(MathX.ToEuler(q))) < 0.05f);
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.25f, 0.25f)]
+    [InlineData(1.75f, 0.75f, 0.25f)]
+    [InlineData(2f, 0f, 0f)]
+    [InlineData(-0.25f, 0.75f, 0.25f)]
+    [InlineData(-1.5f, 0.5f, 0.5f)]
+    [InlineData(3.5f, 0.5f, 0.5f)]
+    public void Repeat_wraps_into_one_length_and_ping_pong_runs_up_and_back(float t, float repeat, float pingPong)
+    {
+        Assert.Equal(repeat, MathX.Repeat(t, 1f), 5);
+        Assert.Equal(pingPong, MathX.PingPong(t, 1f), 5);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 1f, 1f)]
+    [InlineData(0f, 1f, 0f, 1f / 3f, 1f, 1f)]
+    [InlineData(0f, 0f, 1f, 2f / 3f, 1f, 1f)]
+    [InlineData(1f, 0f, 1f, 5f / 6f, 1f, 1f)]
+    [InlineData(0.5f, 0.25f, 0.25f, 0f, 0.5f, 0.5f)]
+    [InlineData(0.4f, 0.4f, 0.4f, 0f, 0f, 0.4f)]
+    [InlineData(0.2f, 0.6f, 0.9f, 0.5714286f, 0.7777778f, 0.9f)]
+    public void A_colour_converts_to_hue_saturation_and_value_and_back(float r, float g, float b, float h, float s, float v)
+    {
+        var hsv = ColorF.RgbToHsv(new ColorF(r, g, b));
+        Assert.Equal(h, hsv.H, 4);
+        Assert.Equal(s, hsv.S, 4);
+        Assert.Equal(v, hsv.V, 4);
+        var back = ColorF.HsvToRgb(hsv.H, hsv.S, hsv.V);
+        Assert.Equal(r, back.R, 4);
+        Assert.Equal(g, back.G, 4);
+        Assert.Equal(b, back.B, 4);
+    }
+
+    [Fact]
+    public void A_bright_value_stays_above_one_only_when_not_clamped()
+    {
+        Assert.Equal(2f, ColorF.HsvToRgb(0f, 1f, 2f, clamp: false).R, 5);
+        Assert.Equal(1f, ColorF.HsvToRgb(0f, 1f, 2f).R, 5);
+        Assert.Equal(1f, ColorF.HsvToRgb(1f, 1f, 1f).R, 5);
+    }
 }

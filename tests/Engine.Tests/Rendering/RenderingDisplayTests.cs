@@ -136,6 +136,84 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
         AssertNear(Sky.ToColor32(), image[(image.Width / 2) - (image.Width / 10), (image.Height / 2) - (image.Height / 8)]);
     }
 
+    [DisplayFact]
+    public void A_mesh_mirrored_by_a_negative_scale_shows_its_outer_faces_as_unmirrored()
+    {
+        var color = new Color32(200, 120, 40);
+        var (mirrored, plain) = fixture.Run(platform =>
+        {
+            ImageRgba Draw(float scaleX)
+            {
+                using var world = new World(platform);
+                Scene(world);
+                // Mirrored in x a cube is the same cube; only the winding of its faces turns round.
+                Box(world, Vector3.Zero, color, 3f).Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+                world.Frames(2);
+                return platform.CaptureFrame()!;
+            }
+
+            return (Draw(-1f), Draw(1f));
+        });
+
+        AssertNear(plain[plain.Width / 2, plain.Height / 2] is var (r, g, b, _) ? new Color32(r, g, b) : default, mirrored[mirrored.Width / 2, mirrored.Height / 2]);
+        var off = 0;
+        for (var y = 0; y < plain.Height; y += 2)
+        {
+            for (var x = 0; x < plain.Width; x += 2)
+            {
+                var (pr, pg, pb, _) = plain[x, y];
+                var m = mirrored[x, y];
+                off += Math.Max(Math.Abs(pr - m.R), Math.Max(Math.Abs(pg - m.G), Math.Abs(pb - m.B))) > 3 ? 1 : 0;
+            }
+        }
+
+        Assert.True(off < plain.Width * plain.Height / 4 / 200, $"{off} pixels differ");
+    }
+
+    [DisplayFact]
+    public void A_texture_offset_moves_the_picture_across_the_surface_and_wraps()
+    {
+        // Left half red, right half blue; a quad facing the camera shows it once across.
+        var texture = new Texture2D(8, 2, "Halves") { Bilinear = false };
+        for (var x = 0; x < 8; x++)
+        {
+            texture.SetPixel(x, 0, x < 4 ? new Color32(230, 20, 20) : new Color32(20, 20, 230));
+            texture.SetPixel(x, 1, x < 4 ? new Color32(230, 20, 20) : new Color32(20, 20, 230));
+        }
+
+        texture.Apply();
+        var shots = fixture.Run(platform =>
+        {
+            using var world = new World(platform);
+            Scene(world);
+            var mesh = new Mesh("Quad");
+            mesh.SetVertices([new(-3f, -3f, 0f), new(3f, -3f, 0f), new(3f, 3f, 0f), new(-3f, 3f, 0f)]);
+            mesh.SetUVs(0, [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)]);
+            mesh.SetNormals([-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ]);
+            mesh.SetColors([Color32.White, Color32.White, Color32.White, Color32.White]);
+            mesh.SetIndices([0, 2, 1, 0, 3, 2]);
+            var quad = new GameObject("Quad", world: world);
+            quad.AddComponent<MeshFilter>().Mesh = mesh;
+            var material = new Material(Shader.Unlit, "Scrolled") { MainTexture = texture };
+            quad.AddComponent<MeshRenderer>().Material = material;
+            var images = new List<ImageRgba>();
+            foreach (var offset in new[] { 0f, 0.5f, -1.5f })
+            {
+                material.MainTextureOffset = new Vector2(offset, 0f);
+                world.Frames(2);
+                images.Add(platform.CaptureFrame()!);
+            }
+
+            return images;
+        });
+
+        static (byte R, byte G, byte B, byte A) Left(ImageRgba i) => i[(i.Width / 2) - (i.Width / 20), i.Height / 2];
+        static (byte R, byte G, byte B, byte A) Right(ImageRgba i) => i[(i.Width / 2) + (i.Width / 20), i.Height / 2];
+        Assert.True(Left(shots[0]).R > 150 && Right(shots[0]).B > 150, $"unmoved: {Left(shots[0])} | {Right(shots[0])}");
+        Assert.True(Left(shots[1]).B > 150 && Right(shots[1]).R > 150, $"half a width on: {Left(shots[1])} | {Right(shots[1])}");
+        Assert.True(Left(shots[2]).B > 150 && Right(shots[2]).R > 150, $"wrapped back: {Left(shots[2])} | {Right(shots[2])}");
+    }
+
     private static void Scene(World world)
     {
         var settings = RenderModule.Of(world).Settings;

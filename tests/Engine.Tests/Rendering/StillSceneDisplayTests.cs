@@ -105,6 +105,55 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
         });
     }
 
+    [DisplayFact]
+    public void A_surface_queued_late_moves_over_the_kept_picture_and_shows_as_an_opaque_one_drawn_in_full()
+    {
+        fixture.Run(platform =>
+        {
+            var keeps = platform.KeepsStillScenes;
+            try
+            {
+                using var world = new World(platform);
+                var scene = new StillScene(world);
+                // Half behind the lit box, so the picture shows that it is drawn into the still part's depth.
+                var late = scene.Second;
+                late.SetActive(true);
+                late.Transform.Position = new Vector3(-1.2f, 0.3f, 1.5f);
+                var renderer = late.GetComponent<MeshRenderer>()!;
+                var opaque = new Material(Shader.Lit, "Late box");
+                renderer.Material = opaque;
+                platform.KeepsStillScenes = false;
+                world.Frames(2);
+                var full = platform.CaptureFrame()!;
+
+                renderer.Material = new Material(opaque) { RenderQueue = Material.LateOpaqueQueue };
+                platform.KeepsStillScenes = true;
+                for (var i = 0; i < 6; i++)
+                {
+                    late.Transform.Position += new Vector3(0.05f, 0f, 0f);
+                    world.Frames(1);
+                }
+
+                Assert.True(platform.LastFrameStats.Cached, "a late surface moving keeps the kept picture");
+                late.Transform.Position -= new Vector3(0.3f, 0f, 0f);
+                world.Frames(1);
+                Assert.True(platform.LastFrameStats.Cached);
+                var kept = platform.CaptureFrame()!;
+                var off = 0;
+                for (var i = 0; i < full.Pixels.Length; i++)
+                {
+                    off += Math.Abs(full.Pixels[i] - kept.Pixels[i]) > 2 ? 1 : 0;
+                }
+
+                Assert.True(off < full.Pixels.Length / 2000, $"{off} channels differ from the surface drawn as an opaque one");
+            }
+            finally
+            {
+                platform.KeepsStillScenes = keeps;
+            }
+        });
+    }
+
     /// <summary>A lit box before a camera with a second box hidden, and a spark that stays where it is.</summary>
     private sealed class StillScene
     {

@@ -20,6 +20,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private const int SweepEveryFrames = 30;
     private const int GlTriangles = 0x0004;
 
+    // rlgl's face-culling modes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     // A particle is the three faces of its cube that look at the eye: seven corners, six triangles.
     private const int VerticesPerCube = 7;
     private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
@@ -210,7 +214,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var draw = meshes[i];
-            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent)
+            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent && !draw.Material.IsLateOpaque)
             {
                 DrawMesh(draw, eye);
             }
@@ -219,7 +223,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.EndMode3D();
     }
 
-    /// <summary>The debris, lines and transparent meshes of one view, drawn over its still part.</summary>
+    /// <summary>The late opaque meshes, debris, lines and transparent meshes of one view, drawn over its still part.</summary>
     private void DrawMoving(RenderFrame frame, int index)
     {
         var view = frame.Views[index];
@@ -232,6 +236,15 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             if ((meshes[i].ViewMask & bit) != 0 && meshes[i].Material.IsTransparent)
             {
                 _transparent.Add(i);
+            }
+        }
+
+        // The opaque surfaces that change every frame, over the still part and into its depth.
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            if ((meshes[i].ViewMask & bit) != 0 && meshes[i].Material.IsLateOpaque)
+            {
+                DrawMesh(meshes[i], eye);
             }
         }
 
@@ -403,6 +416,14 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         // (a scale of nought) draws everything, as the GPU's own culling would then decide.
         var localEye = Matrix4x4.Invert(draw.World, out var inverse) ? Vector3.Transform(eye, inverse) : new Vector3(float.NaN);
         var transform = RaylibConvert.ToRaylib(draw.World);
+        // A negative scale (a figure turned to face the other way) turns the winding of every face round, so
+        // its outer faces would be the ones culled.
+        var mirrored = draw.World.GetDeterminant() < 0f;
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullFront);
+        }
+
         Span<(int Start, int Count)> runs = stackalloc (int, int)[GpuChunk.Sides];
         foreach (var chunk in chunks)
         {
@@ -421,6 +442,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             {
                 DrawRuns(chunk.Mesh, material, transform, runs[..n]);
             }
+        }
+
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullBack);
         }
     }
 

@@ -104,7 +104,7 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         foreach (var draw in frame.Meshes)
         {
             var material = draw.Material;
-            if (material.IsTransparent)
+            if (material.IsTransparent || material.IsLateOpaque)
             {
                 continue;
             }

@@ -55,7 +55,7 @@ public sealed class GameBootstrap : IDisposable
 
     public ProjectContext Project { get; }
 
-    /// <summary>The content made in code beside the files: layer names, the attacks' templates and effects, the windows.</summary>
+    /// <summary>The content made in code beside the files: layer names, the attacks' templates and effects, the windows, the scenery's walks and sign pictures.</summary>
     public static void RegisterContent(Resources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
@@ -63,6 +63,7 @@ public sealed class GameBootstrap : IDisposable
         DeathRayEffects.Register(resources);
         WindowCatalogue.Register(resources);
         Halvrick.Monster.MonsterAttackTemplates.Register(resources);
+        Halvrick.Core.Levels.LevelSceneryContent.Register(resources);
     }
 
     /// <summary>Builds the game on a platform; the start-up runs over the frames that follow.</summary>

@@ -20,6 +20,9 @@ public sealed class VoxelProp : Engine.Core.Behaviour
 
     public bool Solid { get; set; } = true;
 
+    /// <summary>For a prop that moves about (a walking figure): drawn after the still scenery, so its moving does not make that draw again.</summary>
+    public bool DrawnLate { get; set; }
+
     /// <summary>The engine flags, handed on to the container this prop makes for itself.</summary>
     [Engine.Di.Inject(Optional = true)]
     public VoxelEngineConfig Config { get; set; } = VoxelEngineConfig.Default;
@@ -33,7 +36,13 @@ public sealed class VoxelProp : Engine.Core.Behaviour
         }
 
         GameObject.AddComponent<MeshFilter>();
-        GameObject.AddComponent<MeshRenderer>().Material = new Material(Shader.Lit, Model.Name);
+        var material = new Material(Shader.Lit, Model.Name);
+        if (DrawnLate)
+        {
+            material.RenderQueue = Material.LateOpaqueQueue;
+        }
+
+        GameObject.AddComponent<MeshRenderer>().Material = material;
         _container = GameObject.AddComponent<VoxelsContainer>();
         _container.Config = Config;
         _container.Asset = Model;

@@ -93,6 +93,12 @@ public sealed class VehicleTierTemplate : Template
             partObject.Transform.LocalScale = new Vector3(_model.VoxelSize);
             AddVoxels(partObject, part.Model);
             partObject.AddComponent<VoxelEngine.DestructableVoxels>();
+            if (part.Name == WeaponTemplates.TurretPartName && part.Size is { Length: 3 } cells)
+            {
+                // A part's position is its grid's first corner moved on by one voxel, as the mesher draws it.
+                var corner = partObject.Transform.LocalPosition - new Vector3(_model.VoxelSize);
+                WeaponTemplates.FitTurret(root, partObject, corner, cells, _model.VoxelSize);
+            }
         }
 
         var wheelsRoot = new GameObject("Wheels", root.Transform, world);
