@@ -28,7 +28,7 @@ internal sealed class RootContainerRig : IDisposable
         World.MakeCurrent();
         PlayerData = PlayerDataProvider.Install(World, Preferences);
         Resources = new Resources();
-        WindowCatalogue.Register(Resources);
+        GameBootstrap.RegisterContent(Resources);
         addContent?.Invoke(Resources);
         var publisher = new LocalPublisherSdk(World, Preferences, new PublisherSettings
         {
