@@ -107,6 +107,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _particleMs = 0;
         _meshes.Uploads = 0;
         _meshes.UploadMs = 0;
+        _meshes.BeginFrame();
         if (++_frames % SweepEveryFrames == 0)
         {
             _meshes.Sweep();
