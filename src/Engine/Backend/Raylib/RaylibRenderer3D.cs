@@ -190,8 +190,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         switch (view.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky itself is drawn after the opaque meshes, behind them: see DrawSky.
                 RL.ClearBackground(RaylibConvert.ToColor(env.SkyHorizon));
-                DrawSky(view, env, _sky);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(RaylibConvert.ToColor(view.BackgroundColor));
@@ -218,6 +218,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         RL.EndMode3D();
+        if (view.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(view, env, _sky);
+        }
     }
 
     /// <summary>The debris, lines and transparent meshes of one view, drawn over its still part.</summary>
@@ -288,7 +292,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     /// <summary>
     /// The sky's gradient over a coarse grid of coloured quads: the colour of each corner is worked out here,
-    /// and the rasteriser only blends between them, rather than a direction and a curve per pixel.
+    /// and the rasteriser only blends between them, rather than a direction and a curve per pixel. It lies on
+    /// the far plane and is drawn after the opaque meshes with the depth test on, so a software renderer
+    /// writes it only where no mesh stands: under the scenery it would be painted over anyway.
     /// </summary>
     private static void DrawSky(CameraView view, FrameEnvironment env, RlShader shader)
     {
@@ -315,6 +321,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         RL.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
         for (var r = 0; r < rows; r++)
@@ -331,14 +340,17 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         Rlgl.End();
-        // Meshes draw at once, not through the batch: the sky must be down before them.
+        // Drawn now, while the depth test is on: the batch would otherwise wait for the next flush.
         RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     private static void SkyVertex(float x, float y, Color c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, 255);
-        Rlgl.Vertex2f(x, y);
+        // The screen's projection maps a depth of -1 to the far plane, where a cleared pixel's depth is.
+        Rlgl.Vertex3f(x, y, -1f);
     }
 
     private void SetViewUniforms(Uniforms u, RlShader shader, CameraView view, RenderFrame frame)
