@@ -136,11 +136,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         {
             _cache.BeginKeep();
             RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
-            DrawStill(frame, 0);
+            DrawStill(frame, 0, Opaque.InPicture);
             _cache.EndKeep();
         }
 
         _cache.BeginFrame();
+        DrawOpaque(frame, 0, Opaque.NotInPicture, BeginView(frame, 0));
+        RL.EndMode3D();
         DrawMoving(frame, 0);
         return _cache.EndFrame();
     }
@@ -182,8 +184,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
 
+    /// <summary>Which of a frame's opaque draws a pass draws: see <see cref="RaylibSceneCache.InPicture"/>.</summary>
+    private enum Opaque
+    {
+        All,
+        InPicture,
+        NotInPicture,
+    }
+
     /// <summary>The clear or sky and the opaque meshes of one view: what the scene cache keeps.</summary>
-    private void DrawStill(RenderFrame frame, int index)
+    private void DrawStill(RenderFrame frame, int index, Opaque which = Opaque.All)
     {
         var view = frame.Views[index];
         var env = frame.Environment;
@@ -205,22 +215,33 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 break;
         }
 
-        var eye = BeginView(frame, index);
-        var bit = 1u << index;
-        var meshes = frame.Meshes;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            var draw = meshes[i];
-            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent)
-            {
-                DrawMesh(draw, eye);
-            }
-        }
-
+        DrawOpaque(frame, index, which, BeginView(frame, index));
         RL.EndMode3D();
         if (view.ClearFlags == CameraClearFlags.Skybox)
         {
             DrawSky(view, env, _sky);
+        }
+    }
+
+    private void DrawOpaque(RenderFrame frame, int index, Opaque which, Vector3 eye)
+    {
+        var bit = 1u << index;
+        var meshes = frame.Meshes;
+        var opaque = 0;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var draw = meshes[i];
+            if (draw.Material.IsTransparent)
+            {
+                continue;
+            }
+
+            var wanted = which == Opaque.All || (_cache.InPicture(opaque) == (which == Opaque.InPicture));
+            opaque++;
+            if (wanted && (draw.ViewMask & bit) != 0)
+            {
+                DrawMesh(draw, eye);
+            }
         }
     }
 
