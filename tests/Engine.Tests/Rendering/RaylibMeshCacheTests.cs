@@ -131,13 +131,15 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
-    public void A_large_changing_mesh_is_built_aside_and_drawn_as_it_was_for_exactly_one_frame_then_as_a_fresh_build_would_draw_it()
+    public void A_large_dynamic_mesh_is_built_aside_and_drawn_as_it_was_for_exactly_one_frame_then_as_a_fresh_build_would_draw_it()
     {
-        var (sameFrame, nextFrame, lastFrame, matchesFresh, afterDispose) = fixture.Run(_ =>
+        var (firstFrame, sameFrame, nextFrame, lastFrame, matchesFresh, afterDispose) = fixture.Run(_ =>
         {
             using var cache = new RaylibMeshCache();
             var floor = Floor(40);
             floor.MarkDynamic();
+            cache.BeginFrame();
+            var firstFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
             cache.BeginFrame();
             cache.Get(floor, 0);
 
@@ -165,9 +167,11 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
             floor.Dispose();
             cache.Sweep();
             cache.BeginFrame();
-            return (sameFrame, nextFrame, drawn.Sum(c => c.TriangleCount), matches, cache.UploadedMeshCount);
+            return (firstFrame, sameFrame, nextFrame, drawn.Sum(c => c.TriangleCount), matches, cache.UploadedMeshCount);
         });
 
+        // New, it is drawn from the next frame on; changed, as it was for the frame of the change.
+        Assert.Equal(0, firstFrame);
         Assert.Equal(3200, sameFrame);
         Assert.Equal(3198, nextFrame);
         Assert.Equal(3196, lastFrame);

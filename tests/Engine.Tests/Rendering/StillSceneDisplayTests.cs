@@ -90,6 +90,14 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
                     Assert.True(platform.LastFrameStats.Cached, "a creep of a millionth keeps the picture");
                 }
 
+                // So does a camera that follows a resting body.
+                for (var i = 0; i < 4; i++)
+                {
+                    scene.Camera.Transform.Position += new Vector3(0f, 2e-7f, 0f);
+                    world.Frames(1);
+                    Assert.True(platform.LastFrameStats.Cached, "a camera creeping by a fraction of a millionth keeps the picture");
+                }
+
                 for (var i = 0; i < 200 && platform.LastFrameStats.Cached; i++)
                 {
                     scene.Box.Transform.Position += new Vector3(2e-5f, 0f, 0f);

@@ -35,6 +35,7 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
     private List<Key> _current = [];
     private readonly List<Key> _kept = [];
     private (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) _lastFrame;
+    private (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) _keptFrame;
     private int[] _stillFrames = [];
     private bool[] _inPicture = [];
     private int _keptFor;
@@ -122,7 +123,7 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         }
 
         var view = frame.Views[0];
-        var same = _hasLast && whole == _lastFrame && _current.Count == _last.Count;
+        var same = _hasLast && NearWhole(whole, _lastFrame) && (!_valid || NearWhole(whole, _keptFrame)) && _current.Count == _last.Count;
         if (_stillFrames.Length < _current.Count)
         {
             Array.Resize(ref _stillFrames, _current.Count * 2);
@@ -203,6 +204,7 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         RL.EndTextureMode();
         _kept.Clear();
         _kept.AddRange(_last);
+        _keptFrame = _lastFrame;
         _valid = true;
         _keptFor = 0;
         _keptNow = true;
@@ -322,6 +324,34 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
 
         var pixels = view.Orthographic ? moved * pixelsPerUnit : moved * pixelsPerUnit / distance;
         return pixels <= StillPixels;
+    }
+
+    /// <summary>
+    /// Whether two frames are the same but for a camera that has moved or turned by less than
+    /// <see cref="StillPixels"/> on screen (it follows a body that creeps at rest), against anything as near as its near plane.
+    /// </summary>
+    private static bool NearWhole(
+        (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) a,
+        (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) b)
+    {
+        if (a == b)
+        {
+            return true;
+        }
+
+        var (x, y) = (a.View, b.View);
+        if (a with { View = y } != b || x with { Position = y.Position, Rotation = y.Rotation, View = y.View } != y || x.Orthographic)
+        {
+            return false;
+        }
+
+        var pixelsPerUnit = a.Height / MathF.Max(1e-6f, 2f * MathF.Tan(x.FieldOfView * MathX.Deg2Rad * 0.5f));
+        // For small turns the angle is twice the distance between the unit quaternions (of the same sign).
+        var dq = Quaternion.Dot(x.Rotation, y.Rotation) >= 0f ? x.Rotation - y.Rotation : x.Rotation + y.Rotation;
+        var turned = 2f * dq.Length();
+        // Twice the turn in the middle of the picture covers its corners.
+        var pixels = (Vector3.Distance(x.Position, y.Position) * pixelsPerUnit / MathF.Max(x.Near, 1e-4f)) + (2f * turned * pixelsPerUnit);
+        return float.IsFinite(pixels) && pixels <= StillPixels;
     }
 
     /// <summary>Frames a draw that was moving when the picture was kept must rest before the picture is kept anew with it.</summary>
