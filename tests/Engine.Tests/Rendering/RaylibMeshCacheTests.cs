@@ -131,7 +131,7 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
-    public void A_large_dynamic_mesh_is_built_aside_and_drawn_as_it_was_for_exactly_one_frame_then_as_a_fresh_build_would_draw_it()
+    public void A_large_dynamic_mesh_that_changes_is_built_aside_and_drawn_as_it_was_for_exactly_one_frame_then_as_a_fresh_build_would_draw_it()
     {
         var (firstFrame, sameFrame, nextFrame, lastFrame, matchesFresh, afterDispose) = fixture.Run(_ =>
         {
@@ -140,8 +140,6 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
             floor.MarkDynamic();
             cache.BeginFrame();
             var firstFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
-            cache.BeginFrame();
-            cache.Get(floor, 0);
 
             // Carved twice: once this frame, once more before the next one begins.
             floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
@@ -170,8 +168,8 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
             return (firstFrame, sameFrame, nextFrame, drawn.Sum(c => c.TriangleCount), matches, cache.UploadedMeshCount);
         });
 
-        // New, it is drawn from the next frame on; changed, as it was for the frame of the change.
-        Assert.Equal(0, firstFrame);
+        // New, it is drawn at once; changed, as it was for the frame of the change.
+        Assert.Equal(3200, firstFrame);
         Assert.Equal(3200, sameFrame);
         Assert.Equal(3198, nextFrame);
         Assert.Equal(3196, lastFrame);

@@ -27,7 +27,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     public const int MaxChunkVertices = 65535;
 
-    /// <summary>A changed or new mesh marked dynamic with at least this many triangles is prepared on a worker.</summary>
+    /// <summary>A changed mesh marked dynamic with at least this many triangles, already on the GPU, is prepared on a worker.</summary>
     public const int PreparedAsideTriangles = 2048;
 
     private readonly ConditionalWeakTable<Rendering.Mesh, Entry> _byMesh = [];
@@ -117,11 +117,11 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         if (entry.Version != mesh.Version && entry.Preparing is null)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (entry.IsDynamic && mesh.IndexSpan.Length >= PreparedAsideTriangles * 3)
+            if (entry.Version != int.MinValue && entry.IsDynamic && mesh.IndexSpan.Length >= PreparedAsideTriangles * 3)
             {
-                // A large mesh that changes while in play (a voxel part being carved, or the part it lost, which
-                // the part's old form still shows this frame) is sorted into its chunks on a worker while this
-                // frame still draws it as it was; the next frame takes it (see BeginFrame).
+                // A large mesh that changes while in play (a voxel part being carved) is sorted into its chunks
+                // on a worker while this frame still draws it as it was; the next frame takes it (see BeginFrame).
+                // A new mesh is sent at once: it would be missing from its first frame.
                 entry.Preparing = Preparation.Start(mesh, _frame);
                 _preparing.Add(entry);
             }
