@@ -132,6 +132,9 @@ public sealed class Mesh : IDisposable
 
     public SubMeshDescriptor GetSubMesh(int index) => _subMeshes[index];
 
+    /// <summary>Each sub-mesh's range of <see cref="IndexSpan"/>.</summary>
+    public IReadOnlyList<SubMeshDescriptor> SubMeshes => _subMeshes;
+
     public void SetVertices(Vector3[] vertices) => SetVertices(vertices.AsSpan());
 
     public void SetVertices(List<Vector3> vertices) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));

@@ -130,6 +130,53 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
         Assert.Equal(slantedWhole, slantedDrawn);
     }
 
+    [DisplayFact]
+    public void A_large_dynamic_mesh_that_changes_is_built_aside_and_drawn_as_it_was_for_exactly_one_frame_then_as_a_fresh_build_would_draw_it()
+    {
+        var (firstFrame, sameFrame, nextFrame, lastFrame, matchesFresh, afterDispose) = fixture.Run(_ =>
+        {
+            using var cache = new RaylibMeshCache();
+            var floor = Floor(40);
+            floor.MarkDynamic();
+            cache.BeginFrame();
+            var firstFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
+
+            // Carved twice: once this frame, once more before the next one begins.
+            floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
+            var sameFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
+            floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
+            cache.BeginFrame();
+            var nextFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
+            cache.BeginFrame();
+            var drawn = cache.Get(floor, 0);
+
+            using var fresh = new RaylibMeshCache();
+            var copy = new Mesh("Copy");
+            copy.SetVertices(floor.VertexSpan);
+            copy.SetIndices(floor.GetIndexSpan(0));
+            var built = fresh.Get(copy, 0);
+            var matches = drawn.Count == built.Count && drawn.Zip(built).All(p =>
+                p.First.Mesh.VerticesAs<Vector3>().SequenceEqual(p.Second.Mesh.VerticesAs<Vector3>()) &&
+                p.First.Mesh.IndicesAs<ushort>().SequenceEqual(p.Second.Mesh.IndicesAs<ushort>()));
+
+            // Gone while a build of it is under way: nothing of it is left behind.
+            floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
+            cache.Get(floor, 0);
+            floor.Dispose();
+            cache.Sweep();
+            cache.BeginFrame();
+            return (firstFrame, sameFrame, nextFrame, drawn.Sum(c => c.TriangleCount), matches, cache.UploadedMeshCount);
+        });
+
+        // New, it is drawn at once; changed, as it was for the frame of the change.
+        Assert.Equal(3200, firstFrame);
+        Assert.Equal(3200, sameFrame);
+        Assert.Equal(3198, nextFrame);
+        Assert.Equal(3196, lastFrame);
+        Assert.True(matchesFresh);
+        Assert.Equal(0, afterDispose);
+    }
+
     /// <summary>The area of the faces of some chunks, from the corners the GPU was given.</summary>
     private static float Area(IReadOnlyList<GpuChunk> chunks)
     {

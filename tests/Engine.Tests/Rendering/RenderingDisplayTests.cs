@@ -73,9 +73,14 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
                     ps.Main.PlayOnAwake = false;
                     ps.Main.StartSpeed = 0f;
                     ps.Main.StartLifetime = 100f;
+                    ps.Main.MaxParticles = 3000;
                     ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
                     ps.Shape.Enabled = false;
                     ps.Emission.RateOverTime = 0f;
+
+                    // Thousands of cubes hidden inside it first, so that it is written in a later block of the
+                    // frame's cubes than the first.
+                    ps.Emit(new EmitParams { Position = Vector3.Zero, StartSize = 1f, StartColor = new Color32(255, 0, 255) }, 2999);
                     ps.Emit(new EmitParams { Position = Vector3.Zero, StartSize = 3f, Rotation3D = rotation, StartColor = color }, 1);
                 }
                 else

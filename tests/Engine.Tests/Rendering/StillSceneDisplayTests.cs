@@ -90,6 +90,14 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
                     Assert.True(platform.LastFrameStats.Cached, "a creep of a millionth keeps the picture");
                 }
 
+                // So does a camera that follows a resting body.
+                for (var i = 0; i < 4; i++)
+                {
+                    scene.Camera.Transform.Position += new Vector3(0f, 2e-7f, 0f);
+                    world.Frames(1);
+                    Assert.True(platform.LastFrameStats.Cached, "a camera creeping by a fraction of a millionth keeps the picture");
+                }
+
                 for (var i = 0; i < 200 && platform.LastFrameStats.Cached; i++)
                 {
                     scene.Box.Transform.Position += new Vector3(2e-5f, 0f, 0f);
@@ -146,6 +154,56 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
                 }
 
                 Assert.True(off < full.Pixels.Length / 2000, $"{off} channels differ from the surface drawn as an opaque one");
+            }
+            finally
+            {
+                platform.KeepsStillScenes = keeps;
+            }
+        });
+    }
+
+    [DisplayFact]
+    public void A_box_that_keeps_moving_is_drawn_over_the_kept_picture_of_what_stands_still_as_a_full_draw_would_draw_it()
+    {
+        fixture.Run(platform =>
+        {
+            var keeps = platform.KeepsStillScenes;
+            try
+            {
+                platform.KeepsStillScenes = true;
+                using var world = new World(platform);
+                var scene = new StillScene(world);
+                scene.Second.SetActive(true);
+                scene.Second.Transform.Position = new Vector3(-1.2f, 0.3f, 1f);
+                world.Frames(3);
+
+                // Half of the opaque draws stand still: the moving box is drawn over their picture, in front
+                // of the still box and behind it in turn, as it slides through it.
+                var drawnOver = 0;
+                for (var i = 0; i < 12; i++)
+                {
+                    scene.Box.Transform.Position = new Vector3(-2.4f + (0.25f * i), 0f, 0f);
+                    world.Frames(1);
+                    drawnOver += platform.LastFrameStats.Cached ? 1 : 0;
+                    if (i % 4 != 3)
+                    {
+                        continue;
+                    }
+
+                    var over = platform.CaptureFrame()!;
+                    platform.KeepsStillScenes = false;
+                    world.Frames(1);
+                    var full = platform.CaptureFrame()!;
+
+                    // The software renderer rounds a face's shading into an off-screen picture by a step
+                    // more or less than into the window on some pixels; nothing else may differ.
+                    var worst = full.Pixels.Zip(over.Pixels, (a, b) => Math.Abs(a - b)).Max();
+                    Assert.True(worst <= 1, $"frame {i}: a channel differs by {worst}");
+                    platform.KeepsStillScenes = true;
+                    world.Frames(2);
+                }
+
+                Assert.True(drawnOver >= 6, $"{drawnOver} of 12 frames drawn over the kept picture");
             }
             finally
             {

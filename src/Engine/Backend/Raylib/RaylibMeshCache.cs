@@ -27,19 +27,15 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 {
     public const int MaxChunkVertices = 65535;
 
+    /// <summary>A changed mesh marked dynamic with at least this many triangles, already on the GPU, is prepared on a worker.</summary>
+    public const int PreparedAsideTriangles = 2048;
+
     private readonly ConditionalWeakTable<Rendering.Mesh, Entry> _byMesh = [];
     private readonly List<Entry> _entries = [];
-    private int[] _remap = [];
-    private readonly List<int> _chunkVertices = [];
-    private readonly List<ushort> _chunkIndices = [];
-    private readonly List<byte> _chunkSides = [];
-    private readonly List<float> _chunkPlanes = [];
-    private byte[] _sides = [];
-    private float[] _planes = [];
-    private float[] _keys = [];
-    private int[] _triangles = [];
-    private int[] _tIndex = [];
+    private readonly List<Entry> _preparing = [];
+    private readonly ChunkBuilder _builder = new();
     private Vector3[] _snapped = [];
+    private int _frame;
 
     public int UploadedMeshCount => _entries.Count;
 
@@ -90,7 +86,7 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             }
 
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            var grain = Upload(mesh, far, _snapped.AsSpan(0, source.Length), dropFlat: true);
+            var grain = Commit(far, _builder.Build(MeshSource.Of(mesh, _snapped.AsSpan(0, source.Length)), dropFlat: true));
             UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             far.Version = mesh.Version;
             if (grain <= 0f)
@@ -118,16 +114,76 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             _entries.Add(entry);
         }
 
-        if (entry.Version != mesh.Version)
+        if (entry.Version != mesh.Version && entry.Preparing is null)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            entry.Release();
-            entry.Grain = Upload(mesh, entry, mesh.VertexSpan, dropFlat: false);
+            if (entry.Version != int.MinValue && entry.IsDynamic && mesh.IndexSpan.Length >= PreparedAsideTriangles * 3)
+            {
+                // A large mesh that changes while in play (a voxel part being carved) is sorted into its chunks
+                // on a worker while this frame still draws it as it was; the next frame takes it (see BeginFrame).
+                // A new mesh is sent at once: it would be missing from its first frame.
+                entry.Preparing = Preparation.Start(mesh, _frame);
+                _preparing.Add(entry);
+            }
+            else
+            {
+                entry.Release();
+                entry.Grain = Commit(entry, _builder.Build(MeshSource.Of(mesh, mesh.VertexSpan), dropFlat: false));
+                entry.Version = mesh.Version;
+            }
+
             UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            entry.Version = mesh.Version;
         }
 
         return subMesh < entry.Chunks.Count ? entry.Chunks[subMesh] : [];
+    }
+
+    /// <summary>
+    /// Starts a frame: the meshes prepared aside since an earlier frame go to the GPU now, whether or not this
+    /// frame draws them, so a change is always drawn exactly one frame late, never later, whatever the workers'
+    /// timing, and a kept still picture never holds a mesh older than its version says.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_preparing.Count == 0)
+        {
+            return;
+        }
+
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var entry in _preparing)
+        {
+            var preparation = entry.Preparing!;
+            entry.Preparing = null;
+            var built = preparation.Finish();
+            entry.Release();
+            entry.Grain = Commit(entry, built);
+            entry.Version = preparation.Version;
+        }
+
+        _preparing.Clear();
+        UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Sends built chunks to the GPU as the entry's; returns the grain.</summary>
+    private float Commit(Entry entry, BuiltMesh built)
+    {
+        foreach (var list in built.SubMeshes)
+        {
+            var chunks = new List<GpuChunk>(list.Count);
+            foreach (var c in list)
+            {
+                var rl = c.Mesh;
+                RL.UploadMesh(ref rl, entry.IsDynamic);
+                Uploads++;
+                chunks.Add(new GpuChunk(rl, c.Starts, c.Planes));
+            }
+
+            entry.Chunks.Add(chunks);
+        }
+
+        return built.Grain;
     }
 
     /// <summary>Releases the GPU copies of meshes that are disposed or gone.</summary>
@@ -138,6 +194,13 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
             var e = _entries[i];
             if (!e.Owner.TryGetTarget(out var mesh) || mesh.IsDisposed)
             {
+                if (e.Preparing is { } preparation)
+                {
+                    e.Preparing = null;
+                    _preparing.Remove(e);
+                    preparation.Finish().Free();
+                }
+
                 e.Release();
                 if (mesh is not null)
                 {
@@ -151,6 +214,13 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var e in _preparing)
+        {
+            e.Preparing!.Finish().Free();
+            e.Preparing = null;
+        }
+
+        _preparing.Clear();
         foreach (var e in _entries)
         {
             e.Release();
@@ -158,152 +228,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
 
         _entries.Clear();
         _byMesh.Clear();
-    }
-
-    /// <summary>Uploads the mesh's sub-meshes at the given corners; returns the grain (see <see cref="GrainOf"/>).</summary>
-    private float Upload(Rendering.Mesh mesh, Entry entry, ReadOnlySpan<Vector3> positions, bool dropFlat)
-    {
-        var grain = float.PositiveInfinity;
-        var vertexCount = mesh.VertexCount;
-        if (_remap.Length < vertexCount)
-        {
-            _remap = new int[vertexCount];
-        }
-
-        Array.Fill(_remap, -1, 0, vertexCount);
-        Span<int> counts = stackalloc int[GpuChunk.Sides + 1];
-        Span<int> next = stackalloc int[GpuChunk.Sides];
-        for (var s = 0; s < mesh.SubMeshCount; s++)
-        {
-            var chunks = new List<GpuChunk>();
-            entry.Chunks.Add(chunks);
-            var indices = mesh.GetIndexSpan(s);
-            var triangles = 0;
-            if (_sides.Length < indices.Length / 3)
-            {
-                var size = indices.Length / 3;
-                _sides = new byte[size];
-                _planes = new float[size];
-                _keys = new float[size];
-                _triangles = new int[size];
-                _tIndex = new int[size];
-            }
-
-            counts.Clear();
-            var warned = false;
-            for (var t = 0; t + 2 < indices.Length; t += 3)
-            {
-                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-                if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
-                {
-                    // The vertices shrank under the indices; drawing them would read past the buffer.
-                    if (!warned)
-                    {
-                        Log.Warning($"{mesh.Name}: sub-mesh {s} indexes past its {vertexCount} vertices; the bad triangles are skipped.");
-                        warned = true;
-                    }
-
-                    continue;
-                }
-
-                var (pa, pb, pc) = (positions[a], positions[b], positions[c]);
-                if (dropFlat && Vector3.Cross(pb - pa, pc - pa) == Vector3.Zero)
-                {
-                    // Snapped to a line or a point: nothing of it would be seen.
-                    continue;
-                }
-
-                var (side, plane) = Classify(pa, pb, pc);
-                if (side == GpuChunk.Other)
-                {
-                    grain = 0f;
-                }
-                else if (grain > 0f)
-                {
-                    grain = MathF.Min(grain, FinestStep(pb - pa));
-                    grain = MathF.Min(grain, FinestStep(pc - pa));
-                }
-
-                _sides[triangles] = side;
-                _planes[triangles] = plane;
-                _tIndex[triangles] = t;
-                triangles++;
-                counts[side + 1]++;
-            }
-
-            // By side, and within a side from the highest plane down: see the remarks.
-            for (var side = 1; side <= GpuChunk.Sides; side++)
-            {
-                counts[side] += counts[side - 1];
-            }
-
-            counts[..GpuChunk.Sides].CopyTo(next);
-            for (var k = 0; k < triangles; k++)
-            {
-                var at = next[_sides[k]]++;
-                _keys[at] = -_planes[k];
-                _triangles[at] = k;
-            }
-
-            for (var side = 0; side < GpuChunk.Other; side++)
-            {
-                Array.Sort(_keys, _triangles, counts[side], counts[side + 1] - counts[side]);
-            }
-
-            for (var o = 0; o < triangles; o++)
-            {
-                var k = _triangles[o];
-                var side = _sides[k];
-                var plane = _planes[k];
-                var t = _tIndex[k];
-                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
-
-                var needed = (_remap[a] < 0 ? 1 : 0) + (_remap[b] < 0 ? 1 : 0) + (_remap[c] < 0 ? 1 : 0);
-                if (_chunkVertices.Count + needed > MaxChunkVertices)
-                {
-                    Flush(mesh, positions, chunks, entry.IsDynamic);
-                }
-
-                // Clockwise in our space stays clockwise on screen after the mirror; Raylib's front faces are
-                // counter-clockwise, so each triangle is turned around.
-                _chunkIndices.Add(Map(a));
-                _chunkIndices.Add(Map(c));
-                _chunkIndices.Add(Map(b));
-                _chunkSides.Add(side);
-                _chunkPlanes.Add(plane);
-            }
-
-            Flush(mesh, positions, chunks, entry.IsDynamic);
-        }
-
-        return float.IsPositiveInfinity(grain) ? 0f : grain;
-    }
-
-    /// <summary>The smallest of an edge's steps along the axes that is not nought.</summary>
-    private static float FinestStep(Vector3 d)
-    {
-        var m = float.PositiveInfinity;
-        foreach (var c in (ReadOnlySpan<float>)[MathF.Abs(d.X), MathF.Abs(d.Y), MathF.Abs(d.Z)])
-        {
-            if (c > 0f && c < m)
-            {
-                m = c;
-            }
-        }
-
-        return m;
-    }
-
-    private ushort Map(int index)
-    {
-        ref var slot = ref _remap[index];
-        if (slot < 0)
-        {
-            slot = _chunkVertices.Count;
-            _chunkVertices.Add(index);
-        }
-
-        return (ushort)slot;
     }
 
     /// <summary>
@@ -335,105 +259,6 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         return (GpuChunk.Other, 0f);
     }
 
-    private void Flush(Rendering.Mesh mesh, ReadOnlySpan<Vector3> positions, List<GpuChunk> chunks, bool dynamic)
-    {
-        if (_chunkIndices.Count == 0)
-        {
-            ResetChunk();
-            return;
-        }
-
-        var n = _chunkVertices.Count;
-        var rl = new RlMesh(n, _chunkIndices.Count / 3);
-        rl.AllocVertices();
-        rl.AllocNormals();
-        rl.AllocIndices();
-        var normals = mesh.NormalSpan;
-        var colors = mesh.ColorSpan;
-        var uvs = mesh.UvSpan;
-        var pos = rl.VerticesAs<Vector3>();
-        var nor = rl.NormalsAs<Vector3>();
-        for (var i = 0; i < n; i++)
-        {
-            var src = _chunkVertices[i];
-            pos[i] = RaylibConvert.ToRaylib(positions[src]);
-            nor[i] = normals.Length > 0 ? RaylibConvert.ToRaylib(normals[src]) : Vector3.Zero;
-        }
-
-        var idx = rl.IndicesAs<ushort>();
-        for (var i = 0; i < _chunkIndices.Count; i++)
-        {
-            idx[i] = _chunkIndices[i];
-        }
-
-        if (normals.Length == 0)
-        {
-            // Without normals the light has nothing to work with: give the chunk flat ones.
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                var fn = Vector3.Cross(pos[idx[t + 1]] - pos[idx[t]], pos[idx[t + 2]] - pos[idx[t]]);
-                nor[idx[t]] += fn;
-                nor[idx[t + 1]] += fn;
-                nor[idx[t + 2]] += fn;
-            }
-
-            for (var i = 0; i < n; i++)
-            {
-                nor[i] = nor[i].LengthSquared() > 0f ? Vector3.Normalize(nor[i]) : Vector3.UnitY;
-            }
-        }
-
-        if (colors.Length > 0)
-        {
-            rl.AllocColors();
-            var col = rl.ColorsAs<Mathematics.Color32>();
-            for (var i = 0; i < n; i++)
-            {
-                col[i] = colors[_chunkVertices[i]];
-            }
-        }
-
-        if (uvs.Length > 0)
-        {
-            rl.AllocTexCoords();
-            var uv = rl.TexCoordsAs<Vector2>();
-            for (var i = 0; i < n; i++)
-            {
-                uv[i] = uvs[_chunkVertices[i]];
-            }
-        }
-
-        RL.UploadMesh(ref rl, dynamic);
-        Uploads++;
-        var starts = new int[GpuChunk.Sides + 1];
-        for (var side = 0; side < GpuChunk.Sides; side++)
-        {
-            var at = side == 0 ? 0 : starts[side];
-            while (at < _chunkSides.Count && _chunkSides[at] == side)
-            {
-                at++;
-            }
-
-            starts[side + 1] = at;
-        }
-
-        chunks.Add(new GpuChunk(rl, starts, [.. _chunkPlanes]));
-        ResetChunk();
-    }
-
-    private void ResetChunk()
-    {
-        foreach (var v in _chunkVertices)
-        {
-            _remap[v] = -1;
-        }
-
-        _chunkVertices.Clear();
-        _chunkIndices.Clear();
-        _chunkSides.Clear();
-        _chunkPlanes.Clear();
-    }
-
     private sealed class Entry(Rendering.Mesh mesh)
     {
         public WeakReference<Rendering.Mesh> Owner { get; } = new(mesh);
@@ -447,6 +272,9 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         public float Grain { get; set; }
 
         public Entry?[] Far { get; } = new Entry?[MaxFarLevel];
+
+        /// <summary>The changed mesh being built aside, drawn as it was until the next frame takes it.</summary>
+        public Preparation? Preparing { get; set; }
 
         public void Release()
         {

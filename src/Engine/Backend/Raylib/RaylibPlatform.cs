@@ -19,6 +19,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private readonly RaylibUiRenderer _ui;
     private readonly RaylibInputReader _input;
     private readonly RaylibAudioDevice _audio;
+    private readonly FramePacer _pacer = new();
     private bool _disposed;
 
     /// <summary>Names the environment variable that overrides the anti-aliasing: "auto", "msaa" or "off".</summary>
@@ -116,7 +117,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public ITextMeasurer Text => _ui;
 
-    public void SetTargetFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        // Raylib is left unpaced: its wait spins a core for the last part of every frame.
+        RL.SetTargetFPS(0);
+        _pacer.SetRate(framesPerSecond);
+    }
 
     public void PollInput(RawInputState state) => _input.Poll(state);
 
@@ -155,6 +161,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             UploadMs = _renderer3D.Spans.UploadMs,
             Cached = _renderer3D.CachedFrames > 0,
         };
+        _pacer.Wait();
     }
 
     /// <summary>Sets the window's client size, as a player dragging its edge would; the next frames draw at it.</summary>

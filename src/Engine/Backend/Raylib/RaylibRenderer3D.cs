@@ -55,9 +55,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
     private readonly List<int> _visibleParticles = [];
-    private readonly Vector3[] _particlePositions = new Vector3[CubesPerChunk * VerticesPerCube];
-    private readonly Vector3[] _particleNormals = new Vector3[CubesPerChunk * VerticesPerCube];
-    private readonly Color[] _particleColors = new Color[CubesPerChunk * VerticesPerCube];
+    private const int CubesPerBlock = 1024;
+    private readonly List<int> _visibleCubes = [];
+    private readonly Action<int> _writeCubes;
+    private Vector3[] _particlePositions = [];
+    private Vector3[] _particleLight = [];
+    private Color[] _particleColors = [];
+    private bool[] _cubeLit = [];
+    private List<ParticleInstance> _particleSource = [];
+    private DebrisLight _debrisLight;
+    private Vector3 _debrisEye;
     private int _frames;
     private int _meshDraws;
     private long _triangles;
@@ -68,10 +75,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     public RaylibRenderer3D(bool keepStillScenes)
     {
         _cache = new RaylibSceneCache(keepStillScenes);
+        _writeCubes = WriteCubes;
         _lit = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit"));
         _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
-        _flatLit = new Program(Load(RaylibShaderSources.FlatVertex, RaylibShaderSources.FlatLitFragment, "flat lit"));
-        _flatPlain = new Program(Load(RaylibShaderSources.FlatVertex, RaylibShaderSources.FlatPlainFragment, "flat plain"));
+        _flatLit = new Program(Load(RaylibShaderSources.DebrisVertex, RaylibShaderSources.FlatLitFragment, "flat lit"));
+        _flatPlain = new Program(Load(RaylibShaderSources.DebrisVertex, RaylibShaderSources.FlatPlainFragment, "flat plain"));
         _dissolve = new Program(Load(RaylibShaderSources.DissolveVertex, RaylibShaderSources.DissolveFragment, "dissolve"));
         _dissolveAmount = RL.GetShaderLocation(_dissolve.Shader, "dissolveAmount");
         _edgeWidth = RL.GetShaderLocation(_dissolve.Shader, "edgeWidth");
@@ -111,6 +119,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _particleMs = 0;
         _meshes.Uploads = 0;
         _meshes.UploadMs = 0;
+        _meshes.BeginFrame();
         if (++_frames % SweepEveryFrames == 0)
         {
             _meshes.Sweep();
@@ -139,11 +148,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         {
             _cache.BeginKeep();
             RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
-            DrawStill(frame, 0);
+            DrawStill(frame, 0, Opaque.InPicture);
             _cache.EndKeep();
         }
 
         _cache.BeginFrame();
+        DrawOpaque(frame, 0, Opaque.NotInPicture, BeginView(frame, 0));
+        RL.EndMode3D();
         DrawMoving(frame, 0);
         return _cache.EndFrame();
     }
@@ -185,16 +196,24 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private static Vector3 Rgb(ColorF c) => new(c.R, c.G, c.B);
 
+    /// <summary>Which of a frame's opaque draws a pass draws: see <see cref="RaylibSceneCache.InPicture"/>.</summary>
+    private enum Opaque
+    {
+        All,
+        InPicture,
+        NotInPicture,
+    }
+
     /// <summary>The clear or sky and the opaque meshes of one view: what the scene cache keeps.</summary>
-    private void DrawStill(RenderFrame frame, int index)
+    private void DrawStill(RenderFrame frame, int index, Opaque which = Opaque.All)
     {
         var view = frame.Views[index];
         var env = frame.Environment;
         switch (view.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky itself is drawn after the opaque meshes, behind them: see DrawSky.
                 RL.ClearBackground(RaylibConvert.ToColor(env.SkyHorizon));
-                DrawSky(view, env, _sky);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(RaylibConvert.ToColor(view.BackgroundColor));
@@ -208,19 +227,34 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                 break;
         }
 
-        var eye = BeginView(frame, index);
+        DrawOpaque(frame, index, which, BeginView(frame, index));
+        RL.EndMode3D();
+        if (view.ClearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(view, env, _sky);
+        }
+    }
+
+    private void DrawOpaque(RenderFrame frame, int index, Opaque which, Vector3 eye)
+    {
         var bit = 1u << index;
         var meshes = frame.Meshes;
+        var opaque = 0;
         for (var i = 0; i < meshes.Count; i++)
         {
             var draw = meshes[i];
-            if ((draw.ViewMask & bit) != 0 && !draw.Material.IsTransparent && !draw.Material.IsLateOpaque)
+            if (draw.Material.IsTransparent || draw.Material.IsLateOpaque)
+            {
+                continue;
+            }
+
+            var wanted = which == Opaque.All || (_cache.InPicture(opaque) == (which == Opaque.InPicture));
+            opaque++;
+            if (wanted && (draw.ViewMask & bit) != 0)
             {
                 DrawMesh(draw, eye);
             }
         }
-
-        RL.EndMode3D();
     }
 
     /// <summary>The late opaque meshes, debris, lines and transparent meshes of one view, drawn over its still part.</summary>
@@ -300,7 +334,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     /// <summary>
     /// The sky's gradient over a coarse grid of coloured quads: the colour of each corner is worked out here,
-    /// and the rasteriser only blends between them, rather than a direction and a curve per pixel.
+    /// and the rasteriser only blends between them, rather than a direction and a curve per pixel. It lies on
+    /// the far plane and is drawn after the opaque meshes with the depth test on, so a software renderer
+    /// writes it only where no mesh stands: under the scenery it would be painted over anyway.
     /// </summary>
     private static void DrawSky(CameraView view, FrameEnvironment env, RlShader shader)
     {
@@ -327,6 +363,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         RL.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
         for (var r = 0; r < rows; r++)
@@ -343,14 +382,17 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         Rlgl.End();
-        // Meshes draw at once, not through the batch: the sky must be down before them.
+        // Drawn now, while the depth test is on: the batch would otherwise wait for the next flush.
         RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
     }
 
     private static void SkyVertex(float x, float y, Color c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, 255);
-        Rlgl.Vertex2f(x, y);
+        // The screen's projection maps a depth of -1 to the far plane, where a cleared pixel's depth is.
+        Rlgl.Vertex3f(x, y, -1f);
     }
 
     private void SetViewUniforms(Uniforms u, RlShader shader, CameraView view, RenderFrame frame)
@@ -550,8 +592,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye, Frustum frustum)
     {
         var source = frame.ParticleInstances;
-        var cube = 0;
+        _particleSource = source;
         _visibleParticles.Clear();
+        _visibleCubes.Clear();
         foreach (var draw in frame.Particles)
         {
             var visible = 0;
@@ -559,36 +602,61 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             {
                 for (var i = 0; i < draw.Count; i++)
                 {
-                    var p = source[draw.Start + i];
                     // Debris flies out of the picture long before it dies: a cube wholly outside costs its
                     // vertices and its triangles' set-up all the same.
-                    if (!frustum.Intersects(CubeBounds(p.World)))
+                    if (frustum.Intersects(CubeBounds(source[draw.Start + i].World)))
                     {
-                        continue;
+                        _visibleCubes.Add(draw.Start + i);
+                        visible++;
                     }
-
-                    if (cube > 0 && cube % CubesPerChunk == 0)
-                    {
-                        UploadParticleChunk((cube / CubesPerChunk) - 1, CubesPerChunk);
-                    }
-
-                    WriteCube(p.World, RaylibConvert.ToColor(p.Color), eye, cube % CubesPerChunk * VerticesPerCube);
-                    cube++;
-                    visible++;
                 }
             }
 
             _visibleParticles.Add(visible);
         }
 
-        if (cube == 0)
+        var cubes = _visibleCubes.Count;
+        if (cubes == 0)
         {
             return;
         }
 
-        UploadParticleChunk((cube - 1) / CubesPerChunk, ((cube - 1) % CubesPerChunk) + 1);
+        if (_particlePositions.Length < cubes * VerticesPerCube)
+        {
+            var size = Math.Max(cubes, _particlePositions.Length / VerticesPerCube * 2) * VerticesPerCube;
+            _particlePositions = new Vector3[size];
+            _particleLight = new Vector3[size];
+            _particleColors = new Color[size];
+            _cubeLit = new bool[size / VerticesPerCube];
+        }
+
+        for (int d = 0, at = 0; d < frame.Particles.Count; d++)
+        {
+            var lit = frame.Particles[d].Material.Shader.IsLit;
+            _cubeLit.AsSpan(at, _visibleParticles[d]).Fill(lit);
+            at += _visibleParticles[d];
+        }
+
+        // The cubes are written on all cores, each block into its own part of the arrays.
+        _debrisLight = new DebrisLight(frame);
+        _debrisEye = eye;
+        var blocks = (cubes + CubesPerBlock - 1) / CubesPerBlock;
+        if (blocks == 1)
+        {
+            WriteCubes(0);
+        }
+        else
+        {
+            Parallel.For(0, blocks, _writeCubes);
+        }
+
+        for (var chunk = 0; chunk * CubesPerChunk < cubes; chunk++)
+        {
+            UploadParticleChunk(chunk, Math.Min(CubesPerChunk, cubes - (chunk * CubesPerChunk)));
+        }
+
         Rlgl.DisableBackfaceCulling();
-        var at = 0;
+        var next = 0;
         for (var d = 0; d < frame.Particles.Count; d++)
         {
             var visible = _visibleParticles[d];
@@ -600,11 +668,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             var material = ApplyMaterial(frame.Particles[d].Material, debris: true);
             for (var left = visible; left > 0;)
             {
-                var chunk = at / CubesPerChunk;
-                var first = at % CubesPerChunk;
+                var chunk = next / CubesPerChunk;
+                var first = next % CubesPerChunk;
                 var count = Math.Min(left, CubesPerChunk - first);
                 DrawRuns(_particleChunks[chunk], material, Matrix4x4.Identity, [(first * 6, count * 6)]);
-                at += count;
+                next += count;
                 left -= count;
             }
 
@@ -612,6 +680,17 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void WriteCubes(int block)
+    {
+        var source = _particleSource;
+        var end = Math.Min(_visibleCubes.Count, (block + 1) * CubesPerBlock);
+        for (var k = block * CubesPerBlock; k < end; k++)
+        {
+            var p = source[_visibleCubes[k]];
+            WriteCube(p.World, RaylibConvert.ToColor(p.Color), _debrisEye, k * VerticesPerCube, _cubeLit[k]);
+        }
     }
 
     /// <summary>The box around a particle's unit cube under its world matrix.</summary>
@@ -632,18 +711,19 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         var mesh = _particleChunks[chunk];
+        var from = chunk * CubesPerChunk * VerticesPerCube;
         var vertices = cubes * VerticesPerCube;
-        fixed (Vector3* positions = _particlePositions)
+        fixed (Vector3* positions = &_particlePositions[from])
         {
             RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
         }
 
-        fixed (Vector3* normals = _particleNormals)
+        fixed (Vector3* light = &_particleLight[from])
         {
-            RL.UpdateMeshBuffer(mesh, 2, normals, vertices * sizeof(Vector3), 0);
+            RL.UpdateMeshBuffer(mesh, 2, light, vertices * sizeof(Vector3), 0);
         }
 
-        fixed (Color* colors = _particleColors)
+        fixed (Color* colors = &_particleColors[from])
         {
             RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
         }
@@ -653,9 +733,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// The three faces of a particle's unit cube on the eye's side, in Raylib's space, as seven corners: the
     /// corner nearest the eye (p), the three next to it along the axes (e0..e2) and the far corner of each face
     /// (f0..f2). Face k is p, e(k+1), f(k), e(k+2); each triangle takes its colour from its last corner, so f(k)
-    /// and e(k+2) carry face k's normal (see <see cref="NewParticleChunk"/>).
+    /// and e(k+2) carry face k's light (see <see cref="NewParticleChunk"/>). The light of each face is worked
+    /// out here, as the mesh programs work it out per corner, and sent where a mesh sends its normals.
     /// </summary>
-    private void WriteCube(Matrix4x4 world, Color color, Vector3 eye, int at)
+    private void WriteCube(Matrix4x4 world, Color color, Vector3 eye, int at, bool lit)
     {
         var centre = world.Translation;
         var toEye = eye - centre;
@@ -667,9 +748,10 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         var h1 = a1 * (Vector3.Dot(toEye, a1) >= 0f ? 0.5f : -0.5f);
         var h2 = a2 * (Vector3.Dot(toEye, a2) >= 0f ? 0.5f : -0.5f);
         var p = centre + h0 + h1 + h2;
-        var n0 = RaylibConvert.ToRaylib(h0);
-        var n1 = RaylibConvert.ToRaylib(h1);
-        var n2 = RaylibConvert.ToRaylib(h2);
+        var rgb = new Vector3(color.R, color.G, color.B) / 255f;
+        var l0 = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h0), lit);
+        var l1 = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h1), lit);
+        var l2 = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h2), lit);
         _particlePositions[at] = RaylibConvert.ToRaylib(p);
         _particlePositions[at + 1] = RaylibConvert.ToRaylib(p - (2f * h0));
         _particlePositions[at + 2] = RaylibConvert.ToRaylib(p - (2f * h1));
@@ -677,17 +759,41 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _particlePositions[at + 4] = RaylibConvert.ToRaylib(p - (2f * (h1 + h2)));
         _particlePositions[at + 5] = RaylibConvert.ToRaylib(p - (2f * (h2 + h0)));
         _particlePositions[at + 6] = RaylibConvert.ToRaylib(p - (2f * (h0 + h1)));
-        _particleNormals[at] = n0;
-        _particleNormals[at + 1] = n1;
-        _particleNormals[at + 2] = n2;
-        _particleNormals[at + 3] = n0;
-        _particleNormals[at + 4] = n0;
-        _particleNormals[at + 5] = n1;
-        _particleNormals[at + 6] = n2;
+        _particleLight[at] = l0;
+        _particleLight[at + 1] = l1;
+        _particleLight[at + 2] = l2;
+        _particleLight[at + 3] = l0;
+        _particleLight[at + 4] = l0;
+        _particleLight[at + 5] = l1;
+        _particleLight[at + 6] = l2;
         for (var k = 0; k < VerticesPerCube; k++)
         {
             _particleColors[at + k] = color;
         }
+    }
+
+    /// <summary>The light of the frame as the mesh programs work it out for a corner (see <c>light()</c> in <see cref="RaylibShaderSources"/>).</summary>
+    private readonly struct DebrisLight(RenderFrame frame)
+    {
+        private readonly Vector3 _toLight = -RaylibConvert.ToRaylib(frame.Light.Enabled ? frame.Light.Direction : -Vector3.UnitY);
+        private readonly Vector3 _color = frame.Light.Enabled ? Rgb(frame.Light.Color) * frame.Light.Intensity : Vector3.Zero;
+        private readonly Vector3 _sky = Rgb(frame.Environment.AmbientSky);
+        private readonly Vector3 _equator = Rgb(frame.Environment.AmbientEquator);
+        private readonly Vector3 _ground = Rgb(frame.Environment.AmbientGround);
+
+        public Vector3 Of(Vector3 normal, bool lit)
+        {
+            if (!lit)
+            {
+                return Vector3.One;
+            }
+
+            var n = normal.Length() > 0.0001f ? Vector3.Normalize(normal) : Vector3.UnitY;
+            var ambient = n.Y >= 0f ? Mix(_equator, _sky, n.Y) : Mix(_equator, _ground, -n.Y);
+            return ambient + (_color * MathF.Max(Vector3.Dot(n, _toLight), 0f));
+        }
+
+        private static Vector3 Mix(Vector3 a, Vector3 b, float t) => (a * (1f - t)) + (b * t);
     }
 
     /// <summary>Each cube's six triangles: face k is (p, e(k+1), f(k)) and (p, f(k), e(k+2)).</summary>

@@ -8,18 +8,20 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Backend.Raylib;
 
 /// <summary>
-/// Keeps the picture of a frame's still part (the clear or sky and the opaque meshes, with their depth) while
-/// nothing in it moves, so that a frame whose camera and opaque draws are those of the frame before draws only
-/// what is left (debris, lines, transparent meshes) over a copy of it. On a software renderer the opaque scene
-/// is nearly all of a frame's cost, and a screen left waiting (the start screen) redraws it for nothing.
+/// Keeps the picture of a frame's still part (the clear or sky and the opaque meshes that stand still, with
+/// their depth) while none of it moves, so that a frame whose camera is that of the frame before draws only what
+/// is left (the opaque meshes that move, debris, lines, transparent meshes) over a copy of it. On a software
+/// renderer the opaque scene is nearly all of a frame's cost, and a screen left waiting (the start screen, where
+/// the monster and the vehicle idle in place) redraws its scenery for nothing.
 /// </summary>
 /// <remarks>
-/// The still part is known by everything that goes into its picture: the window's size, the view, the light,
-/// the environment, and for each opaque draw its mesh and the mesh's version, its sub-mesh, its material and the
-/// material's version (and the texture's), its matrix, layer and views. The picture is kept only once one frame
-/// has repeated the one before, so a moving camera never pays for the copies. The kept picture and the frame's
-/// working copy are both render targets of this class, so their depth formats match for the copy; only the
-/// colour goes to the window.
+/// A draw is known by everything that goes into its picture: its mesh and the mesh's version, its sub-mesh, its
+/// material and the material's version (and the texture's), its matrix, layer and views; the frame by the window's
+/// size, the view, the light and the environment. The picture is kept only once the frame has repeated the one
+/// before and at least half of its opaque draws did too, so a moving camera never pays for the copies; it holds
+/// the draws that repeated, and is kept anew when one of them changes, or when a draw left out of it has rested
+/// for <see cref="SettleFrames"/> frames. The kept picture and the frame's working copy are both render targets
+/// of this class, so their depth formats match for the copy; only the colour goes to the window.
 /// </remarks>
 internal sealed unsafe class RaylibSceneCache : IDisposable
 {
@@ -33,6 +35,11 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
     private List<Key> _current = [];
     private readonly List<Key> _kept = [];
     private (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) _lastFrame;
+    private (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) _keptFrame;
+    private int[] _stillFrames = [];
+    private bool[] _inPicture = [];
+    private int _keptFor;
+    private bool _keptNow;
     private bool _hasLast;
     private bool _valid;
     private bool _failed;
@@ -57,7 +64,7 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         }
     }
 
-    /// <summary>Frames drawn over the kept picture since this was last set to nought.</summary>
+    /// <summary>Frames drawn over the kept picture, not counting those that drew it, since this was last set to nought.</summary>
     public int Hits { get; set; }
 
     /// <summary>
@@ -86,8 +93,9 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
     }
 
     /// <summary>
-    /// Notes the frame's still part and tells whether it is the one of the frame before (or, once a picture of
-    /// it is kept, the one kept), so that it can be drawn from (or into) the kept picture.
+    /// Notes the frame's opaque draws and tells whether the frame can be drawn over the kept picture (or, when
+    /// <see cref="Valid"/> is false, over one kept of it now): the draws in the picture are those of
+    /// <see cref="InPicture"/>, and the rest are drawn over it each frame.
     /// </summary>
     public bool Still(RenderFrame frame)
     {
@@ -114,20 +122,72 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
                 draw.Mesh, draw.Mesh.Version, draw.SubMesh, material, material.Version, texture, texture?.Version ?? 0, draw.World, draw.Layer, draw.ViewMask));
         }
 
-        // Against the kept picture while there is one, so that a creep too small to see each frame cannot add
-        // up to one that shows.
-        var against = _valid ? _kept : _last;
-        var same = _hasLast && whole == _lastFrame && Near(_current, against, frame.Views[0], height);
+        var view = frame.Views[0];
+        var same = _hasLast && NearWhole(whole, _lastFrame) && (!_valid || NearWhole(whole, _keptFrame)) && _current.Count == _last.Count;
+        if (_stillFrames.Length < _current.Count)
+        {
+            Array.Resize(ref _stillFrames, _current.Count * 2);
+            Array.Resize(ref _inPicture, _current.Count * 2);
+        }
+
+        var still = 0;
+        for (var i = 0; i < _current.Count; i++)
+        {
+            _stillFrames[i] = same && Near(_current[i], _last[i], view, height) ? _stillFrames[i] + 1 : 0;
+            if (_stillFrames[i] > 0)
+            {
+                still++;
+            }
+
+            // Against the kept picture while there is one, so that a creep too small to see each frame cannot
+            // add up to one that shows.
+            if (_valid && _inPicture[i] && (!same || !Near(_current[i], _kept[i], view, height)))
+            {
+                _valid = false;
+            }
+        }
+
         if (!same)
         {
             _valid = false;
         }
 
+        if (_valid && ++_keptFor >= SettleFrames)
+        {
+            // Draws that have come to rest since the picture was kept join it.
+            for (var i = 0; i < _current.Count; i++)
+            {
+                if (!_inPicture[i] && _stillFrames[i] >= SettleFrames)
+                {
+                    _valid = false;
+                    break;
+                }
+            }
+        }
+
         (_last, _current) = (_current, _last);
         _lastFrame = whole;
         _hasLast = true;
-        return same;
+        if (!same || still * 2 < _last.Count || still == 0)
+        {
+            // Most of the scene moves: copies of a picture would cost more than they save.
+            _valid = false;
+            return false;
+        }
+
+        if (!_valid)
+        {
+            for (var i = 0; i < _last.Count; i++)
+            {
+                _inPicture[i] = _stillFrames[i] > 0;
+            }
+        }
+
+        return true;
     }
+
+    /// <summary>Whether the frame's opaque draw <paramref name="index"/> (counting only opaque draws) is in the kept picture.</summary>
+    public bool InPicture(int index) => _inPicture[index];
 
     /// <summary>Whether the kept picture is that of the still part (else it must be drawn first, between <see cref="BeginKeep"/> and <see cref="EndKeep"/>).</summary>
     public bool Valid => _valid;
@@ -144,7 +204,10 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         RL.EndTextureMode();
         _kept.Clear();
         _kept.AddRange(_last);
+        _keptFrame = _lastFrame;
         _valid = true;
+        _keptFor = 0;
+        _keptNow = true;
     }
 
     /// <summary>Copies the kept picture with its depth to the working target and points the drawing there.</summary>
@@ -175,7 +238,13 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
             return false;
         }
 
-        Hits++;
+        // A frame that has just drawn the picture in full is no frame drawn from it.
+        if (!_keptNow)
+        {
+            Hits++;
+        }
+
+        _keptNow = false;
         return true;
     }
 
@@ -207,68 +276,86 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
 
     private void Forget()
     {
+        _keptNow = false;
         _hasLast = false;
         _valid = false;
         _last.Clear();
     }
 
     /// <summary>
-    /// Whether two frames' opaque draws are the same but for moves of under <see cref="StillPixels"/> on screen
+    /// Whether two frames' draws are the same but for moves of under <see cref="StillPixels"/> on screen
     /// (a body resting on its wheels is never quite at rest in the physics).
     /// </summary>
-    private static bool Near(List<Key> a, List<Key> b, CameraView view, int height)
+    private static bool Near(in Key x, in Key y, CameraView view, int height)
     {
-        if (a.Count != b.Count)
+        if (!x.SameButPlace(y))
         {
             return false;
+        }
+
+        if (x.World.Equals(y.World))
+        {
+            return true;
         }
 
         var pixelsPerUnit = view.Orthographic
             ? height / MathF.Max(1e-6f, 2f * view.OrthographicSize)
             : height / MathF.Max(1e-6f, 2f * MathF.Tan(view.FieldOfView * MathX.Deg2Rad * 0.5f));
-        for (var i = 0; i < a.Count; i++)
+
+        // The furthest any corner of the mesh moves: the change of the translation, plus the change of the
+        // rest of the matrix times the furthest a corner lies from the mesh's origin.
+        var d = x.World - y.World;
+        var reach = x.Mesh.Bounds.Center.Length() + x.Mesh.Bounds.Extents.Length();
+        var rows = MathF.Max(
+            MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13),
+            MathF.Max(MathF.Abs(d.M21) + MathF.Abs(d.M22) + MathF.Abs(d.M23), MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33)));
+        var moved = new Vector3(d.M41, d.M42, d.M43).Length() + (rows * reach * MathF.Sqrt(3f));
+        if (!float.IsFinite(moved))
         {
-            var x = a[i];
-            var y = b[i];
-            if (!x.SameButPlace(y))
-            {
-                return false;
-            }
-
-            if (x.World.Equals(y.World))
-            {
-                continue;
-            }
-
-            // The furthest any corner of the mesh moves: the change of the translation, plus the change of the
-            // rest of the matrix times the furthest a corner lies from the mesh's origin.
-            var d = x.World - y.World;
-            var reach = x.Mesh.Bounds.Center.Length() + x.Mesh.Bounds.Extents.Length();
-            var rows = MathF.Max(
-                MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13),
-                MathF.Max(MathF.Abs(d.M21) + MathF.Abs(d.M22) + MathF.Abs(d.M23), MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33)));
-            var moved = new Vector3(d.M41, d.M42, d.M43).Length() + (rows * reach * MathF.Sqrt(3f));
-            if (!float.IsFinite(moved))
-            {
-                return false;
-            }
-
-            var distance = view.Near;
-            if (!view.Orthographic)
-            {
-                var bounds = x.Mesh.Bounds.Transformed(x.World);
-                distance = MathF.Max(view.Near, Vector3.Distance(bounds.Center, view.Position) - bounds.Extents.Length());
-            }
-
-            var pixels = view.Orthographic ? moved * pixelsPerUnit : moved * pixelsPerUnit / distance;
-            if (pixels > StillPixels)
-            {
-                return false;
-            }
+            return false;
         }
 
-        return true;
+        var distance = view.Near;
+        if (!view.Orthographic)
+        {
+            var bounds = x.Mesh.Bounds.Transformed(x.World);
+            distance = MathF.Max(view.Near, Vector3.Distance(bounds.Center, view.Position) - bounds.Extents.Length());
+        }
+
+        var pixels = view.Orthographic ? moved * pixelsPerUnit : moved * pixelsPerUnit / distance;
+        return pixels <= StillPixels;
     }
+
+    /// <summary>
+    /// Whether two frames are the same but for a camera that has moved or turned by less than
+    /// <see cref="StillPixels"/> on screen (it follows a body that creeps at rest), against anything as near as its near plane.
+    /// </summary>
+    private static bool NearWhole(
+        (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) a,
+        (CameraView View, FrameEnvironment Environment, FrameLight Light, ColorF Clear, int Width, int Height) b)
+    {
+        if (a == b)
+        {
+            return true;
+        }
+
+        var (x, y) = (a.View, b.View);
+        if (a with { View = y } != b || x with { Position = y.Position, Rotation = y.Rotation, View = y.View } != y || x.Orthographic)
+        {
+            return false;
+        }
+
+        var pixelsPerUnit = a.Height / MathF.Max(1e-6f, 2f * MathF.Tan(x.FieldOfView * MathX.Deg2Rad * 0.5f));
+        // For small turns the angle is twice the distance between the unit quaternions (of the same sign).
+        var dq = Quaternion.Dot(x.Rotation, y.Rotation) >= 0f ? x.Rotation - y.Rotation : x.Rotation + y.Rotation;
+        var turned = 2f * dq.Length();
+        // Twice the turn in the middle of the picture covers its corners.
+        var pixels = (Vector3.Distance(x.Position, y.Position) * pixelsPerUnit / MathF.Max(x.Near, 1e-4f)) + (2f * turned * pixelsPerUnit);
+        return float.IsFinite(pixels) && pixels <= StillPixels;
+    }
+
+    /// <summary>Frames a draw that was moving when the picture was kept must rest before the picture is kept anew with it.</summary>
+    public const int SettleFrames = 30;
 
     /// <summary>The most a corner may move on screen, in pixels, for a draw to count as still.</summary>
     public const float StillPixels = 0.02f;

@@ -80,9 +80,28 @@ internal static class RaylibShaderSources
 
     /// <summary>
     /// The debris' programs: a cube's three faces share their corners, so each triangle takes its colour, lit for
-    /// its face, from its last corner rather than blending the corners'.
+    /// its face, from its last corner rather than blending the corners'. The corners are in the world already
+    /// and come lit (the light of each face is worked out once with the cube, and sent in the normals' place),
+    /// so the software renderer's drawing thread, which runs this for ten thousand cubes a frame, only places them.
     /// </summary>
-    public static readonly string FlatVertex = LitVertex.Replace("out vec4 fragColor;", "flat out vec4 fragColor;", StringComparison.Ordinal);
+    public const string DebrisVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec2 fragTexCoord;
+        flat out vec4 fragColor;
+        out vec3 fragEye;
+        void main()
+        {
+            fragEye = viewPos - vertexPosition;
+            fragTexCoord = vec2(0.0);
+            fragColor = vec4(vertexNormal, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
     public static readonly string FlatLitFragment = LitFragment.Replace("in vec4 fragColor;", "flat in vec4 fragColor;", StringComparison.Ordinal);
 
