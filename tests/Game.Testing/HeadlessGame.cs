@@ -38,6 +38,12 @@ public sealed record HeadlessGameOptions
     /// <summary>Runs with the debug switch: the debug menu and the frame-rate widgets are built.</summary>
     public bool Debug { get; init; }
 
+    /// <summary>
+    /// When set, the run plays the same each time: its random draws come from this seed and each frame takes up
+    /// every worker job scheduled before it. A race scripted frame by frame otherwise follows the machine's load.
+    /// </summary>
+    public int? RepeatableSeed { get; init; }
+
     /// <summary>What the publisher's pages are handed to; one that only records them when none is given, so no run opens a browser.</summary>
     public IUrlOpener? UrlOpener { get; init; }
 }
@@ -56,6 +62,7 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly LogCapture _startupLog;
     private readonly string? _ownFolder;
+    private readonly IDisposable? _draws;
     private Func<Vector3?>? _steerTarget;
     private bool _disposed;
 
@@ -68,6 +75,7 @@ public sealed class HeadlessGame : IDisposable
         // The start-up's flows begin inside the boot and log on the flow they began on: a capture of that
         // flow alone sees this run's start-up end, whatever else runs beside it in the process.
         _startupLog = Log.Capture();
+        _draws = options.RepeatableSeed is { } seed ? Engine.Mathematics.RandomSource.Repeatable(seed) : null;
         try
         {
             Game = GameBootstrap.Start(Platform, new GameBootstrapOptions
@@ -79,9 +87,14 @@ public sealed class HeadlessGame : IDisposable
                 UrlOpener = options.UrlOpener ?? OpenedPages,
                 Debug = options.Debug,
             });
+            if (_draws is not null)
+            {
+                Engine.Jobs.JobScheduler.Of(Game.World).Lockstep = true;
+            }
         }
         catch
         {
+            _draws?.Dispose();
             DeleteOwnFolder();
             throw;
         }
@@ -374,6 +387,7 @@ public sealed class HeadlessGame : IDisposable
 
         _disposed = true;
         Game.Dispose();
+        _draws?.Dispose();
         DeleteOwnFolder();
     }
 

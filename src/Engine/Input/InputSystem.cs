@@ -10,6 +10,7 @@ namespace Engine.Input;
 public sealed class InputSystem(World world) : IEngineModule
 {
     private readonly List<InputActionMap> _enabledMaps = [];
+    private readonly HashSet<Key> _consumedPresses = [];
 
     public int Order => ModuleOrder.Input;
 
@@ -53,7 +54,23 @@ public sealed class InputSystem(World world) : IEngineModule
 
     public bool IsKeyDown(Key key) => Current.KeysDown.Contains(key);
 
-    public bool WasKeyPressedThisFrame(Key key) => Current.KeysDown.Contains(key) && !Previous.KeysDown.Contains(key);
+    public bool WasKeyPressedThisFrame(Key key) =>
+        Current.KeysDown.Contains(key) && !Previous.KeysDown.Contains(key) && !_consumedPresses.Contains(key);
+
+    /// <summary>
+    /// Takes this frame's press of the key for the caller: for the rest of the frame nothing else sees it
+    /// pressed. A card over the game takes the back key so the window under it does not go back as well.
+    /// </summary>
+    public bool ConsumeKeyPress(Key key)
+    {
+        if (!WasKeyPressedThisFrame(key))
+        {
+            return false;
+        }
+
+        _consumedPresses.Add(key);
+        return true;
+    }
 
     public bool WasKeyReleasedThisFrame(Key key) => !Current.KeysDown.Contains(key) && Previous.KeysDown.Contains(key);
 
@@ -87,6 +104,7 @@ public sealed class InputSystem(World world) : IEngineModule
     public void EarlyUpdate()
     {
         Previous.CopyFrom(Current);
+        _consumedPresses.Clear();
         world.Platform.PollInput(Current);
         CountShortPresses();
         UpdateActions();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 
 namespace Publisher;
@@ -8,7 +9,9 @@ namespace Publisher;
 /// <summary>
 /// A simulated advertisement on screen: a countdown of real (unscaled) time, so a paused game does not
 /// hold it, then a close button. A rewarded ad can be skipped during the countdown, and then earns nothing.
-/// The card reports its end exactly once, also when it is destroyed from outside.
+/// The card reports its end exactly once, also when it is destroyed from outside. The back key does what
+/// the card's own button does (skips a rewarded ad still counting, closes a finished one) and never reaches
+/// the game's windows beneath: an interstitial still counting only swallows it.
 /// </summary>
 public sealed class AdCard : Behaviour
 {
@@ -72,6 +75,11 @@ public sealed class AdCard : Behaviour
     protected override void Update()
     {
         if (_finished)
+        {
+            return;
+        }
+
+        if (InputSystem.Of(World).ConsumeKeyPress(Key.Escape) && Close())
         {
             return;
         }

@@ -4,8 +4,8 @@ namespace Publisher;
 
 /// <summary>
 /// Purchases on a desktop build, where no real money can change hands: a local card names the product and
-/// its price, and the player completes or cancels the purchase there. A card taken down unanswered (the
-/// world closing) cancels it. One purchase at a time; a second one meanwhile is refused.
+/// its price, and the player completes or cancels the purchase there (the back key cancels). A card taken
+/// down unanswered (the world closing) cancels it. One purchase at a time; a second one meanwhile is refused.
 /// </summary>
 public sealed class LocalPurchases(World world, ILocalizationSdk? texts = null) : IPurchasesSdk
 {
@@ -35,7 +35,8 @@ public sealed class LocalPurchases(World world, ILocalizationSdk? texts = null) 
                 (SdkText.Get(texts, "sdk_purchase_buy", "Buy"), () => Finish(productId, true, onCompleted)),
                 (SdkText.Get(texts, "sdk_purchase_cancel", "Cancel"), () => Finish(productId, false, onCompleted)),
             ],
-            () => Finish(productId, false, onCompleted));
+            () => Finish(productId, false, onCompleted),
+            backChoice: 1);
     }
 
     private static void Complete(string productId, bool bought, Action<bool> onCompleted)

@@ -116,6 +116,72 @@ public sealed class GarageScreenTests
         Assert.Equal(150, rig.Balance.DisplayCount);
     }
 
+    [Theory]
+    [InlineData(899, false)]
+    [InlineData(900, true)]
+    public void The_buy_button_buys_the_shown_vehicle_with_coins_and_with_too_few_changes_nothing(int coins, bool bought)
+    {
+        using var rig = new ScreenRig();
+        rig.Service.SetCurrentVehicle("Scout");
+        rig.Balance.Set(coins);
+        var screen = rig.Show();
+        var buy = screen.BuyButton!.GetComponent<AnimatedButton>()!;
+        Assert.True(screen.BuyButton.ActiveSelf);
+        Assert.Equal("900", screen.PriceText!.Value);
+        var power = rig.Cars.CombatPower;
+
+        buy.OnClickAnimationCompletedCallbeck();
+        Assert.Equal(bought, rig.Service.IsVehicleOwned("Scout"));
+        Assert.Equal(bought ? 0 : coins, rig.Balance.Count);
+        Assert.Equal(!bought, screen.BuyButton.ActiveSelf);
+        Assert.Equal(bought ? power + 5 : power, rig.Cars.CombatPower);
+        Assert.Equal("Scout", rig.Service.GetCurrentVehicleConfig()!.Id);
+
+        // Bought, its card unlocks at the next show; short of coins it stays locked and takes no click.
+        screen = rig.Show();
+        var card = screen.VehicleItems.Single(c => c.VehicleId == "Scout");
+        Assert.Equal(!bought, card.IsLocked);
+    }
+
+    [Fact]
+    public void A_long_title_is_drawn_small_enough_to_stay_on_its_card_clear_of_the_locked_label_and_the_stars()
+    {
+        using var rig = new ScreenRig();
+        var screen = rig.Show();
+        var scout = screen.VehicleItems.Single(c => c.VehicleId == "Scout");
+        Assert.True(scout.IsLocked);
+        var title = scout.Title!;
+        Assert.Equal("Juggernaut Scout", title.Value);
+        Assert.True(title.FontSize < 28f, $"the long title kept its size {title.FontSize}");
+        Assert.InRange(title.PreferredWidth, 1f, title.RectTransform.Rect.Width);
+
+        var card = Bounds(scout.GetComponent<Engine.UI.RectTransform>()!);
+        var titleBox = Bounds(title.RectTransform);
+        var locked = Bounds(scout.LockedText!.RectTransform);
+        Assert.True(Inside(titleBox, card) && Inside(locked, card), "a label runs past the card's edge");
+        Assert.False(Overlap(locked, titleBox), "\"Locked\" lies over the title");
+        foreach (var star in scout.Stars)
+        {
+            Assert.False(Overlap(locked, Bounds(star.GetComponent<Engine.UI.RectTransform>()!)), "\"Locked\" lies over a star");
+        }
+
+        // A short title keeps the size it was made with.
+        Assert.Equal(28f, screen.VehicleItems.Single(c => c.VehicleId == "Rammer").Title!.FontSize);
+    }
+
+    private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(Engine.UI.RectTransform rect)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
+    private static bool Inside((float MinX, float MinY, float MaxX, float MaxY) inner, (float MinX, float MinY, float MaxX, float MaxY) outer) =>
+        inner.MinX >= outer.MinX - 0.5f && inner.MaxX <= outer.MaxX + 0.5f && inner.MinY >= outer.MinY - 0.5f && inner.MaxY <= outer.MaxY + 0.5f;
+
+    private static bool Overlap((float MinX, float MinY, float MaxX, float MaxY) a, (float MinX, float MinY, float MaxX, float MaxY) b) =>
+        a.MinX < b.MaxX - 0.5f && b.MinX < a.MaxX - 0.5f && a.MinY < b.MaxY - 0.5f && b.MinY < a.MaxY - 0.5f;
+
     [Fact]
     public void Shown_without_its_parameters_the_screen_builds_nothing_and_follows_nothing()
     {
@@ -139,7 +205,7 @@ public sealed class GarageScreenTests
         {
             CarConfigs =
             [
-                TestCatalogue.Vehicle("Scout", price: 900, basePower: 5, maxSpeed: 20f, TestCatalogue.Tier(2f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50))),
+                WithTitle(TestCatalogue.Vehicle("Scout", price: 900, basePower: 5, maxSpeed: 20f, TestCatalogue.Tier(2f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50))), "Juggernaut Scout"),
                 WithTitle(TestCatalogue.Vehicle("BigFoot", price: 0, basePower: 10, maxSpeed: 24f, TestCatalogue.Tier(3f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 100), TestCatalogue.List(VehicleUpgradeType.Speed, 0, 80))), "Big Foot"),
                 TestCatalogue.Vehicle("Rammer", price: 1500, basePower: 20, maxSpeed: 30f, TestCatalogue.Tier(2.5f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50)), TestCatalogue.Tier(3f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50))),
                 Hidden(TestCatalogue.Vehicle("Secret", price: 100, basePower: 5, maxSpeed: 20f, TestCatalogue.Tier(2f, TestCatalogue.List(VehicleUpgradeType.Mass, 0, 50)))),
@@ -157,6 +223,7 @@ public sealed class GarageScreenTests
             Service.SetCurrentVehicle("BigFoot");
             Balance = PlayerSoftCurrencyData.Get();
             GarageData = GaragePlayerData.Get();
+            Cars = PlayerCarsData.Get();
             World = EngineSetup.CreateWorld(new HeadlessPlatform());
             World.MakeCurrent();
             var remote = new FakeRemote();
@@ -182,6 +249,8 @@ public sealed class GarageScreenTests
         public PlayerSoftCurrencyData Balance { get; }
 
         public GaragePlayerData GarageData { get; }
+
+        public PlayerCarsData Cars { get; }
 
         public UpgradeButtonTests.FakeAds Ads { get; } = new() { Ready = true };
 

@@ -16,6 +16,13 @@ public static class MonsterAttackLayout
     /// <summary>World height, in metres, at which a clap's striker comes down: where a vehicle meets the monster after the kicker.</summary>
     public const double SlamHeight = 6.5;
 
+    /// <summary>
+    /// The least length of a clap limb, in metres. An arm whose top stands little above the slam height (the
+    /// crab's claws) would otherwise get a stub that only taps its own front; it reaches out over the lane
+    /// instead, coming down at the slam height further ahead of the monster.
+    /// </summary>
+    public const double MinimumReach = 6.0;
+
     private static readonly Dictionary<string, (MonsterAttackType Kind, string Part, double Fx, double Fy)[]> Origins = new(StringComparer.Ordinal)
     {
         ["ogre"] =
@@ -101,6 +108,12 @@ public static class MonsterAttackLayout
             var target = (Y: (float)(SlamHeight / file.VoxelSize), Z: front - FrontGap - 6f);
             var dy = target.Y - pivot.Y;
             var dz = target.Z - pivot.Z;
+            var least = (float)(MinimumReach / file.VoxelSize);
+            if ((dy * dy) + (dz * dz) < least * least)
+            {
+                dz = -MathF.Sqrt((least * least) - (dy * dy));
+            }
+
             file.ClapArms.Add(new MonsterClapArmRecord
             {
                 Name = name,

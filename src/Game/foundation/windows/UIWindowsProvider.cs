@@ -163,7 +163,9 @@ public sealed class UIWindowsProvider : Behaviour
 
     protected override void OnDestroy() => DebugMenuContainer.Of(World).RemoveInstance(this);
 
-    protected override void Update()
+    // After every update, so a card of the publisher's over the windows (an ad, a purchase) takes the back
+    // key first and the window beneath it does not go back as well.
+    protected override void LateUpdate()
     {
         if (InputSystem.Of(World).WasKeyPressedThisFrame(Key.Escape))
         {

@@ -95,8 +95,10 @@ public static class GarageScreenTemplate
 
         var blocked = ScreenKit.Fill(face.Transform, "Blocked");
         ScreenKit.Picture(blocked.Transform, "Shade", skin.Panel, UiPalette.Dim, sliced: true);
-        var lockBox = ScreenKit.Box(blocked.Transform, "Lock", new Vector2(1f, 0.5f), new Vector2(-16f, -22f), new Vector2(110f, 30f), new Vector2(1f, 0.5f));
-        ScreenKit.LocalizedLabel(lockBox.Transform, "Label", "locked", "Locked", 24f, UiPalette.SoftText, TextAnchor.MiddleRight);
+        // "Locked" stands over the darkened picture, clear of the title and the stars beside it.
+        var lockBox = ScreenKit.Box(blocked.Transform, "Lock", new Vector2(0f, 0.5f), new Vector2(62f, 4f), new Vector2(104f, 30f), ScreenKit.Center);
+        var locked = ScreenKit.LocalizedLabel(lockBox.Transform, "Label", "locked", "Locked", 24f, UiPalette.SoftText);
+        panel.LockedText = locked;
         panel.BlockedState = blocked.GameObject;
     });
 

@@ -32,7 +32,14 @@ public sealed class GarageVehiclePanel : Behaviour
 
     public Image? Icon { get; set; }
 
+    private const float MinimumTitleSize = 14f;
+    private float _titleFontSize;
+    private float _title2FontSize;
+
     public Text? Title { get; set; }
+
+    /// <summary>The "Locked" label of the blocked look.</summary>
+    public Text? LockedText { get; set; }
 
     public Text? Title2 { get; set; }
 
@@ -150,12 +157,33 @@ public sealed class GarageVehiclePanel : Behaviour
     {
         if (Title is { } first)
         {
-            first.Value = title;
+            SetFitted(first, title, ref _titleFontSize);
         }
 
         if (Title2 is { } second)
         {
-            second.Value = title;
+            SetFitted(second, title, ref _title2FontSize);
+        }
+    }
+
+    /// <summary>
+    /// A long name ("Juggernaut", a language's long "coming soon") is drawn smaller until it fits its box,
+    /// so it never runs past the card's edge or into the lines under it.
+    /// </summary>
+    internal static void SetFitted(Text label, string text, ref float authoredSize)
+    {
+        if (authoredSize <= 0f)
+        {
+            authoredSize = label.FontSize;
+        }
+
+        label.Value = text;
+        label.FontSize = authoredSize;
+        var room = label.RectTransform.Rect.Width;
+        var needed = label.PreferredWidth;
+        if (room > 0f && needed > room)
+        {
+            label.FontSize = MathF.Max(MinimumTitleSize, MathF.Floor(authoredSize * room / needed));
         }
     }
 }

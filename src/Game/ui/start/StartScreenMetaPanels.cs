@@ -24,7 +24,9 @@ public static class StartScreenMetaPanels
         window.NoAdsButton = OfferScreenTemplates.Button(skin, root.Transform, "No ads offer", "NoAds", ScreenKit.TopRight, new Vector2(column, -262f), ColumnSize);
         window.TankOfferButton = OfferScreenTemplates.Button(skin, root.Transform, "Vehicle offer", "Tank", ScreenKit.TopRight, new Vector2(column, -352f), ColumnSize);
         window.SoftOfferButton = OfferScreenTemplates.Button(skin, root.Transform, "Coins offer", "CoinsPile", ScreenKit.TopRight, new Vector2(column, -442f), ColumnSize);
-        RewardedButton(skin, root, coins, coinIcon, new Vector2(column, -540f));
+        // One rewarded button for each remote placement: in the column, or low in the corner under it.
+        RewardedButton(skin, root, coins, coinIcon, "Rewarded coins", ScreenKit.TopRight, new Vector2(column, -540f), 0);
+        RewardedButton(skin, root, coins, coinIcon, "Rewarded coins (bottom)", new Vector2(1f, 0f), new Vector2(column, 24f), 1);
         window.UpgradeProgress = Progress(skin, root);
         window.NewVehiclePanelObj = NewVehiclePanel(skin, root, window);
         window.NewVehiclePanelObj.SetActive(false);
@@ -44,10 +46,12 @@ public static class StartScreenMetaPanels
     }
 
     /// <summary>The green "free coins" button: a coin, the amount, and the ad tag or a spinner while the ad loads.</summary>
-    private static MainScreenRewardedButton RewardedButton(UiSkin skin, RectTransform root, PlayerPointsUIPanel coins, RectTransform coinIcon, Vector2 position)
+    private static MainScreenRewardedButton RewardedButton(UiSkin skin, RectTransform root, PlayerPointsUIPanel coins, RectTransform coinIcon, string name, Vector2 anchor, Vector2 position, int placement)
     {
-        var holder = ScreenKit.Box(root.Transform, "Rewarded coins", ScreenKit.TopRight, position, new Vector2(190f, 84f));
+        var holder = ScreenKit.Box(root.Transform, name, anchor, position, new Vector2(190f, 84f));
+        holder.GameObject.AddComponent<RewardedButtonBottomSwitcher>().DesiredValue = placement;
         var rewarded = holder.GameObject.AddComponent<MainScreenRewardedButton>();
+        rewarded.RewardedButtonBottomSetting = placement;
         var button = ScreenKit.Button(skin, holder.Transform, "Free coins", ScreenKit.Center, Vector2.Zero, new Vector2(190f, 84f), UiPalette.Green, UiPalette.GreenDeep, out var caption);
         button.onClick.AddListener(rewarded.OnClick);
         rewarded.ButtonObject = button.GameObject;
@@ -73,27 +77,54 @@ public static class StartScreenMetaPanels
         return rewarded;
     }
 
-    /// <summary>The vehicle's tier and upgrades in a chip at the top left.</summary>
-    private static VehicleProgressView Progress(UiSkin skin, RectTransform root)
+    /// <summary>
+    /// The vehicle's grade and upgrades in a chip at the top left: the grade's stars, an arrow and the next
+    /// grade's stars (or "Max" at the top grade), over the fill of the tier's bought steps.
+    /// </summary>
+    private static VehicleUpgradeProgress Progress(UiSkin skin, RectTransform root)
     {
+        const int stars = GarageScreenTemplate.StarCount;
         var chip = ScreenKit.Box(root.Transform, "Vehicle progress", ScreenKit.TopLeft, new Vector2(24f, -24f), new Vector2(280f, 104f), new Vector2(0f, 1f));
         ScreenKit.Picture(chip.Transform, "Backing", skin.Panel, UiPalette.Chip, sliced: true);
-        var view = chip.GameObject.AddComponent<VehicleProgressView>();
-        var tier = ScreenKit.Box(chip.Transform, "Tier", ScreenKit.TopCenter, new Vector2(0f, -8f), new Vector2(250f, 40f));
-        view.TierText = ScreenKit.Label(tier.Transform, "Label", "Tier 1/1", 32f, UiPalette.Orange);
-        var upgrades = ScreenKit.Box(chip.Transform, "Upgrades", ScreenKit.TopCenter, new Vector2(0f, -44f), new Vector2(250f, 30f));
-        view.UpgradesText = ScreenKit.Label(upgrades.Transform, "Label", "Upgrades 0/0", 24f, UiPalette.SoftText);
-        var track = ScreenKit.Box(chip.Transform, "Bar", ScreenKit.BottomCenter, new Vector2(0f, 10f), new Vector2(240f, 18f));
+        var view = chip.GameObject.AddComponent<VehicleUpgradeProgress>();
+        var grades = ScreenKit.Box(chip.Transform, "Grades", ScreenKit.TopCenter, new Vector2(0f, -10f), new Vector2(260f, 44f));
+        StarRow(skin, grades, "Grade", new Vector2(8f, 0f), stars, view.PrevStars);
+        var arrow = ScreenKit.Box(grades.Transform, "Arrow", ScreenKit.Center, new Vector2(0f, 0f), new Vector2(30f, 40f));
+        ScreenKit.Label(arrow.Transform, "Label", ">", 30f, UiPalette.SoftText);
+        var next = ScreenKit.Box(grades.Transform, "Next grade", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(112f, 44f));
+        StarRow(skin, next, "Next", new Vector2(0f, 0f), stars, view.NextStars);
+        view.NextTierPanel = next.GameObject;
+        var max = ScreenKit.Box(grades.Transform, "Top grade", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(112f, 44f));
+        ScreenKit.LocalizedLabel(max.Transform, "Label", UpgradeButtonBuilder.MaxKey, "Max", 32f, UiPalette.Gold);
+        view.MaxTierPanel = max.GameObject;
+        max.GameObject.SetActive(false);
+
+        var track = ScreenKit.Box(chip.Transform, "Bar", ScreenKit.BottomCenter, new Vector2(0f, 14f), new Vector2(244f, 26f));
         ScreenKit.Picture(track.Transform, "Track", skin.Pill, UiPalette.Night, sliced: true);
-        var fill = ScreenKit.Picture(track.Transform, "Fill", skin.Bar(234, 12), UiPalette.Green);
-        fill.RectTransform.SizeDelta = new Vector2(-6f, -6f);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        var filled = fill.GameObject.AddComponent<FilledImage>();
-        filled.Image = fill;
-        view.Bar = filled;
+        var area = ScreenKit.Fill(track.Transform, "Fill area");
+        area.SetPlacement(Vector2.Zero, Vector2.One, ScreenKit.Center, Vector2.Zero, new Vector2(-8f, -8f));
+        var fill = ScreenKit.Picture(area.Transform, "Fill", skin.Pill, UiPalette.Green, sliced: true);
+        var glow = ScreenKit.Picture(fill.Transform, "Edge glow", skin.Pill, new ColorF(0.85f, 1f, 0.75f, 0.9f), new Vector2(1f, 0.5f), new Vector2(-5f, 0f), new Vector2(14f, 26f), sliced: true);
+        glow.GameObject.SetActive(false);
+        view.EdgeGlow = glow.GameObject;
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = fill.RectTransform;
+        slider.SetValueWithoutNotify(0f);
+        view.Slider = slider;
         return view;
+    }
+
+    /// <summary>A row of star slots, each a dark star with a gold one over it that shows when the star is earned.</summary>
+    private static void StarRow(UiSkin skin, RectTransform parent, string name, Vector2 start, int count, List<GameObject> stars)
+    {
+        const float step = 27f;
+        for (var i = 0; i < count; i++)
+        {
+            var at = start + new Vector2(13f + (i * step), 0f);
+            ScreenKit.Picture(parent.Transform, $"{name} slot {i}", skin.Star, UiPalette.Shadow, new Vector2(0f, 0.5f), at, new Vector2(26f, 26f));
+            stars.Add(ScreenKit.Picture(parent.Transform, $"{name} star {i}", skin.Star, UiPalette.Gold, new Vector2(0f, 0.5f), at, new Vector2(26f, 26f)).GameObject);
+        }
     }
 
     /// <summary>The next vehicle's offer: a card with its name and a green buy button with the price in coins.</summary>

@@ -55,7 +55,7 @@ public sealed class StartScreenUIWindow : UIWindowBase
 
     public int StepDelayMs { get; set; } = 250;
 
-    public VehicleProgressView? UpgradeProgress { get; set; }
+    public VehicleUpgradeProgress? UpgradeProgress { get; set; }
 
     public MainScreenVehiclePurchasePanel? PurchasePanel { get; set; }
 

@@ -5,6 +5,7 @@ using Engine.UI;
 using Halvrick.Meta.Ads;
 using Halvrick.Meta.Store;
 using Halvrick.PlayerDataSystem;
+using Halvrick.Sound;
 using Halvrick.UISystem;
 using Halvrick.Vehicles;
 using Publisher;
@@ -24,6 +25,9 @@ namespace Halvrick.UI;
 public sealed class UpgradeButton : Behaviour
 {
     private readonly List<IntCounter> _priceCounters = [];
+    private readonly List<UpgradeButtonAnimation> _buyAnimations = [];
+    private readonly List<UpgradeButtonAnimation> _failAnimations = [];
+    private IAudioEngine? _audio;
     private UIWindowsProvider? _windowsProvider;
     private VehicleDataProvider _vehicleDataProvider = null!;
     private BasicShop _shop = null!;
@@ -66,6 +70,21 @@ public sealed class UpgradeButton : Behaviour
 
     public UpgradeProgress? UpgradeProgress { get; set; }
 
+    /// <summary>Played from their start on every step bought.</summary>
+    public IList<UpgradeButtonAnimation> BuyAnimations => _buyAnimations;
+
+    /// <summary>Played from their start, each with the deny sound, on every refused click.</summary>
+    public IList<UpgradeButtonAnimation> FailAnimations => _failAnimations;
+
+    /// <summary>Whether a refused click short of coins brings up the not-enough-money popup.</summary>
+    public bool ShowFailWindow { get; set; }
+
+    /// <summary>The burst over the button for a step bought; started again each time.</summary>
+    public GameObject? UpgradeUIParticles { get; set; }
+
+    /// <summary>Whether clicks are held back after a refusal, while the popup comes up.</summary>
+    public bool IsBlocked => _blocked;
+
     public State CurrentState { get; private set; }
 
     public string? VehicleId { get; private set; }
@@ -94,8 +113,10 @@ public sealed class UpgradeButton : Behaviour
         ITierAdBuyer adTierShop,
         IAdsService adsService,
         PlayerSoftCurrencyData softCurrencyData,
-        UIWindowsProvider? windowsProvider = null)
+        UIWindowsProvider? windowsProvider = null,
+        IAudioEngine? audio = null)
     {
+        _audio = audio;
         _vehicleDataProvider = vehicleDataProvider;
         _shop = shop;
         _adTierShop = adTierShop;
@@ -268,17 +289,35 @@ public sealed class UpgradeButton : Behaviour
         if (result)
         {
             _vehicleDataProvider.IncreaseTier(VehicleUpgrade, VehicleId, source);
+            if (UpgradeUIParticles is { } particles)
+            {
+                particles.SetActive(false);
+                particles.SetActive(true);
+            }
+
+            foreach (var animation in _buyAnimations)
+            {
+                animation.Restart();
+            }
+
             UpdateVisual();
             return;
         }
 
-        if (CurrentState == State.NotEnough && _windowsProvider is not null)
+        foreach (var animation in _failAnimations)
         {
-            BlockClicksAsync(_lifetimeCts?.Token ?? default).Forget();
+            animation.Restart();
+            (_audio ?? SoundEngineAudio.Of(World)).PostEvent(SoundIds.EVENTS.UI_DENY, GameObject);
+        }
+
+        if (ShowFailWindow && CurrentState == State.NotEnough && _windowsProvider is not null)
+        {
+            ShowFailWindowAsync(_lifetimeCts?.Token ?? default).Forget();
         }
     }
 
-    private async Task BlockClicksAsync(CancellationToken token)
+    /// <summary>Holds clicks back for a moment, then brings up the popup over whatever shows.</summary>
+    private async Task ShowFailWindowAsync(CancellationToken token)
     {
         _blocked = true;
         try
@@ -287,10 +326,16 @@ public sealed class UpgradeButton : Behaviour
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
+            return;
         }
         finally
         {
             _blocked = false;
+        }
+
+        if (IsAlive)
+        {
+            _windowsProvider?.ShowWindowSafe<NotEnoughMoneyPopup>(false, null);
         }
     }
 

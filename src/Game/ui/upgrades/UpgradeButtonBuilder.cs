@@ -9,6 +9,7 @@ namespace Halvrick.UI;
 /// <summary>
 /// One upgrade button as the start screen shows it: the kind's name and step over a segmented bar, and at
 /// the right end the price with a coin, the ad mark, or "Max"; bright while a buy can be made, dim otherwise.
+/// A bought step punches it with a burst of stars, a refused one shakes it.
 /// </summary>
 public static class UpgradeButtonBuilder
 {
@@ -73,6 +74,25 @@ public static class UpgradeButtonBuilder
         {
             look.SetActive(false);
         }
+
+        // A bought step punches the button and throws a few stars; a refused click shakes it, with the deny
+        // sound, and short of coins brings up the popup that offers coins.
+        var buyPunch = face.GameObject.AddComponent<UpgradeButtonAnimation>();
+        buyPunch.Kind = UpgradeButtonAnimation.Move.Punch;
+        upgrade.BuyAnimations.Add(buyPunch);
+        var failShake = face.GameObject.AddComponent<UpgradeButtonAnimation>();
+        failShake.Kind = UpgradeButtonAnimation.Move.Shake;
+        failShake.Strength = 8f;
+        upgrade.FailAnimations.Add(failShake);
+        upgrade.ShowFailWindow = true;
+        var stars = ScreenKit.Fill(holder.Transform, "Upgrade stars");
+        var confetti = stars.GameObject.AddComponent<UiConfetti>();
+        confetti.Sprite = skin.Star;
+        confetti.Count = 12;
+        confetti.Speed = 360f;
+        confetti.Lifetime = 0.9f;
+        stars.GameObject.SetActive(false);
+        upgrade.UpgradeUIParticles = stars.GameObject;
 
         holder.GameObject.SetActive(true);
         return upgrade;

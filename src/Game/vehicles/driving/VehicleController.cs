@@ -48,6 +48,7 @@ public sealed class VehicleController : Behaviour
     private IVehicleBody? _body;
     private float _frictionAngle;
     private float _moveForce;
+    private float _lastSpeed = float.NaN;
     private float _brakeForce;
     private float _fricForce;
     private float _torqueForce;
@@ -107,6 +108,12 @@ public sealed class VehicleController : Behaviour
     public float Speed => Body.LinearVelocity.Length();
 
     public float Acceleration => _moveForce / Body.Mass;
+
+    /// <summary>
+    /// How fast the speed really rises, in m/s², smoothed over about a quarter second of physics steps: the
+    /// engine's push less what friction and drag take. Near 0 at top speed, however hard the engine pushes.
+    /// </summary>
+    public float SpeedGain { get; private set; }
 
     public Rigidbody? Rigidbody { get; private set; }
 
@@ -212,6 +219,18 @@ public sealed class VehicleController : Behaviour
     /// <summary>Drives a stand-in instead of the rigid body, so a test can see the forces of a step.</summary>
     internal void UseBody(IVehicleBody body) => _body = body;
 
+    private void TrackSpeedGain(float speed, float dt)
+    {
+        const float smoothingSeconds = 0.25f;
+        if (dt > 0f && float.IsFinite(_lastSpeed))
+        {
+            var gain = (speed - _lastSpeed) / dt;
+            SpeedGain += (gain - SpeedGain) * MathF.Min(1f, dt / smoothingSeconds);
+        }
+
+        _lastSpeed = speed;
+    }
+
     /// <summary>One physics step of the model, in the order the tuning expects.</summary>
     internal void PhysicsStep(float dt)
     {
@@ -221,6 +240,7 @@ public sealed class VehicleController : Behaviour
         // The magnitudes of this step, from the velocity in the vehicle's own frame.
         _velocity = t.InverseTransformDirection(body.LinearVelocity);
         var speed = _velocity.Length();
+        TrackSpeedGain(speed, dt);
         _moveForce = _accelerationAxis * _moveConfig.Speed * SpeedCurve.Evaluate(MathF.Abs(_velocity.Z) / 100f) * dt;
         _fricForce = _moveConfig.Friction * FrictionCurve.Evaluate(speed / 100f) * dt;
         _torqueForce = _steerAxis * _moveConfig.Turn * TurnCurve.Evaluate(speed / 100f) * dt;

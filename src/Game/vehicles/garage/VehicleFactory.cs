@@ -7,7 +7,7 @@ namespace Halvrick.Vehicles.Garage;
 
 /// <summary>
 /// The display copy of a vehicle for the garage's stand: the tier's template without anything that drives,
-/// destroys, follows a track, sounds or carries bonuses, and without mesh colliders. It is a plain copy:
+/// destroys, follows a track, sounds, puffs its exhaust or carries bonuses, and without mesh colliders. It is a plain copy:
 /// nothing in it is injected, so none of the level's services reach it.
 /// </summary>
 public sealed class VehicleFactory(Resources resources, World world)
@@ -33,6 +33,13 @@ public sealed class VehicleFactory(Resources resources, World world)
         DestroyOnRoot<VehicleController>(root);
         DestroyOnRoot<VoxelsDestructionCollider>(root);
         DestroyOnRoot<VehicleSounds>(root);
+
+        // The exhaust follows the race's phases from the vehicle's own container, which a display copy has
+        // not: on the stand its pipes stay quiet.
+        foreach (var exhaust in root.GetComponentsInChildren<CarExhaust>(includeInactive: true))
+        {
+            GameObject.DestroyImmediate(exhaust);
+        }
         foreach (var provider in root.GetComponents<Component>().Where(c => c is ISplineProvider).ToArray())
         {
             GameObject.DestroyImmediate(provider);

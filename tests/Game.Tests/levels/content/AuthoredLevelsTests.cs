@@ -125,6 +125,19 @@ public sealed class AuthoredLevelsTests
         Assert.NotNull(root.GetComponentInChildren<Light>());
         var target = root.GetComponentInChildren<RocketLauncherTarget>()!;
         Assert.True(target.Transform.Position.Y > info.MonsterStartPosition.Position.Y + 2f);
+
+        // A regular level marks where an unsteered launch comes down, between the finish line and the
+        // monster, with tall flags that a steered flight's low camera would look through: it goes with flying
+        // control on, and it never touches the race.
+        if (Levels.FindLevelByName(name) is not null)
+        {
+            var marker = Assert.Single(root.GetComponentsInChildren<Halvrick.Vehicles.Flying.FlyingModeObjectDisabler>(includeInactive: true)).GameObject;
+            Assert.Equal("LandingMarker", marker.Name);
+            var z = marker.Transform.Position.Z;
+            Assert.InRange(z, root.Transform.Find("FinishLine")!.Position.Z + 5f, info.MonsterStartPosition.Position.Z - 10f);
+            Assert.Empty(marker.GetComponentsInChildren<Collider>(includeInactive: true));
+            Assert.Contains(marker.GetComponent<SceneryBlocks>()!.Blocks, b => b.Size.Y >= 6f);
+        }
     }
 
     private static AssetBundleCatalog Catalogue()

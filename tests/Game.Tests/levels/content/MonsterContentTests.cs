@@ -91,6 +91,22 @@ public sealed class MonsterContentTests : IDisposable
         Assert.Equal(record.Parts.Select(p => p.IsFixed), graph.Select(n => n.IsFixed));
         Assert.All(graph, n => Assert.All(n.Connections, other => Assert.True(copy.GetComponent<VoxelsClustersDestructionContainer>()!.IsNeighbours(other, n.Root!))));
         Assert.Equal(record.Parts.Select(p => p.Connections.Count), graph.Select(n => n.Connections.Count));
+
+        // Each clap limb is long enough to reach out over the lane, and at the bottom of its swing the
+        // striker comes down, forward, at the height where a vehicle meets the monster.
+        var raw = JObject.Parse(File.ReadAllText(Path.Combine(BundleFolder, address + ".json")));
+        var cell = (float)raw["voxelSize"]!;
+        var arms = raw["clapArms"]!.ToArray();
+        Assert.Equal(2, arms.Length);
+        foreach (var arm in arms)
+        {
+            var reach = (float)arm["reach"]!;
+            var angle = (float)arm["slamAngle"]! * MathF.PI / 180f;
+            var pivot = arm["pivot"]!.Select(v => (float)v).ToArray();
+            Assert.True(reach * cell >= 5.99f, $"the {monster}'s clap limb reaches only {reach * cell:0.0} m");
+            Assert.InRange((pivot[1] + (reach * MathF.Cos(angle))) * cell, 6f, 7f);
+            Assert.True(MathF.Sin(angle) < 0f, $"the {monster}'s clap swings back rather than forward");
+        }
     }
 
     [Fact]

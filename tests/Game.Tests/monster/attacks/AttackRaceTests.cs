@@ -23,18 +23,20 @@ namespace Game.Tests.Monster.Attacks;
 /// </summary>
 public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
 {
-    /// <summary>
-    /// The level whose collection holds every kind in one multi group. The aimed shells lead a vehicle at
-    /// full throttle by its acceleration as well as its speed and come down ahead of it, so this race checks
-    /// that they fire and carve the monster; their hit on the vehicle is the window test's.
-    /// </summary>
+    /// <summary>The level whose collection holds every kind, the ray among them, in one multi group.</summary>
     private const int AllKindsLevel = 8;
 
     /// <summary>Where each shot lands is drawn at random: enough races for every kind to have struck.</summary>
     private const int MaxRaces = 6;
 
 
-    private static readonly string[] Kinds = ["Barrage", "Minefield", "FireBalls", "Spikes", "Clap"];
+    private static readonly string[] Kinds = ["DeathRay", "Barrage", "Minefield", "FireBalls", "Spikes", "Clap"];
+
+    /// <summary>
+    /// Kinds whose hit on a vehicle at full throttle this race does not count: the ray's sweep strikes the
+    /// road it crosses (its hits on the vehicle are its own tests'), and the aimed shells' is the window test's.
+    /// </summary>
+    private static readonly string[] NotCountedHits = ["DeathRay", "Barrage"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-attacks-").FullName;
 
@@ -47,7 +49,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         var store = new InMemoryPreferenceStore();
         var index = AllKindsLevel - 1;
         store.SetString(PlayerDataProvider.PlayerDataPrefsKeyPrefix + nameof(LevelsPlayerData), $$"""{"CurrentLevelIndex":{{index}},"FinishedLevelsCount":{{index}}}""");
-        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, DataFolder = _folder });
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, DataFolder = _folder, RepeatableSeed = 20261228 });
         Assert.Equal($"Level_{AllKindsLevel}", game.Level.Config.Name);
         Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>(), 10f), "the start screen did not show");
         Assert.True(game.Flow.TryGetLevelFlowComponent<LevelMonsterAttackController>(out var control));
@@ -60,14 +62,23 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
 
         // Every kind has an origin on the monster, held by its part.
         var origins = game.World.Scenes.FindAll<AttackOrigin>();
-        Assert.All(new[] { MonsterAttackType.Barrage, MonsterAttackType.Minefield, MonsterAttackType.Fireball, MonsterAttackType.Spike, MonsterAttackType.Clap }, kind => Assert.Contains(origins, o => o.AttackType == kind && o.HasJoint));
+        Assert.All(new[] { MonsterAttackType.DeathRay, MonsterAttackType.Barrage, MonsterAttackType.Minefield, MonsterAttackType.Fireball, MonsterAttackType.Spike, MonsterAttackType.Clap }, kind => Assert.Contains(origins, o => o.AttackType == kind && o.HasJoint));
 
         var barrage = strategy.Spawners.OfType<BarrageSpawner>().Single();
         ShellLandsOnTheMonster(game, barrage, monster);
 
         var fired = new HashSet<string>();
         var hurt = new HashSet<string>();
-        control.AttackStarted += e => fired.Add(KindOf(e));
+        // The control reports a ray without a wind-up as started also when it switches it off: the ray counts
+        // as fired once it has struck.
+        var ray = strategy.Spawners.OfType<DeathRay>().Single();
+        control.AttackStarted += e =>
+        {
+            if (KindOf(e) != "DeathRay")
+            {
+                fired.Add(KindOf(e));
+            }
+        };
         var acted = new HashSet<string>();
         var watched = new HashSet<object>();
         var health = 1f;
@@ -78,6 +89,11 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         game.Stepped += () =>
         {
             Watch(game.World, watched, acted);
+            if (ray.TicksStarted > 0)
+            {
+                fired.Add("DeathRay");
+            }
+
             var state = $"level {game.Level.GetHashCode()} finished {game.Flow.IsRaceFinished} failed {game.Flow.IsRaceFailed} health {game.Vehicle.Health.Health:0.00} {game.Describe().Split("; windows ")[^1]}";
             if (state != lastState)
             {
@@ -105,7 +121,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         };
 
         var driver = new RoadDriver(game);
-        for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds.Where(k => k != "Barrage")) && race > 2); race++)
+        for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds.Except(NotCountedHits)) && race > 2); race++)
         {
             game.DeclineOffers();
             TakeTheShieldOff(game);
@@ -133,6 +149,8 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
             Assert.Empty(game.World.Scenes.FindAll<Spike>());
             Assert.Empty(game.World.Scenes.FindAll<BarrageAim>());
             Assert.Empty(control.QueuedForAnimation);
+            Assert.False(ray.IsShooting || ray.IsLocked || ray.IsAttackEnabled, "the ray of the last race still shoots");
+            Assert.False(ray.Laser?.GameObject.ActiveSelf ?? false, "the ray's beam of the last race still shows");
             betweenRaces = true;
             var before = game.Vehicle.Health.Health;
             game.Run(3f);
@@ -144,7 +162,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.Superset(Kinds.ToHashSet(), fired);
-        Assert.Superset(Kinds.Where(k => k != "Barrage").ToHashSet(), hurt);
+        Assert.Superset(Kinds.Except(NotCountedHits).ToHashSet(), hurt);
         Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => $"{e.Message}\n{e.Exception}")));
     }
 
@@ -167,6 +185,14 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
     /// <summary>Hooks every attack object in play once: the kind is counted as acting in the step its bomb goes off or its striker hits.</summary>
     private static void Watch(World world, HashSet<object> watched, HashSet<string> acted)
     {
+        foreach (var ray in world.Scenes.FindAll<DeathRay>())
+        {
+            if (watched.Add(ray))
+            {
+                ray.DamageDealt += () => acted.Add("DeathRay");
+            }
+        }
+
         foreach (var shell in world.Scenes.FindAll<BarrageProjectile>())
         {
             if (watched.Add(shell) && shell.Bomb is { } bomb)

@@ -29,21 +29,32 @@ public sealed class LobbedAttacksTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    public static TheoryData<Vector3, Vector3, float, float, float, Vector3> Predictions => new()
+    public static TheoryData<Vector3, Vector3, float, float, float, float, Vector3> Predictions => new()
     {
-        // origin, vehicle, speed, acceleration, flight time → landing point
-        { new(5, 3, 100), new(1, 0.5f, 20), 0f, 0f, 4f, new(1, 0.5f, 20) },
-        { new(5, 3, 100), new(0, 3, 100), 12f, 1f, 4f, new(0, 3, 100) },
-        { new(0, 0, 100), new(0, 0, 0), 10f, 0f, 2f, new(0, 0, 20) },
-        { new(0, 0, 100), new(0, 0, 0), 0f, 0.01f, 2f, new(0, 0, 19) },
-        { new(0, 0, -50), new(0, 0, 0), 5f, 0f, 1f, new(0, 0, -5) },
+        // origin, vehicle, speed, acceleration, real speed gain, flight time → landing point
+        { new(5, 3, 100), new(1, 0.5f, 20), 0f, 0f, 0f, 4f, new(1, 0.5f, 20) },
+        { new(5, 3, 100), new(0, 3, 100), 12f, 1f, 50f, 4f, new(0, 3, 100) },
+        { new(0, 0, 100), new(0, 0, 0), 10f, 0f, 0f, 2f, new(0, 0, 20) },
+        { new(0, 0, 100), new(0, 0, 0), 0f, 0.01f, 50f, 2f, new(0, 0, 19) },
+        { new(0, 0, -50), new(0, 0, 0), 5f, 0f, 0f, 1f, new(0, 0, -5) },
+
+        // Still gaining speed faster than the push says: the push counts in full.
+        { new(0, 0, 200), new(0, 0, 0), 17.5f, 0.0139f, 20f, 2.4f, new(0, 0, 17.5f * 2.4f + (0.5f * 0.0139f * 950f * 2.4f * 2.4f)) },
+
+        // Gaining less than the push: only the real gain counts.
+        { new(0, 0, 200), new(0, 0, 0), 27.4f, 0.0061f, 3f, 2.4f, new(0, 0, 27.4f * 2.4f + (0.5f * 3f * 2.4f * 2.4f)) },
+
+        // Full throttle at top speed: the push is all spent, the vehicle holds its speed, and the shells land
+        // where it will be rather than some 7 m ahead of it.
+        { new(0, 0, 200), new(0, 0, 0), 29.4f, 0.0025f, 0f, 2.4f, new(0, 0, 29.4f * 2.4f) },
+        { new(0, 0, 200), new(0, 0, 0), 29.4f, 0.0025f, -1.5f, 2.4f, new(0, 0, 29.4f * 2.4f) },
     };
 
     [Theory]
     [MemberData(nameof(Predictions))]
-    public void The_barrage_predicts_where_the_vehicle_will_be_when_its_shells_land(Vector3 origin, Vector3 vehicle, float speed, float acceleration, float flight, Vector3 expected)
+    public void The_barrage_predicts_where_the_vehicle_will_be_when_its_shells_land(Vector3 origin, Vector3 vehicle, float speed, float acceleration, float gain, float flight, Vector3 expected)
     {
-        var landing = BarrageSpawner.PredictTarget(origin, vehicle, speed, acceleration, flight);
+        var landing = BarrageSpawner.PredictTarget(origin, vehicle, speed, acceleration, flight, gain);
 
         Assert.Equal(expected.X, landing.X, 3);
         Assert.Equal(expected.Y, landing.Y, 3);

@@ -226,9 +226,6 @@ public sealed class DebugMenuInPlayTests
         Assert.NotEmpty(visible);
         Assert.Contains(visible, l => l.TextComponent!.Value == "Tippen zum Starten");
 
-        // Lines the screens write from the texts themselves follow too.
-        var progress = start.GetComponentInChildren<VehicleProgressView>()!;
-        Assert.StartsWith("Stufe ", progress.TierText!.Value, StringComparison.Ordinal);
         foreach (var label in visible)
         {
             var expected = texts.Localize(label.LocalizedText.Key!, label.LocalizedText.DefaultText ?? string.Empty);

@@ -130,19 +130,20 @@ public sealed class MetaScreensInGameTests : IDisposable
     }
 
     [Fact]
-    public void Esc_while_the_purchase_card_is_up_leaves_the_shop_where_it_is()
+    public void Esc_on_the_purchase_card_cancels_the_purchase_and_leaves_the_shop_where_it_is()
     {
         var shop = OpenShop();
         var buy = shop.Items.First(t => t.ProductId == "soft_pack_small").GetComponentsInChildren<AnimatedButton>().Single(b => b.GameObject.Name == "Buy");
         _game.Tap(buy);
         var purchases = _game.Game.Publisher.Purchases;
         Assert.True(_game.RunUntil(() => purchases.CurrentCard is not null, 2f));
+        var card = purchases.CurrentCard!;
 
         _game.TapEscape();
+        Assert.True(card.IsClosed);
+        Assert.False(purchases.IsPurchasing);
         _game.Run(0.5f);
         Assert.True(_game.IsShowing<ShopScreenUIWindow>());
-        purchases.CurrentCard!.Choose(1);
-        _game.Step();
         Assert.Equal(0, _game.Container.Resolve<PlayerSoftCurrencyData>().Count);
 
         _game.TapEscape();

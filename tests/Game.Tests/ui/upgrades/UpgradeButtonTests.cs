@@ -87,12 +87,62 @@ public sealed class UpgradeButtonTests
     }
 
     [Theory]
+    [InlineData(50, false, 1)]
+    [InlineData(1000, true, 1)]
+    [InlineData(1000, false, 0)]
+    public void A_refused_click_shakes_the_button_with_the_deny_sound_and_a_bought_step_punches_it_with_its_burst(int coins, bool maxed, int refusals)
+    {
+        using var rig = new ButtonRig(coins, adReady: false);
+        if (maxed)
+        {
+            rig.Service.SetTier(VehicleUpgradeType.Mass, 2, "BigFoot", default);
+        }
+
+        var button = rig.Button("BigFoot");
+        var face = button.GameObject;
+        var fail = new GameObject("Fail", face.Transform, rig.World).AddComponent<UpgradeButtonAnimation>();
+        fail.Kind = UpgradeButtonAnimation.Move.Shake;
+        fail.Strength = 8f;
+        button.FailAnimations.Add(fail);
+        var buy = new GameObject("Buy look", face.Transform, rig.World).AddComponent<UpgradeButtonAnimation>();
+        button.BuyAnimations.Add(buy);
+        var burst = new GameObject("Burst", face.Transform, rig.World);
+        var bursts = 0;
+        burst.AddComponent<EnableCounter>().SwitchedOn += () => bursts++;
+        button.UpgradeUIParticles = burst;
+        button.ShowFailWindow = true;
+        rig.Step();
+        var step = rig.Service.GetCurrentTier(VehicleUpgradeType.Mass, "BigFoot");
+
+        rig.Click(button);
+        Assert.Equal(refusals, fail.Plays);
+        Assert.Equal(refusals, rig.Audio.Count(Halvrick.Sound.SoundIds.EVENTS.UI_DENY));
+        Assert.Equal(1 - refusals, buy.Plays);
+        Assert.Equal(1 - refusals, bursts);
+        Assert.Equal(step + 1 - refusals, rig.Service.GetCurrentTier(VehicleUpgradeType.Mass, "BigFoot"));
+
+        // Without a window provider no popup can come, so nothing holds the clicks back.
+        Assert.False(button.IsBlocked);
+        rig.Step(30);
+        Assert.False(fail.IsPlaying);
+        Assert.Equal(System.Numerics.Vector3.Zero, fail.Transform.LocalPosition);
+        Assert.Equal(System.Numerics.Vector3.One, buy.Transform.LocalScale);
+    }
+
+    [Theory]
     [InlineData(0, 0, 1f)]
     [InlineData(0, 10, 0.032f)]
     [InlineData(5, 10, 0.5f)]
     [InlineData(10, 10, 1f)]
     public void The_overall_fill_never_reads_empty_and_a_vehicle_with_no_steps_reads_full(int count, int total, float fill) =>
         Assert.Equal(fill, VehicleUpgradeFill.For(count, total));
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public event Action? SwitchedOn;
+
+        protected override void OnEnable() => SwitchedOn?.Invoke();
+    }
 
     private sealed class ButtonRig : IDisposable
     {
@@ -117,6 +167,8 @@ public sealed class UpgradeButtonTests
 
         public FakeAds Ads { get; } = new();
 
+        public Game.Tests.UI.RecordingAudio Audio { get; } = new();
+
         public UpgradeButton Button(string vehicleId)
         {
             var go = new GameObject("Upgrade", null, World);
@@ -127,7 +179,7 @@ public sealed class UpgradeButtonTests
             button.Visuals.CanNotBuyObject = new GameObject("Short", go.Transform, World);
             button.Visuals.CanWatchAdToBuyObject = new GameObject("Ad", go.Transform, World);
             button.Visuals.MaxTierObject = new GameObject("Max", go.Transform, World);
-            button.Construct(Service, new BasicShop(Balance), new TierAdBuyer(Ads), Ads, Balance);
+            button.Construct(Service, new BasicShop(Balance), new TierAdBuyer(Ads), Ads, Balance, audio: Audio);
             go.SetActive(true);
             button.SetVehicleId(vehicleId);
             return button;

@@ -43,6 +43,9 @@ public sealed class GarageRoadTests(ITestOutputHelper output) : IDisposable
         {
             Road();
             Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+
+            // The display vehicles on the stand have no race to follow: their exhaust stays quiet, and says nothing.
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("exhaust", StringComparison.OrdinalIgnoreCase));
         }
         catch
         {
@@ -88,6 +91,7 @@ public sealed class GarageRoadTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(["BigFoot", "Rammer", "Juggernaut", null], screen.VehicleItems.Select(c => c.VehicleId));
         Assert.Equal([false, false, true, true], screen.VehicleItems.Select(c => c.IsLocked));
         Assert.NotNull(garage.DisplayVehicle);
+        Assert.Empty(garage.DisplayVehicle.GetComponentsInChildren<Halvrick.Vehicles.CarExhaust>(includeInactive: true));
         Assert.Equal("Big Foot", screen.VehicleTitleText!.Value);
 
         // A locked card takes no click.

@@ -86,12 +86,16 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
     /// <summary>
     /// Where a vehicle at <paramref name="vehicle"/> will be after <paramref name="flyDuration"/>, moving
     /// toward the monster's depth: along the flat direction to (0, origin y, origin z), at its own height.
+    /// The engine's push, scaled by <see cref="AccelerationFactor"/>, counts only as far as the speed really
+    /// rises (<paramref name="speedGain"/>): at top speed the push is all spent against friction and drag,
+    /// and counting it anyway put the shells well ahead of a vehicle at full throttle.
     /// </summary>
-    public static Vector3 PredictTarget(Vector3 origin, Vector3 vehicle, float speed, float acceleration, float flyDuration)
+    public static Vector3 PredictTarget(Vector3 origin, Vector3 vehicle, float speed, float acceleration, float flyDuration, float speedGain = float.PositiveInfinity)
     {
         var towards = new Vector3(0f, origin.Y, origin.Z) - vehicle;
         var d = towards.Length() > 1e-5f ? Vector3.Normalize(towards) : Vector3.Zero;
-        var distance = (speed * flyDuration) + (flyDuration * (acceleration * flyDuration) * 0.5f * AccelerationFactor);
+        var push = MathF.Min(acceleration * AccelerationFactor, MathF.Max(0f, speedGain));
+        var distance = (speed * flyDuration) + (flyDuration * (push * flyDuration) * 0.5f);
         return new Vector3(vehicle.X + (d.X * distance), vehicle.Y, vehicle.Z + (d.Z * distance));
     }
 
@@ -210,7 +214,7 @@ public sealed class BarrageSpawner : BaseMonsterAttackSpawner, IAttackComponent
                         return false;
                     }
 
-                    TargetPosition = PredictTarget(GetOriginPosition(), vehicle.Transform.Position, vehicle.Speed, vehicle.Acceleration, FlyDuration);
+                    TargetPosition = PredictTarget(GetOriginPosition(), vehicle.Transform.Position, vehicle.Speed, vehicle.Acceleration, FlyDuration, vehicle.SpeedGain);
                     volley.Count = ProjectilesPerSpawn;
                     StartFade();
                     return true;

@@ -138,6 +138,9 @@ public static class MonsterAttackTemplates
         clap.ClapDelaySpread = 0.3f;
     });
 
+    /// <summary>The width of a shell's or mine's mark on the ground, in metres, without its rim.</summary>
+    public const float AimMarkSize = 3.4f;
+
     /// <summary>The pooled pieces the spawners share: one template each, so the pools are shared too.</summary>
     private sealed class Parts
     {
@@ -151,11 +154,17 @@ public static class MonsterAttackTemplates
             Dust = ExplosionTemplate("Spike dust", new ColorF(0.72f, 0.64f, 0.52f), 24);
             Aim = new CodeTemplate("Aim mark", go =>
             {
-                var mark = new GameObject("Mark", go.Transform, go.World);
-                mark.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-                mark.AddComponent<MeshFilter>().Mesh = ColoredBox.Create(new Vector3(2.6f, 0.04f, 2.6f), new Color32(255, 40, 30), "Aim mark");
+                // Seen from far down the road: wide, a dark rim around the red that no track colour matches,
+                // a bright heart, and a pulse.
+                var pulse = new GameObject("Pulse", go.Transform, go.World);
+                pulse.AddComponent<AimMarkPulse>();
+                Model(pulse, "Rim", new Vector3(AimMarkSize + 0.6f, 0.03f, AimMarkSize + 0.6f), new Color32(25, 8, 10)).Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+                var mark = new GameObject("Mark", pulse.Transform, go.World);
+                mark.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+                mark.AddComponent<MeshFilter>().Mesh = ColoredBox.Create(new Vector3(AimMarkSize, 0.04f, AimMarkSize), new Color32(255, 40, 30), "Aim mark");
                 var renderer = mark.AddComponent<MeshRenderer>();
                 renderer.SharedMaterial = AimMaterial;
+                Model(pulse, "Heart", new Vector3(0.9f, 0.05f, 0.9f), new Color32(255, 235, 90)).Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
                 go.AddComponent<BarrageAim>().AimRenderer = renderer;
             });
             Shell = new CodeTemplate("Shell", go =>
@@ -283,8 +292,11 @@ public static class MonsterAttackTemplates
                 sense.Size = new Vector3(2.4f, 2f, 2.4f);
             }
 
-            var aim = Model(go, "Aim", new Vector3(2.2f, 0.05f, 2.2f), new Color32(255, 60, 30));
+            var aim = new GameObject("Aim", go.Transform, go.World);
             aim.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+            aim.AddComponent<AimMarkPulse>();
+            Model(aim, "Rim", new Vector3(3.2f, 0.04f, 3.2f), new Color32(25, 8, 10));
+            Model(aim, "Mark", new Vector3(2.6f, 0.05f, 2.6f), new Color32(255, 60, 30)).Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
             spike.AimObject = aim;
 
             var body = new GameObject("Body", go.Transform, go.World);

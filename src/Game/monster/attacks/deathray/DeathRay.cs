@@ -109,6 +109,9 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     public RayPath Path => _rayPath;
 
+    /// <summary>Raised each time the ray hands its damage to a receiver (the vehicle, or whatever stood in its way).</summary>
+    public event Action? DamageDealt;
+
     /// <summary>Damage ticks started, those that struck something, for the tests and the debug overlay.</summary>
     public int TicksStarted { get; private set; }
 
@@ -339,6 +342,7 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
             else if (HasDamageProvider && collider.GetComponent<IDamageReceiver>() is { } receiver)
             {
                 receiver.ReceiveDamage(ProduceDamage());
+                DamageDealt?.Invoke();
             }
         }
     }
@@ -368,6 +372,7 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
             if (HasDamageProvider && vehicle.IsAlive && vehicle.GetComponent<IDamageReceiver>() is { } receiver)
             {
                 receiver.ReceiveDamage(ProduceDamage());
+                DamageDealt?.Invoke();
             }
 
             if (_isShooting && !_isLocked)
