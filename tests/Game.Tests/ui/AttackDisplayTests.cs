@@ -30,7 +30,7 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [DisplayFact(Skip = "Open fault: with the bonuses and the new screens together, shells of 1000 damage lobbed at the vehicle stopped in the lane leave it at 0.9 health; being found")]
+    [DisplayFact]
     public void The_first_monster_s_shells_and_marks_show_and_a_shell_on_the_vehicle_carves_it_and_takes_its_health()
     {
         fixture.Run(window =>
