@@ -24,13 +24,11 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    private const int ChangedChannel = 24;
-
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-attack-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [DisplayFact(Skip = "Open fault: with the bonuses and the new screens together, shells of 1000 damage lobbed at the vehicle stopped in the lane leave it at 0.9 health; being found")]
+    [DisplayFact]
     public void The_first_monster_s_shells_and_marks_show_and_a_shell_on_the_vehicle_carves_it_and_takes_its_health()
     {
         fixture.Run(window =>
@@ -66,8 +64,8 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
             var inFlight = Capture(window, "attack_shells_in_flight");
             var shells = game.World.Scenes.FindAll<BarrageProjectile>().SelectMany(s => s.GetComponentsInChildren<Renderer>()).ToArray();
             var marks = game.World.Scenes.FindAll<BarrageAim>().SelectMany(a => a.GetComponentsInChildren<Renderer>()).ToArray();
-            var shellPixels = Footprint(game, window, inFlight, shells);
-            var markPixels = Footprint(game, window, inFlight, marks);
+            var shellPixels = Footprint.Of(game, window, inFlight, shells).Pixels;
+            var markPixels = Footprint.Of(game, window, inFlight, marks).Pixels;
             Assert.True(shellPixels >= 30, $"the shells hardly show: {shellPixels} px");
             Assert.True(markPixels >= 60, $"the marks on the road hardly show: {markPixels} px");
 
@@ -141,39 +139,5 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
         }
 
         return (float)(sum / ((picture.Height / 2) * (picture.Width / 2)));
-    }
-
-    /// <summary>How many pixels change when these renderers are switched off, for the same frame.</summary>
-    private static int Footprint(GameBootstrap game, Engine.Backend.IPlatform window, ImageRgba picture, Renderer[] renderers)
-    {
-        Assert.NotEmpty(renderers);
-        foreach (var r in renderers)
-        {
-            r.Enabled = false;
-        }
-
-        game.World.Step(0f);
-        var without = window.CaptureFrame()!;
-        foreach (var r in renderers)
-        {
-            r.Enabled = true;
-        }
-
-        game.World.Step(0f);
-        var changed = 0;
-        for (var y = 0; y < picture.Height; y++)
-        {
-            for (var x = 0; x < picture.Width; x++)
-            {
-                var a = picture[x, y];
-                var b = without[x, y];
-                if (Math.Abs(a.R - b.R) > ChangedChannel || Math.Abs(a.G - b.G) > ChangedChannel || Math.Abs(a.B - b.B) > ChangedChannel)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed;
     }
 }

@@ -16,8 +16,6 @@ namespace Game.Tests.UI;
 [Collection(DisplayCollection.Name)]
 public sealed class BonusAttachmentsDisplayTests(DisplayFixture fixture) : IDisposable
 {
-    private const int ChangedChannel = 24;
-
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-attachments-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -50,7 +48,7 @@ public sealed class BonusAttachmentsDisplayTests(DisplayFixture fixture) : IDisp
             Screenshots.Keep(picture, "bonus_attachments_start_line");
 
             var camera = root.Resolve<Camera>();
-            Assert.True(Footprint(game, window, camera, picture, launcher.GameObject) >= 40, "the launcher hardly shows on the vehicle");
+            Assert.True(Visible(camera, launcher.GameObject, picture, game, window) >= 40, "the launcher hardly shows on the vehicle");
 
             // The bomb rides the nose, behind the cab from the chase camera: it is looked at from ahead, the
             // camera's own steering stilled so the frame keeps the view.
@@ -65,7 +63,7 @@ public sealed class BonusAttachmentsDisplayTests(DisplayFixture fixture) : IDisp
             game.World.Step(0f);
             var ahead = window.CaptureFrame()!;
             Screenshots.Keep(ahead, "bonus_attachments_from_ahead");
-            Assert.True(Footprint(game, window, camera, ahead, bomb.GameObject) >= 40, "the bomb hardly shows on the vehicle's nose");
+            Assert.True(Visible(camera, bomb.GameObject, ahead, game, window) >= 40, "the bomb hardly shows on the vehicle's nose");
         });
     }
 
@@ -87,38 +85,11 @@ public sealed class BonusAttachmentsDisplayTests(DisplayFixture fixture) : IDisp
     }
 
     /// <summary>The pixels that change when the device is left out of the picture.</summary>
-    private static int Footprint(GameBootstrap game, Engine.Backend.IPlatform window, Camera camera, ImageRgba picture, GameObject device)
+    private static int Visible(Camera camera, GameObject device, ImageRgba picture, GameBootstrap game, Engine.Backend.IPlatform window)
     {
         var renderers = device.GetComponentsInChildren<Renderer>();
         Assert.NotEmpty(renderers);
         Assert.True(renderers.Any(r => camera.IsVisible(r.Bounds)), $"{device.Name} is outside the camera's view");
-        foreach (var r in renderers)
-        {
-            r.Enabled = false;
-        }
-
-        game.World.Step(0f);
-        var without = window.CaptureFrame()!;
-        foreach (var r in renderers)
-        {
-            r.Enabled = true;
-        }
-
-        game.World.Step(0f);
-        var changed = 0;
-        for (var y = 0; y < picture.Height; y++)
-        {
-            for (var x = 0; x < picture.Width; x++)
-            {
-                var a = picture[x, y];
-                var b = without[x, y];
-                if (Math.Abs(a.R - b.R) > ChangedChannel || Math.Abs(a.G - b.G) > ChangedChannel || Math.Abs(a.B - b.B) > ChangedChannel)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed;
+        return Footprint.Of(game, window, picture, renderers).Pixels;
     }
 }

@@ -60,17 +60,22 @@ public sealed class CurrencyAnimatorTests : IDisposable
         Assert.Equal(7, _animator.CreatedImages);
     }
 
-    [Fact]
-    public void Destroying_the_animator_mid_flight_stops_every_coin_and_calls_nothing_more()
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(200, 10)]
+    public void Destroying_the_animator_mid_flight_or_after_stops_every_coin_calls_nothing_more_and_warns_of_nothing(int frames, int landedBefore)
     {
+        using var log = Log.Capture();
         var landed = 0;
         _animator.PlayCurrency(10, () => landed++);
-        _rig.Frames(3);
+        _rig.Frames(frames);
+        Assert.Equal(landedBefore, landed);
 
         GameObject.Destroy(_animator.GameObject);
         _rig.Run(2f);
 
-        Assert.Equal(0, landed);
+        Assert.Equal(landedBefore, landed);
+        Assert.False(log.Any(LogLevel.Warning), string.Join("\n", log.Entries.Select(e => e.Message)));
     }
 
     private static Vector2 Centre(RectTransform rect)

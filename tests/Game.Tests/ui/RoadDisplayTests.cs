@@ -27,18 +27,15 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>A pixel counts as changed by an object when one channel moves this much without it.</summary>
-    private const int ChangedChannel = 24;
-
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-road-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [DisplayFact(Skip = "Open fault: with the attacks, the bonuses and the new screens together, the monster covers about 3,500 px of the race picture where 6,000 are expected, though the vehicle is at the monster; being found")]
+    [DisplayFact]
     public void The_first_level_waits_with_its_monster_in_view_the_race_carves_it_and_the_level_end_offers_the_reward_and_next()
     {
-        // The monster's attacks are off: a shell landing on the monster would carve it before the vehicle gets
-        // there, and the race's pictures are of the vehicle's own carving.
+        // The monster's attacks are off: the race's pictures are of the vehicle's own carving, and the hit is
+        // told by the monster losing voxels, which a shell coming down on an arm over the road would make too.
         File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");
         fixture.Run(window =>
         {
@@ -261,14 +258,6 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
 
     private static bool IsDark((byte R, byte G, byte B, byte A) p) => Brightness(p) < 80;
 
-    /// <summary>Where an object shows in a picture: the pixels that change when it is not drawn, and their rows.</summary>
-    private readonly record struct Footprint(int Pixels, int[] Rows)
-    {
-        public double ShareAbove(int row) => Pixels == 0 ? 0 : Rows.Count(r => r < row) / (double)Pixels;
-
-        public override string ToString() => Pixels == 0 ? "nothing" : $"{Pixels} px in rows {Rows.Min()}-{Rows.Max()}";
-    }
-
     /// <summary>The game's pictures: kept for a person to look at, and an object's share of them found by drawing the frame without it.</summary>
     private sealed class View(GameBootstrap game, Engine.Backend.IPlatform window, Camera camera)
     {
@@ -296,36 +285,9 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
         /// <summary>Draws the same moment once more without the renderers (no time passes) and compares.</summary>
         public Footprint Footprint(ImageRgba picture, IReadOnlyList<Renderer> renderers)
         {
-            Assert.NotEmpty(renderers);
-            foreach (var r in renderers)
-            {
-                r.Enabled = false;
-            }
-
-            game.World.Step(0f);
-            var without = window.CaptureFrame()!;
-            foreach (var r in renderers)
-            {
-                r.Enabled = true;
-            }
-
-            game.World.Step(0f);
+            var footprint = Support.Footprint.Of(game, window, picture, renderers);
             Assert.True(camera.IsVisible(Union(renderers)), "the object is outside the camera's view");
-            var rows = new List<int>();
-            for (var y = 0; y < picture.Height; y++)
-            {
-                for (var x = 0; x < picture.Width; x++)
-                {
-                    var a = picture[x, y];
-                    var b = without[x, y];
-                    if (Math.Abs(a.R - b.R) > ChangedChannel || Math.Abs(a.G - b.G) > ChangedChannel || Math.Abs(a.B - b.B) > ChangedChannel)
-                    {
-                        rows.Add(y);
-                    }
-                }
-            }
-
-            return new Footprint(rows.Count, [.. rows]);
+            return footprint;
         }
 
         private static Bounds Union(IReadOnlyList<Renderer> renderers)

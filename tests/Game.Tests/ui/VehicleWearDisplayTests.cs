@@ -22,8 +22,6 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
 {
     private const float Frame = 1f / 60f;
 
-    private const int ChangedChannel = 24;
-
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-wear-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -71,7 +69,7 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
             Assert.True(parts.Sum(p => p.VoxelsCount) < voxels, "the hit carved nothing off the vehicle");
             var worn = Capture(window, "vehicle_worn");
             var shownSmoke = smoke.SmokeVfx.Single(s => s.Vfx!.ActiveSelf).Vfx!;
-            var smokePixels = Footprint(game, window, camera, worn, shownSmoke.GetComponentsInChildren<Renderer>());
+            var smokePixels = Shown(game, window, camera, worn, shownSmoke.GetComponentsInChildren<Renderer>());
             Assert.True(smokePixels >= 80, $"the smoke hardly shows: {smokePixels} px");
 
             // The last hit: the wreck burns behind the race-over card.
@@ -79,7 +77,7 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
             game.World.Frames(40, Frame);
             Assert.True(vehicle.Health.IsDestroyed);
             var wreck = CaptureWithoutScreens(game, window, "vehicle_wreck");
-            var firePixels = Footprint(game, window, camera, wreck, smoke.Explosion!.GetComponentsInChildren<Renderer>());
+            var firePixels = Shown(game, window, camera, wreck, smoke.Explosion!.GetComponentsInChildren<Renderer>());
             Assert.True(firePixels >= 150, $"the wreck's fire hardly shows: {firePixels} px");
             Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
         });
@@ -120,38 +118,9 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
     }
 
     /// <summary>How many pixels of the picture change when the renderers are left out of the same moment.</summary>
-    private static int Footprint(GameBootstrap game, Engine.Backend.IPlatform window, Camera camera, ImageRgba picture, Renderer[] renderers)
+    private static int Shown(GameBootstrap game, Engine.Backend.IPlatform window, Camera camera, ImageRgba picture, Renderer[] renderers)
     {
-        Assert.NotEmpty(renderers);
         Assert.True(renderers.Any(r => camera.IsVisible(r.Bounds)), "the effect is outside the camera's view");
-        foreach (var r in renderers)
-        {
-            r.Enabled = false;
-        }
-
-        game.World.Step(0f);
-        var without = window.CaptureFrame()!;
-        foreach (var r in renderers)
-        {
-            r.Enabled = true;
-        }
-
-        game.World.Step(0f);
-        var changed = 0;
-        for (var y = 0; y < picture.Height; y++)
-        {
-            for (var x = 0; x < picture.Width; x++)
-            {
-                var a = picture[x, y];
-                var b = without[x, y];
-                if (Math.Abs(a.R - b.R) > ChangedChannel || Math.Abs(a.G - b.G) > ChangedChannel || Math.Abs(a.B - b.B) > ChangedChannel)
-                {
-                    changed++;
-                }
-            }
-        }
-
-        return changed;
+        return Footprint.Of(game, window, picture, renderers).Pixels;
     }
-
 }

@@ -68,6 +68,7 @@ public sealed class CurrencyAnimator : Behaviour
         var runner = TweenRunner.Of(World);
         var sequence = runner.Sequence().SetUpdate(true).SetLink(GameObject);
         _currentSequence = sequence;
+        _tweens.Add(sequence);
         for (var i = 0; i < count; i++)
         {
             var coin = SpawnImage(target);
@@ -81,8 +82,8 @@ public sealed class CurrencyAnimator : Behaviour
                 .SetUpdate(true)
                 .SetLink(coin.GameObject)
                 .OnComplete(() => Fly(coin, end, onDelivered));
+            // The spread belongs to the sequence from here on: only the sequence may stop it.
             sequence.Insert(0f, spread);
-            _tweens.Add(spread);
         }
 
         return sequence;
@@ -90,11 +91,6 @@ public sealed class CurrencyAnimator : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_currentSequence is { IsPlaying: true } sequence)
-        {
-            sequence.Kill();
-        }
-
         foreach (var tween in _tweens)
         {
             tween.Kill();

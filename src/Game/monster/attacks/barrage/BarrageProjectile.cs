@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tween;
 using Halvrick.Vehicles;
@@ -24,6 +25,8 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     private bool _isFlying;
     private bool _waitingPreDelay;
     private float _preDelayLeft;
+    private bool _climbing;
+    private float _apexDistanceSquared;
 
     // Made once per shell, not per flight: the shell flies again every time the pool hands it out.
     private readonly Func<Vector3> _getPosition;
@@ -49,6 +52,14 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     public GameObject? ProjectileModel { get; set; }
 
     public VoxelBomb? Bomb { get; set; }
+
+    /// <summary>
+    /// The layers of what launches the shell (the monster): until the shell has passed the top of its arc
+    /// they cannot set its bomb off. Its arc may start down and across the part it leaves, and a shell that
+    /// went off there would carve the monster's own hold of that part and never reach its mark. Coming down,
+    /// and at its mark, the shell goes off on them as on anything else.
+    /// </summary>
+    public LayerMask LeavingMask { get; set; } = LayerMask.Nothing;
 
     /// <summary>The spawner that launched this flight; none while the shell lies in the pool.</summary>
     public BarrageSpawner? Owner { get; set; }
@@ -84,6 +95,14 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
         EndFlight();
         _isFlying = true;
         Prepare();
+        _climbing = true;
+        var toApex = _waypoints[1] - _waypoints[0];
+        _apexDistanceSquared = (toApex.X * toApex.X) + (toApex.Z * toApex.Z);
+        if (Bomb is { } bomb)
+        {
+            bomb.TriggerIgnoreMask = LeavingMask;
+        }
+
         if (_preDelay > 0f)
         {
             // Counted down by the shell's own update rather than awaited, so a launch makes no routine.
@@ -119,12 +138,27 @@ public sealed class BarrageProjectile : BaseMonsterAttack, IBarragable
     {
         _isFlying = false;
         _waitingPreDelay = false;
+        _climbing = false;
         _tweener.Kill();
         _tweener = default;
     }
 
     protected override void Update()
     {
+        if (_climbing && !_waitingPreDelay)
+        {
+            // Past the top once as far from the start over the ground as the apex is: the arc can dip before it climbs.
+            var along = Transform.Position - _waypoints[0];
+            if ((along.X * along.X) + (along.Z * along.Z) >= _apexDistanceSquared)
+            {
+                _climbing = false;
+                if (Bomb is { } bomb)
+                {
+                    bomb.TriggerIgnoreMask = LayerMask.Nothing;
+                }
+            }
+        }
+
         if (!_waitingPreDelay)
         {
             return;

@@ -177,6 +177,7 @@ public static class MonsterAttackTemplates
                 Trail(shell.ProjectileModel, new ColorF(1f, 0.75f, 0.3f, 0.9f));
                 // A shell goes off where it comes down (its flight's end sets it off), not on the monster it leaves.
                 shell.Bomb = Bomb(go, trigger: 0.05f, explosion: 3.2f, delay: 0f, ShellMask, shake: 0.6f);
+                shell.LeavingMask = LayerMask.FromLayer(LevelLayers.Monster);
                 shell.Bomb.ViewRoot = shell.ProjectileModel;
             });
             Mine = new CodeTemplate("Mine", go =>

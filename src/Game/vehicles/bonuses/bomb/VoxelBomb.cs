@@ -68,6 +68,12 @@ public sealed class VoxelBomb : Behaviour
 
     public LayerMask TriggerMask { get; set; } = LayerMask.Nothing;
 
+    /// <summary>
+    /// Layers that do not set the bomb off by coming near, though its explosion still reaches them: a carrier
+    /// leaving something of the trigger layers (a shell leaving its monster) keeps it clear of what it leaves.
+    /// </summary>
+    public LayerMask TriggerIgnoreMask { get; set; } = LayerMask.Nothing;
+
     public QueryTriggerInteraction TriggerInteraction { get; set; } = QueryTriggerInteraction.Collide;
 
     public float ExplosionPhysicalForce { get; set; } = 20000f;
@@ -254,7 +260,8 @@ public sealed class VoxelBomb : Behaviour
             return;
         }
 
-        var found = PhysicsWorld.Of(World).OverlapSphereNonAlloc(Transform.Position, TriggerRadius, _overlapCollidersCache, TriggerMask, TriggerInteraction);
+        var mask = new LayerMask(TriggerMask.Value & ~TriggerIgnoreMask.Value);
+        var found = PhysicsWorld.Of(World).OverlapSphereNonAlloc(Transform.Position, TriggerRadius, _overlapCollidersCache, mask, TriggerInteraction);
         if (found > 0)
         {
             Array.Clear(_overlapCollidersCache, 0, Math.Min(found, OverlapCapacity));
