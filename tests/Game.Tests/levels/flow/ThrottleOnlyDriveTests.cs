@@ -39,13 +39,15 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
     {
         using var log = Log.Capture();
 
-        // A player whose record stands at that level: the game starts on it, as it would after a restart.
+        // A player whose record stands at that level: the game starts on it, as it would after a restart. The
+        // monster's draws and the worker jobs play the same each run, so where its shells land does not follow
+        // the machine's load.
         var store = new InMemoryPreferenceStore();
         var index = number - 1;
         store.SetString(
             PlayerDataProvider.PlayerDataPrefsKeyPrefix + nameof(LevelsPlayerData),
             $$"""{"CurrentLevelIndex":{{index}},"FinishedLevelsCount":{{index}}}""");
-        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, DataFolder = _folder });
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, DataFolder = _folder, RepeatableSeed = number });
         var platform = game.Platform;
         var root = game.Container;
         var changer = root.Resolve<LevelChanger>();
