@@ -96,8 +96,9 @@ public sealed class MonsterContentTests : IDisposable
         // striker comes down, forward, at the height where a vehicle meets the monster.
         var raw = JObject.Parse(File.ReadAllText(Path.Combine(BundleFolder, address + ".json")));
         var cell = (float)raw["voxelSize"]!;
-        var arms = raw["clapArms"]!.ToArray();
-        Assert.Equal(2, arms.Length);
+        // The bosses fight without clapping: the dozer from its cabin and shovel, the balloon from its turrets.
+        var arms = raw["clapArms"]?.ToArray() ?? [];
+        Assert.Equal(monster is "dozer" or "balloon" ? 0 : 2, arms.Length);
         foreach (var arm in arms)
         {
             var reach = (float)arm["reach"]!;
