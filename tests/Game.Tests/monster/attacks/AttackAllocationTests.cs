@@ -64,23 +64,32 @@ public sealed class AttackAllocationTests : IDisposable
         }
 
         Run(seconds);
-        var quiet = Measure(() =>
+
+        // The runtime allocates on this thread now and then by itself (more so on a busy machine), so the
+        // least of three measurements is what the shots cost.
+        var least = long.MaxValue;
+        for (var trial = 0; trial < 3; trial++)
         {
-            for (var i = 0; i < Shots; i++)
+            var quiet = Measure(() =>
             {
-                Run(seconds);
-            }
-        });
-        var firing = Measure(() =>
-        {
-            for (var i = 0; i < Shots; i++)
+                for (var i = 0; i < Shots; i++)
+                {
+                    Run(seconds);
+                }
+            });
+            var firing = Measure(() =>
             {
-                fire();
-                Run(seconds);
-                after?.Invoke();
-            }
-        });
-        return (firing - quiet) / Shots;
+                for (var i = 0; i < Shots; i++)
+                {
+                    fire();
+                    Run(seconds);
+                    after?.Invoke();
+                }
+            });
+            least = Math.Min(least, (firing - quiet) / Shots);
+        }
+
+        return least;
     }
 
     private static long Measure(Action action)
