@@ -199,13 +199,20 @@ public sealed class JobScheduler : IEngineModule
 
         try
         {
-            Task.WaitAll(running);
+            // A job that waits for this thread in turn would hold the frame for good: lockstep gives way after a
+            // while, and that run then plays out as an unpaced one would.
+            if (!Task.WaitAll(running, LockstepPatience))
+            {
+                Log.Warning($"Lockstep: {running.Count(static t => !t.IsCompleted)} job(s) still running after {LockstepPatience.TotalSeconds:0} s; the frame goes on without them");
+            }
         }
         catch (AggregateException)
         {
             // Each failure is reported by its own job as it finishes.
         }
     }
+
+    private static readonly TimeSpan LockstepPatience = TimeSpan.FromSeconds(10);
 
     internal void Requeue(JobRecord record, Action<JobHandle> callback)
     {
