@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Input;
+using Engine.UI;
 using Halvrick.UI;
 
 namespace Halvrick.Meta.DebugMenu;
@@ -51,13 +52,20 @@ public sealed class DebugMenuUI : Behaviour
         var input = InputSystem.Of(World);
         foreach (var key in ToggleKeys)
         {
-            if (input.WasKeyPressedThisFrame(key))
+            if (input.WasKeyPressedThisFrame(key) && !(TypesText(key) && IsTyping()))
             {
                 OnToggleDebugMenuButtonClicked();
                 return;
             }
         }
     }
+
+    /// <summary>Keys that put a character into a text field; F1 types nothing and closes the menu whatever has the focus.</summary>
+    private static bool TypesText(Key key) => key != Key.F1;
+
+    /// <summary>Whether one of the menu's fields is taking typed text: a backquote typed there is a character of the search, not a hotkey.</summary>
+    private bool IsTyping() =>
+        DebugMenuUIBody is { IsAlive: true } body && body.GetComponentsInChildren<InputField>().Any(static f => f.IsFocused);
 
     protected override void OnDestroy()
     {

@@ -52,6 +52,42 @@ public sealed class DebugMenuInPlayTests
     }
 
     [Fact]
+    public void A_backquote_typed_into_the_search_field_is_a_character_of_the_search_and_F1_still_closes_the_menu()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.OpenDebugPage("Levels");
+        var field = game.DebugControl<DebugMenuLevelsSelectorPanel>().SearchInputField!;
+        game.Tap(field);
+        Assert.True(field.IsFocused);
+
+        TypeKey(game, Engine.Input.Key.Backquote, '`');
+        Assert.True(game.DebugMenu.IsShowing, "the backquote typed into the field closed the menu");
+        Assert.Equal("`", field.Text);
+
+        TypeKey(game, Engine.Input.Key.F1, null);
+        Assert.False(game.DebugMenu.IsShowing, "F1 did not close the menu while the field had the focus");
+
+        // With no field taking text, the backquote is the menu's key again.
+        TypeKey(game, Engine.Input.Key.Backquote, '`');
+        Assert.True(game.DebugMenu.IsShowing);
+        Assert.False(field.IsFocused);
+    }
+
+    private static void TypeKey(HeadlessGame game, Engine.Input.Key key, char? typed)
+    {
+        game.Platform.Input.KeysDown.Add(key);
+        if (typed is { } c)
+        {
+            game.Platform.Input.TypedCharacters.Add(c);
+        }
+
+        game.Step();
+        game.Platform.Input.KeysDown.Remove(key);
+        game.Platform.Input.TypedCharacters.Clear();
+        game.Step();
+    }
+
+    [Fact]
     public void Every_toggle_lists_its_parameter_and_switches_its_owner_there_and_back()
     {
         using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
