@@ -32,6 +32,30 @@ public sealed class DebugMenuInPlayTests
         Assert.False(DebugMenuContainer.Of(game.World).GetValue<bool>(typeof(DebugEnableFreeAdModeParameter)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_debug_run_logs_the_level_steps_as_the_last_level_handler(bool debug)
+    {
+        using var log = Log.Capture();
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = debug });
+        game.DeclineOffers();
+        game.TapToLaunch();
+        Assert.True(game.RunUntil(() => log.Entries.Any(e => e.Message == "[DebugLevelProcessor] OnRaceLaunch"), debug ? 20f : 3f) || !debug);
+        var steps = log.Entries.Where(e => e.Message.StartsWith("[DebugLevelProcessor]", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+        var handlers = game.Level.FlowManager.LevelComponents;
+        if (!debug)
+        {
+            Assert.Empty(steps);
+            Assert.DoesNotContain(handlers, h => h is Halvrick.Core.Levels.DebugLevelProcessor);
+            return;
+        }
+
+        Assert.IsType<Halvrick.Core.Levels.DebugLevelProcessor>(handlers[^1]);
+        Assert.Equal(["[DebugLevelProcessor] OnLevelLoaded: Level_1", "[DebugLevelProcessor] OnRaceStart", "[DebugLevelProcessor] OnRaceLaunch"], steps);
+        Assert.All(log.Entries.Where(e => steps.Contains(e.Message)), e => Assert.Equal(LogLevel.Info, e.Level));
+    }
+
     [Fact]
     public void The_corner_button_and_F1_open_and_close_the_menu()
     {
