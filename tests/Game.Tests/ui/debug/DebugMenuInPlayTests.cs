@@ -1,3 +1,4 @@
+using System.Numerics;
 using Autofac;
 using Engine.Core;
 using Engine.Storage;
@@ -73,6 +74,28 @@ public sealed class DebugMenuInPlayTests
         game.Platform.Input.KeysDown.Add(Engine.Input.Key.Backquote);
         game.Step();
         Assert.True(menu.IsShowing);
+    }
+
+    [Fact]
+    public void The_open_menu_stops_the_race_and_closed_lets_it_run_on()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.DeclineOffers();
+        game.TapToLaunch();
+        game.PressAndHold();
+        game.Run(1f);
+        var body = game.Vehicle.VehicleController.Transform;
+        game.DebugMenu.OnToggleDebugMenuButtonClicked();
+        game.Step();
+        var stopped = body.Position;
+        game.Run(1f);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.True(Vector3.Distance(stopped, body.Position) < 0.01f, $"the vehicle moved {Vector3.Distance(stopped, body.Position):0.00} m under the open menu");
+
+        game.DebugMenu.OnToggleDebugMenuButtonClicked();
+        game.Run(1f);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(Vector3.Distance(stopped, body.Position) > 1f, "the race did not run on after the menu closed");
     }
 
     [Fact]
