@@ -317,6 +317,41 @@ public sealed class DebugMenuInPlayTests
     }
 
     [Fact]
+    public void The_menu_reads_in_every_language_the_game_ships_and_the_selector_switches_it_there_and_back()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.OpenDebugPage("Setters");
+        var texts = game.Container.Resolve<ILocalizationSdk>();
+        var choice = game.DebugControl<DebugLanguageSelector>();
+        var currency = game.DebugControl<DebugCurrencySetter>();
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "texts"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order().ToArray();
+        Assert.Equal(["de", "en", "es", "fr", "it", "pt", "ru"], shipped);
+        var keys = typeof(DebugTexts).GetFields().Select(f => (((string Key, string Text))f.GetValue(null)!).Key).ToArray();
+
+        currency.TrySet("lots");
+        foreach (var code in shipped.Append("en"))
+        {
+            Assert.True(SdkLanguages.TryParseCode(code, out var language));
+            var table = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "texts", code + ".json")));
+            Assert.All(keys, key => Assert.True(table[key] is not null, $"{code} has no \"{key}\""));
+
+            choice.LanguageSelector!.Value = Array.IndexOf(choice.LanguageSelectorOptions, language);
+            game.Step();
+            Assert.Equal(language, texts.CurrentLanguage);
+
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, (string)table["debug_status_not_number"]!, "lots"), currency.StatusLabel!.Text);
+            AssertMenuReads(game, code, table);
+
+            // A page opened after the change reads the new language as well, the switches' states too.
+            game.OpenDebugPage("Toggles");
+            AssertMenuReads(game, code, table);
+            var toggle = game.DebugControl<DebugMenuToggleFPSWidgetButton>();
+            Assert.Equal((string)table[toggle.IsEnabled ? "debug_on" : "debug_off"]!, toggle.ToggleButtonTextField!.Value);
+            game.OpenDebugPage("Setters");
+        }
+    }
+
+    [Fact]
     public void The_frame_rate_widgets_show_the_rate_of_the_frames_stepped()
     {
         using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true, FrameSeconds = 1f / 30f });
@@ -327,6 +362,18 @@ public sealed class DebugMenuInPlayTests
         Assert.Equal(30f, detailed.LastRate, 0.01f);
         Assert.Contains("30-39 100%", detailed.Text, StringComparison.Ordinal);
         Assert.EndsWith("30.0", detailed.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>Every label of the menu on screen that has a key reads the language's own text, placeholders filled where it has them.</summary>
+    private static void AssertMenuReads(HeadlessGame game, string code, Newtonsoft.Json.Linq.JObject table)
+    {
+        var labels = game.DebugMenu.GetComponentsInChildren<UITextLocalizer>().Where(l => !string.IsNullOrEmpty(l.LocalizedText.Key)).ToArray();
+        Assert.True(labels.Length > 12, $"only {labels.Length} labels of the menu are localized");
+        foreach (var label in labels)
+        {
+            var own = (string)table[label.LocalizedText.Key!]!;
+            Assert.True(label.TextComponent!.Value.StartsWith(own.Split('{')[0], StringComparison.Ordinal), $"{code}: {label.GameObject.Transform.Parent!.GameObject.Name} reads \"{label.TextComponent.Value}\", not \"{own}\"");
+        }
     }
 
     private static string Counter(HeadlessGame game) =>
