@@ -298,6 +298,8 @@ public static class WindowBenchmark
 
         public int ScreenHeight => window.ScreenHeight;
 
+        public int RefreshRate => window.RefreshRate;
+
         public IAudioDevice Audio => window.Audio;
 
         public ITextMeasurer Text => window.Text;

@@ -24,6 +24,12 @@ public interface IPlatform : IDisposable
 
     int ScreenHeight { get; }
 
+    /// <summary>
+    /// How often the display shows a new picture, in hertz. Without a display, or where the display does not
+    /// say (a virtual one), it is the frame rate aimed at, and 60 while frames are not limited.
+    /// </summary>
+    int RefreshRate { get; }
+
     IAudioDevice Audio { get; }
 
     ITextMeasurer Text { get; }

@@ -143,10 +143,19 @@ public sealed class GarageScreenTests
         Assert.Equal(!bought, card.IsLocked);
     }
 
-    [Fact]
-    public void A_long_title_is_drawn_small_enough_to_stay_on_its_card_clear_of_the_locked_label_and_the_stars()
+    /// <summary>Each language the game ships, by its texts' file.</summary>
+    public static TheoryData<string> ShippedLanguages => [.. Directory.GetFiles(TextsFolder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order()];
+
+    private static string TextsFolder => Path.Combine(AppContext.BaseDirectory, "content", "texts");
+
+    [Theory]
+    [MemberData(nameof(ShippedLanguages))]
+    public void A_long_title_and_the_locked_label_are_drawn_small_enough_to_stay_on_the_card_clear_of_each_other_and_the_stars(string language)
     {
         using var rig = new ScreenRig();
+        Assert.True(Publisher.SdkLanguages.TryParseCode(language, out var sdkLanguage));
+        var texts = new Publisher.LocalLocalization(TextsFolder, store: null, sdkLanguage);
+        Halvrick.Localization.LocalizationModule.Install(rig.World, texts);
         var screen = rig.Show();
         var scout = screen.VehicleItems.Single(c => c.VehicleId == "Scout");
         Assert.True(scout.IsLocked);
@@ -155,18 +164,44 @@ public sealed class GarageScreenTests
         Assert.True(title.FontSize < 28f, $"the long title kept its size {title.FontSize}");
         Assert.InRange(title.PreferredWidth, 1f, title.RectTransform.Rect.Width);
 
+        // The language's own word, not the English one, and narrow enough for its label.
+        var locked = scout.LockedText!;
+        var word = (string)Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(TextsFolder, language + ".json")))["locked"]!;
+        Assert.Equal(word, locked.Value);
+        Assert.True(language == "en" || word != "Locked", $"{language} ships the English word");
+        Assert.InRange(locked.PreferredWidth, 1f, locked.RectTransform.Rect.Width);
+
         var card = Bounds(scout.GetComponent<Engine.UI.RectTransform>()!);
         var titleBox = Bounds(title.RectTransform);
-        var locked = Bounds(scout.LockedText!.RectTransform);
-        Assert.True(Inside(titleBox, card) && Inside(locked, card), "a label runs past the card's edge");
-        Assert.False(Overlap(locked, titleBox), "\"Locked\" lies over the title");
+        var lockedBox = Bounds(locked.RectTransform);
+        Assert.True(Inside(titleBox, card) && Inside(lockedBox, card), "a label runs past the card's edge");
+        Assert.False(Overlap(lockedBox, titleBox), "\"Locked\" lies over the title");
         foreach (var star in scout.Stars)
         {
-            Assert.False(Overlap(locked, Bounds(star.GetComponent<Engine.UI.RectTransform>()!)), "\"Locked\" lies over a star");
+            Assert.False(Overlap(lockedBox, Bounds(star.GetComponent<Engine.UI.RectTransform>()!)), "\"Locked\" lies over a star");
         }
 
         // A short title keeps the size it was made with.
         Assert.Equal(28f, screen.VehicleItems.Single(c => c.VehicleId == "Rammer").Title!.FontSize);
+    }
+
+    [Fact]
+    public void A_change_of_language_fits_the_new_word_for_locked_and_the_old_size_comes_back_with_a_short_one()
+    {
+        using var rig = new ScreenRig();
+        var texts = new Publisher.LocalLocalization(TextsFolder, store: null, Publisher.SdkLanguage.English);
+        Halvrick.Localization.LocalizationModule.Install(rig.World, texts);
+        var locked = rig.Show().VehicleItems.Single(c => c.VehicleId == "Scout").LockedText!;
+        var size = locked.FontSize;
+
+        texts.ChangeLanguage(Publisher.SdkLanguage.Russian);
+        Assert.Equal("Заблокировано", locked.Value);
+        Assert.True(locked.FontSize < size, $"the long word kept the size {locked.FontSize}");
+        Assert.InRange(locked.PreferredWidth, 1f, locked.RectTransform.Rect.Width);
+
+        texts.ChangeLanguage(Publisher.SdkLanguage.English);
+        Assert.Equal("Locked", locked.Value);
+        Assert.Equal(size, locked.FontSize);
     }
 
     private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(Engine.UI.RectTransform rect)

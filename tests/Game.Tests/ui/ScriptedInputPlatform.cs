@@ -25,6 +25,8 @@ internal sealed class ScriptedInputPlatform(IPlatform window) : IPlatform
 
     public int ScreenHeight => window.ScreenHeight;
 
+    public int RefreshRate => window.RefreshRate;
+
     public IAudioDevice Audio => window.Audio;
 
     public ITextMeasurer Text => window.Text;

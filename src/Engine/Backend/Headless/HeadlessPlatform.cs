@@ -45,6 +45,11 @@ public sealed class HeadlessPlatform : IPlatform
 
     public int TargetFrameRate { get; private set; } = -1;
 
+    /// <summary>A display's rate for tests to pretend; nought (no display) lets the rate aimed at stand in for it.</summary>
+    public int DisplayRefreshRate { get; set; }
+
+    public int RefreshRate => PlatformRates.RefreshOrTarget(DisplayRefreshRate, TargetFrameRate);
+
     public RenderFrame? LastFrame { get; private set; }
 
     public int PresentedFrames { get; private set; }

@@ -20,6 +20,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private readonly RaylibInputReader _input;
     private readonly RaylibAudioDevice _audio;
     private readonly FramePacer _pacer = new();
+    private int _targetFrameRate;
     private bool _disposed;
 
     /// <summary>Names the environment variable that overrides the anti-aliasing: "auto", "msaa" or "off".</summary>
@@ -113,6 +114,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public int ScreenHeight => RL.GetScreenHeight();
 
+    public int RefreshRate => PlatformRates.RefreshOrTarget(RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()), _targetFrameRate);
+
     public IAudioDevice Audio => _audio;
 
     public ITextMeasurer Text => _ui;
@@ -122,6 +125,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         // Raylib is left unpaced: its wait spins a core for the last part of every frame.
         RL.SetTargetFPS(0);
         _pacer.SetRate(framesPerSecond);
+        _targetFrameRate = framesPerSecond;
     }
 
     public void PollInput(RawInputState state) => _input.Poll(state);

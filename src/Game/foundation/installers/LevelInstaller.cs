@@ -16,7 +16,8 @@ namespace Halvrick.Core.Levels.Installers;
 /// their place in <see cref="BindLevelFlow"/> as they land.
 /// </summary>
 /// <param name="vehicleCamerasTemplate">The vehicle cameras chosen for this level; a level without one gets no cameras.</param>
-public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : Installer
+/// <param name="levelStepsLog">Bound in the root only in a run with the debug switch: then it logs every step of the level, after the other handlers.</param>
+public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null, DebugLevelProcessor? levelStepsLog = null) : Installer
 {
     public override void InstallBindings(ContainerBuilder builder)
     {
@@ -27,6 +28,10 @@ public sealed class LevelInstaller(Template? vehicleCamerasTemplate = null) : In
         BindCameras(builder);
         BindMonsterSystems(builder);
         BindLevelFlow(builder);
+        if (levelStepsLog is not null)
+        {
+            builder.RegisterInstance(levelStepsLog).As<ILevelFlow>().ExternallyOwned();
+        }
     }
 
     private void BindCameras(ContainerBuilder builder)

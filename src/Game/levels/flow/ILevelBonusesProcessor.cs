@@ -16,4 +16,7 @@ public interface ILevelBonusesProcessor
 
     /// <summary>Offers every bonus applied in this level again, to <paramref name="vehicle"/>; nothing for none.</summary>
     void ReApplyBonuses(VehicleController? vehicle);
+
+    /// <summary>Takes every bonus off the vehicles; with <paramref name="clearAppliedBonuses"/> false they are still remembered, to be applied again.</summary>
+    void DisposeBonuses(bool clearAppliedBonuses);
 }

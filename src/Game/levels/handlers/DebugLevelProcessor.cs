@@ -3,7 +3,7 @@ using Engine.Core;
 
 namespace Halvrick.Core.Levels;
 
-/// <summary>A level handler that logs every step of the level; no installer binds it, it is there to be bound while debugging.</summary>
+/// <summary>A level handler that logs every step of the level; only a run with the debug switch binds it, as the last handler of each level.</summary>
 public sealed class DebugLevelProcessor : ILevelFlow
 {
     public void OnLevelLoaded(LevelFacade level) => Log.Info("[DebugLevelProcessor] OnLevelLoaded: " + level?.Config.Name);

@@ -48,7 +48,7 @@ public sealed class DebugFlyingCheatsSetter : Behaviour
 
     public Dropdown? ModeChooser { get; set; }
 
-    public Text? StatusLabel { get; set; }
+    public DebugStatusLine? StatusLabel { get; set; }
 
     [Inject]
     internal void Construct(VehicleMoveConfigProvider moveConfigs, FlyingModeConfig config, RemoteConfigOverrides overrides)
@@ -65,12 +65,12 @@ public sealed class DebugFlyingCheatsSetter : Behaviour
     {
         if (!float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
         {
-            return Refuse($"\"{text}\" is not a number");
+            return Refuse($"\"{text}\" is not a number", DebugTexts.StatusNotNumber, text);
         }
 
         if (value < 0f || value > MaxValue)
         {
-            return Refuse(string.Create(CultureInfo.InvariantCulture, $"{value} is outside 0..{MaxValue}"));
+            return Refuse(string.Create(CultureInfo.InvariantCulture, $"{value} is outside 0..{MaxValue}"), DebugTexts.StatusBounds, 0, MaxValue);
         }
 
         switch (SetterMode)
@@ -97,10 +97,10 @@ public sealed class DebugFlyingCheatsSetter : Behaviour
                 move.FlyXForce = value;
                 break;
             default:
-                return Refuse($"{SetterMode} writes nothing");
+                return Refuse($"{SetterMode} writes nothing", DebugTexts.StatusNothing);
         }
 
-        Report(string.Create(CultureInfo.InvariantCulture, $"{SetterMode} set to {value}"));
+        Report(DebugTexts.StatusSet, value);
         return true;
     }
 
@@ -130,18 +130,18 @@ public sealed class DebugFlyingCheatsSetter : Behaviour
         _listened = null;
     }
 
-    private bool Refuse(string why)
+    private bool Refuse(string why, (string Key, string Text) status, params object[] args)
     {
         Log.Warning($"Debug menu: refused to set the flying {SetterMode}: {why}; nothing was changed");
-        Report($"Refused: {why}");
+        Report(status, args);
         return false;
     }
 
-    private void Report(string text)
+    private void Report((string Key, string Text) status, params object[] args)
     {
-        if (StatusLabel is { IsAlive: true } label)
+        if (StatusLabel is { IsAlive: true } line)
         {
-            label.Value = text;
+            line.Show(status, args);
         }
     }
 

@@ -19,7 +19,7 @@ public abstract class DebugIntSetter : Behaviour
     public AnimatedButton? SetButton { get; set; }
 
     /// <summary>Says what the last press did.</summary>
-    public Text? StatusLabel { get; set; }
+    public DebugStatusLine? StatusLabel { get; set; }
 
     /// <summary>What the log and the status line call the value.</summary>
     public abstract string What { get; }
@@ -34,7 +34,7 @@ public abstract class DebugIntSetter : Behaviour
     {
         if (!long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
-            return Refuse($"\"{text}\" is not a whole number");
+            return Refuse($"\"{text}\" is not a whole number", DebugTexts.StatusNotNumber, text);
         }
 
         return TrySet(value);
@@ -45,16 +45,16 @@ public abstract class DebugIntSetter : Behaviour
         var (min, max) = Bounds;
         if (value < min || value > max)
         {
-            return Refuse(string.Create(CultureInfo.InvariantCulture, $"{value} is outside {min}..{max}"));
+            return Refuse(string.Create(CultureInfo.InvariantCulture, $"{value} is outside {min}..{max}"), DebugTexts.StatusBounds, min, max);
         }
 
         if (!CanWrite(out var why))
         {
-            return Refuse(why);
+            return Refuse(why, DebugTexts.StatusNothing);
         }
 
         Write((int)value);
-        Report(string.Create(CultureInfo.InvariantCulture, $"{What} set to {value}"));
+        Report(DebugTexts.StatusSet, value);
         return true;
     }
 
@@ -89,18 +89,19 @@ public abstract class DebugIntSetter : Behaviour
         _bound = null;
     }
 
-    protected bool Refuse(string why)
+    /// <summary>The log says why in full; the line on screen says it in the player's language.</summary>
+    protected bool Refuse(string why, (string Key, string Text) status, params object[] args)
     {
         Log.Warning($"Debug menu: refused to set {What}: {why}; nothing was changed");
-        Report($"Refused: {why}");
+        Report(status, args);
         return false;
     }
 
-    protected void Report(string text)
+    protected void Report((string Key, string Text) status, params object[] args)
     {
-        if (StatusLabel is { IsAlive: true } label)
+        if (StatusLabel is { IsAlive: true } line)
         {
-            label.Value = text;
+            line.Show(status, args);
         }
     }
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Halvrick.Localization;
 using Halvrick.UI;
 
 namespace Halvrick.Meta.DebugMenu;
@@ -17,9 +18,17 @@ public abstract class DebugMenuToggleButton : Behaviour
     /// <summary>The darker edge under the face, coloured with it.</summary>
     public Image? Lip { get; set; }
 
-    public string OnToggleButtonText { get; set; } = "ON";
+    public string OnToggleButtonText { get; set; } = DebugTexts.On.Text;
 
-    public string OffToggleButtonText { get; set; } = "OFF";
+    public string OffToggleButtonText { get; set; } = DebugTexts.Off.Text;
+
+    /// <summary>The keys of the two texts in the game's texts; the texts above are their English defaults.</summary>
+    public string OnToggleButtonKey { get; set; } = DebugTexts.On.Key;
+
+    public string OffToggleButtonKey { get; set; } = DebugTexts.Off.Key;
+
+    /// <summary>The label's localizer: the state's text follows a change of language.</summary>
+    public UITextLocalizer? ToggleButtonLocalizer { get; set; }
 
     /// <summary>The marker type the button switches.</summary>
     public abstract Type ParameterType { get; }

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Halvrick.Localization;
 using Halvrick.UI;
 
 namespace Halvrick.Meta.DebugMenu;
@@ -61,18 +62,23 @@ public abstract class DebugMenuToggleButtonBase<T> : DebugMenuToggleButton
         }
     }
 
-    protected virtual void SetEnabled() => Paint(OnToggleButtonText, UiPalette.Green, UiPalette.GreenDeep);
+    protected virtual void SetEnabled() => Paint(OnToggleButtonKey, OnToggleButtonText, UiPalette.Green, UiPalette.GreenDeep);
 
-    protected virtual void SetDisabled() => Paint(OffToggleButtonText, new ColorF(0.42f, 0.38f, 0.52f), new ColorF(0.26f, 0.23f, 0.34f));
+    protected virtual void SetDisabled() => Paint(OffToggleButtonKey, OffToggleButtonText, new ColorF(0.42f, 0.38f, 0.52f), new ColorF(0.26f, 0.23f, 0.34f));
 
-    private void Paint(string text, ColorF face, ColorF lip)
+    private void Paint(string key, string text, ColorF face, ColorF lip)
     {
         if (Lip is { IsAlive: true } edge)
         {
             edge.Color = lip;
         }
 
-        if (ToggleButtonTextField is { IsAlive: true } label)
+        if (ToggleButtonLocalizer is { IsAlive: true } localizer)
+        {
+            localizer.LocalizedText = new LocalizedText(key, text);
+            localizer.RefreshTextComponentText();
+        }
+        else if (ToggleButtonTextField is { IsAlive: true } label)
         {
             label.Value = text;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Core;
 using Engine.UI;
+using Halvrick.Localization;
 using Halvrick.UI;
 
 namespace Halvrick.Meta.DebugMenu;
@@ -86,6 +87,15 @@ public sealed class DetailedFPSStatisticWidget : Behaviour
         {
             button.onClick.AddListener(ToggleFPSStatisticsLabel);
             _bound = button;
+        }
+    }
+
+    /// <summary>Until the first sample the label says it is measuring, in the language of the moment; the first sample, half a second on, replaces it.</summary>
+    protected override void Start()
+    {
+        if (_totalSamples == 0 && FpsLabel is { IsAlive: true } label)
+        {
+            label.Value = Localizator.Localize(LocalizationModule.Of(World).Sdk, DebugTexts.Measuring.Key, DebugTexts.Measuring.Text, null);
         }
     }
 

@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Halvrick.Meta.DebugMenu;
 
 /// <summary>
-/// The current frame rate against the rate the game aims at, redrawn every <see cref="UpdateInterval"/>.
+/// The current frame rate against the display's refresh rate, redrawn every <see cref="UpdateInterval"/>.
 /// It counts real time: a slowed game (the flying slow motion) still shows how fast frames are drawn.
 /// </summary>
 public sealed class FPSIndicatorWidget : Behaviour
@@ -35,10 +35,9 @@ public sealed class FPSIndicatorWidget : Behaviour
         }
 
         LastRate = (int)MathF.Round(_framesCount / _updateIntervalTimer, MidpointRounding.ToEven);
-        var target = World.Time.TargetFrameRate;
         if (FpsIndicatorLabel is { IsAlive: true } label)
         {
-            label.Value = string.Format(CultureInfo.InvariantCulture, FPSIndicatorTextFormat, LastRate, target > 0 ? target : 60);
+            label.Value = string.Format(CultureInfo.InvariantCulture, FPSIndicatorTextFormat, LastRate, World.Platform.RefreshRate);
         }
 
         _updateIntervalTimer = 0f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.UI;
+using Halvrick.Localization;
 using Halvrick.UISystem;
 using Halvrick.Vehicles;
 
@@ -99,6 +100,7 @@ public static class GarageScreenTemplate
         var lockBox = ScreenKit.Box(blocked.Transform, "Lock", new Vector2(0f, 0.5f), new Vector2(62f, 4f), new Vector2(104f, 30f), ScreenKit.Center);
         var locked = ScreenKit.LocalizedLabel(lockBox.Transform, "Label", "locked", "Locked", 24f, UiPalette.SoftText);
         panel.LockedText = locked;
+        panel.LockedLocalizer = locked.GameObject.GetComponent<UITextLocalizer>();
         panel.BlockedState = blocked.GameObject;
     });
 

@@ -35,11 +35,16 @@ public sealed class GarageVehiclePanel : Behaviour
     private const float MinimumTitleSize = 14f;
     private float _titleFontSize;
     private float _title2FontSize;
+    private float _lockedFontSize;
+    private UITextLocalizer? _lockedListened;
 
     public Text? Title { get; set; }
 
     /// <summary>The "Locked" label of the blocked look.</summary>
     public Text? LockedText { get; set; }
+
+    /// <summary>The localizer of <see cref="LockedText"/>: each language's word is fitted to the label as it arrives.</summary>
+    public UITextLocalizer? LockedLocalizer { get; set; }
 
     public Text? Title2 { get; set; }
 
@@ -133,12 +138,36 @@ public sealed class GarageVehiclePanel : Behaviour
         Post(SoundIds.EVENTS.UI_BUTTON_DOWN);
     }
 
+    protected override void Awake()
+    {
+        if (LockedLocalizer is { IsAlive: true } localizer)
+        {
+            localizer.TextUpdated += FitLocked;
+            _lockedListened = localizer;
+        }
+    }
+
     protected override void OnDestroy()
     {
+        if (_lockedListened is not null)
+        {
+            _lockedListened.TextUpdated -= FitLocked;
+            _lockedListened = null;
+        }
+
         if (_subscribed && _vehicleDataProvider is not null)
         {
             _vehicleDataProvider.CurrentVehicleChanged -= OnCurrentVehicleChanged;
             _subscribed = false;
+        }
+    }
+
+    /// <summary>A language's longer word for "Locked" is drawn smaller, as a long title is, so it stays on the picture.</summary>
+    private void FitLocked()
+    {
+        if (LockedText is { IsAlive: true } label)
+        {
+            SetFitted(label, label.Value, ref _lockedFontSize);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Autofac;
 using Engine.Core;
 using Engine.Storage;
@@ -32,6 +33,30 @@ public sealed class DebugMenuInPlayTests
         Assert.False(DebugMenuContainer.Of(game.World).GetValue<bool>(typeof(DebugEnableFreeAdModeParameter)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_debug_run_logs_the_level_steps_as_the_last_level_handler(bool debug)
+    {
+        using var log = Log.Capture();
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = debug });
+        game.DeclineOffers();
+        game.TapToLaunch();
+        Assert.True(game.RunUntil(() => log.Entries.Any(e => e.Message == "[DebugLevelProcessor] OnRaceLaunch"), debug ? 20f : 3f) || !debug);
+        var steps = log.Entries.Where(e => e.Message.StartsWith("[DebugLevelProcessor]", StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+        var handlers = game.Level.FlowManager.LevelComponents;
+        if (!debug)
+        {
+            Assert.Empty(steps);
+            Assert.DoesNotContain(handlers, h => h is Halvrick.Core.Levels.DebugLevelProcessor);
+            return;
+        }
+
+        Assert.IsType<Halvrick.Core.Levels.DebugLevelProcessor>(handlers[^1]);
+        Assert.Equal(["[DebugLevelProcessor] OnLevelLoaded: Level_1", "[DebugLevelProcessor] OnRaceStart", "[DebugLevelProcessor] OnRaceLaunch"], steps);
+        Assert.All(log.Entries.Where(e => steps.Contains(e.Message)), e => Assert.Equal(LogLevel.Info, e.Level));
+    }
+
     [Fact]
     public void The_corner_button_and_F1_open_and_close_the_menu()
     {
@@ -49,6 +74,64 @@ public sealed class DebugMenuInPlayTests
         game.Platform.Input.KeysDown.Add(Engine.Input.Key.Backquote);
         game.Step();
         Assert.True(menu.IsShowing);
+    }
+
+    [Fact]
+    public void The_open_menu_stops_the_race_and_closed_lets_it_run_on()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.DeclineOffers();
+        game.TapToLaunch();
+        game.PressAndHold();
+        game.Run(1f);
+        var body = game.Vehicle.VehicleController.Transform;
+        game.DebugMenu.OnToggleDebugMenuButtonClicked();
+        game.Step();
+        var stopped = body.Position;
+        game.Run(1f);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.True(Vector3.Distance(stopped, body.Position) < 0.01f, $"the vehicle moved {Vector3.Distance(stopped, body.Position):0.00} m under the open menu");
+
+        game.DebugMenu.OnToggleDebugMenuButtonClicked();
+        game.Run(1f);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(Vector3.Distance(stopped, body.Position) > 1f, "the race did not run on after the menu closed");
+    }
+
+    [Fact]
+    public void A_backquote_typed_into_the_search_field_is_a_character_of_the_search_and_F1_still_closes_the_menu()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.OpenDebugPage("Levels");
+        var field = game.DebugControl<DebugMenuLevelsSelectorPanel>().SearchInputField!;
+        game.Tap(field);
+        Assert.True(field.IsFocused);
+
+        TypeKey(game, Engine.Input.Key.Backquote, '`');
+        Assert.True(game.DebugMenu.IsShowing, "the backquote typed into the field closed the menu");
+        Assert.Equal("`", field.Text);
+
+        TypeKey(game, Engine.Input.Key.F1, null);
+        Assert.False(game.DebugMenu.IsShowing, "F1 did not close the menu while the field had the focus");
+
+        // With no field taking text, the backquote is the menu's key again.
+        TypeKey(game, Engine.Input.Key.Backquote, '`');
+        Assert.True(game.DebugMenu.IsShowing);
+        Assert.False(field.IsFocused);
+    }
+
+    private static void TypeKey(HeadlessGame game, Engine.Input.Key key, char? typed)
+    {
+        game.Platform.Input.KeysDown.Add(key);
+        if (typed is { } c)
+        {
+            game.Platform.Input.TypedCharacters.Add(c);
+        }
+
+        game.Step();
+        game.Platform.Input.KeysDown.Remove(key);
+        game.Platform.Input.TypedCharacters.Clear();
+        game.Step();
     }
 
     [Fact]
@@ -234,6 +317,41 @@ public sealed class DebugMenuInPlayTests
     }
 
     [Fact]
+    public void The_menu_reads_in_every_language_the_game_ships_and_the_selector_switches_it_there_and_back()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true });
+        game.OpenDebugPage("Setters");
+        var texts = game.Container.Resolve<ILocalizationSdk>();
+        var choice = game.DebugControl<DebugLanguageSelector>();
+        var currency = game.DebugControl<DebugCurrencySetter>();
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "texts"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order().ToArray();
+        Assert.Equal(["de", "en", "es", "fr", "it", "pt", "ru"], shipped);
+        var keys = typeof(DebugTexts).GetFields().Select(f => (((string Key, string Text))f.GetValue(null)!).Key).ToArray();
+
+        currency.TrySet("lots");
+        foreach (var code in shipped.Append("en"))
+        {
+            Assert.True(SdkLanguages.TryParseCode(code, out var language));
+            var table = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "texts", code + ".json")));
+            Assert.All(keys, key => Assert.True(table[key] is not null, $"{code} has no \"{key}\""));
+
+            choice.LanguageSelector!.Value = Array.IndexOf(choice.LanguageSelectorOptions, language);
+            game.Step();
+            Assert.Equal(language, texts.CurrentLanguage);
+
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, (string)table["debug_status_not_number"]!, "lots"), currency.StatusLabel!.Text);
+            AssertMenuReads(game, code, table);
+
+            // A page opened after the change reads the new language as well, the switches' states too.
+            game.OpenDebugPage("Toggles");
+            AssertMenuReads(game, code, table);
+            var toggle = game.DebugControl<DebugMenuToggleFPSWidgetButton>();
+            Assert.Equal((string)table[toggle.IsEnabled ? "debug_on" : "debug_off"]!, toggle.ToggleButtonTextField!.Value);
+            game.OpenDebugPage("Setters");
+        }
+    }
+
+    [Fact]
     public void The_frame_rate_widgets_show_the_rate_of_the_frames_stepped()
     {
         using var game = HeadlessGame.Boot(new HeadlessGameOptions { Debug = true, FrameSeconds = 1f / 30f });
@@ -244,6 +362,18 @@ public sealed class DebugMenuInPlayTests
         Assert.Equal(30f, detailed.LastRate, 0.01f);
         Assert.Contains("30-39 100%", detailed.Text, StringComparison.Ordinal);
         Assert.EndsWith("30.0", detailed.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>Every label of the menu on screen that has a key reads the language's own text, placeholders filled where it has them.</summary>
+    private static void AssertMenuReads(HeadlessGame game, string code, Newtonsoft.Json.Linq.JObject table)
+    {
+        var labels = game.DebugMenu.GetComponentsInChildren<UITextLocalizer>().Where(l => !string.IsNullOrEmpty(l.LocalizedText.Key)).ToArray();
+        Assert.True(labels.Length > 12, $"only {labels.Length} labels of the menu are localized");
+        foreach (var label in labels)
+        {
+            var own = (string)table[label.LocalizedText.Key!]!;
+            Assert.True(label.TextComponent!.Value.StartsWith(own.Split('{')[0], StringComparison.Ordinal), $"{code}: {label.GameObject.Transform.Parent!.GameObject.Name} reads \"{label.TextComponent.Value}\", not \"{own}\"");
+        }
     }
 
     private static string Counter(HeadlessGame game) =>

@@ -56,12 +56,15 @@ public sealed class DebugWidgetsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f / 60f, "60 / 60")]
-    [InlineData(1f / 24f, "24 / 60")]
-    [InlineData(0.25f, "4 / 60")]
-    public void The_compact_indicator_shows_the_rate_of_the_frames_counted_against_the_target(float frame, string expected)
+    [InlineData(1f / 60f, 0, "60 / 60")]
+    [InlineData(1f / 24f, 0, "24 / 60")]
+    [InlineData(0.25f, 0, "4 / 60")]
+    [InlineData(1f / 60f, 144, "60 / 144")]
+    [InlineData(1f / 75f, 75, "75 / 75")]
+    public void The_compact_indicator_shows_the_rate_of_the_frames_counted_against_the_display_or_without_one_the_target(float frame, int displayHertz, string expected)
     {
         _rig.World.Time.TargetFrameRate = 60;
+        _rig.Platform.DisplayRefreshRate = displayHertz;
         var widget = Widget<FPSIndicatorWidget>(out _);
         widget.UpdateInterval = 0.5f;
         for (var i = 0; i < 40; i++)

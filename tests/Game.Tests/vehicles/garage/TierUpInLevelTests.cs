@@ -12,7 +12,7 @@ namespace Game.Tests.Vehicles.Garage;
 public sealed class TierUpInLevelTests
 {
     [Fact]
-    public void A_tier_up_in_the_level_dissolves_the_old_vehicle_away_then_the_new_one_in_and_leaves_the_new_tier_on_the_start_line()
+    public void A_tier_up_in_the_level_dissolves_the_old_vehicle_away_without_its_bonuses_then_the_new_one_in_and_leaves_the_new_tier_with_them_on_the_start_line()
     {
         using var game = HeadlessGame.Boot(new HeadlessGameOptions { FrameSeconds = 1f / 60f });
         Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>(), 10f));
@@ -23,6 +23,9 @@ public sealed class TierUpInLevelTests
         var effect = game.Level.RootObject.GetComponent<Engine.Di.GameObjectContext>()!.Scope!.Resolve<UpgradeEffect>();
         var dissolve = effect.Rig!.DissolveController!;
         var old = game.Vehicle.VehicleController;
+
+        // A new player starts with a shield: its bubble must not be dissolved as part of the vehicle.
+        Assert.Single(old.GetComponentsInChildren<ShieldDamageReceiver>());
 
         // Every step of the tier bought, the last one raises the tier.
         game.OnLoop(() =>
@@ -47,6 +50,7 @@ public sealed class TierUpInLevelTests
                 {
                     if (ReferenceEquals(target, old.GameObject))
                     {
+                        Assert.Empty(old.GetComponentsInChildren<ShieldDamageReceiver>(includeInactive: true));
                         away.Add(dissolve.DissolveAmount);
                     }
                     else
@@ -76,5 +80,8 @@ public sealed class TierUpInLevelTests
         Assert.NotSame(old, game.Vehicle.VehicleController);
         Assert.Same(newBody, game.Vehicle.VehicleController.GameObject);
         Assert.False(dissolve.IsActive);
+
+        // The bonuses taken off for the effect are back on the new vehicle.
+        Assert.Single(game.Vehicle.VehicleController.GetComponentsInChildren<ShieldDamageReceiver>());
     }
 }

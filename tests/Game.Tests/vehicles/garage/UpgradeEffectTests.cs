@@ -107,13 +107,14 @@ public sealed class UpgradeEffectTests
         rig.InLoop(() => fade = fader.FadeOutAsync(delay, new ColorF(0.2f, 0.3f, 0.4f)));
         rig.Step();
         Assert.True(fade!.IsCompletedSuccessfully);
-        Assert.Equal(1f, fader.Sprite!.Color.A);
+        Assert.Equal(1f, fader.Color.A);
+        Assert.True(fader.Overlay!.GameObject.ActiveSelf);
 
         rig.InLoop(() => fade = fader.FadeInAsync(delay));
         rig.Step();
         Assert.True(fade!.IsCompletedSuccessfully);
-        Assert.Equal(0f, fader.Sprite.Color.A);
-        Assert.False(fader.Sprite.GameObject.ActiveSelf);
+        Assert.Equal(0f, fader.Color.A);
+        Assert.False(fader.Overlay.GameObject.ActiveSelf);
     }
 
     private static FlowRig EffectRig(List<string> journal, bool failFadeOut = false)

@@ -198,6 +198,9 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             screensHidden = true;
             await _clock.Delay(ScreensDelay, token);
 
+            // Off before the dissolve takes the vehicle's renderers: a shield's bubble would turn into a solid
+            // ball over the vehicle. They come back on the new vehicle at the end.
+            TakeOffBonuses();
             oldVehicle = _playerController.Vehicle ?? throw new InvalidOperationException("The tier-up found no vehicle to transform.");
             oldVehicle.FreezePhysics(true);
             Stage(rig, oldVehicle.GameObject);
@@ -404,6 +407,14 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
         }
 
         _layers.Clear();
+    }
+
+    private void TakeOffBonuses()
+    {
+        if (_levelChanger.CurrentLevel?.FlowManager.TryGetLevelFlowComponent<ILevelBonusesProcessor>(out var bonuses) == true)
+        {
+            bonuses.DisposeBonuses(false);
+        }
     }
 
     private void ReApplyBonuses(VehicleController vehicle)
