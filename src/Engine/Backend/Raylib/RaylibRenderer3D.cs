@@ -42,15 +42,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private bool _orthographic;
     private readonly RaylibTextureCache3D _textures = new();
     private readonly List<int> _transparent = [];
-    private readonly Program _lit;
-    private readonly Program _plain;
-    private readonly Program _flatLit;
-    private readonly Program _flatPlain;
-    private readonly Program _dissolve;
-    private readonly int _dissolveAmount;
-    private readonly int _edgeWidth;
-    private readonly int _edgeColor;
-    private readonly int _noiseScale;
+    private readonly Programs?[] _programs = new Programs?[RaylibShaderSources.FogModes];
+    private Programs _active;
     private readonly RlShader _sky;
     private readonly RlTexture _white;
     private readonly List<RlMesh> _particleChunks = [];
@@ -76,15 +69,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     {
         _cache = new RaylibSceneCache(keepStillScenes);
         _writeCubes = WriteCubes;
-        _lit = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit"));
-        _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
-        _flatLit = new Program(Load(RaylibShaderSources.DebrisVertex, RaylibShaderSources.FlatLitFragment, "flat lit"));
-        _flatPlain = new Program(Load(RaylibShaderSources.DebrisVertex, RaylibShaderSources.FlatPlainFragment, "flat plain"));
-        _dissolve = new Program(Load(RaylibShaderSources.DissolveVertex, RaylibShaderSources.DissolveFragment, "dissolve"));
-        _dissolveAmount = RL.GetShaderLocation(_dissolve.Shader, "dissolveAmount");
-        _edgeWidth = RL.GetShaderLocation(_dissolve.Shader, "edgeWidth");
-        _edgeColor = RL.GetShaderLocation(_dissolve.Shader, "edgeColor");
-        _noiseScale = RL.GetShaderLocation(_dissolve.Shader, "noiseScale");
+        _active = ProgramsFor(0);
         _sky = Load(RaylibShaderSources.ColorVertex, RaylibShaderSources.ColorFragment, "sky");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -126,9 +111,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             _textures.Sweep();
         }
 
+        // The kept picture's copy covers the whole window, so the window itself is cleared only for a frame
+        // drawn in full, and then by the first view (see DrawStill).
         if (_cache.Still(frame) && DrawFromCache(frame))
         {
             return;
+        }
+
+        if (frame.Views.Count == 0 || frame.Views[0].ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+        {
+            RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
         }
 
         for (var v = 0; v < frame.Views.Count; v++)
@@ -147,7 +139,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         if (!_cache.Valid)
         {
             _cache.BeginKeep();
-            RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
+            if (frame.Views[0].ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+            {
+                RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
+            }
+
             DrawStill(frame, 0, Opaque.InPicture);
             _cache.EndKeep();
         }
@@ -175,11 +171,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         _textures.Dispose();
-        _lit.Dispose();
-        _plain.Dispose();
-        _flatLit.Dispose();
-        _flatPlain.Dispose();
-        _dissolve.Dispose();
+        foreach (var programs in _programs)
+        {
+            programs?.Dispose();
+        }
+
         RL.UnloadShader(_sky);
     }
 
@@ -212,11 +208,17 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         switch (view.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                // The sky itself is drawn after the opaque meshes, behind them: see DrawSky.
-                RL.ClearBackground(RaylibConvert.ToColor(env.SkyHorizon));
+                // The sky itself is drawn after the opaque meshes, behind them, and paints every pixel they
+                // leave (see DrawSky): only depth is wiped. Stencil goes with it, so that the renderer writes
+                // whole words rather than keeping the stencil bits of each.
+                Rlgl.DrawRenderBatchActive();
+                Gl.Clear(Gl.DepthBufferBit | Gl.StencilBufferBit);
                 break;
             case CameraClearFlags.SolidColor:
-                RL.ClearBackground(RaylibConvert.ToColor(view.BackgroundColor));
+                Rlgl.DrawRenderBatchActive();
+                var background = RaylibConvert.ToColor(view.BackgroundColor);
+                Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+                Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
                 break;
             case CameraClearFlags.Depth:
                 // The colour mask keeps the picture of earlier cameras; only depth is wiped.
@@ -318,11 +320,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         RL.BeginMode3D(camera);
-        SetViewUniforms(_lit.Uniforms, _lit.Shader, view, frame);
-        SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
-        SetViewUniforms(_flatLit.Uniforms, _flatLit.Shader, view, frame);
-        SetViewUniforms(_flatPlain.Uniforms, _flatPlain.Shader, view, frame);
-        SetViewUniforms(_dissolve.Uniforms, _dissolve.Shader, view, frame);
+        // A mode outside the known ones keeps the squared curve, the last of the three.
+        var fog = frame.Environment.Fog ? (frame.Environment.FogMode is FogMode.Linear or FogMode.Exponential ? (int)frame.Environment.FogMode : (int)FogMode.ExponentialSquared) : 0;
+        _active = ProgramsFor(fog);
+        foreach (var program in _active.All)
+        {
+            SetViewUniforms(program.Uniforms, program.Shader, view, frame);
+        }
 
         _orthographic = view.Orthographic;
         _pixelsPerUnit = view.Orthographic
@@ -406,7 +410,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(shader, u.AmbientEquator, Rgb(env.AmbientEquator), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, u.AmbientGround, Rgb(env.AmbientGround), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, u.ViewPos, RaylibConvert.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, u.FogMode, env.Fog ? (int)env.FogMode : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, u.FogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, u.FogParams, new Vector3(env.FogStart, env.FogEnd, env.FogDensity), ShaderUniformDataType.Vec3);
     }
@@ -414,10 +417,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// <summary>Sets the program that draws <paramref name="material"/> up for it and returns its Raylib material.</summary>
     private RlMaterial ApplyMaterial(Rendering.Material material, bool debris = false)
     {
-        var program = material.MainTexture is null ? (debris ? _flatPlain : _plain) : (debris ? _flatLit : _lit);
+        var programs = _active;
+        var program = material.MainTexture is null ? (debris ? programs.FlatPlain : programs.Plain) : (debris ? programs.FlatLit : programs.Lit);
         if (!debris && material.Shader.Name == Rendering.Shader.DissolveName)
         {
-            program = _dissolve;
+            program = programs.Dissolve;
             ApplyDissolve(material);
         }
 
@@ -436,12 +440,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private void ApplyDissolve(Rendering.Material material)
     {
-        var shader = _dissolve.Shader;
+        var programs = _active;
+        var shader = programs.Dissolve.Shader;
         var edge = material.GetColor(Rendering.Shader.EdgeColorProperty);
-        RL.SetShaderValue(shader, _dissolveAmount, Math.Clamp(material.GetFloat(Rendering.Shader.DissolveAmountProperty), 0f, 1f), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _edgeWidth, material.GetFloat(Rendering.Shader.EdgeWidthProperty), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _edgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _noiseScale, material.GetFloat(Rendering.Shader.NoiseScaleProperty), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, programs.DissolveAmount, Math.Clamp(material.GetFloat(Rendering.Shader.DissolveAmountProperty), 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, programs.EdgeWidth, material.GetFloat(Rendering.Shader.EdgeWidthProperty), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, programs.EdgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, programs.NoiseScale, material.GetFloat(Rendering.Shader.NoiseScaleProperty), ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(MeshDraw draw, Vector3 eye)
@@ -888,6 +893,56 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>The programs of one fog mode, built the first time a frame has that fog.</summary>
+    private Programs ProgramsFor(int fogMode) => _programs[fogMode] ??= new Programs(fogMode);
+
+    /// <summary>The mesh, debris and dissolve programs, built for one fog mode (see <see cref="RaylibShaderSources.ForFog"/>).</summary>
+    private sealed class Programs : IDisposable
+    {
+        public Programs(int fogMode)
+        {
+            string Fragment(string source) => RaylibShaderSources.ForFog(source, fogMode);
+            Lit = new Program(Load(RaylibShaderSources.LitVertex, Fragment(RaylibShaderSources.LitFragment), "lit"));
+            Plain = new Program(Load(RaylibShaderSources.LitVertex, Fragment(RaylibShaderSources.PlainFragment), "plain"));
+            FlatLit = new Program(Load(RaylibShaderSources.DebrisVertex, Fragment(RaylibShaderSources.FlatLitFragment), "flat lit"));
+            FlatPlain = new Program(Load(RaylibShaderSources.DebrisVertex, Fragment(RaylibShaderSources.FlatPlainFragment), "flat plain"));
+            Dissolve = new Program(Load(RaylibShaderSources.DissolveVertex, Fragment(RaylibShaderSources.DissolveFragment), "dissolve"));
+            DissolveAmount = RL.GetShaderLocation(Dissolve.Shader, "dissolveAmount");
+            EdgeWidth = RL.GetShaderLocation(Dissolve.Shader, "edgeWidth");
+            EdgeColor = RL.GetShaderLocation(Dissolve.Shader, "edgeColor");
+            NoiseScale = RL.GetShaderLocation(Dissolve.Shader, "noiseScale");
+            All = [Lit, Plain, FlatLit, FlatPlain, Dissolve];
+        }
+
+        public Program Lit { get; }
+
+        public Program Plain { get; }
+
+        public Program FlatLit { get; }
+
+        public Program FlatPlain { get; }
+
+        public Program Dissolve { get; }
+
+        public int DissolveAmount { get; }
+
+        public int EdgeWidth { get; }
+
+        public int EdgeColor { get; }
+
+        public int NoiseScale { get; }
+
+        public Program[] All { get; }
+
+        public void Dispose()
+        {
+            foreach (var program in All)
+            {
+                program.Dispose();
+            }
+        }
+    }
+
     /// <summary>A shader with its uniform locations and the Raylib material that carries it.</summary>
     private sealed class Program : IDisposable
     {
@@ -930,8 +985,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         public int AmbientGround { get; } = RL.GetShaderLocation(shader, "ambientGround");
 
         public int ViewPos { get; } = RL.GetShaderLocation(shader, "viewPos");
-
-        public int FogMode { get; } = RL.GetShaderLocation(shader, "fogMode");
 
         public int FogColor { get; } = RL.GetShaderLocation(shader, "fogColor");
 
