@@ -119,6 +119,39 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
+    public void Each_fog_mode_lays_its_share_of_fog_over_a_mesh_by_its_distance()
+    {
+        // The box's front face is 9 from the eye; each row's fog leaves half of its colour there.
+        (FogMode Mode, float End, float Density)[] rows =
+        [
+            (FogMode.Linear, 18f, 0f),
+            (FogMode.Exponential, 0f, MathF.Log(2f) / 9f),
+            (FogMode.ExponentialSquared, 0f, MathF.Sqrt(MathF.Log(2f)) / 9f),
+        ];
+        var images = fixture.Run(platform => rows.Select(row =>
+        {
+            using var world = new World(platform);
+            Scene(world);
+            var settings = RenderModule.Of(world).Settings;
+            settings.Fog = true;
+            settings.FogMode = row.Mode;
+            settings.FogColor = new ColorF(0f, 0f, 1f);
+            settings.FogStartDistance = 0f;
+            settings.FogEndDistance = row.End;
+            settings.FogDensity = row.Density;
+            Box(world, Vector3.Zero, new Color32(255, 0, 0), 2f).GetComponent<MeshRenderer>()!.Material = new Material(Shader.Unlit, "Plain");
+            world.Frames(2);
+            return platform.CaptureFrame()!;
+        }).ToList());
+
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (r, g, b, _) = images[i][images[i].Width / 2, images[i].Height / 2];
+            Assert.True(Math.Abs(r - 128) <= 6 && g <= 6 && Math.Abs(b - 128) <= 6, $"{rows[i].Mode}: the middle is ({r}, {g}, {b})");
+        }
+    }
+
+    [DisplayFact]
     public void Debris_cubes_of_a_pixel_or_two_cover_about_the_pixels_mesh_cubes_cover_in_their_places()
     {
         var color = new Color32(230, 60, 200);
