@@ -25,7 +25,7 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- --window [--races 3]
-/// [--seconds 5]</c>; with LIBGL_ALWAYS_SOFTWARE=1 it measures the software renderer. Frames are paced at 60 a
+/// [--seconds 5] [--proof-only]</c>; with LIBGL_ALWAYS_SOFTWARE=1 it measures the software renderer. Frames are paced at 60 a
 /// second as the game paces them; a frame's times are its work, without the wait for the next sixtieth.
 /// </remarks>
 public static class WindowBenchmark
@@ -37,6 +37,7 @@ public static class WindowBenchmark
     {
         var races = IntOption(args, "--races", 3);
         var seconds = IntOption(args, "--seconds", 5);
+        var proofOnly = args.Contains("--proof-only");
         if (!RaylibPlatform.DisplayAvailable)
         {
             Console.WriteLine("No display: run it under xvfb-run.");
@@ -74,6 +75,13 @@ public static class WindowBenchmark
                 }
 
                 proof.End();
+            }
+
+            if (proofOnly)
+            {
+                proof.Report();
+                Console.WriteLine(log.Summary());
+                return 0;
             }
 
             var codeWarmUp = CodeWarmUp.Start(typeof(GameBootstrap).Assembly);

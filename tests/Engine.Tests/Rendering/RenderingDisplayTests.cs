@@ -119,6 +119,105 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
+    public void Each_fog_mode_lays_its_share_of_fog_over_a_mesh_by_its_distance()
+    {
+        // The box's front face is 9 from the eye; each row's fog leaves half of its colour there.
+        (FogMode Mode, float End, float Density)[] rows =
+        [
+            (FogMode.Linear, 18f, 0f),
+            (FogMode.Exponential, 0f, MathF.Log(2f) / 9f),
+            (FogMode.ExponentialSquared, 0f, MathF.Sqrt(MathF.Log(2f)) / 9f),
+        ];
+        var images = fixture.Run(platform => rows.Select(row =>
+        {
+            using var world = new World(platform);
+            Scene(world);
+            var settings = RenderModule.Of(world).Settings;
+            settings.Fog = true;
+            settings.FogMode = row.Mode;
+            settings.FogColor = new ColorF(0f, 0f, 1f);
+            settings.FogStartDistance = 0f;
+            settings.FogEndDistance = row.End;
+            settings.FogDensity = row.Density;
+            Box(world, Vector3.Zero, new Color32(255, 0, 0), 2f).GetComponent<MeshRenderer>()!.Material = new Material(Shader.Unlit, "Plain");
+            world.Frames(2);
+            return platform.CaptureFrame()!;
+        }).ToList());
+
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (r, g, b, _) = images[i][images[i].Width / 2, images[i].Height / 2];
+            Assert.True(Math.Abs(r - 128) <= 6 && g <= 6 && Math.Abs(b - 128) <= 6, $"{rows[i].Mode}: the middle is ({r}, {g}, {b})");
+        }
+    }
+
+    [DisplayFact]
+    public void Debris_cubes_of_a_pixel_or_two_cover_about_the_pixels_mesh_cubes_cover_in_their_places()
+    {
+        var color = new Color32(230, 60, 200);
+        var (debris, mesh) = fixture.Run(platform =>
+        {
+            // About 1.5 pixels along an edge, whatever the window's height, at a distance of 20.
+            var size = 1.5f * 20f * 2f * MathF.Tan(30f * MathX.Deg2Rad) / platform.ScreenHeight;
+            ImageRgba Draw(bool asDebris)
+            {
+                using var world = new World(platform);
+                Scene(world);
+                Camera.GetMain(world)!.FieldOfView = 60f;
+                var ps = new GameObject("Debris", world: world).AddComponent<ParticleSystem>();
+                ps.Main.PlayOnAwake = false;
+                ps.Main.StartSpeed = 0f;
+                ps.Main.StartLifetime = 100f;
+                ps.Main.MaxParticles = 200;
+                ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
+                ps.Shape.Enabled = false;
+                ps.Emission.RateOverTime = 0f;
+                for (var x = -5; x < 5; x++)
+                {
+                    for (var y = -4; y < 4; y++)
+                    {
+                        var at = new Vector3(x * 1.3f, y * 1.1f, 10f);
+                        var rotation = new Vector3(17f * x, 29f * y, 5f);
+                        if (asDebris)
+                        {
+                            ps.Emit(new EmitParams { Position = at, StartSize = size, Rotation3D = rotation, StartColor = color }, 1);
+                        }
+                        else
+                        {
+                            Box(world, at, color, size).Transform.Rotation = MathX.Euler(rotation);
+                        }
+                    }
+                }
+
+                world.Frames(2);
+                return platform.CaptureFrame()!;
+            }
+
+            return (Draw(asDebris: true), Draw(asDebris: false));
+        });
+
+        static int Covered(ImageRgba image)
+        {
+            var sky = Sky.ToColor32();
+            var covered = 0;
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var p = image[x, y];
+                    covered += Math.Abs(p.G - sky.G) > 40 ? 1 : 0;
+                }
+            }
+
+            return covered;
+        }
+
+        var (fromDebris, fromMesh) = (Covered(debris), Covered(mesh));
+        Assert.True(fromMesh > 40, $"the mesh cubes cover {fromMesh} pixels");
+        Assert.True(fromDebris >= fromMesh * 0.5 && fromDebris <= fromMesh * 1.5, $"the debris covers {fromDebris} pixels where the mesh cubes cover {fromMesh}");
+    }
+
+    [DisplayFact]
     public void A_two_point_beam_is_drawn_in_its_colour_along_its_segment_only()
     {
         var image = fixture.Run(platform =>

@@ -138,7 +138,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var start = Stopwatch.GetTimestamp();
         _renderer3D.CachedFrames = 0;
         RL.BeginDrawing();
-        RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
+        // The renderer clears what it draws over (see RaylibRenderer3D.Draw).
         _renderer3D.Draw(frame);
         Rlgl.DrawRenderBatchActive();
         var scene = Stopwatch.GetTimestamp();
@@ -259,6 +259,12 @@ internal static partial class UnixGl
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     public static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    public static partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
+
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    public static partial void Clear(uint mask);
+
     [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
     public static partial uint GetError();
 
@@ -266,8 +272,31 @@ internal static partial class UnixGl
     public static partial IntPtr GetString(uint name);
 }
 
+/// <summary>The few GL calls Raylib does not expose, from the system's GL library.</summary>
+internal static partial class Gl
+{
+    public const uint DepthBufferBit = 0x0100;
+    public const uint StencilBufferBit = 0x0400;
+    public const uint ColorBufferBit = 0x4000;
+
+    public static void Clear(uint mask)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsGl.Clear(mask);
+        }
+        else
+        {
+            UnixGl.Clear(mask);
+        }
+    }
+}
+
 internal static partial class WindowsGl
 {
+    [System.Runtime.InteropServices.LibraryImport("opengl32", EntryPoint = "glClear")]
+    public static partial void Clear(uint mask);
+
     [System.Runtime.InteropServices.LibraryImport("opengl32", EntryPoint = "glGetString")]
     public static partial IntPtr GetString(uint name);
 }

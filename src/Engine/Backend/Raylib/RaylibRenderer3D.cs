@@ -26,7 +26,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     // A particle is the three faces of its cube that look at the eye: seven corners, six triangles.
     private const int VerticesPerCube = 7;
-    private const int CubesPerChunk = RaylibMeshCache.MaxChunkVertices / VerticesPerCube;
+    private const int VerticesPerSquare = 4;
 
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibSceneCache _cache;
@@ -42,26 +42,15 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     private bool _orthographic;
     private readonly RaylibTextureCache3D _textures = new();
     private readonly List<int> _transparent = [];
-    private readonly Program _lit;
-    private readonly Program _plain;
-    private readonly Program _flatLit;
-    private readonly Program _flatPlain;
-    private readonly Program _dissolve;
-    private readonly int _dissolveAmount;
-    private readonly int _edgeWidth;
-    private readonly int _edgeColor;
-    private readonly int _noiseScale;
+    private readonly Programs?[] _programs = new Programs?[RaylibShaderSources.FogModes];
+    private Programs _active;
     private readonly RlShader _sky;
     private readonly RlTexture _white;
-    private readonly List<RlMesh> _particleChunks = [];
-    private readonly List<int> _visibleParticles = [];
+    private readonly DebrisBuffers _cubes = new(VerticesPerCube, CubeTriangles);
+    private readonly DebrisBuffers _squares = new(VerticesPerSquare, SquareTriangles);
+    private int _cubeBlocks;
     private const int CubesPerBlock = 1024;
-    private readonly List<int> _visibleCubes = [];
     private readonly Action<int> _writeCubes;
-    private Vector3[] _particlePositions = [];
-    private Vector3[] _particleLight = [];
-    private Color[] _particleColors = [];
-    private bool[] _cubeLit = [];
     private List<ParticleInstance> _particleSource = [];
     private DebrisLight _debrisLight;
     private Vector3 _debrisEye;
@@ -76,15 +65,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     {
         _cache = new RaylibSceneCache(keepStillScenes);
         _writeCubes = WriteCubes;
-        _lit = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit"));
-        _plain = new Program(Load(RaylibShaderSources.LitVertex, RaylibShaderSources.PlainFragment, "plain"));
-        _flatLit = new Program(Load(RaylibShaderSources.DebrisVertex, RaylibShaderSources.FlatLitFragment, "flat lit"));
-        _flatPlain = new Program(Load(RaylibShaderSources.DebrisVertex, RaylibShaderSources.FlatPlainFragment, "flat plain"));
-        _dissolve = new Program(Load(RaylibShaderSources.DissolveVertex, RaylibShaderSources.DissolveFragment, "dissolve"));
-        _dissolveAmount = RL.GetShaderLocation(_dissolve.Shader, "dissolveAmount");
-        _edgeWidth = RL.GetShaderLocation(_dissolve.Shader, "edgeWidth");
-        _edgeColor = RL.GetShaderLocation(_dissolve.Shader, "edgeColor");
-        _noiseScale = RL.GetShaderLocation(_dissolve.Shader, "noiseScale");
+        _active = ProgramsFor(0);
         _sky = Load(RaylibShaderSources.ColorVertex, RaylibShaderSources.ColorFragment, "sky");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -126,9 +107,16 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             _textures.Sweep();
         }
 
+        // The kept picture's copy covers the whole window, so the window itself is cleared only for a frame
+        // drawn in full, and then by the first view (see DrawStill).
         if (_cache.Still(frame) && DrawFromCache(frame))
         {
             return;
+        }
+
+        if (frame.Views.Count == 0 || frame.Views[0].ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+        {
+            RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
         }
 
         for (var v = 0; v < frame.Views.Count; v++)
@@ -147,7 +135,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         if (!_cache.Valid)
         {
             _cache.BeginKeep();
-            RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
+            if (frame.Views[0].ClearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor))
+            {
+                RL.ClearBackground(RaylibConvert.ToColor(frame.ClearColor));
+            }
+
             DrawStill(frame, 0, Opaque.InPicture);
             _cache.EndKeep();
         }
@@ -169,17 +161,15 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _disposed = true;
         _meshes.Dispose();
         _cache.Dispose();
-        foreach (var chunk in _particleChunks)
-        {
-            RL.UnloadMesh(chunk);
-        }
+        _cubes.Dispose();
+        _squares.Dispose();
 
         _textures.Dispose();
-        _lit.Dispose();
-        _plain.Dispose();
-        _flatLit.Dispose();
-        _flatPlain.Dispose();
-        _dissolve.Dispose();
+        foreach (var programs in _programs)
+        {
+            programs?.Dispose();
+        }
+
         RL.UnloadShader(_sky);
     }
 
@@ -212,11 +202,17 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         switch (view.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                // The sky itself is drawn after the opaque meshes, behind them: see DrawSky.
-                RL.ClearBackground(RaylibConvert.ToColor(env.SkyHorizon));
+                // The sky itself is drawn after the opaque meshes, behind them, and paints every pixel they
+                // leave (see DrawSky): only depth is wiped. Stencil goes with it, so that the renderer writes
+                // whole words rather than keeping the stencil bits of each.
+                Rlgl.DrawRenderBatchActive();
+                Gl.Clear(Gl.DepthBufferBit | Gl.StencilBufferBit);
                 break;
             case CameraClearFlags.SolidColor:
-                RL.ClearBackground(RaylibConvert.ToColor(view.BackgroundColor));
+                Rlgl.DrawRenderBatchActive();
+                var background = RaylibConvert.ToColor(view.BackgroundColor);
+                Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+                Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
                 break;
             case CameraClearFlags.Depth:
                 // The colour mask keeps the picture of earlier cameras; only depth is wiped.
@@ -318,11 +314,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             view.Orthographic ? view.OrthographicSize * 2f : view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         RL.BeginMode3D(camera);
-        SetViewUniforms(_lit.Uniforms, _lit.Shader, view, frame);
-        SetViewUniforms(_plain.Uniforms, _plain.Shader, view, frame);
-        SetViewUniforms(_flatLit.Uniforms, _flatLit.Shader, view, frame);
-        SetViewUniforms(_flatPlain.Uniforms, _flatPlain.Shader, view, frame);
-        SetViewUniforms(_dissolve.Uniforms, _dissolve.Shader, view, frame);
+        // A mode outside the known ones keeps the squared curve, the last of the three.
+        var fog = frame.Environment.Fog ? (frame.Environment.FogMode is FogMode.Linear or FogMode.Exponential ? (int)frame.Environment.FogMode : (int)FogMode.ExponentialSquared) : 0;
+        _active = ProgramsFor(fog);
+        foreach (var program in _active.All)
+        {
+            SetViewUniforms(program.Uniforms, program.Shader, view, frame);
+        }
 
         _orthographic = view.Orthographic;
         _pixelsPerUnit = view.Orthographic
@@ -406,7 +404,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(shader, u.AmbientEquator, Rgb(env.AmbientEquator), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, u.AmbientGround, Rgb(env.AmbientGround), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, u.ViewPos, RaylibConvert.ToRaylib(view.Position), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(shader, u.FogMode, env.Fog ? (int)env.FogMode : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(shader, u.FogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(shader, u.FogParams, new Vector3(env.FogStart, env.FogEnd, env.FogDensity), ShaderUniformDataType.Vec3);
     }
@@ -414,10 +411,11 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// <summary>Sets the program that draws <paramref name="material"/> up for it and returns its Raylib material.</summary>
     private RlMaterial ApplyMaterial(Rendering.Material material, bool debris = false)
     {
-        var program = material.MainTexture is null ? (debris ? _flatPlain : _plain) : (debris ? _flatLit : _lit);
+        var programs = _active;
+        var program = material.MainTexture is null ? (debris ? programs.FlatPlain : programs.Plain) : (debris ? programs.FlatLit : programs.Lit);
         if (!debris && material.Shader.Name == Rendering.Shader.DissolveName)
         {
-            program = _dissolve;
+            program = programs.Dissolve;
             ApplyDissolve(material);
         }
 
@@ -436,12 +434,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private void ApplyDissolve(Rendering.Material material)
     {
-        var shader = _dissolve.Shader;
+        var programs = _active;
+        var shader = programs.Dissolve.Shader;
         var edge = material.GetColor(Rendering.Shader.EdgeColorProperty);
-        RL.SetShaderValue(shader, _dissolveAmount, Math.Clamp(material.GetFloat(Rendering.Shader.DissolveAmountProperty), 0f, 1f), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _edgeWidth, material.GetFloat(Rendering.Shader.EdgeWidthProperty), ShaderUniformDataType.Float);
-        RL.SetShaderValue(shader, _edgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(shader, _noiseScale, material.GetFloat(Rendering.Shader.NoiseScaleProperty), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, programs.DissolveAmount, Math.Clamp(material.GetFloat(Rendering.Shader.DissolveAmountProperty), 0f, 1f), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, programs.EdgeWidth, material.GetFloat(Rendering.Shader.EdgeWidthProperty), ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, programs.EdgeColor, new Vector4(edge.R, edge.G, edge.B, edge.A), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, programs.NoiseScale, material.GetFloat(Rendering.Shader.NoiseScaleProperty), ShaderUniformDataType.Float);
     }
 
     private void DrawMesh(MeshDraw draw, Vector3 eye)
@@ -587,60 +586,60 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// the GPU and refilled each frame, then drawn a run per particle system. A software renderer runs its
     /// whole pipeline once per instance of an instanced draw, and waits for the picture so far whenever a
     /// buffer it has still to draw from is written: so every cube of the view is written first, each buffer
-    /// once, and only then drawn.
+    /// once, and only then drawn. A cube that covers a pixel or two on screen is drawn as its face nearest the
+    /// eye alone: its other faces would cost their vertices and their triangles' set-up for less than a pixel.
     /// </summary>
     private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye, Frustum frustum)
     {
         var source = frame.ParticleInstances;
         _particleSource = source;
-        _visibleParticles.Clear();
-        _visibleCubes.Clear();
+        _cubes.Clear();
+        _squares.Clear();
         foreach (var draw in frame.Particles)
         {
-            var visible = 0;
+            int cubes = 0, squares = 0;
             if ((draw.ViewMask & bit) != 0)
             {
                 for (var i = 0; i < draw.Count; i++)
                 {
                     // Debris flies out of the picture long before it dies: a cube wholly outside costs its
                     // vertices and its triangles' set-up all the same.
-                    if (frustum.Intersects(CubeBounds(source[draw.Start + i].World)))
+                    var world = source[draw.Start + i].World;
+                    if (!frustum.Intersects(CubeBounds(world)))
                     {
-                        _visibleCubes.Add(draw.Start + i);
-                        visible++;
+                        continue;
+                    }
+
+                    if (CubePixels(world, eye) < SquarePixels)
+                    {
+                        _squares.Visible.Add(draw.Start + i);
+                        squares++;
+                    }
+                    else
+                    {
+                        _cubes.Visible.Add(draw.Start + i);
+                        cubes++;
                     }
                 }
             }
 
-            _visibleParticles.Add(visible);
+            _cubes.Counts.Add(cubes);
+            _squares.Counts.Add(squares);
         }
 
-        var cubes = _visibleCubes.Count;
-        if (cubes == 0)
+        if (_cubes.Visible.Count + _squares.Visible.Count == 0)
         {
             return;
         }
 
-        if (_particlePositions.Length < cubes * VerticesPerCube)
-        {
-            var size = Math.Max(cubes, _particlePositions.Length / VerticesPerCube * 2) * VerticesPerCube;
-            _particlePositions = new Vector3[size];
-            _particleLight = new Vector3[size];
-            _particleColors = new Color[size];
-            _cubeLit = new bool[size / VerticesPerCube];
-        }
-
-        for (int d = 0, at = 0; d < frame.Particles.Count; d++)
-        {
-            var lit = frame.Particles[d].Material.Shader.IsLit;
-            _cubeLit.AsSpan(at, _visibleParticles[d]).Fill(lit);
-            at += _visibleParticles[d];
-        }
+        _cubes.Prepare(frame);
+        _squares.Prepare(frame);
 
         // The cubes are written on all cores, each block into its own part of the arrays.
         _debrisLight = new DebrisLight(frame);
         _debrisEye = eye;
-        var blocks = (cubes + CubesPerBlock - 1) / CubesPerBlock;
+        _cubeBlocks = _cubes.Blocks;
+        var blocks = _cubeBlocks + _squares.Blocks;
         if (blocks == 1)
         {
             WriteCubes(0);
@@ -650,46 +649,66 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             Parallel.For(0, blocks, _writeCubes);
         }
 
-        for (var chunk = 0; chunk * CubesPerChunk < cubes; chunk++)
-        {
-            UploadParticleChunk(chunk, Math.Min(CubesPerChunk, cubes - (chunk * CubesPerChunk)));
-        }
-
+        _cubes.Upload();
+        _squares.Upload();
         Rlgl.DisableBackfaceCulling();
-        var next = 0;
         for (var d = 0; d < frame.Particles.Count; d++)
         {
-            var visible = _visibleParticles[d];
-            if (visible == 0)
+            if (_cubes.Counts[d] + _squares.Counts[d] == 0)
             {
                 continue;
             }
 
             var material = ApplyMaterial(frame.Particles[d].Material, debris: true);
-            for (var left = visible; left > 0;)
-            {
-                var chunk = next / CubesPerChunk;
-                var first = next % CubesPerChunk;
-                var count = Math.Min(left, CubesPerChunk - first);
-                DrawRuns(_particleChunks[chunk], material, Matrix4x4.Identity, [(first * 6, count * 6)]);
-                next += count;
-                left -= count;
-            }
-
-            _particles += visible;
+            _cubes.Draw(this, d, material);
+            _squares.Draw(this, d, material);
+            _particles += _cubes.Counts[d] + _squares.Counts[d];
         }
 
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Debris cubes smaller than this on screen, in pixels along their longest edge, are drawn as one face.</summary>
+    private const float SquarePixels = 2f;
+
+    /// <summary>The longest edge of a particle's cube on screen, in pixels, at its centre's distance.</summary>
+    private float CubePixels(Matrix4x4 world, Vector3 eye)
+    {
+        var edge = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        if (_orthographic)
+        {
+            return edge * _pixelsPerUnit;
+        }
+
+        var distance = Vector3.Distance(world.Translation, eye) - edge;
+        return distance <= 0f ? float.PositiveInfinity : edge * _pixelsPerUnit / distance;
+    }
+
     private void WriteCubes(int block)
     {
         var source = _particleSource;
-        var end = Math.Min(_visibleCubes.Count, (block + 1) * CubesPerBlock);
+        if (block >= _cubeBlocks)
+        {
+            block -= _cubeBlocks;
+            var squares = _squares;
+            var last = Math.Min(squares.Visible.Count, (block + 1) * CubesPerBlock);
+            for (var k = block * CubesPerBlock; k < last; k++)
+            {
+                var p = source[squares.Visible[k]];
+                WriteSquare(p.World, RaylibConvert.ToColor(p.Color), _debrisEye, k * VerticesPerSquare, squares.Lit[k]);
+            }
+
+            return;
+        }
+
+        var cubes = _cubes;
+        var end = Math.Min(cubes.Visible.Count, (block + 1) * CubesPerBlock);
         for (var k = block * CubesPerBlock; k < end; k++)
         {
-            var p = source[_visibleCubes[k]];
-            WriteCube(p.World, RaylibConvert.ToColor(p.Color), _debrisEye, k * VerticesPerCube, _cubeLit[k]);
+            var p = source[cubes.Visible[k]];
+            WriteCube(p.World, RaylibConvert.ToColor(p.Color), _debrisEye, k * VerticesPerCube, cubes.Lit[k]);
         }
     }
 
@@ -701,32 +720,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32),
             MathF.Abs(world.M13) + MathF.Abs(world.M23) + MathF.Abs(world.M33)) * 0.5f;
         return new Bounds(world.Translation, extents);
-    }
-
-    private void UploadParticleChunk(int chunk, int cubes)
-    {
-        while (_particleChunks.Count <= chunk)
-        {
-            _particleChunks.Add(NewParticleChunk());
-        }
-
-        var mesh = _particleChunks[chunk];
-        var from = chunk * CubesPerChunk * VerticesPerCube;
-        var vertices = cubes * VerticesPerCube;
-        fixed (Vector3* positions = &_particlePositions[from])
-        {
-            RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
-        }
-
-        fixed (Vector3* light = &_particleLight[from])
-        {
-            RL.UpdateMeshBuffer(mesh, 2, light, vertices * sizeof(Vector3), 0);
-        }
-
-        fixed (Color* colors = &_particleColors[from])
-        {
-            RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
-        }
     }
 
     /// <summary>
@@ -752,24 +745,56 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         var l0 = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h0), lit);
         var l1 = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h1), lit);
         var l2 = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h2), lit);
-        _particlePositions[at] = RaylibConvert.ToRaylib(p);
-        _particlePositions[at + 1] = RaylibConvert.ToRaylib(p - (2f * h0));
-        _particlePositions[at + 2] = RaylibConvert.ToRaylib(p - (2f * h1));
-        _particlePositions[at + 3] = RaylibConvert.ToRaylib(p - (2f * h2));
-        _particlePositions[at + 4] = RaylibConvert.ToRaylib(p - (2f * (h1 + h2)));
-        _particlePositions[at + 5] = RaylibConvert.ToRaylib(p - (2f * (h2 + h0)));
-        _particlePositions[at + 6] = RaylibConvert.ToRaylib(p - (2f * (h0 + h1)));
-        _particleLight[at] = l0;
-        _particleLight[at + 1] = l1;
-        _particleLight[at + 2] = l2;
-        _particleLight[at + 3] = l0;
-        _particleLight[at + 4] = l0;
-        _particleLight[at + 5] = l1;
-        _particleLight[at + 6] = l2;
-        for (var k = 0; k < VerticesPerCube; k++)
-        {
-            _particleColors[at + k] = color;
-        }
+        var positions = _cubes.Positions;
+        var light = _cubes.Light;
+        var colors = _cubes.Colors;
+        positions[at] = RaylibConvert.ToRaylib(p);
+        positions[at + 1] = RaylibConvert.ToRaylib(p - (2f * h0));
+        positions[at + 2] = RaylibConvert.ToRaylib(p - (2f * h1));
+        positions[at + 3] = RaylibConvert.ToRaylib(p - (2f * h2));
+        positions[at + 4] = RaylibConvert.ToRaylib(p - (2f * (h1 + h2)));
+        positions[at + 5] = RaylibConvert.ToRaylib(p - (2f * (h2 + h0)));
+        positions[at + 6] = RaylibConvert.ToRaylib(p - (2f * (h0 + h1)));
+        light[at] = l0;
+        light[at + 1] = l1;
+        light[at + 2] = l2;
+        light[at + 3] = l0;
+        light[at + 4] = l0;
+        light[at + 5] = l1;
+        light[at + 6] = l2;
+        colors.AsSpan(at, VerticesPerCube).Fill(color);
+    }
+
+    /// <summary>
+    /// The face of a particle's unit cube that shows the most of itself to the eye, as four corners in Raylib's
+    /// space, in that face's light (see <see cref="WriteCube"/>).
+    /// </summary>
+    private void WriteSquare(Matrix4x4 world, Color color, Vector3 eye, int at, bool lit)
+    {
+        var centre = world.Translation;
+        var toEye = eye - centre;
+        var a0 = new Vector3(world.M11, world.M12, world.M13);
+        var a1 = new Vector3(world.M21, world.M22, world.M23);
+        var a2 = new Vector3(world.M31, world.M32, world.M33);
+
+        // The face across axis k spans the other two: its area seen from the eye follows its normal's product with the way to the eye.
+        var s0 = MathF.Abs(Vector3.Dot(toEye, Vector3.Cross(a1, a2)));
+        var s1 = MathF.Abs(Vector3.Dot(toEye, Vector3.Cross(a2, a0)));
+        var s2 = MathF.Abs(Vector3.Dot(toEye, Vector3.Cross(a0, a1)));
+        var (normal, u, v) = s0 >= s1 && s0 >= s2 ? (a0, a1, a2) : s1 >= s2 ? (a1, a2, a0) : (a2, a0, a1);
+        var h = normal * (Vector3.Dot(toEye, normal) >= 0f ? 0.5f : -0.5f);
+        var face = centre + h;
+        u *= 0.5f;
+        v *= 0.5f;
+        var rgb = new Vector3(color.R, color.G, color.B) / 255f;
+        var l = rgb * _debrisLight.Of(RaylibConvert.ToRaylib(h), lit);
+        var positions = _squares.Positions;
+        positions[at] = RaylibConvert.ToRaylib(face + u + v);
+        positions[at + 1] = RaylibConvert.ToRaylib(face - u + v);
+        positions[at + 2] = RaylibConvert.ToRaylib(face - u - v);
+        positions[at + 3] = RaylibConvert.ToRaylib(face + u - v);
+        _squares.Light.AsSpan(at, VerticesPerSquare).Fill(l);
+        _squares.Colors.AsSpan(at, VerticesPerSquare).Fill(color);
     }
 
     /// <summary>The light of the frame as the mesh programs work it out for a corner (see <c>light()</c> in <see cref="RaylibShaderSources"/>).</summary>
@@ -797,34 +822,157 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     }
 
     /// <summary>Each cube's six triangles: face k is (p, e(k+1), f(k)) and (p, f(k), e(k+2)).</summary>
-    private static RlMesh NewParticleChunk()
+    private static readonly ushort[] CubeTriangles = BuildCubeTriangles();
+
+    /// <summary>A square's two triangles, its corners in order round it.</summary>
+    private static readonly ushort[] SquareTriangles = [0, 1, 2, 0, 2, 3];
+
+    private static ushort[] BuildCubeTriangles()
     {
-        var mesh = new RlMesh(CubesPerChunk * VerticesPerCube, CubesPerChunk * 6);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        var idx = mesh.IndicesAs<ushort>();
-        for (var q = 0; q < CubesPerChunk; q++)
+        var idx = new ushort[18];
+        var i = 0;
+        for (var k = 0; k < 3; k++)
         {
-            var b = q * VerticesPerCube;
-            var i = q * 18;
-            for (var k = 0; k < 3; k++)
+            var e1 = 1 + ((k + 1) % 3);
+            var e2 = 1 + ((k + 2) % 3);
+            var f = 4 + k;
+            idx[i++] = 0;
+            idx[i++] = (ushort)e1;
+            idx[i++] = (ushort)f;
+            idx[i++] = 0;
+            idx[i++] = (ushort)f;
+            idx[i++] = (ushort)e2;
+        }
+
+        return idx;
+    }
+
+    /// <summary>
+    /// One form debris is drawn in (whole cubes or single faces): the frame's particles drawn so, their corners
+    /// as written each frame, and the GPU buffers they go into, each with the form's triangles laid down once.
+    /// </summary>
+    private sealed class DebrisBuffers(int verticesPer, ushort[] triangles)
+    {
+        private readonly List<RlMesh> _chunks = [];
+        private readonly int _perChunk = RaylibMeshCache.MaxChunkVertices / verticesPer;
+        private int _drawn;
+
+        /// <summary>The particles drawn in this form, by index into the frame's instances, particle system by particle system.</summary>
+        public List<int> Visible { get; } = [];
+
+        /// <summary>How many of <see cref="Visible"/> each particle system of the frame has.</summary>
+        public List<int> Counts { get; } = [];
+
+        public Vector3[] Positions { get; private set; } = [];
+
+        public Vector3[] Light { get; private set; } = [];
+
+        public Color[] Colors { get; private set; } = [];
+
+        public bool[] Lit { get; private set; } = [];
+
+        public int Blocks => (Visible.Count + CubesPerBlock - 1) / CubesPerBlock;
+
+        public void Clear()
+        {
+            Visible.Clear();
+            Counts.Clear();
+            _drawn = 0;
+        }
+
+        /// <summary>Makes room for the frame's particles and notes which of them are lit.</summary>
+        public void Prepare(RenderFrame frame)
+        {
+            var items = Visible.Count;
+            if (Lit.Length < items)
             {
-                var e1 = b + 1 + ((k + 1) % 3);
-                var e2 = b + 1 + ((k + 2) % 3);
-                var f = b + 4 + k;
-                idx[i++] = (ushort)b;
-                idx[i++] = (ushort)e1;
-                idx[i++] = (ushort)f;
-                idx[i++] = (ushort)b;
-                idx[i++] = (ushort)f;
-                idx[i++] = (ushort)e2;
+                var size = Math.Max(items, Lit.Length * 2);
+                Positions = new Vector3[size * verticesPer];
+                Light = new Vector3[size * verticesPer];
+                Colors = new Color[size * verticesPer];
+                Lit = new bool[size];
+            }
+
+            for (int d = 0, at = 0; d < frame.Particles.Count; d++)
+            {
+                Lit.AsSpan(at, Counts[d]).Fill(frame.Particles[d].Material.Shader.IsLit);
+                at += Counts[d];
             }
         }
 
-        RL.UploadMesh(ref mesh, true);
-        return mesh;
+        public void Upload()
+        {
+            for (var chunk = 0; chunk * _perChunk < Visible.Count; chunk++)
+            {
+                while (_chunks.Count <= chunk)
+                {
+                    _chunks.Add(NewChunk());
+                }
+
+                var mesh = _chunks[chunk];
+                var from = chunk * _perChunk * verticesPer;
+                var vertices = Math.Min(_perChunk, Visible.Count - (chunk * _perChunk)) * verticesPer;
+                fixed (Vector3* positions = &Positions[from])
+                {
+                    RL.UpdateMeshBuffer(mesh, 0, positions, vertices * sizeof(Vector3), 0);
+                }
+
+                fixed (Vector3* light = &Light[from])
+                {
+                    RL.UpdateMeshBuffer(mesh, 2, light, vertices * sizeof(Vector3), 0);
+                }
+
+                fixed (Color* colors = &Colors[from])
+                {
+                    RL.UpdateMeshBuffer(mesh, 3, colors, vertices * sizeof(Color), 0);
+                }
+            }
+        }
+
+        /// <summary>Draws particle system <paramref name="draw"/>'s share, which follows those of the systems before it.</summary>
+        public void Draw(RaylibRenderer3D renderer, int draw, RlMaterial material)
+        {
+            var per = triangles.Length / 3;
+            for (var left = Counts[draw]; left > 0;)
+            {
+                var chunk = _drawn / _perChunk;
+                var first = _drawn % _perChunk;
+                var count = Math.Min(left, _perChunk - first);
+                renderer.DrawRuns(_chunks[chunk], material, Matrix4x4.Identity, [(first * per, count * per)]);
+                _drawn += count;
+                left -= count;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var chunk in _chunks)
+            {
+                RL.UnloadMesh(chunk);
+            }
+
+            _chunks.Clear();
+        }
+
+        private RlMesh NewChunk()
+        {
+            var mesh = new RlMesh(_perChunk * verticesPer, _perChunk * (triangles.Length / 3));
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            var idx = mesh.IndicesAs<ushort>();
+            for (var q = 0; q < _perChunk; q++)
+            {
+                for (var k = 0; k < triangles.Length; k++)
+                {
+                    idx[(q * triangles.Length) + k] = (ushort)((q * verticesPer) + triangles[k]);
+                }
+            }
+
+            RL.UploadMesh(ref mesh, true);
+            return mesh;
+        }
     }
 
     private static void DrawLines(RenderFrame frame, CameraView view, uint bit)
@@ -888,6 +1036,56 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>The programs of one fog mode, built the first time a frame has that fog.</summary>
+    private Programs ProgramsFor(int fogMode) => _programs[fogMode] ??= new Programs(fogMode);
+
+    /// <summary>The mesh, debris and dissolve programs, built for one fog mode (see <see cref="RaylibShaderSources.ForFog"/>).</summary>
+    private sealed class Programs : IDisposable
+    {
+        public Programs(int fogMode)
+        {
+            string Fragment(string source) => RaylibShaderSources.ForFog(source, fogMode);
+            Lit = new Program(Load(RaylibShaderSources.LitVertex, Fragment(RaylibShaderSources.LitFragment), "lit"));
+            Plain = new Program(Load(RaylibShaderSources.LitVertex, Fragment(RaylibShaderSources.PlainFragment), "plain"));
+            FlatLit = new Program(Load(RaylibShaderSources.DebrisVertex, Fragment(RaylibShaderSources.FlatLitFragment), "flat lit"));
+            FlatPlain = new Program(Load(RaylibShaderSources.DebrisVertex, Fragment(RaylibShaderSources.FlatPlainFragment), "flat plain"));
+            Dissolve = new Program(Load(RaylibShaderSources.DissolveVertex, Fragment(RaylibShaderSources.DissolveFragment), "dissolve"));
+            DissolveAmount = RL.GetShaderLocation(Dissolve.Shader, "dissolveAmount");
+            EdgeWidth = RL.GetShaderLocation(Dissolve.Shader, "edgeWidth");
+            EdgeColor = RL.GetShaderLocation(Dissolve.Shader, "edgeColor");
+            NoiseScale = RL.GetShaderLocation(Dissolve.Shader, "noiseScale");
+            All = [Lit, Plain, FlatLit, FlatPlain, Dissolve];
+        }
+
+        public Program Lit { get; }
+
+        public Program Plain { get; }
+
+        public Program FlatLit { get; }
+
+        public Program FlatPlain { get; }
+
+        public Program Dissolve { get; }
+
+        public int DissolveAmount { get; }
+
+        public int EdgeWidth { get; }
+
+        public int EdgeColor { get; }
+
+        public int NoiseScale { get; }
+
+        public Program[] All { get; }
+
+        public void Dispose()
+        {
+            foreach (var program in All)
+            {
+                program.Dispose();
+            }
+        }
+    }
+
     /// <summary>A shader with its uniform locations and the Raylib material that carries it.</summary>
     private sealed class Program : IDisposable
     {
@@ -930,8 +1128,6 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         public int AmbientGround { get; } = RL.GetShaderLocation(shader, "ambientGround");
 
         public int ViewPos { get; } = RL.GetShaderLocation(shader, "viewPos");
-
-        public int FogMode { get; } = RL.GetShaderLocation(shader, "fogMode");
 
         public int FogColor { get; } = RL.GetShaderLocation(shader, "fogColor");
 

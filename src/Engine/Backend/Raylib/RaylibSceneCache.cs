@@ -271,7 +271,25 @@ internal sealed unsafe class RaylibSceneCache : IDisposable
         ReleaseTargets();
         _scene = RL.LoadRenderTexture(width, height);
         _work = RL.LoadRenderTexture(width, height);
+        WindowOrder(_scene);
+        WindowOrder(_work);
         _valid = false;
+    }
+
+    /// <summary>
+    /// Stores the target's colour in the window's byte order (blue first, as the X server's pixels are), so the
+    /// copy into the window is a copy of memory: in the order Raylib gives it, the renderer converts every pixel
+    /// through a drawing pass instead.
+    /// </summary>
+    private static void WindowOrder(RenderTexture2D target)
+    {
+        const uint texture2D = 0x0DE1;
+        const int rgba8 = 0x8058;
+        const uint bgra = 0x80E1;
+        const uint unsignedByte = 0x1401;
+        Rlgl.EnableTexture(target.Texture.Id);
+        UnixGl.TexImage2D(texture2D, 0, rgba8, target.Texture.Width, target.Texture.Height, 0, bgra, unsignedByte, IntPtr.Zero);
+        Rlgl.DisableTexture();
     }
 
     private void Forget()

@@ -6,6 +6,25 @@ namespace Engine.Backend.Raylib;
 /// </summary>
 internal static class RaylibShaderSources
 {
+    /// <summary>Fog modes a program is built for: none, then <see cref="Rendering.FogMode"/>'s values.</summary>
+    public const int FogModes = 4;
+
+    /// <summary>
+    /// A fragment program built for one fog mode. A software renderer runs every side of a branch for a block of
+    /// pixels at once, and a mode chosen by a uniform cost each pixel both curves; built per mode, a pixel pays
+    /// only for the fog the scene has.
+    /// </summary>
+    public static string ForFog(string fragment, int fogMode)
+    {
+        const string version = "#version 330\n";
+        if (!fragment.StartsWith(version, StringComparison.Ordinal) || fogMode is < 0 or >= FogModes)
+        {
+            throw new ArgumentException($"Not a fragment program for fog mode {fogMode}.", nameof(fragment));
+        }
+
+        return version + "#define FOG_MODE " + fogMode.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + fragment[version.Length..];
+    }
+
     // Voxel faces carry one normal on all their corners, so the light is the same worked out per corner as
     // per pixel: it is done per corner, where a software renderer pays for it once per vertex rather than for
     // every pixel. Fog stays per pixel, since one ground quad can span from the camera into the fog.
@@ -132,7 +151,6 @@ internal static class RaylibShaderSources
         """;
 
     private const string FogUniforms = """
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
@@ -141,13 +159,16 @@ internal static class RaylibShaderSources
 
     private const string Fog = """
             float f = 1.0;
-            if (fogMode != 0)
-            {
-                float d = length(fragEye);
-                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
-            }
+        #if FOG_MODE != 0
+            float d = length(fragEye);
+        #if FOG_MODE == 1
+            f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            f = exp(-fogParams.z * d);
+        #else
+            f = exp(-(fogParams.z * d) * (fogParams.z * d));
+        #endif
+        #endif
 
             finalColor = vec4(mix(fogColor, base.rgb, f), base.a);
         }
@@ -189,7 +210,6 @@ internal static class RaylibShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform float dissolveAmount;
@@ -229,13 +249,16 @@ internal static class RaylibShaderSources
             float glow = dissolveAmount > 0.0 ? 1.0 - smoothstep(cut, cut + edge, n) : 0.0;
             base.rgb = mix(base.rgb, edgeColor.rgb * 1.6, glow * edgeColor.a);
             float f = 1.0;
-            if (fogMode != 0)
-            {
-                float d = length(fragEye);
-                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
-            }
+        #if FOG_MODE != 0
+            float d = length(fragEye);
+        #if FOG_MODE == 1
+            f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            f = exp(-fogParams.z * d);
+        #else
+            f = exp(-(fogParams.z * d) * (fogParams.z * d));
+        #endif
+        #endif
 
             finalColor = vec4(mix(fogColor, base.rgb, f), 1.0);
         }
