@@ -22,29 +22,23 @@ namespace Game.Tests.UI;
 /// HALVRICK_RECORD_PICTURES=folder writes the pictures anew (into that folder) instead of comparing.
 /// </remarks>
 [Collection(DisplayCollection.Name)]
-public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class PictureDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
     private const int Block = 8;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-picture-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_start_screen_and_a_ploughing_frame_keep_their_scene_colours_and_light()
     {
         // The monster's attacks are off: their shells would carve the monster before the vehicle reaches it and
         // put the picture's moment elsewhere; the pictures are about the scene's colours and light.
-        File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");
         fixture.Run(window =>
         {
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window, remoteOverride: "{\"attack_disabled\": 1}");
             var platform = booted.Platform;
             var game = booted.Game;
-            var level = game.Project.Container.Resolve<LevelChanger>().CurrentLevel!;
-            Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
-            var vehicle = vehicles.Vehicle!;
+            var level = booted.Level;
+            var vehicle = booted.LevelFlow<LevelVehicleController>().Vehicle!;
             var health = level.Monster!.MonsterHealth;
 
             game.World.Frames(60, Frame);

@@ -23,24 +23,19 @@ namespace Game.Tests.UI;
 /// picture is checked where its parts should show and kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class RoadDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-road-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_first_level_waits_with_its_monster_in_view_the_race_carves_it_and_the_level_end_offers_the_reward_and_next()
     {
         // The monster's attacks are off: the race's pictures are of the vehicle's own carving, and the hit is
         // told by the monster losing voxels, which a shell coming down on an arm over the road would make too.
-        File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window, remoteOverride: "{\"attack_disabled\": 1}");
             var platform = booted.Platform;
             var game = booted.Game;
             var root = game.Project.Container;
