@@ -182,6 +182,33 @@ internal sealed class DisplayGame : IDisposable
         Platform.Input.KeysDown.Add(Engine.Input.Key.W);
     }
 
+    /// <summary>
+    /// Keys as a player's thumbs for this frame: full throttle, steering towards the middle of the road a little
+    /// ahead, so the vehicle takes the road's end at full speed and flies on beyond. Always true, so it can sit
+    /// in a step condition.
+    /// </summary>
+    public bool Steer(Engine.Splines.TrackSpline spline, Halvrick.Vehicles.Vehicle vehicle)
+    {
+        var keys = Platform.Input.KeysDown;
+        keys.Clear();
+        keys.Add(Engine.Input.Key.W);
+        var position = vehicle.Position;
+        var along = spline.Project(position);
+        var ahead = spline.EvaluateAtDistance(MathF.Min(along.Distance + 12f, spline.Length));
+        var target = ahead.Position + (ahead.Forward * MathF.Max(0f, along.Distance + 12f - spline.Length));
+        var lateral = System.Numerics.Vector3.Dot(target - position, System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, vehicle.Rotation));
+        if (lateral > 0.4f)
+        {
+            keys.Add(Engine.Input.Key.D);
+        }
+        else if (lateral < -0.4f)
+        {
+            keys.Add(Engine.Input.Key.A);
+        }
+
+        return true;
+    }
+
     public void Dispose()
     {
         Game.Dispose();

@@ -59,13 +59,13 @@ public sealed class PictureDisplayTests(DisplayFixture fixture)
             platform.Input.MouseButtonsDown.Remove(MouseButton.Left);
             var untouched = health.VoxelsCount.Value;
             var spline = level.Info.Spline!.Spline!;
-            Assert.True(DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
-            DisplayGame.StepUntil(game, () => !Steer(platform, spline, vehicle), 12);
+            Assert.True(DisplayGame.StepUntil(game, () => booted.Steer(spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
+            DisplayGame.StepUntil(game, () => !booted.Steer(spline, vehicle), 12);
 
             // The finish camera takes the view at the first contact: the picture waits for its blend to end, so
             // where the camera stands does not hang on the frame the contact fell in.
             var brain = game.Project.Container.Resolve<Camera>().GetComponent<Engine.Rendering.CameraBrain>()!;
-            DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && !brain.IsBlending, 120);
+            DisplayGame.StepUntil(game, () => booted.Steer(spline, vehicle) && !brain.IsBlending, 120);
             var plough = window.CaptureFrame()!;
             Screenshots.Keep(plough, "picture_plough");
 
@@ -87,29 +87,6 @@ public sealed class PictureDisplayTests(DisplayFixture fixture)
         });
     }
 
-
-    /// <summary>Full throttle towards the road a little ahead; always true, so it can sit in a step condition.</summary>
-    private static bool Steer(ScriptedInputPlatform platform, Engine.Splines.TrackSpline spline, Halvrick.Vehicles.Vehicle vehicle)
-    {
-        var keys = platform.Input.KeysDown;
-        keys.Clear();
-        keys.Add(Key.W);
-        var position = vehicle.Position;
-        var along = spline.Project(position);
-        var ahead = spline.EvaluateAtDistance(MathF.Min(along.Distance + 12f, spline.Length));
-        var target = ahead.Position + (ahead.Forward * MathF.Max(0f, along.Distance + 12f - spline.Length));
-        var lateral = Vector3.Dot(target - position, Vector3.Transform(Vector3.UnitX, vehicle.Rotation));
-        if (lateral > 0.4f)
-        {
-            keys.Add(Key.D);
-        }
-        else if (lateral < -0.4f)
-        {
-            keys.Add(Key.A);
-        }
-
-        return true;
-    }
 
     /// <summary>The mean colour of each block of the picture.</summary>
     private static ImageRgba Downscale(ImageRgba image)
