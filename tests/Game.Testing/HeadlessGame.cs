@@ -212,6 +212,16 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads a level as <paramref name="load"/> asks the changer, and runs until the level waits behind its
+    /// start screen; true when it did in that time.
+    /// </summary>
+    public bool LoadToStartScreen(Func<LevelChanger, Task> load, float maxSeconds = 30f)
+    {
+        var loading = OnLoop(() => load(Levels));
+        return RunUntil(() => loading.IsCompleted && IsShowing<Halvrick.UI.StartScreenUIWindow>(), maxSeconds);
+    }
+
     public bool IsShowing<T>()
         where T : UIWindowBase => Windows.TryGetShowingWindow<T>(out _);
 

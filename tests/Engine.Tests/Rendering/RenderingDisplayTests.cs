@@ -335,27 +335,7 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
 
     private static GameObject Box(World world, Vector3 position, Color32 color, float size)
     {
-        var mesh = new Mesh("Box");
-        var h = size / 2f;
-        Vector3[] c =
-        [
-            new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h),
-            new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h),
-        ];
-        int[][] faces = [[0, 3, 2, 1], [5, 6, 7, 4], [4, 7, 3, 0], [1, 2, 6, 5], [3, 7, 6, 2], [4, 0, 1, 5]];
-        var vertices = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (var f in faces)
-        {
-            var start = vertices.Count;
-            vertices.AddRange(f.Select(i => c[i]));
-            indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
-        }
-
-        mesh.SetVertices(vertices);
-        mesh.SetColors([.. Enumerable.Repeat(color, vertices.Count)]);
-        mesh.SetIndices(indices);
-        mesh.RecalculateNormals();
+        var mesh = BoxMeshes.Box(color, size);
         var go = new GameObject("Box", world: world);
         go.Transform.Position = position;
         go.AddComponent<MeshFilter>().Mesh = mesh;

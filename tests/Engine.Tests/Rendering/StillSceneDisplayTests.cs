@@ -231,14 +231,14 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
             Sun = new GameObject("Sun", world: world);
             Sun.Transform.EulerAngles = new Vector3(30f, 20f, 0f);
             Sun.AddComponent<Light>();
-            Mesh = BoxMesh(new Color32(230, 30, 30));
+            Mesh = BoxMeshes.Box(new Color32(230, 30, 30));
             Material = new Material(Shader.Lit, "Box");
             Box = new GameObject("Box", world: world);
             Box.AddComponent<MeshFilter>().Mesh = Mesh;
             Box.AddComponent<MeshRenderer>().Material = Material;
             Second = new GameObject("Second", world: world);
             Second.Transform.Position = new Vector3(-3f, 0f, 0f);
-            Second.AddComponent<MeshFilter>().Mesh = BoxMesh(new Color32(240, 240, 30));
+            Second.AddComponent<MeshFilter>().Mesh = BoxMeshes.Box(new Color32(240, 240, 30));
             Second.AddComponent<MeshRenderer>();
             Second.SetActive(false);
 
@@ -265,31 +265,5 @@ public sealed class StillSceneDisplayTests(DisplayFixture fixture)
         public Mesh Mesh { get; }
 
         public Material Material { get; }
-
-        private static Mesh BoxMesh(Color32 color)
-        {
-            var mesh = new Mesh("Box");
-            const float h = 1f;
-            Vector3[] c =
-            [
-                new(-h, -h, -h), new(h, -h, -h), new(h, h, -h), new(-h, h, -h),
-                new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h),
-            ];
-            int[][] faces = [[0, 3, 2, 1], [5, 6, 7, 4], [4, 7, 3, 0], [1, 2, 6, 5], [3, 7, 6, 2], [4, 0, 1, 5]];
-            var vertices = new List<Vector3>();
-            var indices = new List<int>();
-            foreach (var f in faces)
-            {
-                var start = vertices.Count;
-                vertices.AddRange(f.Select(i => c[i]));
-                indices.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
-            }
-
-            mesh.SetVertices(vertices);
-            mesh.SetColors([.. Enumerable.Repeat(color, vertices.Count)]);
-            mesh.SetIndices(indices);
-            mesh.RecalculateNormals();
-            return mesh;
-        }
     }
 }

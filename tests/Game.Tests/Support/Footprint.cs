@@ -17,7 +17,11 @@ public readonly record struct Footprint(int Pixels, int[] Rows)
     /// Draws the moment of <paramref name="picture"/> once more without the renderers (no time passes),
     /// compares, and draws them again.
     /// </summary>
-    public static Footprint Of(GameBootstrap game, Engine.Backend.IPlatform window, ImageRgba picture, IReadOnlyList<Renderer> renderers)
+    public static Footprint Of(GameBootstrap game, Engine.Backend.IPlatform window, ImageRgba picture, IReadOnlyList<Renderer> renderers) =>
+        Between(picture, Without(game, window, renderers));
+
+    /// <summary>The moment drawn once more without the renderers (no time passes); they are drawn again after.</summary>
+    public static ImageRgba Without(GameBootstrap game, Engine.Backend.IPlatform window, IReadOnlyList<Renderer> renderers)
     {
         Assert.NotEmpty(renderers);
         foreach (var r in renderers)
@@ -33,13 +37,19 @@ public readonly record struct Footprint(int Pixels, int[] Rows)
         }
 
         game.World.Step(0f);
+        return without;
+    }
+
+    /// <summary>The pixels that differ between two pictures of the same size.</summary>
+    public static Footprint Between(ImageRgba picture, ImageRgba other)
+    {
         var rows = new List<int>();
         for (var y = 0; y < picture.Height; y++)
         {
             for (var x = 0; x < picture.Width; x++)
             {
                 var a = picture[x, y];
-                var b = without[x, y];
+                var b = other[x, y];
                 if (Math.Abs(a.R - b.R) > ChangedChannel || Math.Abs(a.G - b.G) > ChangedChannel || Math.Abs(a.B - b.B) > ChangedChannel)
                 {
                     rows.Add(y);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Autofac;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Tests.Support;
 using Game.Tests.Support;
@@ -20,13 +19,9 @@ namespace Game.Tests.UI;
 /// its health and, at the last, the red flash covers the race. Each picture is kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class AttackDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-attack-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_first_monster_s_shells_and_marks_show_and_a_shell_on_the_vehicle_carves_it_and_takes_its_health()
@@ -34,15 +29,14 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window);
             var platform = booted.Platform;
             var game = booted.Game;
             var root = game.Project.Container;
             var camera = root.Resolve<Camera>();
-            var level = root.Resolve<LevelChanger>().CurrentLevel!;
+            var level = booted.Level;
             Assert.Equal("Level_1", level.Config.Name);
-            Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
-            var vehicle = vehicles.Vehicle!;
+            var vehicle = booted.LevelFlow<LevelVehicleController>().Vehicle!;
             var body = vehicle.VehicleController.GameObject;
             foreach (var shield in body.GetComponentsInChildren<ShieldDamageReceiver>())
             {
@@ -50,18 +44,14 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
             }
 
             game.World.Frames(60, Frame);
-            platform.Input.MousePosition = new Vector2(window.ScreenWidth * 0.6f, window.ScreenHeight * 0.4f);
-            platform.Input.MouseButtonsDown.Add(MouseButton.Left);
-            game.World.Step(Frame);
-            platform.Input.MouseButtonsDown.Clear();
-            platform.Input.KeysDown.Add(Key.W);
+            booted.Launch();
 
             // The monster winds up and lobs its shells: in flight, with their marks on the road ahead.
             Assert.True(
                 DisplayGame.StepUntil(game, () => game.World.Scenes.FindAll<BarrageProjectile>().Count(s => s.IsFlying && s.GetComponentInChildren<Renderer>() is { } r && camera.IsVisible(r.Bounds)) >= 2 && game.World.Scenes.FindAll<BarrageAim>().Count > 0, 60 * 20),
                 "no shell of the first monster was seen in flight");
             game.World.Frames(20, Frame);
-            var inFlight = Capture(window, "attack_shells_in_flight");
+            var inFlight = booted.Capture("attack_shells_in_flight");
             var shells = game.World.Scenes.FindAll<BarrageProjectile>().SelectMany(s => s.GetComponentsInChildren<Renderer>()).ToArray();
             var marks = game.World.Scenes.FindAll<BarrageAim>().SelectMany(a => a.GetComponentsInChildren<Renderer>()).ToArray();
             var shellPixels = Footprint.Of(game, window, inFlight, shells).Pixels;
@@ -96,7 +86,7 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
 
             Assert.True(vehicle.Health.Health < health, "the shell on the vehicle took no health");
             game.World.Frames(40, Frame);
-            var hit = Capture(window, "attack_vehicle_hit");
+            var hit = booted.Capture("attack_vehicle_hit");
             Assert.True(parts.Sum(p => p.VoxelsCount) < voxels, "the hit carved nothing off the vehicle");
 
             // A last shell heavy enough to wreck it: the red flash covers the race.
@@ -111,18 +101,11 @@ public sealed class AttackDisplayTests(DisplayFixture fixture) : IDisposable
             Assert.True(vehicle.Health.IsDestroyed, $"the last shell did not wreck the vehicle: health {vehicle.Health.Health}, at {vehicle.Position}, shields {vehicle.VehicleController.GameObject.GetComponentsInChildren<ShieldDamageReceiver>().Count(s => s.GameObject.ActiveInHierarchy)}, vehicle alive {vehicle.VehicleController.GameObject.ActiveInHierarchy}");
             Assert.True(DisplayGame.StepUntil(game, () => flash.IsPlaying, 60), "no flash at the wreck");
             game.World.Frames(4, Frame);
-            var flashed = Capture(window, "attack_wreck_flash");
+            var flashed = booted.Capture("attack_wreck_flash");
             var redder = Redness(flashed) - Redness(hit);
             Assert.True(redder > 20f, $"the red flash does not tint the race: redness up by {redder:0.0}");
             Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
         });
-    }
-
-    private static ImageRgba Capture(Engine.Backend.IPlatform window, string name)
-    {
-        var image = window.CaptureFrame()!;
-        Screenshots.Keep(image, name);
-        return image;
     }
 
     /// <summary>How much redder than grey the picture is on average: red less the mean of green and blue.</summary>

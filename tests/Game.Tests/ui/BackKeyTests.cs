@@ -1,5 +1,4 @@
 using Autofac;
-using Engine.Input;
 using Game.Tests.Foundation.Installers;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
@@ -19,7 +18,7 @@ public sealed class BackKeyTests
         using var rig = new RootContainerRig();
         var provider = rig.Root.Resolve<UIWindowsProvider>();
         var flow = new LevelFlowUI(provider, rig.PlayerData.GetPlayerDataByType<LevelsPlayerData>());
-        WaitForTheCover(rig, provider);
+        rig.WaitForTheCover();
         flow.ShowStartScreen();
         var closes = 0;
         void Close() => closes++;
@@ -38,7 +37,7 @@ public sealed class BackKeyTests
 
         // While it shows, its buttons take no taps, and the back key waits as they do.
         Assert.True(window.IsShowing);
-        TapEscape(rig);
+        rig.TapEscape();
         Assert.Equal(0, closes);
 
         for (var i = 0; i < 300 && window.IsShowing; i++)
@@ -49,13 +48,13 @@ public sealed class BackKeyTests
         // The booster offer holds the player until the free booster is taken, as its button does.
         if (window is BoosterOffersScreenUIWindow offers)
         {
-            TapEscape(rig);
+            rig.TapEscape();
             rig.Frame();
             Assert.Equal(0, closes);
             offers.OffersPanel!.ConsumeFreeItems();
         }
 
-        TapEscape(rig);
+        rig.TapEscape();
         for (var i = 0; i < 60; i++)
         {
             rig.Frame();
@@ -68,27 +67,9 @@ public sealed class BackKeyTests
         Assert.True(provider.TryGetShowingWindow<StartScreenUIWindow>(out _));
 
         // Nothing runs twice, and the start screen has no back of its own.
-        TapEscape(rig);
-        TapEscape(rig);
+        rig.TapEscape();
+        rig.TapEscape();
         Assert.Equal(1, closes);
         Assert.True(provider.TryGetShowingWindow<StartScreenUIWindow>(out _));
-    }
-
-    /// <summary>A tap of Esc pressed and let go between two frames, as a quick key press reaches the game.</summary>
-    private static void TapEscape(RootContainerRig rig)
-    {
-        rig.Platform.Input.KeysPressed.Add(Key.Escape);
-        rig.Frame();
-        rig.Frame();
-    }
-
-    private static void WaitForTheCover(RootContainerRig rig, UIWindowsProvider provider)
-    {
-        for (var i = 0; i < 900 && provider.TryGetShowingWindow<TransitionScreenUIWindow>(out _); i++)
-        {
-            rig.Frame();
-        }
-
-        rig.Frame();
     }
 }

@@ -35,8 +35,7 @@ public sealed class BossWinInPlayTests(ITestOutputHelper output) : IDisposable
     {
         using var log = Log.Capture();
         var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
-        var load = game.OnLoop(() => game.Levels.LoadNextBossLevelAsync());
-        Assert.True(game.RunUntil(() => load.IsCompleted && game.IsShowing<StartScreenUIWindow>(), 30f), $"the boss level did not load: {game.Describe()}");
+        Assert.True(game.LoadToStartScreen(levels => levels.LoadNextBossLevelAsync()), $"the boss level did not load: {game.Describe()}");
         Assert.True(game.Container.Resolve<LevelsPlayerData>().IsBossLevelCurrent);
         Assert.Equal("Boss_1", game.Level.Config.Name);
         _files.NewAnalytics();

@@ -1,7 +1,6 @@
 using Autofac;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Tasks;
 using Engine.Tests.Support;
 using Engine.UI;
 using Game.Tests.Support;
@@ -22,13 +21,9 @@ namespace Game.Tests.UI;
 /// kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class GarageDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-garage-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_garage_shows_its_cards_over_the_stand_the_dissolve_burns_half_the_vehicle_away_and_the_flying_hint_reads()
@@ -36,35 +31,28 @@ public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            File.WriteAllText(Path.Combine(_folder, "remote-config.override.json"), """{ "level_to_open_upgrades": 0 }""");
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window, remoteOverride: """{ "level_to_open_upgrades": 0 }""");
             var game = booted.Game;
             var root = game.Project.Container;
             var garage = root.Resolve<Halvrick.Vehicles.Garage.Garage>();
             var windows = root.Resolve<UIWindowsProvider>();
-            using (FrameScheduler.Of(game.World).EnterContext())
-            {
-                Assert.True(root.Resolve<RewardsProcessor>().Process(new VehicleRewardData { VehicleId = "Rammer" }, ItemSourceType.Free, "test"));
-            }
+            Assert.True(booted.OnFrameLoop(() => root.Resolve<RewardsProcessor>().Process(new VehicleRewardData { VehicleId = "Rammer" }, ItemSourceType.Free, "test")));
 
             // The start screen with its garage corner and the upgrade column, clear of the title, coins and band.
             game.World.Frames(60, Frame);
-            var start = Capture(window, "start_screen_garage");
+            var start = booted.Capture("start_screen_garage");
             var entry = windows.TryGetShowingWindow<StartScreenUIWindow>(out var startScreen) ? startScreen!.GetComponentInChildren<GarageButton>()! : throw new InvalidOperationException("no start screen");
             Assert.True(entry.IsShown);
             var (bx0, by0, bx1, by1) = Pixels(window, entry.GameObject.GetComponent<RectTransform>()!);
             var face = start[(bx0 + bx1) / 2, (by0 + (2 * by1)) / 3];
             Assert.True(face.B > 180 && face.R < 140, $"the garage button does not show: {face}");
-            using (FrameScheduler.Of(game.World).EnterContext())
-            {
-                root.Resolve<CommandExecutor>().Execute<OpenGarageCommand>();
-            }
+            booted.OnFrameLoop(() => root.Resolve<CommandExecutor>().Execute<OpenGarageCommand>());
 
             Assert.True(DisplayGame.StepUntil(game, () => garage.IsOpen && windows.TryGetShowingWindow<GarageScreenUIWindow>(out var s) && s!.Rt!.ActiveSelf && !windows.TryGetShowingWindow<TransitionScreenUIWindow>(out _), 600), "the garage did not open");
             var screen = windows.TryGetShowingWindow<GarageScreenUIWindow>(out var shown) ? shown! : throw new InvalidOperationException();
             Assert.True(DisplayGame.StepUntil(game, () => garage.DisplayVehicle is { } v && v.GetComponent<Engine.Physics.Rigidbody>() is null, 120), "the vehicle did not settle");
             game.World.Frames(30, Frame);
-            var picture = Capture(window, "garage_screen");
+            var picture = booted.Capture("garage_screen");
 
             // The garage's violet room behind the stand, not the level's sky.
             var wall = picture[window.ScreenWidth / 2, window.ScreenHeight / 4];
@@ -86,40 +74,30 @@ public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
             dissolve.SetTargetObject(garage.DisplayVehicle);
             dissolve.DissolveAmount = dissolve.TargetAmount = 0.5f;
             game.World.Frames(2, Frame);
-            var half = Capture(window, "garage_dissolve_half");
+            var half = booted.Capture("garage_dissolve_half");
             var halfPixels = Footprint(game, window, half, renderers);
             Assert.True(halfPixels > whole * 0.15f && halfPixels < whole * 0.85f, $"half dissolved, {halfPixels} of {whole} px remain");
             var glowing = Glowing(half, picture);
             Assert.True(glowing > 100, $"the dissolve's edge does not glow: {glowing} px");
             dissolve.Clear();
             game.World.Step(0f);
-            Assert.Equal(whole, Footprint(game, window, Capture(window, "garage_dissolve_done"), renderers), 0.1 * whole);
+            Assert.Equal(whole, Footprint(game, window, booted.Capture("garage_dissolve_done"), renderers), 0.1 * whole);
 
             // The flying hint in its banner low on the screen.
             windows.ShowWindowSafe<FlyingTutorialWindow>();
             game.World.Frames(40, Frame);
-            var hint = Capture(window, "flying_hint");
+            var hint = booted.Capture("flying_hint");
             var banner = windows.TryGetShowingWindow<FlyingTutorialWindow>(out var tutorial) ? tutorial!.GetComponentsInChildren<Text>().First().RectTransform : throw new InvalidOperationException("no hint");
             var white = CountIn(hint, window, banner, p => p.R > 230 && p.G > 230 && p.B > 230);
             Assert.True(white > 400, $"the hint's words do not read: {white} white px");
 
             // Back out to the level, as the player would leave.
             windows.HideWindowSafe<FlyingTutorialWindow>();
-            using (FrameScheduler.Of(game.World).EnterContext())
-            {
-                root.Resolve<CommandExecutor>().Execute<CloseGarageCommand>();
-            }
+            booted.OnFrameLoop(() => root.Resolve<CommandExecutor>().Execute<CloseGarageCommand>());
 
             Assert.True(DisplayGame.StepUntil(game, () => !garage.IsOpen && windows.TryGetShowingWindow<StartScreenUIWindow>(out _) && !windows.TryGetShowingWindow<TransitionScreenUIWindow>(out _), 600), "the garage did not close");
             Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
         });
-    }
-
-    private static ImageRgba Capture(Engine.Backend.IPlatform window, string name)
-    {
-        var image = window.CaptureFrame()!;
-        Screenshots.Keep(image, name);
-        return image;
     }
 
     /// <summary>The screen rectangle of a UI rectangle, top-left pixels.</summary>
@@ -181,19 +159,7 @@ public sealed class GarageDisplayTests(DisplayFixture fixture) : IDisposable
     /// <summary>How many pixels of the picture change when the renderers are left out of the same moment.</summary>
     private static int Footprint(GameBootstrap game, Engine.Backend.IPlatform window, ImageRgba picture, MeshRenderer[] renderers)
     {
-        foreach (var r in renderers)
-        {
-            r.Enabled = false;
-        }
-
-        game.World.Step(0f);
-        var without = window.CaptureFrame()!;
-        foreach (var r in renderers)
-        {
-            r.Enabled = true;
-        }
-
-        game.World.Step(0f);
+        var without = Support.Footprint.Without(game, window, renderers);
         var changed = 0;
         for (var i = 0; i < picture.Pixels.Length; i += 4)
         {

@@ -22,29 +22,23 @@ namespace Game.Tests.UI;
 /// HALVRICK_RECORD_PICTURES=folder writes the pictures anew (into that folder) instead of comparing.
 /// </remarks>
 [Collection(DisplayCollection.Name)]
-public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class PictureDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
     private const int Block = 8;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-picture-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_start_screen_and_a_ploughing_frame_keep_their_scene_colours_and_light()
     {
         // The monster's attacks are off: their shells would carve the monster before the vehicle reaches it and
         // put the picture's moment elsewhere; the pictures are about the scene's colours and light.
-        File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");
         fixture.Run(window =>
         {
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window, remoteOverride: "{\"attack_disabled\": 1}");
             var platform = booted.Platform;
             var game = booted.Game;
-            var level = game.Project.Container.Resolve<LevelChanger>().CurrentLevel!;
-            Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
-            var vehicle = vehicles.Vehicle!;
+            var level = booted.Level;
+            var vehicle = booted.LevelFlow<LevelVehicleController>().Vehicle!;
             var health = level.Monster!.MonsterHealth;
 
             game.World.Frames(60, Frame);
@@ -65,13 +59,13 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
             platform.Input.MouseButtonsDown.Remove(MouseButton.Left);
             var untouched = health.VoxelsCount.Value;
             var spline = level.Info.Spline!.Spline!;
-            Assert.True(DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
-            DisplayGame.StepUntil(game, () => !Steer(platform, spline, vehicle), 12);
+            Assert.True(DisplayGame.StepUntil(game, () => booted.Steer(spline, vehicle) && health.VoxelsCount.Value < untouched, 60 * 20), "the vehicle never reached the monster");
+            DisplayGame.StepUntil(game, () => !booted.Steer(spline, vehicle), 12);
 
             // The finish camera takes the view at the first contact: the picture waits for its blend to end, so
             // where the camera stands does not hang on the frame the contact fell in.
             var brain = game.Project.Container.Resolve<Camera>().GetComponent<Engine.Rendering.CameraBrain>()!;
-            DisplayGame.StepUntil(game, () => Steer(platform, spline, vehicle) && !brain.IsBlending, 120);
+            DisplayGame.StepUntil(game, () => booted.Steer(spline, vehicle) && !brain.IsBlending, 120);
             var plough = window.CaptureFrame()!;
             Screenshots.Keep(plough, "picture_plough");
 
@@ -93,29 +87,6 @@ public sealed class PictureDisplayTests(DisplayFixture fixture) : IDisposable
         });
     }
 
-
-    /// <summary>Full throttle towards the road a little ahead; always true, so it can sit in a step condition.</summary>
-    private static bool Steer(ScriptedInputPlatform platform, Engine.Splines.TrackSpline spline, Halvrick.Vehicles.Vehicle vehicle)
-    {
-        var keys = platform.Input.KeysDown;
-        keys.Clear();
-        keys.Add(Key.W);
-        var position = vehicle.Position;
-        var along = spline.Project(position);
-        var ahead = spline.EvaluateAtDistance(MathF.Min(along.Distance + 12f, spline.Length));
-        var target = ahead.Position + (ahead.Forward * MathF.Max(0f, along.Distance + 12f - spline.Length));
-        var lateral = Vector3.Dot(target - position, Vector3.Transform(Vector3.UnitX, vehicle.Rotation));
-        if (lateral > 0.4f)
-        {
-            keys.Add(Key.D);
-        }
-        else if (lateral < -0.4f)
-        {
-            keys.Add(Key.A);
-        }
-
-        return true;
-    }
 
     /// <summary>The mean colour of each block of the picture.</summary>
     private static ImageRgba Downscale(ImageRgba image)

@@ -15,6 +15,8 @@ using Halvrick.UI;
 using Halvrick.UISystem;
 using Publisher;
 
+using static Game.Tests.UI.ScreenPixels;
+
 namespace Game.Tests.UI;
 
 /// <summary>
@@ -23,24 +25,19 @@ namespace Game.Tests.UI;
 /// picture is checked where its parts should show and kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class RoadDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-road-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_first_level_waits_with_its_monster_in_view_the_race_carves_it_and_the_level_end_offers_the_reward_and_next()
     {
         // The monster's attacks are off: the race's pictures are of the vehicle's own carving, and the hit is
         // told by the monster losing voxels, which a shell coming down on an arm over the road would make too.
-        File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window, remoteOverride: "{\"attack_disabled\": 1}");
             var platform = booted.Platform;
             var game = booted.Game;
             var root = game.Project.Container;
@@ -77,15 +74,15 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
             Tap(game, platform, new Vector2(window.ScreenWidth * 0.62f, window.ScreenHeight * 0.42f));
             view.LookAway();
             Assert.True(windows.TryGetShowingWindow<GamePlayScreenUIWindow>(out _), "the tap started the race");
-            var driver = new Driver(platform, level);
+            var spline = level.Info.Spline!.Spline!;
             var health = monster.MonsterHealth;
             var untouched = health.VoxelsCount.Value;
-            var reached = DisplayGame.StepUntil(game, () => driver.Steer(vehicle) && (health.VoxelsCount.Value < untouched || level.FlowManager.IsRaceFinished || level.FlowManager.IsRaceFailed), 60 * 20);
+            var reached = DisplayGame.StepUntil(game, () => booted.Steer(spline, vehicle) && (health.VoxelsCount.Value < untouched || level.FlowManager.IsRaceFinished || level.FlowManager.IsRaceFailed), 60 * 20);
             Assert.True(reached && health.VoxelsCount.Value < untouched, $"the vehicle never reached the monster: it is at {vehicle.Position}, the race {(level.FlowManager.IsRaceFailed ? "failed" : level.FlowManager.IsRaceFinished ? "finished" : "runs")}; {string.Join("; ", log.Entries.TakeLast(5).Select(e => e.Message))}");
             var hitFrame = game.World.Time.FrameCount;
             // A few frames into the monster: the vehicle still shows at the hole it digs, the debris flies and
             // the road has a first stretch of green.
-            DisplayGame.StepUntil(game, () => driver.Steer(vehicle) && (progress.Progress.Value >= 0.045f || game.World.Time.FrameCount - hitFrame >= 20), 30);
+            DisplayGame.StepUntil(game, () => booted.Steer(spline, vehicle) && (progress.Progress.Value >= 0.045f || game.World.Time.FrameCount - hitFrame >= 20), 30);
 
             // The race mid-way: the gameplay screen with its partly filled road, the vehicle at the carved monster.
             var race = view.Capture("road_race");
@@ -123,7 +120,7 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
                     continue;
                 }
 
-                driver.Steer(vehicle);
+                booted.Steer(spline, vehicle);
                 game.World.Step(Frame);
             }
 
@@ -194,9 +191,6 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
         where T : UIWindowBase =>
         windows.TryGetShowingWindow<T>(out var window) ? window : null;
 
-    private static RectTransform Rect(Component root, string name) =>
-        root.GetComponentsInChildren<RectTransform>().First(r => r.Name == name);
-
     private static float Width(RectTransform rect)
     {
         var c = rect.GetWorldCorners();
@@ -207,15 +201,6 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
     {
         var c = rect.GetWorldCorners();
         return new Vector2(c[0].X + c[2].X, c[0].Y + c[2].Y) * 0.5f;
-    }
-
-    /// <summary>The pixel at a fraction of a rectangle (0, 0 its lower left), in the captured frame's rows.</summary>
-    private static (byte R, byte G, byte B, byte A) At(ImageRgba image, RectTransform rect, float u = 0.5f, float v = 0.5f)
-    {
-        var c = rect.GetWorldCorners();
-        var x = c[0].X + ((c[2].X - c[0].X) * u);
-        var y = c[0].Y + ((c[2].Y - c[0].Y) * v);
-        return image[Math.Clamp((int)x, 0, image.Width - 1), Math.Clamp(image.Height - 1 - (int)y, 0, image.Height - 1)];
     }
 
     /// <summary>How many pixels of the middle row of a bar are green, counted from its left end.</summary>
@@ -233,19 +218,6 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
         }
 
         return count;
-    }
-
-    private static bool HasWhite(ImageRgba image, RectTransform rect)
-    {
-        for (var u = 0.05f; u < 0.95f; u += 0.01f)
-        {
-            if (At(image, rect, u, 0.5f) is { R: > 220, G: > 220, B: > 220 })
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static int Brightness((byte R, byte G, byte B, byte A) p) => (p.R + p.G + p.B) / 3;
@@ -354,38 +326,6 @@ public sealed class RoadDisplayTests(DisplayFixture fixture) : IDisposable
         {
             var centre = Centre(button.GetComponent<RectTransform>()!);
             Tap(game, platform, new Vector2(centre.X, platform.ScreenHeight - centre.Y));
-        }
-    }
-
-    /// <summary>
-    /// Keys as a player's thumbs: full throttle, steering towards the middle of the road a little ahead, so
-    /// the vehicle takes the road's end at full speed and flies on into the monster beyond.
-    /// </summary>
-    private sealed class Driver(ScriptedInputPlatform platform, LevelFacade level)
-    {
-        private readonly Engine.Splines.TrackSpline _spline = level.Info.Spline!.Spline!;
-
-        /// <summary>Sets the keys for this frame; always true, so it can sit in a step condition.</summary>
-        public bool Steer(Halvrick.Vehicles.Vehicle vehicle)
-        {
-            var keys = platform.Input.KeysDown;
-            keys.Clear();
-            keys.Add(Key.W);
-            var position = vehicle.Position;
-            var along = _spline.Project(position);
-            var ahead = _spline.EvaluateAtDistance(MathF.Min(along.Distance + 12f, _spline.Length));
-            var target = ahead.Position + (ahead.Forward * MathF.Max(0f, along.Distance + 12f - _spline.Length));
-            var lateral = Vector3.Dot(target - position, Vector3.Transform(Vector3.UnitX, vehicle.Rotation));
-            if (lateral > 0.4f)
-            {
-                keys.Add(Key.D);
-            }
-            else if (lateral < -0.4f)
-            {
-                keys.Add(Key.A);
-            }
-
-            return true;
         }
     }
 }

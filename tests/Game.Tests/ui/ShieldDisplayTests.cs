@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tests.Support;
 using Game.Tests.Support;
-using Halvrick;
 using Halvrick.Core.Levels;
 using Halvrick.Vehicles;
 
@@ -14,53 +13,34 @@ namespace Game.Tests.UI;
 /// start line, and once the monster's hits have spent it the bubble is gone. The picture is kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class ShieldDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class ShieldDisplayTests(DisplayFixture fixture)
 {
     private const int ChangedChannel = 16;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-shield-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void A_shield_shows_as_a_blue_bubble_round_the_vehicle_until_it_is_spent()
     {
         fixture.Run(window =>
         {
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window);
             var game = booted.Game;
-            var root = game.Project.Container;
-            var level = root.Resolve<LevelChanger>().CurrentLevel!;
-            Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
-            Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelBonusesProcessor>(out var bonuses));
+            var vehicles = booted.LevelFlow<LevelVehicleController>();
             var vehicle = vehicles.Vehicle!.VehicleController;
             if (vehicle.GetComponentInChildren<ShieldDamageReceiver>() is null)
             {
-                var entry = root.Resolve<PlayerBonusesData>().Bonuses.Single(b => b.Id == "Shield");
+                var entry = booted.Root.Resolve<PlayerBonusesData>().Bonuses.Single(b => b.Id == "Shield");
                 entry.Amount = 1;
                 entry.IsShown = true;
-                Assert.True(bonuses.TryApplyBonus(vehicle, entry), "the shield from the stock was not applied");
+                Assert.True(booted.LevelFlow<LevelBonusesProcessor>().TryApplyBonus(vehicle, entry), "the shield from the stock was not applied");
             }
 
             game.World.Frames(30, DisplayGame.Frame);
             var shield = vehicle.GetComponentInChildren<ShieldDamageReceiver>()!;
-            HideScreens(game);
-            var camera = root.Resolve<Camera>();
+            var with = booted.CaptureWithoutScreens("shield_up");
+            var camera = booted.Root.Resolve<Camera>();
             var renderers = shield.GetComponentsInChildren<Renderer>();
             Assert.Contains(renderers, r => r.IsActiveAndEnabled && camera.IsVisible(r.Bounds));
-            var with = window.CaptureFrame()!;
-            Screenshots.Keep(with, "shield_up");
-            foreach (var r in renderers)
-            {
-                r.Enabled = false;
-            }
-
-            game.World.Step(0f);
-            var without = window.CaptureFrame()!;
-            foreach (var r in renderers)
-            {
-                r.Enabled = true;
-            }
+            var without = Footprint.Without(game, window, renderers);
 
             // Where the bubble lies over the picture it tints it towards blue.
             var (changed, bluer) = (0, 0);
@@ -83,20 +63,10 @@ public sealed class ShieldDisplayTests(DisplayFixture fixture) : IDisposable
 
             shield.ReceiveDamage(new DamageData(shield.CurrentHealth + 1f));
             game.World.Frames(90, DisplayGame.Frame);
-            Screenshots.Keep(window.CaptureFrame()!, "shield_spent");
+            booted.Capture("shield_spent");
             Assert.False(shield.GameObject.ActiveInHierarchy);
             Assert.DoesNotContain(shield.GetComponentsInChildren<Renderer>(includeInactive: true), r => r.IsActiveAndEnabled);
             Assert.False(vehicles.Vehicle!.Health.IsDestroyed);
         });
-    }
-
-    private static void HideScreens(GameBootstrap game)
-    {
-        foreach (var canvas in game.World.Scenes.Scenes.SelectMany(s => s.RootObjects).SelectMany(r => r.GetComponentsInChildren<Engine.UI.Canvas>()).Where(c => c.Enabled).ToArray())
-        {
-            canvas.Enabled = false;
-        }
-
-        game.World.Step(0f);
     }
 }

@@ -1,6 +1,5 @@
 using Autofac;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.Tests.Support;
@@ -18,13 +17,9 @@ namespace Game.Tests.UI;
 /// or wheels. Each picture is kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class VehicleWearDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-wear-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void A_hit_vehicle_shows_its_wear_and_smoke_and_its_last_hit_leaves_a_burning_wreck()
@@ -32,14 +27,11 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window);
             var platform = booted.Platform;
             var game = booted.Game;
-            var root = game.Project.Container;
-            var camera = root.Resolve<Camera>();
-            var level = root.Resolve<LevelChanger>().CurrentLevel!;
-            Assert.True(level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles));
-            var vehicle = vehicles.Vehicle!;
+            var camera = booted.Root.Resolve<Camera>();
+            var vehicle = booted.LevelFlow<LevelVehicleController>().Vehicle!;
             var body = vehicle.VehicleController.GameObject;
             var receiver = body.GetComponent<VehicleDamageReceiver>()!;
             var smoke = body.GetComponent<VehicleHealthVfx>()!;
@@ -47,11 +39,7 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
             game.World.Frames(60, Frame);
 
             // Launched, a short run at full throttle, then rolling out behind the camera.
-            platform.Input.MousePosition = new System.Numerics.Vector2(window.ScreenWidth * 0.6f, window.ScreenHeight * 0.4f);
-            platform.Input.MouseButtonsDown.Add(MouseButton.Left);
-            game.World.Step(Frame);
-            platform.Input.MouseButtonsDown.Clear();
-            platform.Input.KeysDown.Add(Key.W);
+            booted.Launch();
             game.World.Frames(45, Frame);
             platform.Input.KeysDown.Clear();
             game.World.Frames(20, Frame);
@@ -67,7 +55,7 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
             receiver.ReceiveDamage(new DamageData(vehicle.Health.Health * 0.65f * MaxHealth(vehicle)));
             game.World.Frames(50, Frame);
             Assert.True(parts.Sum(p => p.VoxelsCount) < voxels, "the hit carved nothing off the vehicle");
-            var worn = Capture(window, "vehicle_worn");
+            var worn = booted.Capture("vehicle_worn");
             var shownSmoke = smoke.SmokeVfx.Single(s => s.Vfx!.ActiveSelf).Vfx!;
             var smokePixels = Shown(game, window, camera, worn, shownSmoke.GetComponentsInChildren<Renderer>());
             Assert.True(smokePixels >= 80, $"the smoke hardly shows: {smokePixels} px");
@@ -76,7 +64,9 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
             receiver.ReceiveDamage(new DamageData(MaxHealth(vehicle)));
             game.World.Frames(40, Frame);
             Assert.True(vehicle.Health.IsDestroyed);
-            var wreck = CaptureWithoutScreens(game, window, "vehicle_wreck");
+            var wreck = booted.CaptureWithoutScreens("vehicle_wreck");
+            booted.ShowScreens();
+            game.World.Step(0f);
             var firePixels = Shown(game, window, camera, wreck, smoke.Explosion!.GetComponentsInChildren<Renderer>());
             Assert.True(firePixels >= 150, $"the wreck's fire hardly shows: {firePixels} px");
             Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
@@ -85,37 +75,6 @@ public sealed class VehicleWearDisplayTests(DisplayFixture fixture) : IDisposabl
 
     private static float MaxHealth(Vehicle vehicle) =>
         vehicle.VehicleController.GameObject.GetComponent<Engine.Di.GameObjectContext>()!.Scope!.Resolve<BaseHealthContainer>().HealthData.MaxHealth;
-
-    private static ImageRgba Capture(Engine.Backend.IPlatform window, string name)
-    {
-        var image = window.CaptureFrame()!;
-        Screenshots.Keep(image, name);
-        return image;
-    }
-
-    /// <summary>The same moment drawn once more without the screens, for the world behind the race-over card.</summary>
-    private static ImageRgba CaptureWithoutScreens(GameBootstrap game, Engine.Backend.IPlatform window, string name)
-    {
-        var canvases = game.World.Scenes.Scenes
-            .SelectMany(s => s.RootObjects)
-            .SelectMany(r => r.GetComponentsInChildren<Engine.UI.Canvas>())
-            .Where(c => c.Enabled)
-            .ToArray();
-        foreach (var canvas in canvases)
-        {
-            canvas.Enabled = false;
-        }
-
-        game.World.Step(0f);
-        var image = Capture(window, name);
-        foreach (var canvas in canvases)
-        {
-            canvas.Enabled = true;
-        }
-
-        game.World.Step(0f);
-        return image;
-    }
 
     /// <summary>How many pixels of the picture change when the renderers are left out of the same moment.</summary>
     private static int Shown(GameBootstrap game, Engine.Backend.IPlatform window, Camera camera, ImageRgba picture, Renderer[] renderers)

@@ -42,9 +42,10 @@ internal static class RaylibShaderSources
             vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
             return mix(vec3(1.0), ambient + lightColor * max(dot(n, -lightDir), 0.0), lit);
         }
+
         """;
 
-    public const string LitVertex = """
+    private const string LitVertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -56,9 +57,10 @@ internal static class RaylibShaderSources
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragEye;
-        """ + Lighting + """
-        void main()
-        {
+
+        """;
+
+    private const string LitVertexMain = """
             fragEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vec4(vertexColor.rgb * light(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor.a);
@@ -66,7 +68,13 @@ internal static class RaylibShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    public const string LitVertex = LitVertexInputs + Lighting + """
+        void main()
+        {
+
+        """ + LitVertexMain;
+
+    private const string LitFragmentInputs = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -74,13 +82,21 @@ internal static class RaylibShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        """ + FogUniforms + """
-        void main()
-        {
+
+        """ + FogUniforms;
+
+    private const string TexturedBase = """
             vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
             // Texture rows are stored top first; texture coordinates count v from the bottom.
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
-        """ + Fog;
+
+        """;
+
+    public const string LitFragment = LitFragmentInputs + """
+        void main()
+        {
+
+        """ + TexturedBase + Fog;
 
     /// <summary>
     /// The same picture for a material without a texture: sampling the white texel costs a software renderer
@@ -177,46 +193,22 @@ internal static class RaylibShaderSources
     // The dissolve: the lit program with the mesh's own position carried to the pixel, where two octaves of
     // value noise are compared with the amount. The amount is stretched by the edge's width so that 0 cuts
     // nothing and 1 cuts everything, edge included.
-    public const string DissolveVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragEye;
+    public const string DissolveVertex = LitVertexInputs + """
         out vec3 fragLocal;
+
         """ + Lighting + """
         void main()
         {
-            fragEye = viewPos - vec3(matModel * vec4(vertexPosition, 1.0));
             fragLocal = vertexPosition;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vec4(vertexColor.rgb * light(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
 
-    public const string DissolveFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragEye;
+        """ + LitVertexMain;
+
+    public const string DissolveFragment = LitFragmentInputs + """
         in vec3 fragLocal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 uvTransform;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
         uniform float dissolveAmount;
         uniform float edgeWidth;
         uniform vec4 edgeColor;
         uniform float noiseScale;
-        out vec4 finalColor;
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
@@ -244,23 +236,12 @@ internal static class RaylibShaderSources
                 discard;
             }
 
-            vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
-            vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * colDiffuse * fragColor;
+        """ + TexturedBase + """
             float glow = dissolveAmount > 0.0 ? 1.0 - smoothstep(cut, cut + edge, n) : 0.0;
             base.rgb = mix(base.rgb, edgeColor.rgb * 1.6, glow * edgeColor.a);
-            float f = 1.0;
-        #if FOG_MODE != 0
-            float d = length(fragEye);
-        #if FOG_MODE == 1
-            f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-        #elif FOG_MODE == 2
-            f = exp(-fogParams.z * d);
-        #else
-            f = exp(-(fogParams.z * d) * (fogParams.z * d));
-        #endif
-        #endif
 
-            finalColor = vec4(mix(fogColor, base.rgb, f), 1.0);
-        }
-        """;
+            // What stays of a dissolving body is drawn whole, not see-through.
+            base.a = 1.0;
+
+        """ + Fog;
 }

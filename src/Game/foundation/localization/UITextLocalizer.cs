@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.UI;
 
 namespace Halvrick.Localization;
@@ -8,16 +7,7 @@ public class UITextLocalizer : TextLocalizerBase<Text>
 {
     public override string TextComponentText
     {
-        get => TextComponent?.Value ?? string.Empty;
-        set
-        {
-            if (TextComponent is null)
-            {
-                Log.Error($"<b>[{Name}]</b> {GetType().Name} has no text label to write \"{value}\" into");
-                return;
-            }
-
-            TextComponent.Value = value;
-        }
+        get => UiLabelText.Read(TextComponent);
+        set => UiLabelText.Write(TextComponent, value, this);
     }
 }

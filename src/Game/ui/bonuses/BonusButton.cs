@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Di;
-using Engine.Tasks;
 using Engine.UI;
 using Halvrick.Commands;
 using Halvrick.Localization;
@@ -27,9 +26,8 @@ public sealed class BonusButton : BaseBonusButton
     private AnalyticsTracker? _analyticsTracker;
     private IRemoteGameConfigProvider? _remote;
     private PlayerBonusesData? _bonusesData;
-    private CancellationTokenSource? _pollCts;
+    private readonly RewardedAdReadiness _ad = new();
     private PlayerBonusData? _amountSubscribed;
-    private bool _isRewardOfferShown;
 
     public enum State : byte
     {
@@ -45,7 +43,7 @@ public sealed class BonusButton : BaseBonusButton
     public bool IsApplied { get; private set; }
 
     /// <summary>Whether the readiness poll of the advertisement runs.</summary>
-    public bool IsPolling => _pollCts is not null;
+    public bool IsPolling => _ad.IsPolling;
 
     public Image? Icon { get; set; }
 
@@ -161,17 +159,14 @@ public sealed class BonusButton : BaseBonusButton
         else
         {
             CurrentState = State.Ads;
-            var ready = _adsService?.IsRewardedReady(def.AdPlacement) == true;
-            AdIcon?.SetActive(ready);
-            AdLoader?.SetActive(!ready);
-            if (!ready)
+            if (_adsService is { } ads)
             {
-                StartPoll(def.AdPlacement);
+                _ad.Refresh(this, ads, def.AdPlacement, AdIcon, AdLoader, UpdateButtonState);
             }
-            else if (!_isRewardOfferShown)
+            else
             {
-                _adsService!.OnRewardOfferShow(def.AdPlacement, string.Empty);
-                _isRewardOfferShown = true;
+                AdIcon?.SetActive(false);
+                AdLoader?.SetActive(true);
             }
         }
 
@@ -240,7 +235,7 @@ public sealed class BonusButton : BaseBonusButton
 
     protected override void OnDestroy()
     {
-        CancelPoll();
+        _ad.Stop();
         if (_amountSubscribed is not null)
         {
             _amountSubscribed.AmountChanged -= UpdateAmount;
@@ -328,48 +323,6 @@ public sealed class BonusButton : BaseBonusButton
     private void HandleRewardedShown(EAdPlacement placement)
     {
         if (MultipleBonuses != 0)
-        {
-            UpdateButtonState();
-        }
-    }
-
-    private void StartPoll(EAdPlacement placement)
-    {
-        CancelPoll();
-        var source = new CancellationTokenSource();
-        _pollCts = source;
-        PollAsync(source, placement).Forget();
-    }
-
-    private void CancelPoll()
-    {
-        _pollCts?.Cancel();
-        _pollCts?.Dispose();
-        _pollCts = null;
-    }
-
-    private async Task PollAsync(CancellationTokenSource source, EAdPlacement placement)
-    {
-        var token = source.Token;
-        try
-        {
-            while (_adsService?.IsRewardedReady(placement) != true)
-            {
-                await FrameScheduler.Of(World).NextFrame(token);
-            }
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            return;
-        }
-
-        if (ReferenceEquals(_pollCts, source))
-        {
-            _pollCts = null;
-            source.Dispose();
-        }
-
-        if (IsAlive)
         {
             UpdateButtonState();
         }

@@ -25,15 +25,7 @@ public static class GamePlayScreenTemplate
 
         var flight = ScreenKit.Fill(root.Transform, "Coin flight");
         var start = ScreenKit.Box(flight.Transform, "Coins start", ScreenKit.Center, new Vector2(0f, 40f), new Vector2(10f, 10f));
-        var animator = flight.GameObject.AddComponent<CurrencyAnimator>();
-        animator.TargetObject = flight;
-        animator.CurrencyStart = start;
-        animator.CurrencyFinish = coinIcon;
-        animator.CurrencyImage = skin.Coin;
-        animator.CurrencyImageSize = new Vector2(58f, 58f);
-        animator.CurrencySpawnRadius = 150f;
-        animator.CurrencyAnimationDuration = 0.55f;
-        window.CurrencyAnimator = animator;
+        window.CurrencyAnimator = CoinFlights.Add(flight, skin, flight, start, coinIcon, new Vector2(58f, 58f), spawnRadius: 150f, duration: 0.55f);
 
         var flash = ScreenKit.Fill(root.Transform, "Damage flash");
         var effect = flash.GameObject.AddComponent<DamageScreenUIEffect>();

@@ -164,15 +164,6 @@ public static class GarageScreenTemplate
         window.RewardedUnavailable = unavailable.GameObject;
         unavailable.GameObject.SetActive(false);
 
-        var flight = ScreenKit.Fill(root.Transform, "Coin flight");
-        var animator = flight.GameObject.AddComponent<CurrencyAnimator>();
-        animator.TargetObject = flight;
-        animator.CurrencyStart = button.GameObject.GetComponent<RectTransform>();
-        animator.CurrencyFinish = coinIcon;
-        animator.CurrencyImage = skin.Coin;
-        animator.CurrencyImageSize = new Vector2(48f, 48f);
-        animator.CurrencySpawnRadius = 110f;
-        animator.CurrencyAnimationDuration = 0.5f;
-        window.CurrencyAnimator = animator;
+        window.CurrencyAnimator = CoinFlights.Layer(root, skin, button.GameObject.GetComponent<RectTransform>(), coinIcon, new Vector2(48f, 48f), spawnRadius: 110f, duration: 0.5f);
     }
 }

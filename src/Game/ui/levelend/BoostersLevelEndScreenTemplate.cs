@@ -26,16 +26,7 @@ public static class BoostersLevelEndScreenTemplate
         levelLabel.Localizer = ScreenKit.Localize(label, ScreenTexts.LevelLabelKey, ScreenTexts.LevelLabel);
 
         ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out var coinIcon);
-        var flight = ScreenKit.Fill(root.Transform, "Coin flight");
-        var animator = flight.GameObject.AddComponent<CurrencyAnimator>();
-        animator.TargetObject = flight;
-        animator.CurrencyStart = level;
-        animator.CurrencyFinish = coinIcon;
-        animator.CurrencyImage = skin.Coin;
-        animator.CurrencyImageSize = new Vector2(58f, 58f);
-        animator.CurrencySpawnRadius = 130f;
-        animator.CurrencyAnimationDuration = 0.5f;
-        window.CurrencyAnimator = animator;
+        window.CurrencyAnimator = CoinFlights.Layer(root, skin, level, coinIcon, new Vector2(58f, 58f), spawnRadius: 130f, duration: 0.5f);
         window.CurrencyCounter = coinIcon;
 
         var next = LevelEndScreenTemplate.NextButton(skin, card, ScreenTexts.NextKey, ScreenTexts.Next, out var caption);

@@ -47,16 +47,7 @@ public static class LevelEndScreenTemplate
     {
         var counter = ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out var coinIcon);
         counter.AutoUpdate = false;
-        var flight = ScreenKit.Fill(root.Transform, "Coin flight");
-        var animator = flight.GameObject.AddComponent<CurrencyAnimator>();
-        animator.TargetObject = flight;
-        animator.CurrencyStart = start;
-        animator.CurrencyFinish = coinIcon;
-        animator.CurrencyImage = skin.Coin;
-        animator.CurrencyImageSize = new Vector2(58f, 58f);
-        animator.CurrencySpawnRadius = 130f;
-        animator.CurrencyAnimationDuration = 0.5f;
-        window.CurrencyAnimator = animator;
+        window.CurrencyAnimator = CoinFlights.Layer(root, skin, start, coinIcon, new Vector2(58f, 58f), spawnRadius: 130f, duration: 0.5f);
         window.CurrencyCounter = counter;
         window.CoinsStart = start;
     }

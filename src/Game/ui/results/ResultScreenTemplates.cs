@@ -41,13 +41,6 @@ public static class ResultScreenTemplates
         var counter = ScreenKit.CoinCounter(skin, root.Transform, ScreenKit.TopRight, new Vector2(-28f, -28f), out var coinIcon);
         counter.AutoUpdate = false;
         window.PlayerPointsUIPanel = counter;
-        var flight = ScreenKit.Fill(root.Transform, "Coin flight");
-        var animator = flight.GameObject.AddComponent<CurrencyAnimator>();
-        animator.TargetObject = flight;
-        animator.CurrencyStart = reward;
-        animator.CurrencyFinish = coinIcon;
-        animator.CurrencyImage = skin.Coin;
-        animator.CurrencyImageSize = new Vector2(56f, 56f);
-        window.CurrencyAnimator = animator;
+        window.CurrencyAnimator = CoinFlights.Layer(root, skin, reward, coinIcon, new Vector2(56f, 56f));
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Engine.Core;
 using Engine.Di;
-using Engine.Tasks;
 using Engine.UI;
 using Halvrick.Meta.Ads;
 using Halvrick.PlayerDataSystem;
@@ -32,10 +31,9 @@ public sealed class MainScreenRewardedButton : Behaviour
     private PlayerSoftCurrencyData _softCurrencyData = null!;
     private IRemoteGameConfigProvider? _remote;
     private IAudioEngine? _audio;
-    private CancellationTokenSource? _adCheckCts;
+    private readonly RewardedAdReadiness _ad = new();
     private bool _isConstructed;
     private bool _created;
-    private bool _isRewardOfferShown;
 
     public EAdPlacement Placement { get; set; } = EAdPlacement.RewardedMainmenuMoney;
 
@@ -64,7 +62,7 @@ public sealed class MainScreenRewardedButton : Behaviour
 
     public bool IsReady { get; private set; }
 
-    internal bool IsPolling => _adCheckCts is not null;
+    internal bool IsPolling => _ad.IsPolling;
 
     private GameObject Face => ButtonObject ?? GameObject;
 
@@ -113,22 +111,11 @@ public sealed class MainScreenRewardedButton : Behaviour
         Face.SetActive(IsEligible);
         if (!IsEligible)
         {
-            CancelPoll();
+            _ad.Stop();
             return;
         }
 
-        IsReady = _adsService.IsRewardedReady(Placement);
-        AdsIcon?.SetActive(IsReady);
-        SpinnerIcon?.SetActive(!IsReady);
-        if (!IsReady)
-        {
-            RunAdsCheckTask();
-        }
-        else if (!_isRewardOfferShown)
-        {
-            _isRewardOfferShown = true;
-            _adsService.OnRewardOfferShow(Placement, string.Empty);
-        }
+        IsReady = _ad.Refresh(this, _adsService, Placement, AdsIcon, SpinnerIcon, UpdateState, poll: GameObject.ActiveInHierarchy, DestroyCancellationToken);
     }
 
     public void UpdateAmount()
@@ -173,13 +160,12 @@ public sealed class MainScreenRewardedButton : Behaviour
             return;
         }
 
-        Config = RewardedMoney.ParseConfig(_remote?.GetGameConfig().MainScreenRewarded ?? RemoteGameConfig.DefaultMainScreenRewarded);
-        IsDynamicAmount = (_remote?.GetGameConfig().MainScreenRewardMode ?? 0) == 1;
+        Config = RewardedMoney.ConfigOf(_remote, _vehicleDataProvider);
+        IsDynamicAmount = RewardedMoney.IsDynamic(_remote);
         if (IsDynamicAmount && _vehicleDataProvider is not null)
         {
             _vehicleDataProvider.OnStepUpgrade += OnStepUpgrade;
             _vehicleDataProvider.OnVehicleUpgrade += OnVehicleUpgrade;
-            UpdateAmount();
         }
 
         FillAmount();
@@ -202,12 +188,12 @@ public sealed class MainScreenRewardedButton : Behaviour
             _adsService.RewardedShown -= HandleRewardShow;
         }
 
-        CancelPoll();
+        _ad.Stop();
     }
 
     protected override void OnDestroy()
     {
-        CancelPoll();
+        _ad.Stop();
         if (IsDynamicAmount && _vehicleDataProvider is not null)
         {
             _vehicleDataProvider.OnStepUpgrade -= OnStepUpgrade;
@@ -245,55 +231,6 @@ public sealed class MainScreenRewardedButton : Behaviour
         RewardedCoinFlight.Grant(_softCurrencyData, amount, Source, CurrencyAnimator, CurrencyCounter, _audio ?? SoundEngineAudio.Of(World), GameObject, null);
         _playerData.CountGrant();
         UpdateState();
-    }
-
-    /// <summary>Polls readiness once a frame while the button lives and the advertisement is not ready.</summary>
-    private void RunAdsCheckTask()
-    {
-        CancelPoll();
-        if (!GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        _adCheckCts = cts;
-        Poll(cts).Forget();
-    }
-
-    private async Task Poll(CancellationTokenSource cts)
-    {
-        var frames = FrameScheduler.Of(World);
-        while (!cts.IsCancellationRequested)
-        {
-            await frames.NextFrame();
-            if (cts.IsCancellationRequested || IsDestroyed)
-            {
-                return;
-            }
-
-            if (_adsService.IsRewardedReady(Placement))
-            {
-                if (ReferenceEquals(_adCheckCts, cts))
-                {
-                    _adCheckCts = null;
-                    cts.Dispose();
-                }
-
-                UpdateState();
-                return;
-            }
-        }
-    }
-
-    private void CancelPoll()
-    {
-        if (_adCheckCts is { } cts)
-        {
-            _adCheckCts = null;
-            cts.Cancel();
-            cts.Dispose();
-        }
     }
 
     /// <summary>The remote quota and amount; fields by name, a missing one reads as 0.</summary>

@@ -34,6 +34,21 @@ public static class RewardedMoney
         return MainScreenRewardedButton.MainScreenRewardedConfig.Defaults();
     }
 
+    /// <summary>The remote quota and amount, the amount drawn from the upgrade prices when the remote mode asks for it.</summary>
+    public static MainScreenRewardedButton.MainScreenRewardedConfig ConfigOf(IRemoteGameConfigProvider? remote, VehicleDataProvider? vehicles)
+    {
+        var config = ParseConfig(remote?.GetGameConfig().MainScreenRewarded ?? RemoteGameConfig.DefaultMainScreenRewarded);
+        if (IsDynamic(remote) && vehicles is not null)
+        {
+            config.amount = DynamicAmount(vehicles, config.amount);
+        }
+
+        return config;
+    }
+
+    /// <summary>Whether the remote mode draws the amount from the upgrade prices.</summary>
+    public static bool IsDynamic(IRemoteGameConfigProvider? remote) => (remote?.GetGameConfig().MainScreenRewardMode ?? 0) == 1;
+
     /// <summary>Starts the counters afresh when the finished-levels count or the tries count moved on since they were last counted.</summary>
     public static void ResetQuota(MainScreenRewardedPlayerData record, LevelsPlayerData levels)
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Di;
-using Engine.Tasks;
 using Engine.UI;
 using Halvrick.Commands;
 using Halvrick.Core.Levels.Commands;
@@ -32,8 +31,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
     private CommandExecutor? _commandExecutor;
     private IRemoteGameConfigProvider? _remote;
     private IAudioEngine? _audio;
-    private CancellationTokenSource? _adCheckCts;
-    private bool _isRewardOfferShown;
+    private readonly RewardedAdReadiness _ad = new();
     private bool _granting;
 
     public CurrencyAnimator? CurrencyAnimator { get; set; }
@@ -59,7 +57,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
 
     public bool IsReady { get; private set; }
 
-    internal bool IsPolling => _adCheckCts is not null;
+    internal bool IsPolling => _ad.IsPolling;
 
     [Inject]
     internal void Construct(
@@ -88,12 +86,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
     {
         base.Show(windowParameters);
         (_audio ?? SoundEngineAudio.Of(World)).PostEvent(SoundIds.EVENTS.UI_DENY, GameObject);
-        var config = _remote?.GetGameConfig();
-        Config = RewardedMoney.ParseConfig(config?.MainScreenRewarded ?? RemoteGameConfig.DefaultMainScreenRewarded);
-        if (config?.MainScreenRewardMode == 1 && _vehicleDataProvider is not null)
-        {
-            Config.amount = RewardedMoney.DynamicAmount(_vehicleDataProvider, Config.amount);
-        }
+        Config = RewardedMoney.ConfigOf(_remote, _vehicleDataProvider);
 
         if (AmountText is not null)
         {
@@ -115,18 +108,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
         IsEligible = RewardedMoney.IsWithinQuota(Config, _playerData) && (remote?.RewardedButtonAtTheMoneypopup ?? 0) == 1;
         RewardedButton?.GameObject.SetActive(IsEligible);
 
-        IsReady = _adsService.IsRewardedReady(EAdPlacement.RewardedNotEnoughMoney);
-        AdsIcon?.SetActive(IsReady);
-        SpinnerIcon?.SetActive(!IsReady);
-        if (!IsReady)
-        {
-            RunAdsCheckTask();
-        }
-        else if (!_isRewardOfferShown)
-        {
-            _isRewardOfferShown = true;
-            _adsService.OnRewardOfferShow(EAdPlacement.RewardedNotEnoughMoney, string.Empty);
-        }
+        IsReady = _ad.Refresh(this, _adsService, EAdPlacement.RewardedNotEnoughMoney, AdsIcon, SpinnerIcon, UpdateState, lifetime: LifetimeToken);
 
         // A click does something only when ready and eligible: GetRewarded asks both again.
         ShopButton?.SetActive(_levelsPlayerData.FinishedLevelsCount >= (remote?.ShowShopButtonAfterLevel ?? 0));
@@ -152,7 +134,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
     /// <summary>Bound to the close button.</summary>
     public void OnClose()
     {
-        CancelPoll();
+        _ad.Stop();
         _windowsProvider?.HideWindowSafe<NotEnoughMoneyPopup>();
     }
 
@@ -169,7 +151,7 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
 
     protected override void OnDestroy()
     {
-        CancelPoll();
+        _ad.Stop();
         base.OnDestroy();
     }
 
@@ -191,48 +173,5 @@ public sealed class NotEnoughMoneyPopup : UIWindowBase
         });
         _playerData.CountGrant();
         UpdateState();
-    }
-
-    private void RunAdsCheckTask()
-    {
-        CancelPoll();
-        var cts = CancellationTokenSource.CreateLinkedTokenSource(LifetimeToken);
-        _adCheckCts = cts;
-        Poll(cts).Forget();
-    }
-
-    private async Task Poll(CancellationTokenSource cts)
-    {
-        var frames = FrameScheduler.Of(World);
-        while (!cts.IsCancellationRequested)
-        {
-            await frames.NextFrame();
-            if (cts.IsCancellationRequested || IsDestroyed)
-            {
-                return;
-            }
-
-            if (_adsService!.IsRewardedReady(EAdPlacement.RewardedNotEnoughMoney))
-            {
-                if (ReferenceEquals(_adCheckCts, cts))
-                {
-                    _adCheckCts = null;
-                    cts.Dispose();
-                }
-
-                UpdateState();
-                return;
-            }
-        }
-    }
-
-    private void CancelPoll()
-    {
-        if (_adCheckCts is { } cts)
-        {
-            _adCheckCts = null;
-            cts.Cancel();
-            cts.Dispose();
-        }
     }
 }

@@ -35,12 +35,7 @@ public static class NotEnoughMoneyPopupTemplate
         shop.onClick.AddListener(window.OpenShop);
         window.ShopButton = shop.GameObject;
 
-        var animator = root.GameObject.AddComponent<CurrencyAnimator>();
-        animator.CurrencyImage = skin.Coin;
-        animator.TargetObject = root;
-        animator.CurrencyStart = RectTransform.Of(rewarded.GameObject);
-        animator.CurrencyFinish = counterIcon;
-        window.CurrencyAnimator = animator;
+        window.CurrencyAnimator = CoinFlights.Add(root, skin, root, RectTransform.Of(rewarded.GameObject), counterIcon);
     });
 
     /// <summary>The little "AD" tag that says a button plays an advertisement.</summary>

@@ -68,12 +68,7 @@ public static class StartScreenMetaPanels
         rewarded.SpinnerIcon = spinner.GameObject;
         rewarded.CurrencyCounter = coins;
 
-        var animator = holder.GameObject.AddComponent<CurrencyAnimator>();
-        animator.CurrencyImage = skin.Coin;
-        animator.TargetObject = root;
-        animator.CurrencyStart = holder;
-        animator.CurrencyFinish = coinIcon;
-        rewarded.CurrencyAnimator = animator;
+        rewarded.CurrencyAnimator = CoinFlights.Add(holder, skin, root, holder, coinIcon);
         return rewarded;
     }
 

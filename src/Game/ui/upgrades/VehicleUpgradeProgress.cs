@@ -80,16 +80,7 @@ public sealed class VehicleUpgradeProgress : Behaviour
             return;
         }
 
-        var tween = TweenRunner.Of(World)
-            .To(() => slider.Value, v => slider.Value = v, value, duration)
-            .SetEase(ease)
-            .SetTarget(this)
-            .SetLink(GameObject);
-        _tween = tween;
-        if (callback is not null)
-        {
-            tween.OnComplete(callback);
-        }
+        _tween = TweenRunner.Of(World).To(() => slider.Value, v => slider.Value = v, value, duration).OwnedBy(this, ease, callback);
     }
 
     internal void OnTweenEnd()

@@ -23,18 +23,6 @@ public sealed class FilledImage : Behaviour
     }
 
     /// <summary>Moves the fill from where it is to <paramref name="value"/>, then runs <paramref name="callback"/>.</summary>
-    public Tween AnimateValueTo(float value, float duration, Ease ease, Action? callback = null)
-    {
-        var tween = TweenRunner.Of(World)
-            .To(() => FillAmount, v => FillAmount = v, value, duration)
-            .SetEase(ease)
-            .SetTarget(this)
-            .SetLink(GameObject);
-        if (callback is not null)
-        {
-            tween.OnComplete(callback);
-        }
-
-        return tween;
-    }
+    public Tween AnimateValueTo(float value, float duration, Ease ease, Action? callback = null) =>
+        TweenRunner.Of(World).To(() => FillAmount, v => FillAmount = v, value, duration).OwnedBy(this, ease, callback);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
 using Engine.Physics;
-using Engine.Rendering;
 using Halvrick.Pooling;
 
 namespace Halvrick.Vehicles;
@@ -12,7 +11,7 @@ namespace Halvrick.Vehicles;
 /// the monster. It never turns after the launch; only its path bends. Once it stops (exploded or out of
 /// time) its trail fades and it goes back to the pool.
 /// </summary>
-public sealed class Rocket : PoolableBehaviour
+public sealed class Rocket : TrailedShot
 {
     private Rigidbody? _body;
     private bool _bodyLooked;
@@ -23,16 +22,10 @@ public sealed class Rocket : PoolableBehaviour
     private float _flightLeft;
     private float _climbLeft;
     private bool _climbing;
-    private bool _flying;
-    private bool _fading;
 
     public float LifeTime { get; set; } = 4f;
 
     public VoxelBomb? Bomb { get; set; }
-
-    public ParticleSystem? TrailParticles { get; set; }
-
-    public bool IsFlying => _flying;
 
     public float UpwardCoef { get; private set; } = 1f;
 
@@ -59,8 +52,7 @@ public sealed class Rocket : PoolableBehaviour
         _climbLeft = length * UpwardCoef / 500f;
         _climb = Vector3.UnitY * 0.1f;
         _climbing = true;
-        _flying = true;
-        _fading = false;
+        BeginFlight();
         Step(World.Time.FixedDeltaTime);
     }
 
@@ -68,32 +60,15 @@ public sealed class Rocket : PoolableBehaviour
     public void Dispose()
     {
         EndFlight();
-        _fading = false;
-        PushToPool();
+        ReturnNow();
     }
 
     protected override void FixedUpdate()
     {
-        if (_flying)
+        if (IsFlying)
         {
             Step(World.Time.FixedDeltaTime);
         }
-    }
-
-    protected override void Update()
-    {
-        if (_fading && (TrailParticles is not { } trail || !trail.IsAlive(true)))
-        {
-            _fading = false;
-            PushToPool();
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        _flying = false;
-        _fading = false;
-        TrailParticles?.Stop(true);
     }
 
     private void Step(float step)
@@ -132,14 +107,10 @@ public sealed class Rocket : PoolableBehaviour
 
     private void EndFlight()
     {
-        if (!_flying)
+        if (IsFlying)
         {
-            return;
+            EndTrailedFlight();
         }
-
-        _flying = false;
-        TrailParticles?.Stop(true);
-        _fading = true;
     }
 
     private Rigidbody? Body

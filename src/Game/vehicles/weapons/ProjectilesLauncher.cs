@@ -129,13 +129,11 @@ public sealed class ProjectilesLauncher : BaseWeapon
 /// A pooled projectile: it flies straight at its speed until its bomb goes off on a contact or its time is
 /// up, then its trail fades and it returns to the pool.
 /// </summary>
-public sealed class Projectile : PoolableBehaviour, ICollisionEnterHandler
+public sealed class Projectile : TrailedShot, ICollisionEnterHandler
 {
     private Rigidbody? _body;
     private Vector3 _direction;
     private float _timer;
-    private bool _flying;
-    private bool _fading;
     private float _authoredRadius = -1f;
 
     public float LifeTime { get; set; } = 3f;
@@ -143,8 +141,6 @@ public sealed class Projectile : PoolableBehaviour, ICollisionEnterHandler
     public float Speed { get; set; } = 60f;
 
     public VoxelBomb? Bomb { get; set; }
-
-    public ParticleSystem? TrailParticles { get; set; }
 
     public float ExplosionRadius
     {
@@ -187,15 +183,14 @@ public sealed class Projectile : PoolableBehaviour, ICollisionEnterHandler
         }
 
         _timer = LifeTime;
-        _flying = true;
-        _fading = false;
+        BeginFlight();
     }
 
     public void OnCollisionEnter(Collision collision) => Bomb?.TryTriggerExplosion();
 
     protected override void FixedUpdate()
     {
-        if (!_flying)
+        if (!IsFlying)
         {
             return;
         }
@@ -222,28 +217,9 @@ public sealed class Projectile : PoolableBehaviour, ICollisionEnterHandler
         }
     }
 
-    protected override void Update()
-    {
-        // Without a trail there is nothing to fade: the projectile goes back at once.
-        if (_fading && (TrailParticles is not { } trail || !trail.IsAlive(true)))
-        {
-            _fading = false;
-            PushToPool();
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        _flying = false;
-        _fading = false;
-        TrailParticles?.Stop(true);
-    }
-
     private void EndFlight()
     {
-        _flying = false;
         Bomb?.SetPhysical(false);
-        TrailParticles?.Stop(true);
-        _fading = true;
+        EndTrailedFlight();
     }
 }

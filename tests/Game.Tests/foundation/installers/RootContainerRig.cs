@@ -83,6 +83,26 @@ internal sealed class RootContainerRig : IDisposable
 
     public void Frame() => World.Step(1f / 30f);
 
+    /// <summary>A tap of Esc pressed and let go between two frames, as a quick key press reaches the game.</summary>
+    public void TapEscape()
+    {
+        Platform.Input.KeysPressed.Add(Engine.Input.Key.Escape);
+        Frame();
+        Frame();
+    }
+
+    /// <summary>Runs frames until the transition's cover is gone, and one more.</summary>
+    public void WaitForTheCover()
+    {
+        var windows = Root.Resolve<Halvrick.UISystem.UIWindowsProvider>();
+        for (var i = 0; i < 900 && windows.TryGetShowingWindow<Halvrick.UI.TransitionScreenUIWindow>(out _); i++)
+        {
+            Frame();
+        }
+
+        Frame();
+    }
+
     public void Dispose()
     {
         World.Dispose();

@@ -7,7 +7,6 @@ using Game.Tests.Levels.Road;
 using Halvrick.Core.Levels;
 using Halvrick.Monster;
 using Halvrick.PlayerDataSystem;
-using Halvrick.UI;
 using Xunit.Abstractions;
 
 namespace Game.Tests.Monster.Bosses;
@@ -33,8 +32,7 @@ public sealed class BalloonBossInPlayTests(ITestOutputHelper output) : IDisposab
     {
         using var log = Log.Capture();
         var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
-        var load = game.OnLoop(() => game.Levels.LoadLevelAsync("Boss_2", isBoss: true));
-        Assert.True(game.RunUntil(() => load.IsCompleted && game.IsShowing<StartScreenUIWindow>(), 30f), $"the boss level did not load: {game.Describe()}");
+        Assert.True(game.LoadToStartScreen(levels => levels.LoadLevelAsync("Boss_2", isBoss: true)), $"the boss level did not load: {game.Describe()}");
         Assert.Equal("Boss_2", game.Level.Config.Name);
         Assert.True(game.Container.Resolve<LevelsPlayerData>().IsBossLevelCurrent);
         var monster = game.Level.Monster!;

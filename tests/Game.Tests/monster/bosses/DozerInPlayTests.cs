@@ -6,7 +6,6 @@ using Game.Testing;
 using Game.Tests.Levels.Road;
 using Halvrick.Core.Levels;
 using Halvrick.Monster;
-using Halvrick.UI;
 using VoxelEngine;
 using VoxelEngine.Destructions;
 using static Halvrick.Monster.DozerLevelEvents;
@@ -34,8 +33,7 @@ public sealed class DozerInPlayTests : IDisposable
     {
         using var log = Log.Capture();
         var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
-        var load = game.OnLoop(() => game.Levels.LoadNextBossLevelAsync());
-        Assert.True(game.RunUntil(() => load.IsCompleted && game.IsShowing<StartScreenUIWindow>(), 30f), $"the boss level did not load: {game.Describe()}");
+        Assert.True(game.LoadToStartScreen(levels => levels.LoadNextBossLevelAsync()), $"the boss level did not load: {game.Describe()}");
         Assert.Equal("Boss_1", game.Level.Config.Name);
         var monster = game.Level.Monster!;
         var dozer = monster.RootObject.GetComponent<DozerBehaviour>();

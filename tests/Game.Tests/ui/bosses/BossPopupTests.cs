@@ -1,5 +1,4 @@
 using Autofac;
-using Engine.Input;
 using Game.Tests.Foundation.Installers;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
@@ -16,13 +15,13 @@ public sealed class BossPopupTests
     {
         using var rig = new RootContainerRig();
         var provider = rig.Root.Resolve<UIWindowsProvider>();
-        WaitForTheCover(rig, provider);
+        rig.WaitForTheCover();
         var backs = 0;
         var popup = provider.ShowWindowSafe<BossPopupUIWindow>(true, new BossPopupUIWindow.WindowParameters(() => backs++))!;
 
         Assert.True(popup.IsShowing);
         popup.OnBackButtonClick();
-        TapEscape(rig);
+        rig.TapEscape();
         Assert.Equal(0, backs);
         popup.GoBack();
         Assert.Equal(1, backs);
@@ -34,7 +33,7 @@ public sealed class BossPopupTests
 
         popup.OnBackButtonClick();
         Assert.Equal(2, backs);
-        TapEscape(rig);
+        rig.TapEscape();
         Assert.Equal(3, backs);
 
         // Shown without its parameters it has no way back, and says nothing of it.
@@ -49,7 +48,7 @@ public sealed class BossPopupTests
     {
         using var rig = new RootContainerRig();
         var provider = rig.Root.Resolve<UIWindowsProvider>();
-        WaitForTheCover(rig, provider);
+        rig.WaitForTheCover();
         var flow = new LevelFlowUI(provider, rig.PlayerData.GetPlayerDataByType<LevelsPlayerData>());
         flow.ShowStartScreen();
         flow.ShowBonusesScreen();
@@ -68,27 +67,10 @@ public sealed class BossPopupTests
         Assert.True(common.IsBossPopupShowed);
         Assert.Contains("\"IsBossPopupShowed\":true", rig.Preferences.GetString("PlayerData_CommonPlayerData"), StringComparison.Ordinal);
 
-        TapEscape(rig);
+        rig.TapEscape();
         Assert.False(provider.TryGetShowingWindow<BossPopupUIWindow>(out _));
         Assert.True(provider.TryGetShowingWindow<StartScreenUIWindow>(out var back));
         Assert.True(provider.TryGetShowingWindow<BonusesScreenUIWindow>(out _));
         Assert.False(back!.SkipPopups);
-    }
-
-    private static void TapEscape(RootContainerRig rig)
-    {
-        rig.Platform.Input.KeysPressed.Add(Key.Escape);
-        rig.Frame();
-        rig.Frame();
-    }
-
-    private static void WaitForTheCover(RootContainerRig rig, UIWindowsProvider provider)
-    {
-        for (var i = 0; i < 900 && provider.TryGetShowingWindow<TransitionScreenUIWindow>(out _); i++)
-        {
-            rig.Frame();
-        }
-
-        rig.Frame();
     }
 }

@@ -22,13 +22,9 @@ namespace Game.Tests.UI.Bosses;
 /// ribbon, face, stars and fight.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class BossScreensDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class BossScreensDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-boss-display-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_boss_panel_lights_the_levels_done_counts_the_rest_shows_its_stars_and_then_the_fight_and_the_popup_announces_the_boss()
@@ -40,7 +36,7 @@ public sealed class BossScreensDisplayTests(DisplayFixture fixture) : IDisposabl
         HeadlessGame.StoreFinishedLevels(store, open - 2);
         fixture.Run(window =>
         {
-            using var booted = DisplayGame.Boot(window, _folder, store);
+            using var booted = DisplayGame.Boot(window, preferences: store);
             var game = booted.Game;
             var provider = game.Project.Container.Resolve<UIWindowsProvider>();
             var start = ComeIn(game, provider);

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tests.Support;
 using Engine.UI;
-using Game.Tests.Support;
 using Halvrick.Meta.DebugMenu;
 using Halvrick.UI;
 using Halvrick.UISystem;
@@ -16,20 +15,16 @@ namespace Game.Tests.UI.Debug;
 /// statistics, and nothing of it left once closed. The pictures are kept for a person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class DebugMenuDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class DebugMenuDisplayTests(DisplayFixture fixture)
 {
     private const float Frame = 1f / 60f;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-debug-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [DisplayFact]
     public void The_open_menu_covers_the_start_screen_in_the_game_skin_and_the_frame_rate_widget_shows_its_figure()
     {
         fixture.Run(window =>
         {
-            using var booted = DisplayGame.Boot(window, _folder, debug: true);
+            using var booted = DisplayGame.Boot(window, debug: true);
             var game = booted.Game;
             var menu = game.Project.Container.Resolve<DebugWindowSpawner>().Menu!;
             var windows = game.Project.Container.Resolve<UIWindowsProvider>();
@@ -37,7 +32,7 @@ public sealed class DebugMenuDisplayTests(DisplayFixture fixture) : IDisposable
             game.World.Frames(60, Frame);
 
             // At rest: the corner button in the skin's violet, the compact rate in gold on its chip.
-            var rest = Capture(window, "debug_menu_closed");
+            var rest = booted.Capture("debug_menu_closed");
             var compact = menu.GetComponentInChildren<FPSIndicatorWidget>()!;
             Assert.Equal("60 / 60", compact.Text);
             Assert.True(Count(rest, window, Rect(compact), IsGold) > 20, "the compact rate's figure does not show");
@@ -49,7 +44,7 @@ public sealed class DebugMenuDisplayTests(DisplayFixture fixture) : IDisposable
             // Open: the card hides the start screen, its title is orange, the switches read green or grey.
             menu.OnToggleDebugMenuButtonClicked();
             game.World.Frames(3, Frame);
-            var open = Capture(window, "debug_menu_open");
+            var open = booted.Capture("debug_menu_open");
             var card = menu.GetComponentsInChildren<RectTransform>().First(r => r.Name == "Card");
             var face = At(open, window, card, 0.05f, 0.1f);
             Assert.True(face.B > face.G + 25 && face.R < 90 && face.G < 60, $"the card is not the skin's night violet: {face}");
@@ -70,7 +65,7 @@ public sealed class DebugMenuDisplayTests(DisplayFixture fixture) : IDisposable
             var detailed = menu.GetComponentInChildren<DetailedFPSStatisticWidget>()!;
             detailed.ToggleFPSStatisticsLabel();
             game.World.Frames(40, Frame);
-            var statistics = Capture(window, "debug_fps_statistics");
+            var statistics = booted.Capture("debug_fps_statistics");
             Assert.Contains("50-59 100%", detailed.Text, StringComparison.Ordinal);
             Assert.EndsWith("60.0", detailed.Text, StringComparison.Ordinal);
             var block = Rect(detailed.SwitchableBlock!.GetComponent<RectTransform>()!);
@@ -89,13 +84,6 @@ public sealed class DebugMenuDisplayTests(DisplayFixture fixture) : IDisposable
     }
 
     private static RectTransform Rect(Component component) => component.GameObject.GetComponent<RectTransform>()!;
-
-    private static ImageRgba Capture(Engine.Backend.IPlatform window, string name)
-    {
-        var image = window.CaptureFrame()!;
-        Screenshots.Keep(image, name);
-        return image;
-    }
 
     private static (int X0, int Y0, int X1, int Y1) Pixels(Engine.Backend.IPlatform window, RectTransform rect)
     {

@@ -26,11 +26,10 @@ public sealed class MetaScreensDisplayTests(DisplayFixture fixture)
     {
         fixture.Run(platform =>
         {
-            var folder = Directory.CreateTempSubdirectory("halvrick-meta-display-").FullName;
             var (ownWidth, ownHeight) = (platform.ScreenWidth, platform.ScreenHeight);
             try
             {
-                using var game = DisplayGame.Boot(platform, folder);
+                using var game = DisplayGame.Boot(platform);
                 var windows = game.Game.Project.Container.Resolve<UIWindowsProvider>();
                 var levels = game.Game.Project.Container.Resolve<LevelsPlayerData>();
                 var offers = game.Game.Project.Container.Resolve<OffersController>();
@@ -70,7 +69,6 @@ public sealed class MetaScreensDisplayTests(DisplayFixture fixture)
             finally
             {
                 platform.SetWindowSize(ownWidth, ownHeight);
-                Directory.Delete(folder, recursive: true);
             }
 
             // The shared window goes back to the size the other window tests picture at.

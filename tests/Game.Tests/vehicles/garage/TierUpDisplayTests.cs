@@ -23,19 +23,15 @@ namespace Game.Tests.Vehicles.Garage;
 /// person to look at.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class TierUpDisplayTests(DisplayFixture fixture) : IDisposable
+public sealed class TierUpDisplayTests(DisplayFixture fixture)
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-tierup-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
     [DisplayFact]
     public void Half_way_through_a_tier_up_in_the_level_the_old_vehicle_is_half_burnt_away_along_a_glowing_edge()
     {
         fixture.Run(window =>
         {
             using var log = Log.Capture();
-            using var booted = DisplayGame.Boot(window, _folder);
+            using var booted = DisplayGame.Boot(window);
             var game = booted.Game;
             var root = game.Project.Container;
             var windows = root.Resolve<UIWindowsProvider>();
