@@ -116,7 +116,7 @@ internal sealed class VoxelBitColumns
 
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ColumnZ(int x, int y) => ((x + 1) + ((SizeX + 2) * (y + 1))) * WordsZ;
+    public int ColumnZ(int x, int y) => ((y + 1) + ((SizeY + 2) * (x + 1))) * WordsZ;
 
     /// <summary>Index of the first word of the column along y at (x, z).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

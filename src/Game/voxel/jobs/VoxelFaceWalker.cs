@@ -71,7 +71,8 @@ internal static class VoxelFaceWalker
         ref ulong sameYBits = ref MemoryMarshal.GetReference(bits.SameAlongYInZ);
         int wordsZ = bits.WordsZ;
         int wordsY = bits.WordsY;
-        int wordStrideY = (sizeX + 2) * wordsZ;
+        int wordStrideY = wordsZ;
+        int wordStrideX = (sizeY + 2) * wordsZ;
         int strideY = sizeX;
         int strideZ = sizeX * sizeY;
         int columnYStepZ = sizeX * wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
@@ -112,8 +113,8 @@ internal static class VoxelFaceWalker
                     ulong posYs = cells & ~Unsafe.Add(ref solidBits, at + wordStrideY);
                     ulong negZs = cells & ~belowZ;
                     ulong posZs = cells & ~aboveZ;
-                    ulong negXs = cells & ~Unsafe.Add(ref solidBits, at - wordsZ);
-                    ulong posXs = cells & ~Unsafe.Add(ref solidBits, at + wordsZ);
+                    ulong negXs = cells & ~Unsafe.Add(ref solidBits, at - wordStrideX);
+                    ulong posXs = cells & ~Unsafe.Add(ref solidBits, at + wordStrideX);
                     if ((negYs | posYs | negZs | posZs | negXs | posXs) == 0)
                     {
                         continue; // 64 buried cells
@@ -157,7 +158,7 @@ internal static class VoxelFaceWalker
                     // A face grows only where the next line's first cell or the run's next cell
                     // continues its colour; the rest are one cell and skip the merge.
                     ulong nextZ = (Unsafe.Add(ref sameZBits, at) >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref sameZBits, at + 1) << 63 : 0);
-                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordsZ);
+                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordStrideX);
                     ulong nextY = Unsafe.Add(ref sameYBits, at + wordStrideY);
                     ulong growY = nextX | nextZ;
                     ulong growZ = nextX | nextY;
@@ -191,7 +192,7 @@ internal static class VoxelFaceWalker
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
-                            Grow(grows, ref extent, x, y, z, column, columnsY + (z * columnYStepZ), sizeY, sizeZ, wordsZ, wordsY, wordStrideY, in rows,
+                            Grow(grows, ref extent, x, y, z, column, columnsY + (z * columnYStepZ), sizeY, sizeZ, wordsZ, wordsY, wordStrideY, wordStrideX, in rows,
                                 ref negYCovers, ref posYCovers, ref negZCovers, ref posZCovers, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, slabLoaded, ref slabNegZ, ref slabPosZ);
                         }
 
@@ -212,7 +213,7 @@ internal static class VoxelFaceWalker
 
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
     private static void Grow(
-        int grows, ref int extent, int x, int y, int z, int column, int columnY, int sizeY, int sizeZ, int wordsZ, int wordsY, int wordStrideY, in Rows rows,
+        int grows, ref int extent, int x, int y, int z, int column, int columnY, int sizeY, int sizeZ, int wordsZ, int wordsY, int wordStrideY, int wordStrideX, in Rows rows,
         ref ulong negYCovers, ref ulong posYCovers, ref ulong negZCovers, ref ulong posZCovers,
         ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, bool slabLoaded, ref ulong slabNegZ, ref ulong slabPosZ)
     {
@@ -223,14 +224,14 @@ internal static class VoxelFaceWalker
         if ((grows & 0b000001) != 0)
         {
             size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.NegY, rowY, wordsX, x, sizeZ - z);
-            CoverColumns(ref negYCovers, column, wordsZ, z, size);
+            CoverColumns(ref negYCovers, column, wordStrideX, z, size);
             extent = size;
         }
 
         if ((grows & 0b000010) != 0)
         {
             size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.PosY, rowY, wordsX, x, sizeZ - z);
-            CoverColumns(ref posYCovers, column, wordsZ, z, size);
+            CoverColumns(ref posYCovers, column, wordStrideX, z, size);
             Unsafe.Add(ref extent, 1) = size;
         }
 
