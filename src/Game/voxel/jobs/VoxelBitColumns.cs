@@ -35,6 +35,9 @@ internal sealed class VoxelBitColumns
     private bool[] _dirtyRows = [];
     private bool[] _dirtyBlocksZ = [];
 
+    /// <summary>Loads that went through; a caller that saw the count before its load knows whether the views hold its grid.</summary>
+    public int CompletedLoads { get; private set; }
+
     public int SizeX { get; private set; }
 
     public int SizeY { get; private set; }
@@ -127,7 +130,11 @@ internal sealed class VoxelBitColumns
     /// a grid of the same size is compared row by row and only the rows that changed (with the rows
     /// whose same-colour bits look back at them) and the blocks holding them are built again.
     /// </summary>
-    public void Load(ReadOnlySpan<int> voxels, int sizeX, int sizeY, int sizeZ)
+    /// <param name="changed">
+    /// The cells (indices, x fastest) that may differ from the grid last read; the rest are known to
+    /// be as they were, so only these are compared. Null when any cell may have changed.
+    /// </param>
+    public void Load(ReadOnlySpan<int> voxels, int sizeX, int sizeY, int sizeZ, Range? changed = null)
     {
         bool incremental = _lastValid && sizeX == SizeX && sizeY == SizeY && sizeZ == SizeZ;
         _lastValid = false; // until this load is through
@@ -176,10 +183,11 @@ internal sealed class VoxelBitColumns
             FillCellsAlongZ(voxels);
             voxels.CopyTo(_last);
             _lastValid = true;
+            CompletedLoads++;
             return;
         }
 
-        if (MarkChanges(voxels))
+        if (MarkChanges(voxels, changed))
         {
             TransposeRows(_rowSolid, Solid, _dirtyBlocksZ);
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
@@ -188,28 +196,51 @@ internal sealed class VoxelBitColumns
         }
 
         _lastValid = true;
+        CompletedLoads++;
     }
 
     /// <summary>
     /// Finds the rows that differ from the grid last read, rebuilds their row words and those of the
     /// rows after them along y and z, and marks the blocks to transpose again; false when nothing changed.
     /// </summary>
-    private bool MarkChanges(ReadOnlySpan<int> voxels)
+    private bool MarkChanges(ReadOnlySpan<int> voxels, Range? changed)
     {
         int sizeX = SizeX;
         int sizeY = SizeY;
         int sizeZ = SizeZ;
         Span<bool> dirty = _dirtyRows.AsSpan(0, sizeY * sizeZ);
-        dirty.Clear();
-        bool any = false;
-        // One pass over the whole grid finds where it first differs (and, mostly, that it does not).
-        int same = voxels.CommonPrefixLength(_last.AsSpan(0, voxels.Length));
-        if (same == voxels.Length)
+        int firstRow;
+        int endRow;
+        if (changed is Range range)
         {
-            return false;
+            // The caller knows where the grid may differ: nothing outside is read.
+            (int offset, int length) = range.GetOffsetAndLength(voxels.Length);
+            if (length == 0)
+            {
+                return false;
+            }
+
+            firstRow = offset / sizeX;
+            endRow = ((offset + length - 1) / sizeX) + 1;
+        }
+        else
+        {
+            // One pass over the whole grid finds where it first differs (and, mostly, that it does not).
+            int same = voxels.CommonPrefixLength(_last.AsSpan(0, voxels.Length));
+            if (same == voxels.Length)
+            {
+                return false;
+            }
+
+            firstRow = same / sizeX;
+            endRow = dirty.Length;
         }
 
-        for (int row = same / sizeX; row < dirty.Length; row++)
+        // The rows a changed row makes dirty lie at most one slab of rows after it.
+        int lastDirty = Math.Min(dirty.Length, endRow + sizeY);
+        dirty[firstRow..lastDirty].Clear();
+        bool any = false;
+        for (int row = firstRow; row < endRow; row++)
         {
             ReadOnlySpan<int> now = voxels.Slice(row * sizeX, sizeX);
             Span<int> before = _last.AsSpan(row * sizeX, sizeX);
@@ -249,7 +280,7 @@ internal sealed class VoxelBitColumns
 
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
         blocksZ.Clear();
-        for (int row = 0; row < dirty.Length; row++)
+        for (int row = firstRow; row < lastDirty; row++)
         {
             if (!dirty[row])
             {

@@ -35,7 +35,8 @@ internal static class VoxelFaceWalker
     /// <summary>More z sides in one word than this, and the slab's z covers are turned to run along z.</summary>
     private const int SlabLoadThreshold = 6;
 
-    public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
+    /// <param name="changed">The cells that may differ from the grid <paramref name="scratch"/> last walked; null for any.</param>
+    public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter, Range? changed = null)
         where TEmitter : struct, IVoxelFaceEmitter
     {
         long expected = (long)sizeX * sizeY * sizeZ;
@@ -50,7 +51,7 @@ internal static class VoxelFaceWalker
         }
 
         VoxelBitColumns bits = scratch.Bits;
-        bits.Load(voxels, sizeX, sizeY, sizeZ);
+        bits.Load(voxels, sizeX, sizeY, sizeZ, changed);
         Span<ulong> sameZ = bits.SameAlongZ;
         Span<ulong> coveredNegY = bits.CoveredY(0);
         Span<ulong> coveredPosY = bits.CoveredY(1);
