@@ -6,9 +6,9 @@ namespace VoxelEngine.Jobs;
 
 /// <summary>
 /// The meshers' bit views of a grid, one bit per cell, kept between runs so rebuilds allocate
-/// nothing. Three orientations serve the walk: columns along z (indexed by x and y, with a border of
-/// empty columns so neighbour tests at the edge find nothing), the rows along x the grid is read in,
-/// and columns along y for the z covers. Besides solidity they hold "same colour as the previous
+/// nothing. Two orientations serve the walk: columns along z (indexed by y within x, the walk's own
+/// order, with a border of empty columns so neighbour tests at the edge find nothing) and the rows
+/// along x the grid is read in. Besides solidity they hold "same colour as the previous
 /// cell" along each axis, which turns counting a merge's lines and runs into counting trailing ones
 /// and mask tests and tells 64 faces at once whether they can grow at all, and the sides that merged
 /// faces cover. A copy of the grid in walking order gives the colours.
@@ -25,10 +25,8 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSameX = [];
     private ulong[] _rowCovers = [];
     private ulong[] _alongZ = [];
-    private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
     private int[] _colours = [];
-    private ulong[] _slabZ = [];
     private int[] _emptyRow = [];
     private int[] _last = [];
     private bool _lastValid;
@@ -44,18 +42,13 @@ internal sealed class VoxelBitColumns
 
     public int SizeZ { get; private set; }
 
-    /// <summary>Words per row along x, per column along z and per column along y.</summary>
+    /// <summary>Words per row along x and per column along z.</summary>
     public int WordsX { get; private set; }
 
     public int WordsZ { get; private set; }
 
-    public int WordsY { get; private set; }
-
     /// <summary>Words of one array along z: (SizeX + 2) · (SizeY + 2) columns.</summary>
     public int LengthZ { get; private set; }
-
-    /// <summary>Words of one array along y: SizeX · SizeZ columns.</summary>
-    public int LengthY { get; private set; }
 
     /// <summary>Solid cells in columns along z.</summary>
     public Span<ulong> Solid => _alongZ.AsSpan(0, LengthZ);
@@ -63,29 +56,17 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit z set: cell z is solid and of the colour of the solid cell z − 1.</summary>
     public Span<ulong> SameAlongZ => _alongZ.AsSpan(LengthZ, LengthZ);
 
-    /// <summary>Sides of the −y (0) or +y (1) faces covered by merges, in columns along z.</summary>
-    public Span<ulong> CoveredY(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
-
     /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along z.</summary>
-    public Span<ulong> CoveredX(int side) => _alongZ.AsSpan(LengthZ * (4 + side), LengthZ);
+    public Span<ulong> CoveredX(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
 
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at x − 1.</summary>
-    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 6, LengthZ);
+    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 4, LengthZ);
 
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
-    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 7, LengthZ);
-
-    /// <summary>Sides of the −z (0) or +z (1) faces covered by merges, in columns along y.</summary>
-    public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * side, LengthY);
+    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 5, LengthZ);
 
     /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
     public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
-
-    /// <summary>
-    /// The covers of the −z (0) or +z (1) sides of the slab at one x (<see cref="LoadSlabCoversZ"/>),
-    /// in columns along z indexed y · <see cref="WordsZ"/>.
-    /// </summary>
-    public Span<ulong> SlabCoveredZ(int side) => _slabZ.AsSpan(side * SizeY * WordsZ, SizeY * WordsZ);
 
     /// <summary>Rows along x (bit x), by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at x − 1.</summary>
     public Span<ulong> RowsSameX => _rowSameX.AsSpan(0, Rows);
@@ -121,10 +102,6 @@ internal sealed class VoxelBitColumns
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int ColumnZ(int x, int y) => ((y + 1) + ((SizeY + 2) * (x + 1))) * WordsZ;
 
-    /// <summary>Index of the first word of the column along y at (x, z).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
-
     /// <summary>
     /// Reads the grid into the bit views and clears the covered sides. The grid last read is kept, so
     /// a grid of the same size is compared row by row and only the rows that changed (with the rows
@@ -142,10 +119,8 @@ internal sealed class VoxelBitColumns
         SizeY = sizeY;
         SizeZ = sizeZ;
         WordsX = (sizeX + 63) >> 6;
-        WordsY = (sizeY + 63) >> 6;
         WordsZ = (sizeZ + 63) >> 6;
         LengthZ = checked((sizeX + 2) * (sizeY + 2) * WordsZ);
-        LengthY = checked(sizeX * sizeZ * WordsY);
         int rows = checked(sizeY * sizeZ * WordsX);
         Ensure(ref _rowSolid, rows);
         Ensure(ref _rowSameZ, rows);
@@ -155,11 +130,8 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowCovers, checked(rows * 4));
         Rows = rows;
         _rowCovers.AsSpan(0, rows * 4).Clear();
-        Ensure(ref _alongZ, checked(LengthZ * 8));
-        Ensure(ref _alongY, checked(LengthY * 2));
-        Ensure(ref _slabZ, checked(2 * sizeY * WordsZ));
-        _alongZ.AsSpan(LengthZ * 2, LengthZ * 4).Clear();
-        _alongY.AsSpan(0, LengthY * 2).Clear();
+        Ensure(ref _alongZ, checked(LengthZ * 6));
+        _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
@@ -174,7 +146,7 @@ internal sealed class VoxelBitColumns
         if (!incremental)
         {
             _alongZ.AsSpan(0, LengthZ * 2).Clear();
-            _alongZ.AsSpan(LengthZ * 6, LengthZ * 2).Clear();
+            _alongZ.AsSpan(LengthZ * 4, LengthZ * 2).Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
@@ -294,49 +266,6 @@ internal sealed class VoxelBitColumns
         }
 
         return true;
-    }
-
-    /// <summary>
-    /// The covers of the z sides of the slab at <paramref name="x"/>, turned from the columns along y
-    /// into columns along z, 64 × 64 at a time, so the walk tests them a word at a time.
-    /// </summary>
-    public void LoadSlabCoversZ(int x)
-    {
-        Span<ulong> block = _block;
-        for (int side = 0; side < 2; side++)
-        {
-            Span<ulong> covers = CoveredZ(side);
-            Span<ulong> slab = SlabCoveredZ(side);
-            for (int wy = 0; wy < WordsY; wy++)
-            {
-                int y0 = wy << 6;
-                int ys = Math.Min(64, SizeY - y0);
-                for (int wz = 0; wz < WordsZ; wz++)
-                {
-                    int z0 = wz << 6;
-                    int zs = Math.Min(64, SizeZ - z0);
-                    ulong any = 0;
-                    int at = ColumnY(x, z0) + wy;
-                    int step = SizeX * WordsY;
-                    for (int i = 0; i < 64; i++, at += step)
-                    {
-                        ulong word = i < zs ? covers[at] : 0;
-                        block[i] = word;
-                        any |= word;
-                    }
-
-                    if (any != 0)
-                    {
-                        Transpose64(block);
-                    }
-
-                    for (int j = 0; j < ys; j++)
-                    {
-                        slab[((y0 + j) * WordsZ) + wz] = block[j];
-                    }
-                }
-            }
-        }
     }
 
     /// <summary>Copies the grid into <see cref="CellsAlongZ"/>, eight rows along x at a time so both sides stream.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace VoxelEngine.Jobs;
 
@@ -23,8 +24,9 @@ namespace VoxelEngine.Jobs;
 /// then jump from one cell with a face to the next. Each face kind grows and covers on its own, so
 /// whether a face can grow at all (the next line's first cell or the run's next cell continues its
 /// colour) is known for the whole word as well, and most faces of a scattered grid never merge.
-/// A merge's runs go along the bit direction of a column, so each line of a merge is counted and
-/// marked with a few word operations instead of cell by cell, however far it reaches into the model.
+/// A merge's lines go along the bit direction of its layout, so they are counted and marked a word
+/// at a time, and its covers are kept in that one layout only: a merge costs a word per step of its
+/// run, and the walk looks up the covers of just the sides that show.
 /// </para>
 /// </remarks>
 internal static class VoxelFaceWalker
@@ -32,8 +34,8 @@ internal static class VoxelFaceWalker
     /// <summary>Extents of a face that does not grow: one by one, packed as first | second &lt;&lt; 16.</summary>
     private const int Lone = 1 | (1 << 16);
 
-    /// <summary>More z sides in one word than this, and the slab's z covers are turned to run along z.</summary>
-    private const int SlabLoadThreshold = 6;
+    /// <summary>How many columns along y ahead the colours of the faces to come are fetched.</summary>
+    private const int PrefetchAhead = 3;
 
     /// <param name="changed">The cells that may differ from the grid <paramref name="scratch"/> last walked; null for any.</param>
     public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter, Range? changed = null)
@@ -52,53 +54,46 @@ internal static class VoxelFaceWalker
 
         VoxelBitColumns bits = scratch.Bits;
         bits.Load(voxels, sizeX, sizeY, sizeZ, changed);
-        Span<ulong> sameZ = bits.SameAlongZ;
-        Span<ulong> coveredNegY = bits.CoveredY(0);
-        Span<ulong> coveredPosY = bits.CoveredY(1);
-        Span<ulong> coveredNegZ = bits.CoveredZ(0);
-        Span<ulong> coveredPosZ = bits.CoveredZ(1);
 
         // Every index below stays inside its array (the columns along z have an empty border), so
         // the per-cell reads go through references without bounds checks.
         ref ulong solidBits = ref MemoryMarshal.GetReference(bits.Solid);
-        ref ulong negYCovers = ref MemoryMarshal.GetReference(coveredNegY);
-        ref ulong posYCovers = ref MemoryMarshal.GetReference(coveredPosY);
-        ref ulong negZCovers = ref MemoryMarshal.GetReference(coveredNegZ);
-        ref ulong posZCovers = ref MemoryMarshal.GetReference(coveredPosZ);
         ref ulong negXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(0));
         ref ulong posXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(1));
-        ref ulong sameZBits = ref MemoryMarshal.GetReference(sameZ);
+        ref ulong sameZBits = ref MemoryMarshal.GetReference(bits.SameAlongZ);
         ref ulong sameXBits = ref MemoryMarshal.GetReference(bits.SameAlongXInZ);
         ref ulong sameYBits = ref MemoryMarshal.GetReference(bits.SameAlongYInZ);
         int wordsZ = bits.WordsZ;
-        int wordsY = bits.WordsY;
         int wordStrideY = wordsZ;
         int wordStrideX = (sizeY + 2) * wordsZ;
-        int strideY = sizeX;
-        int strideZ = sizeX * sizeY;
-        int columnYStepZ = sizeX * wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
 
         // y and z faces merge in the rows along x (lines along +x, runs along +z or +y from row to
-        // row), x faces in the columns along z (lines along +z, runs along +y). The walk's own tests
-        // read the y and x covers in the columns along z and the z covers in the columns along y.
+        // row) and their covers live there only; x faces merge in the columns along z (lines along
+        // +z, runs along +y). A merge so writes a word per step of its run, not per line as well, and
+        // the walk looks up the y and z covers of the few cells whose side shows.
         var rows = new Rows(bits);
+        int wordsX = rows.WordsX;
+        int rowStepZ = sizeY * wordsX; // in the rows that go y first, from z to z + 1
+        int rowStepY = sizeZ * wordsX; // in the rows that go z first, from y to y + 1
         Span<int> extents = stackalloc int[6];
         extents.Fill(Lone);
         ref int extent = ref MemoryMarshal.GetReference(extents);
         ref int cellsAlongZ = ref MemoryMarshal.GetReference(bits.CellsAlongZ);
-        ref ulong slabNegZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(0));
-        ref ulong slabPosZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(1));
         for (int x = 0; x < sizeX; x++)
         {
-            bool slabLoaded = false;
+            int wordOfX = x >> 6;
+            int bitOfX = x & 63;
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
-                int rowIndex = x + (strideY * y);
                 int cellColumn = bits.CellColumn(x, y);
-                int wordOfY = y >> 6;
-                int bitOfY = y & 63;
-                int columnsY = bits.ColumnY(x, 0);
+                int rowsY = (y * rowStepY) + wordOfX; // the word of x in the row (y, 0) of the rows that go z first
+                int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
+                if (y + PrefetchAhead < sizeY)
+                {
+                    PrefetchEnds(ref solidBits, column + (PrefetchAhead * wordStrideY), ref cellsAlongZ, cellColumn + (PrefetchAhead * sizeZ), wordsZ);
+                }
+
                 for (int w = 0; w < wordsZ; w++)
                 {
                     int at = column + w;
@@ -123,37 +118,17 @@ internal static class VoxelFaceWalker
 
                     int firstZ = w << 6;
 
-                    // The z covers live in the columns along y. A few are read one by one; where many
-                    // z sides show, the slab's covers are turned to run along z once (its own merges
-                    // keep them up from then on) and read a word at a time.
+                    // No merge of this column lays a z cover in it, so those are looked up once.
                     ulong zSides = negZs | posZs;
-                    if (!slabLoaded && BitOperations.PopCount(zSides) > SlabLoadThreshold)
+                    int zAt = rowsZ + (firstZ * rowStepZ);
+                    while (zSides != 0)
                     {
-                        bits.LoadSlabCoversZ(x);
-                        slabLoaded = true;
-                    }
-
-                    if (slabLoaded)
-                    {
-                        negZs &= ~Unsafe.Add(ref slabNegZ, (y * wordsZ) + w);
-                        posZs &= ~Unsafe.Add(ref slabPosZ, (y * wordsZ) + w);
-                    }
-                    else
-                    {
-                        ulong negZCovered = 0;
-                        ulong posZCovered = 0;
-                        int zAt = columnsY + wordOfY + (firstZ * columnYStepZ);
-                        while (zSides != 0)
-                        {
-                            int b = BitOperations.TrailingZeroCount(zSides);
-                            zSides &= zSides - 1;
-                            int a = zAt + (b * columnYStepZ);
-                            negZCovered |= ((Unsafe.Add(ref negZCovers, a) >> bitOfY) & 1) << b;
-                            posZCovered |= ((Unsafe.Add(ref posZCovers, a) >> bitOfY) & 1) << b;
-                        }
-
-                        negZs &= ~negZCovered;
-                        posZs &= ~posZCovered;
+                        int b = BitOperations.TrailingZeroCount(zSides);
+                        zSides &= zSides - 1;
+                        int a = zAt + (b * rowStepZ);
+                        ulong covered = ((Unsafe.Add(ref rows.NegZ, a) >> bitOfX) & 1) | (((Unsafe.Add(ref rows.PosZ, a) >> bitOfX) & 1) << 1);
+                        negZs &= ~((covered & 1) << b);
+                        posZs &= ~((covered >> 1) << b);
                     }
 
                     // A face grows only where the next line's first cell or the run's next cell
@@ -164,15 +139,15 @@ internal static class VoxelFaceWalker
                     ulong growY = nextX | nextZ;
                     ulong growZ = nextX | nextY;
                     ulong growX = nextZ | nextY;
+                    ulong ySides = negYs | posYs;
                     ulong left = ulong.MaxValue;
                     while (true)
                     {
-                        // The y and x covers are read afresh: the merges of this very column may have just laid them.
-                        ulong negY = negYs & ~Unsafe.Add(ref negYCovers, at);
-                        ulong posY = posYs & ~Unsafe.Add(ref posYCovers, at);
+                        // The x covers are read afresh, and the y covers of the cell reached looked up
+                        // then: the merges of this very column may have just laid them.
                         ulong negX = negXs & ~Unsafe.Add(ref negXCovers, at);
                         ulong posX = posXs & ~Unsafe.Add(ref posXCovers, at);
-                        ulong any = (negY | posY | negZs | posZs | negX | posX) & left;
+                        ulong any = (ySides | negZs | posZs | negX | posX) & left;
                         if (any == 0)
                         {
                             break;
@@ -180,21 +155,28 @@ internal static class VoxelFaceWalker
 
                         int bit = BitOperations.TrailingZeroCount(any);
                         left = ~((2UL << bit) - 1);
-                        int faces = (int)((negY >> bit) & 1)
-                            | (int)(((posY >> bit) & 1) << 1)
-                            | (int)(((negZs >> bit) & 1) << 2)
+                        int z = firstZ + bit;
+                        int faces = (int)(((negZs >> bit) & 1) << 2)
                             | (int)(((posZs >> bit) & 1) << 3)
                             | (int)(((negX >> bit) & 1) << 4)
                             | (int)(((posX >> bit) & 1) << 5);
+                        if (((ySides >> bit) & 1) != 0)
+                        {
+                            int a = rowsY + (z * wordsX);
+                            faces |= (int)((negYs >> bit) & ~(Unsafe.Add(ref rows.NegY, a) >> bitOfX) & 1)
+                                | (int)(((posYs >> bit) & ~(Unsafe.Add(ref rows.PosY, a) >> bitOfX) & 1) << 1);
+                            if (faces == 0)
+                            {
+                                continue;
+                            }
+                        }
+
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
-                        int z = firstZ + bit;
-                        int index = rowIndex + (strideZ * z);
                         int voxel = Unsafe.Add(ref cellsAlongZ, cellColumn + z);
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
-                            Grow(grows, ref extent, x, y, z, column, columnsY + (z * columnYStepZ), sizeY, sizeZ, wordsZ, wordsY, wordStrideY, wordStrideX, in rows,
-                                ref negYCovers, ref posYCovers, ref negZCovers, ref posZCovers, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, slabLoaded, ref slabNegZ, ref slabPosZ);
+                            Grow(grows, ref extent, x, y, z, column, sizeY, sizeZ, wordsZ, wordStrideY, in rows, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers);
                         }
 
                         do
@@ -212,52 +194,57 @@ internal static class VoxelFaceWalker
         }
     }
 
+    /// <summary>
+    /// Asks for the colours of a later column's lowest and highest solid cells of each word ahead of
+    /// time: a solid model's faces are mostly there, and in a large grid those reads would miss the
+    /// caches one column after another.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchEnds(ref ulong solidBits, int column, ref int cells, int cellColumn, int wordsZ)
+    {
+        if (!Sse.IsSupported)
+        {
+            return;
+        }
+
+        for (int w = 0; w < wordsZ; w++)
+        {
+            ulong solid = Unsafe.Add(ref solidBits, column + w);
+            if (solid != 0)
+            {
+                int first = cellColumn + (w << 6);
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, first + BitOperations.TrailingZeroCount(solid))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, first + 63 - BitOperations.LeadingZeroCount(solid))));
+            }
+        }
+    }
+
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
     private static void Grow(
-        int grows, ref int extent, int x, int y, int z, int column, int columnY, int sizeY, int sizeZ, int wordsZ, int wordsY, int wordStrideY, int wordStrideX, in Rows rows,
-        ref ulong negYCovers, ref ulong posYCovers, ref ulong negZCovers, ref ulong posZCovers,
-        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, bool slabLoaded, ref ulong slabNegZ, ref ulong slabPosZ)
+        int grows, ref int extent, int x, int y, int z, int column, int sizeY, int sizeZ, int wordsZ, int wordStrideY, in Rows rows,
+        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers)
     {
         int wordsX = rows.WordsX;
         int rowY = (z + (sizeZ * y)) * wordsX;
         int rowZ = (y + (sizeY * z)) * wordsX;
-        int size;
         if ((grows & 0b000001) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.NegY, rowY, wordsX, x, sizeZ - z);
-            CoverColumns(ref negYCovers, column, wordStrideX, z, size);
-            extent = size;
+            extent = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.NegY, rowY, wordsX, x, sizeZ - z);
         }
 
         if ((grows & 0b000010) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.PosY, rowY, wordsX, x, sizeZ - z);
-            CoverColumns(ref posYCovers, column, wordStrideX, z, size);
-            Unsafe.Add(ref extent, 1) = size;
+            Unsafe.Add(ref extent, 1) = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.PosY, rowY, wordsX, x, sizeZ - z);
         }
 
         if ((grows & 0b000100) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
-            CoverColumns(ref negZCovers, columnY, wordsY, y, size);
-            if (slabLoaded)
-            {
-                CoverSlab(ref slabNegZ, y, z, size >> 16, wordsZ);
-            }
-
-            Unsafe.Add(ref extent, 2) = size;
+            Unsafe.Add(ref extent, 2) = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
         }
 
         if ((grows & 0b001000) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
-            CoverColumns(ref posZCovers, columnY, wordsY, y, size);
-            if (slabLoaded)
-            {
-                CoverSlab(ref slabPosZ, y, z, size >> 16, wordsZ);
-            }
-
-            Unsafe.Add(ref extent, 3) = size;
+            Unsafe.Add(ref extent, 3) = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
         }
 
         if ((grows & 0b010000) != 0)
@@ -358,36 +345,6 @@ internal static class VoxelFaceWalker
         return count;
     }
 
-    /// <summary>Records a merged face's rectangle in the walk's columns: <c>lines</c> columns, <paramref name="lineStride"/> words apart, each from <paramref name="position"/> over the run.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void CoverColumns(ref ulong covers, int column, int lineStride, int position, int size)
-    {
-        int lines = size & 0xFFFF;
-        int run = size >> 16;
-        int offset = position & 63;
-        int at = column + (position >> 6);
-        if (offset + run <= 64)
-        {
-            ulong mask = (run == 64 ? ulong.MaxValue : ((1UL << run) - 1)) << offset;
-            for (int i = 0; i < lines; i++, at += lineStride)
-            {
-                Unsafe.Add(ref covers, at) |= mask;
-            }
-
-            return;
-        }
-
-        int word = position >> 6;
-        int last = (position + run - 1) >> 6;
-        int end = ((position + run - 1) & 63) + 1;
-        ulong firstMask = ulong.MaxValue << offset;
-        ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
-        for (int i = 0, a = column; i < lines; i++, a += lineStride)
-        {
-            Set(ref covers, a, word, last, firstMask, lastMask);
-        }
-    }
-
     /// <summary>Sets the bits of a mask over the words <paramref name="word"/> to <paramref name="last"/> of a column or row.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Set(ref ulong covers, int column, int word, int last, ulong firstMask, ulong lastMask)
@@ -399,17 +356,6 @@ internal static class VoxelFaceWalker
         }
 
         Unsafe.Add(ref covers, column + last) |= lastMask;
-    }
-
-    /// <summary>Marks the cells a z face's first line covers after its start in the slab's columns along z.</summary>
-    private static void CoverSlab(ref ulong slab, int y, int z, int run, int wordsZ)
-    {
-        ulong bit = 1UL << (z & 63);
-        int at = ((y + 1) * wordsZ) + (z >> 6);
-        for (int j = 1; j < run; j++, at += wordsZ)
-        {
-            Unsafe.Add(ref slab, at) |= bit;
-        }
     }
 
     /// <summary>
