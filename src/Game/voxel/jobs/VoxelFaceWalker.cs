@@ -91,7 +91,7 @@ internal static class VoxelFaceWalker
                 int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
                 if (y + PrefetchAhead < sizeY)
                 {
-                    PrefetchEnds(ref solidBits, column + (PrefetchAhead * wordStrideY), ref cellsAlongZ, cellColumn + (PrefetchAhead * sizeZ), wordsZ);
+                    PrefetchEnds(ref solidBits, column + (PrefetchAhead * wordStrideY), ref cellsAlongZ, cellColumn + (PrefetchAhead * sizeZ), wordsZ, in rows, rowsY + (PrefetchAhead * rowStepY), rowsZ + (PrefetchAhead * wordsX), rowStepZ);
                 }
 
                 for (int w = 0; w < wordsZ; w++)
@@ -195,26 +195,37 @@ internal static class VoxelFaceWalker
     }
 
     /// <summary>
-    /// Asks for the colours of a later column's lowest and highest solid cells of each word ahead of
-    /// time: a solid model's faces are mostly there, and in a large grid those reads would miss the
-    /// caches one column after another.
+    /// Asks ahead of time for what the walk will read at a later column's lowest and highest solid
+    /// cells of each word, where a solid model's faces mostly are: their colours and the y and z
+    /// covers of their rows. In a large grid those reads would otherwise miss the caches one column
+    /// after another.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchEnds(ref ulong solidBits, int column, ref int cells, int cellColumn, int wordsZ)
+    private static unsafe void PrefetchEnds(ref ulong solidBits, int column, ref int cells, int cellColumn, int wordsZ, in Rows rows, int rowsY, int rowsZ, int rowStepZ)
     {
         if (!Sse.IsSupported)
         {
             return;
         }
 
+        int wordsX = rows.WordsX;
         for (int w = 0; w < wordsZ; w++)
         {
             ulong solid = Unsafe.Add(ref solidBits, column + w);
             if (solid != 0)
             {
-                int first = cellColumn + (w << 6);
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, first + BitOperations.TrailingZeroCount(solid))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, first + 63 - BitOperations.LeadingZeroCount(solid))));
+                int low = (w << 6) + BitOperations.TrailingZeroCount(solid);
+                int high = (w << 6) + 63 - BitOperations.LeadingZeroCount(solid);
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, cellColumn + low)));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, cellColumn + high)));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegY, rowsY + (low * wordsX))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosY, rowsY + (low * wordsX))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegY, rowsY + (high * wordsX))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosY, rowsY + (high * wordsX))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegZ, rowsZ + (low * rowStepZ))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosZ, rowsZ + (low * rowStepZ))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegZ, rowsZ + (high * rowStepZ))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosZ, rowsZ + (high * rowStepZ))));
             }
         }
     }
