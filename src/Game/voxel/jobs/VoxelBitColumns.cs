@@ -32,6 +32,7 @@ internal sealed class VoxelBitColumns
     private bool _lastValid;
     private bool[] _dirtyRows = [];
     private bool[] _dirtyBlocksZ = [];
+    private bool[] _coveredLevels = [];
 
     /// <summary>Loads that went through; a caller that saw the count before its load knows whether the views hold its grid.</summary>
     public int CompletedLoads { get; private set; }
@@ -83,6 +84,12 @@ internal sealed class VoxelBitColumns
     /// </summary>
     public Span<ulong> RowsCovered(int face) => _rowCovers.AsSpan(face * Rows, Rows);
 
+    /// <summary>
+    /// Per y (the first SizeY) and then per z: whether a merge laid y covers at that y, or z covers at
+    /// that z. Where none has, the walk need not look any up; cleared by every load.
+    /// </summary>
+    public Span<bool> CoveredLevels => _coveredLevels.AsSpan(0, SizeY + SizeZ);
+
     /// <summary>Words of one set of rows: SizeY · SizeZ · WordsX.</summary>
     public int Rows { get; private set; }
 
@@ -130,6 +137,8 @@ internal sealed class VoxelBitColumns
         Ensure(ref _rowCovers, checked(rows * 4));
         Rows = rows;
         _rowCovers.AsSpan(0, rows * 4).Clear();
+        Ensure(ref _coveredLevels, sizeY + sizeZ);
+        _coveredLevels.AsSpan(0, sizeY + sizeZ).Clear();
         Ensure(ref _alongZ, checked(LengthZ * 6));
         _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
         if (_last.Length != voxels.Length)

@@ -79,6 +79,8 @@ internal static class VoxelFaceWalker
         extents.Fill(Lone);
         ref int extent = ref MemoryMarshal.GetReference(extents);
         ref int cellsAlongZ = ref MemoryMarshal.GetReference(bits.CellsAlongZ);
+        ref bool yLevels = ref MemoryMarshal.GetReference(bits.CoveredLevels);
+        ref bool zLevels = ref Unsafe.Add(ref yLevels, sizeY);
         for (int x = 0; x < sizeX; x++)
         {
             int wordOfX = x >> 6;
@@ -125,6 +127,11 @@ internal static class VoxelFaceWalker
                     {
                         int b = BitOperations.TrailingZeroCount(zSides);
                         zSides &= zSides - 1;
+                        if (!Unsafe.Add(ref zLevels, firstZ + b))
+                        {
+                            continue; // no z merge at this z yet: nothing there is covered
+                        }
+
                         int a = zAt + (b * rowStepZ);
                         ulong covered = ((Unsafe.Add(ref rows.NegZ, a) >> bitOfX) & 1) | (((Unsafe.Add(ref rows.PosZ, a) >> bitOfX) & 1) << 1);
                         negZs &= ~((covered & 1) << b);
@@ -162,9 +169,16 @@ internal static class VoxelFaceWalker
                             | (int)(((posX >> bit) & 1) << 5);
                         if (((ySides >> bit) & 1) != 0)
                         {
-                            int a = rowsY + (z * wordsX);
-                            faces |= (int)((negYs >> bit) & ~(Unsafe.Add(ref rows.NegY, a) >> bitOfX) & 1)
-                                | (int)(((posYs >> bit) & ~(Unsafe.Add(ref rows.PosY, a) >> bitOfX) & 1) << 1);
+                            ulong negY = negYs >> bit;
+                            ulong posY = posYs >> bit;
+                            if (Unsafe.Add(ref yLevels, y))
+                            {
+                                int a = rowsY + (z * wordsX);
+                                negY &= ~(Unsafe.Add(ref rows.NegY, a) >> bitOfX);
+                                posY &= ~(Unsafe.Add(ref rows.PosY, a) >> bitOfX);
+                            }
+
+                            faces |= (int)(negY & 1) | (int)((posY & 1) << 1);
                             if (faces == 0)
                             {
                                 continue;
@@ -176,6 +190,8 @@ internal static class VoxelFaceWalker
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
+                            Unsafe.Add(ref yLevels, y) |= (grows & 0b000011) != 0;
+                            Unsafe.Add(ref zLevels, z) |= (grows & 0b001100) != 0;
                             Grow(grows, ref extent, x, y, z, column, sizeY, sizeZ, wordsZ, wordStrideY, in rows, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers);
                         }
 
