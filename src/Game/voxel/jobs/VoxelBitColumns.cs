@@ -21,6 +21,8 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSolid = [];
     private ulong[] _rowSameZ = [];
     private ulong[] _rowSameY = [];
+    private ulong[] _rowSameZByZ = [];
+    private ulong[] _alongY = [];
     private ulong[] _rowSameYByY = [];
     private ulong[] _rowSameX = [];
     private ulong[] _rowCovers = [];
@@ -32,6 +34,7 @@ internal sealed class VoxelBitColumns
     private bool _lastValid;
     private bool[] _dirtyRows = [];
     private bool[] _dirtyBlocksZ = [];
+    private bool[] _dirtyBlocksY = [];
     private bool[] _coveredLevels = [];
 
     /// <summary>Loads that went through; a caller that saw the count before its load knows whether the views hold its grid.</summary>
@@ -57,14 +60,30 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit z set: cell z is solid and of the colour of the solid cell z − 1.</summary>
     public Span<ulong> SameAlongZ => _alongZ.AsSpan(LengthZ, LengthZ);
 
-    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along z.</summary>
-    public Span<ulong> CoveredX(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
-
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at x − 1.</summary>
-    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 4, LengthZ);
+    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 2, LengthZ);
 
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
-    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 5, LengthZ);
+    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 3, LengthZ);
+
+    /// <summary>Bit y of the column along y at (x, z) (<see cref="ColumnY"/>) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
+    public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
+
+    /// <summary>Bit y of the column along y at (x, z) set: the cell is solid and of the colour of the solid cell at z − 1.</summary>
+    public Span<ulong> SameAlongZInY => _alongY.AsSpan(LengthY, LengthY);
+
+    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along y: their merges' runs go along y.</summary>
+    public Span<ulong> CoveredX(int side) => _alongY.AsSpan(LengthY * (2 + side), LengthY);
+
+    /// <summary>Words per column along y.</summary>
+    public int WordsY { get; private set; }
+
+    /// <summary>Words of one array along y: SizeX · SizeZ columns.</summary>
+    public int LengthY { get; private set; }
+
+    /// <summary>Index of the first word of the column along y at (x, z): z within x, as the walk visits them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ColumnY(int x, int z) => (z + (SizeZ * x)) * WordsY;
 
     /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
     public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
@@ -127,11 +146,14 @@ internal sealed class VoxelBitColumns
         SizeZ = sizeZ;
         WordsX = (sizeX + 63) >> 6;
         WordsZ = (sizeZ + 63) >> 6;
+        WordsY = (sizeY + 63) >> 6;
+        LengthY = checked(sizeX * sizeZ * WordsY);
         LengthZ = checked((sizeX + 2) * (sizeY + 2) * WordsZ);
         int rows = checked(sizeY * sizeZ * WordsX);
         Ensure(ref _rowSolid, rows);
         Ensure(ref _rowSameZ, rows);
         Ensure(ref _rowSameY, rows);
+        Ensure(ref _rowSameZByZ, rows);
         Ensure(ref _rowSameYByY, rows);
         Ensure(ref _rowSameX, rows);
         Ensure(ref _rowCovers, checked(rows * 4));
@@ -139,8 +161,9 @@ internal sealed class VoxelBitColumns
         _rowCovers.AsSpan(0, rows * 4).Clear();
         Ensure(ref _coveredLevels, sizeY + sizeZ);
         _coveredLevels.AsSpan(0, sizeY + sizeZ).Clear();
-        Ensure(ref _alongZ, checked(LengthZ * 6));
-        _alongZ.AsSpan(LengthZ * 2, LengthZ * 2).Clear();
+        Ensure(ref _alongZ, checked(LengthZ * 4));
+        Ensure(ref _alongY, checked(LengthY * 4));
+        _alongY.AsSpan(LengthY * 2, LengthY * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
@@ -152,15 +175,18 @@ internal sealed class VoxelBitColumns
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
         Ensure(ref _dirtyBlocksZ, sizeY * WordsZ);
+        Ensure(ref _dirtyBlocksY, sizeZ * WordsY);
         if (!incremental)
         {
-            _alongZ.AsSpan(0, LengthZ * 2).Clear();
-            _alongZ.AsSpan(LengthZ * 4, LengthZ * 2).Clear();
+            _alongZ.AsSpan(0, LengthZ * 4).Clear();
+            _alongY.AsSpan(0, LengthY * 2).Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
             TransposeRows(_rowSameX, SameAlongXInZ, null);
             TransposeRows(_rowSameYByY, SameAlongYInZ, null);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, null);
+            TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, null);
             FillCellsAlongZ(voxels);
             voxels.CopyTo(_last);
             _lastValid = true;
@@ -174,6 +200,8 @@ internal sealed class VoxelBitColumns
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
             TransposeRows(_rowSameX, SameAlongXInZ, _dirtyBlocksZ);
             TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
+            TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, _dirtyBlocksY);
         }
 
         _lastValid = true;
@@ -261,6 +289,8 @@ internal sealed class VoxelBitColumns
 
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
         blocksZ.Clear();
+        Span<bool> blocksY = _dirtyBlocksY.AsSpan(0, sizeZ * WordsY);
+        blocksY.Clear();
         for (int row = firstRow; row < lastDirty; row++)
         {
             if (!dirty[row])
@@ -272,6 +302,7 @@ internal sealed class VoxelBitColumns
             int z = row / sizeY;
             FillRow(voxels, y, z);
             blocksZ[(y * WordsZ) + (z >> 6)] = true;
+            blocksY[(z * WordsY) + (y >> 6)] = true;
         }
 
         return true;
@@ -343,6 +374,7 @@ internal sealed class VoxelBitColumns
         ref ulong solidRows = ref MemoryMarshal.GetArrayDataReference(_rowSolid);
         ref ulong sameZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZ);
         ref ulong sameYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameY);
+        ref ulong sameZByZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZByZ);
         ref ulong sameYByYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameYByY);
         ref ulong sameXRows = ref MemoryMarshal.GetArrayDataReference(_rowSameX);
         int vectorEnd = Vector256.IsHardwareAccelerated ? sizeX & ~7 : 0;
@@ -404,6 +436,7 @@ internal sealed class VoxelBitColumns
             Unsafe.Add(ref sameXRows, wordByY + w) = sameX;
             Unsafe.Add(ref sameYByYRows, wordByY + w) = sameY;
             Unsafe.Add(ref sameYRows, word + w) = sameY;
+            Unsafe.Add(ref sameZByZRows, word + w) = sameZ;
         }
     }
 
@@ -436,6 +469,39 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnZ(x0 + j, y) + wz] = block[j];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Rows along x indexed by (y, z), y fastest, into columns along y indexed by (x, z), 64 × 64 bits at a time.</summary>
+    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, bool[]? dirty)
+    {
+        Span<ulong> block = _block;
+        for (int z = 0; z < SizeZ; z++)
+        {
+            for (int wx = 0; wx < WordsX; wx++)
+            {
+                for (int wy = 0; wy < WordsY; wy++)
+                {
+                    if (dirty is not null && !dirty[(z * WordsY) + wy])
+                    {
+                        continue;
+                    }
+
+                    int y0 = wy << 6;
+                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)) && dirty is null)
+                    {
+                        continue; // a full build starts from cleared columns
+                    }
+
+                    Transpose64(block);
+                    int x0 = wx << 6;
+                    int count = Math.Min(64, SizeX - x0);
+                    for (int j = 0; j < count; j++)
+                    {
+                        target[ColumnY(x0 + j, z) + wy] = block[j];
                     }
                 }
             }

@@ -60,6 +60,9 @@ internal static class VoxelFaceWalker
         ref ulong solidBits = ref MemoryMarshal.GetReference(bits.Solid);
         ref ulong negXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(0));
         ref ulong posXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(1));
+        ref ulong sameYAlongY = ref MemoryMarshal.GetReference(bits.SameAlongY);
+        ref ulong sameZAlongY = ref MemoryMarshal.GetReference(bits.SameAlongZInY);
+        int wordsY = bits.WordsY;
         ref ulong sameZBits = ref MemoryMarshal.GetReference(bits.SameAlongZ);
         ref ulong sameXBits = ref MemoryMarshal.GetReference(bits.SameAlongXInZ);
         ref ulong sameYBits = ref MemoryMarshal.GetReference(bits.SameAlongYInZ);
@@ -91,6 +94,8 @@ internal static class VoxelFaceWalker
                 int cellColumn = bits.CellColumn(x, y);
                 int rowsY = (y * rowStepY) + wordOfX; // the word of x in the row (y, 0) of the rows that go z first
                 int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
+                int columnsY = bits.ColumnY(x, 0) + (y >> 6); // the word of y in the column along y at (x, 0)
+                int bitOfY = y & 63;
                 if (y + PrefetchAhead < sizeY)
                 {
                     PrefetchEnds(ref solidBits, column + (PrefetchAhead * wordStrideY), ref cellsAlongZ, cellColumn + (PrefetchAhead * sizeZ), wordsZ, in rows, rowsY + (PrefetchAhead * rowStepY), rowsZ + (PrefetchAhead * wordsX), rowStepZ);
@@ -147,14 +152,13 @@ internal static class VoxelFaceWalker
                     ulong growZ = nextX | nextY;
                     ulong growX = nextZ | nextY;
                     ulong ySides = negYs | posYs;
+                    ulong xSides = negXs | posXs;
                     ulong left = ulong.MaxValue;
                     while (true)
                     {
-                        // The x covers are read afresh, and the y covers of the cell reached looked up
-                        // then: the merges of this very column may have just laid them.
-                        ulong negX = negXs & ~Unsafe.Add(ref negXCovers, at);
-                        ulong posX = posXs & ~Unsafe.Add(ref posXCovers, at);
-                        ulong any = (ySides | negZs | posZs | negX | posX) & left;
+                        // The x and y covers of the cell reached are looked up then: the merges of
+                        // this very column may have just laid them.
+                        ulong any = (ySides | xSides | negZs | posZs) & left;
                         if (any == 0)
                         {
                             break;
@@ -163,10 +167,15 @@ internal static class VoxelFaceWalker
                         int bit = BitOperations.TrailingZeroCount(any);
                         left = ~((2UL << bit) - 1);
                         int z = firstZ + bit;
-                        int faces = (int)(((negZs >> bit) & 1) << 2)
-                            | (int)(((posZs >> bit) & 1) << 3)
-                            | (int)(((negX >> bit) & 1) << 4)
-                            | (int)(((posX >> bit) & 1) << 5);
+                        int faces = (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3);
+                        if (((xSides >> bit) & 1) != 0)
+                        {
+                            int a = columnsY + (z * wordsY);
+                            ulong negX = (negXs >> bit) & ~(Unsafe.Add(ref negXCovers, a) >> bitOfY);
+                            ulong posX = (posXs >> bit) & ~(Unsafe.Add(ref posXCovers, a) >> bitOfY);
+                            faces |= (int)((negX & 1) << 4) | (int)((posX & 1) << 5);
+                        }
+
                         if (((ySides >> bit) & 1) != 0)
                         {
                             ulong negY = negYs >> bit;
@@ -179,10 +188,11 @@ internal static class VoxelFaceWalker
                             }
 
                             faces |= (int)(negY & 1) | (int)((posY & 1) << 1);
-                            if (faces == 0)
-                            {
-                                continue;
-                            }
+                        }
+
+                        if (faces == 0)
+                        {
+                            continue;
                         }
 
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
@@ -192,7 +202,7 @@ internal static class VoxelFaceWalker
                         {
                             Unsafe.Add(ref yLevels, y) |= (grows & 0b000011) != 0;
                             Unsafe.Add(ref zLevels, z) |= (grows & 0b001100) != 0;
-                            Grow(grows, ref extent, x, y, z, column, sizeY, sizeZ, wordsZ, wordStrideY, in rows, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers);
+                            Grow(grows, ref extent, x, y, z, columnsY - (y >> 6), sizeY, sizeZ, wordsY, in rows, ref sameZAlongY, ref sameYAlongY, ref negXCovers, ref posXCovers);
                         }
 
                         do
@@ -248,7 +258,7 @@ internal static class VoxelFaceWalker
 
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
     private static void Grow(
-        int grows, ref int extent, int x, int y, int z, int column, int sizeY, int sizeZ, int wordsZ, int wordStrideY, in Rows rows,
+        int grows, ref int extent, int x, int y, int z, int columnsY, int sizeY, int sizeZ, int wordsY, in Rows rows,
         ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers)
     {
         int wordsX = rows.WordsX;
@@ -276,12 +286,12 @@ internal static class VoxelFaceWalker
 
         if ((grows & 0b010000) != 0)
         {
-            Unsafe.Add(ref extent, 4) = GrowX(ref sameZ, ref sameY, ref negXCovers, column, z, wordsZ, wordStrideY);
+            Unsafe.Add(ref extent, 4) = GrowX(ref sameZ, ref sameY, ref negXCovers, columnsY, y, z, sizeZ, wordsY);
         }
 
         if ((grows & 0b100000) != 0)
         {
-            Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, column, z, wordsZ, wordStrideY);
+            Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, columnsY, y, z, sizeZ, wordsY);
         }
     }
 
@@ -386,53 +396,46 @@ internal static class VoxelFaceWalker
     }
 
     /// <summary>
-    /// The merge of an x face, in the columns along z: lines along +z while each line's first cell
-    /// continues the start's colour uncovered (trailing ones of one column), runs along +y while the
-    /// next column keeps every line's colour uncovered (one mask test per step). Returns the packed
-    /// extents (lines | run &lt;&lt; 16) and records the rectangle as covered. The grid's edges stop
-    /// both on their own: the bits past the last cell and the border column are empty.
+    /// The merge of an x face, in the columns along y: lines along +z while each line's first cell
+    /// continues the start's colour uncovered, each line's run along +y its trailing ones of same
+    /// colour and uncovered, the face's run the shortest of them. Returns the packed extents
+    /// (lines | run &lt;&lt; 16) and records the rectangle as covered. The bits past the grid's last y are
+    /// empty, so runs stop there on their own.
     /// </summary>
-    private static int GrowX(ref ulong sameZ, ref ulong sameY, ref ulong covered, int column, int z, int wordsZ, int stride)
+    /// <param name="columns">The first word of the column along y at (x, 0).</param>
+    private static int GrowX(ref ulong sameZ, ref ulong sameY, ref ulong covered, int columns, int y, int z, int sizeZ, int wordsY)
     {
-        int word = z >> 6;
-        int offset = z & 63;
-        int lines = 1 + Ones(ref sameZ, column, ref covered, column, z + 1, wordsZ);
-
-        int run = 1;
-        int at = column + word;
-        if (offset + lines <= 64)
+        int word = y >> 6;
+        int offset = y & 63;
+        int at = columns + (z * wordsY);
+        int run = 1 + Ones(ref sameY, at, ref covered, at, y + 1, wordsY);
+        int lines = 1;
+        for (int a = at + wordsY, k = z + 1; k < sizeZ; k++, a += wordsY)
         {
-            ulong mask = (lines == 64 ? ulong.MaxValue : ((1UL << lines) - 1)) << offset;
-            Unsafe.Add(ref covered, at) |= mask;
-            int a = at + stride;
-            while (true)
+            if ((((Unsafe.Add(ref sameZ, a + word) & ~Unsafe.Add(ref covered, a + word)) >> offset) & 1) == 0)
             {
-                ulong covers = Unsafe.Add(ref covered, a);
-                if ((Unsafe.Add(ref sameY, a) & ~covers & mask) != mask)
-                {
-                    break;
-                }
+                break;
+            }
 
-                Unsafe.Add(ref covered, a) = covers | mask;
-                run++;
-                a += stride;
+            run = Math.Min(run, 1 + Ones(ref sameY, a, ref covered, a, y + 1, wordsY));
+            lines++;
+        }
+
+        if (offset + run <= 64)
+        {
+            ulong mask = (run == 64 ? ulong.MaxValue : ((1UL << run) - 1)) << offset;
+            for (int i = 0, a = at + word; i < lines; i++, a += wordsY)
+            {
+                Unsafe.Add(ref covered, a) |= mask;
             }
         }
         else
         {
-            int last = (z + lines - 1) >> 6;
-            int end = ((z + lines - 1) & 63) + 1;
+            int last = (y + run - 1) >> 6;
+            int end = ((y + run - 1) & 63) + 1;
             ulong firstMask = ulong.MaxValue << offset;
             ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
-            int a = column + stride;
-            while (Fits(ref sameY, ref covered, a, word, last, firstMask, lastMask))
-            {
-                run++;
-                a += stride;
-            }
-
-            a = column;
-            for (int j = 0; j < run; j++, a += stride)
+            for (int i = 0, a = at; i < lines; i++, a += wordsY)
             {
                 Set(ref covered, a, word, last, firstMask, lastMask);
             }
