@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace VoxelEngine.Jobs;
 
@@ -33,9 +32,6 @@ internal static class VoxelFaceWalker
 {
     /// <summary>Extents of a face that does not grow: one by one, packed as first | second &lt;&lt; 16.</summary>
     private const int Lone = 1 | (1 << 16);
-
-    /// <summary>How many columns along y ahead the colours of the faces to come are fetched.</summary>
-    private const int PrefetchAhead = 3;
 
     /// <param name="changed">The cells that may differ from the grid <paramref name="scratch"/> last walked; null for any.</param>
     public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter, Range? changed = null)
@@ -96,11 +92,6 @@ internal static class VoxelFaceWalker
                 int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
                 int columnsY = bits.ColumnY(x, 0) + (y >> 6); // the word of y in the column along y at (x, 0)
                 int bitOfY = y & 63;
-                if (y + PrefetchAhead < sizeY)
-                {
-                    PrefetchEnds(ref solidBits, column + (PrefetchAhead * wordStrideY), ref cellsAlongZ, cellColumn + (PrefetchAhead * sizeZ), wordsZ, in rows, rowsY + (PrefetchAhead * rowStepY), rowsZ + (PrefetchAhead * wordsX), rowStepZ);
-                }
-
                 for (int w = 0; w < wordsZ; w++)
                 {
                     int at = column + w;
@@ -216,42 +207,6 @@ internal static class VoxelFaceWalker
                         while (faces != 0);
                     }
                 }
-            }
-        }
-    }
-
-    /// <summary>
-    /// Asks ahead of time for what the walk will read at a later column's lowest and highest solid
-    /// cells of each word, where a solid model's faces mostly are: their colours and the y and z
-    /// covers of their rows. In a large grid those reads would otherwise miss the caches one column
-    /// after another.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchEnds(ref ulong solidBits, int column, ref int cells, int cellColumn, int wordsZ, in Rows rows, int rowsY, int rowsZ, int rowStepZ)
-    {
-        if (!Sse.IsSupported)
-        {
-            return;
-        }
-
-        int wordsX = rows.WordsX;
-        for (int w = 0; w < wordsZ; w++)
-        {
-            ulong solid = Unsafe.Add(ref solidBits, column + w);
-            if (solid != 0)
-            {
-                int low = (w << 6) + BitOperations.TrailingZeroCount(solid);
-                int high = (w << 6) + 63 - BitOperations.LeadingZeroCount(solid);
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, cellColumn + low)));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref cells, cellColumn + high)));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegY, rowsY + (low * wordsX))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosY, rowsY + (low * wordsX))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegY, rowsY + (high * wordsX))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosY, rowsY + (high * wordsX))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegZ, rowsZ + (low * rowStepZ))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosZ, rowsZ + (low * rowStepZ))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.NegZ, rowsZ + (high * rowStepZ))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref rows.PosZ, rowsZ + (high * rowStepZ))));
             }
         }
     }
