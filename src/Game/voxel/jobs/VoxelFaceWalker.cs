@@ -84,6 +84,7 @@ internal static class VoxelFaceWalker
         {
             int wordOfX = x >> 6;
             int bitOfX = x & 63;
+            bool xCovers = false; // x faces merge within their x only: until one does here, none of its sides is covered
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
@@ -161,9 +162,15 @@ internal static class VoxelFaceWalker
                         int faces = (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3);
                         if (((xSides >> bit) & 1) != 0)
                         {
-                            int a = columnsY + (z * wordsY);
-                            ulong negX = (negXs >> bit) & ~(Unsafe.Add(ref negXCovers, a) >> bitOfY);
-                            ulong posX = (posXs >> bit) & ~(Unsafe.Add(ref posXCovers, a) >> bitOfY);
+                            ulong negX = negXs >> bit;
+                            ulong posX = posXs >> bit;
+                            if (xCovers)
+                            {
+                                int a = columnsY + (z * wordsY);
+                                negX &= ~(Unsafe.Add(ref negXCovers, a) >> bitOfY);
+                                posX &= ~(Unsafe.Add(ref posXCovers, a) >> bitOfY);
+                            }
+
                             faces |= (int)((negX & 1) << 4) | (int)((posX & 1) << 5);
                         }
 
@@ -193,6 +200,7 @@ internal static class VoxelFaceWalker
                         {
                             Unsafe.Add(ref yLevels, y) |= (grows & 0b000011) != 0;
                             Unsafe.Add(ref zLevels, z) |= (grows & 0b001100) != 0;
+                            xCovers |= (grows & 0b110000) != 0;
                             Grow(grows, ref extent, x, y, z, columnsY - (y >> 6), sizeY, sizeZ, wordsY, in rows, ref sameZAlongY, ref sameYAlongY, ref negXCovers, ref posXCovers);
                         }
 
