@@ -66,10 +66,10 @@ internal static class VoxelFaceWalker
         int wordStrideY = wordsZ;
         int wordStrideX = (sizeY + 2) * wordsZ;
 
-        // y and z faces merge in the rows along x (lines along +x, runs along +z or +y from row to
-        // row) and their covers live there only; x faces merge in the columns along z (lines along
-        // +z, runs along +y). A merge so writes a word per step of its run, not per line as well, and
-        // the walk looks up the y and z covers of the few cells whose side shows.
+        // y and z faces merge in the rows along x (lines along +x, a word at a time; runs along +z or
+        // +y from row to row), x faces in the columns along y (runs along +y, a word at a time; lines
+        // along +z from column to column). Each kind's covers live in its own layout only, where its
+        // short direction steps, and the walk looks them up for the few cells whose side shows.
         var rows = new Rows(bits);
         int wordsX = rows.WordsX;
         int rowStepZ = sizeY * wordsX; // in the rows that go y first, from z to z + 1
