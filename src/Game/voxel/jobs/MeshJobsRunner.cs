@@ -38,10 +38,10 @@ internal sealed class MeshJobsRunner
         MeshJobOutput output = _spares.Count > 0 ? _spares.Pop() : new MeshJobOutput();
         try
         {
-            NativeArray<int> copy = output.CopyGrid(voxels);
+            NativeArray<int> copy = output.CopyGrid(voxels, out Range? changed);
             JobHandle meshing = _optimized
-                ? _chain.Schedule(new VoxelOptimizedMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output.Data, Voxels = copy })
-                : _chain.Schedule(new VoxelMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output.Data, Voxels = copy });
+                ? _chain.Schedule(new VoxelOptimizedMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output.Data, Voxels = copy, ChangedCells = changed })
+                : _chain.Schedule(new VoxelMeshGenerationJob { SizeX = voxels.SizeX, SizeY = voxels.SizeY, SizeZ = voxels.SizeZ, MeshData = output.Data, Voxels = copy, ChangedCells = changed });
             JobHandle handle = _chain.Schedule(output.ConvertColors);
 
             // Tested at once and then once per frame; the mesh changes at the first test that finds the job done.

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace VoxelEngine.Jobs;
 
@@ -101,10 +102,24 @@ internal struct PlainFaceEmitter(VoxelMeshData data) : IVoxelFaceEmitter
         // float), so the writes need no bounds checks of their own.
         int v = _data.AddVertices(4);
         ref float positions = ref Unsafe.As<Vector3, float>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_data.PositionBuffer), v));
-        (origin + corner + (Unsafe.Add(ref corner, 1) * along) + (Unsafe.Add(ref corner, 2) * across)).StoreUnsafe(ref positions, 0);
-        (origin + Unsafe.Add(ref corner, 3) + (Unsafe.Add(ref corner, 4) * along) + (Unsafe.Add(ref corner, 5) * across)).StoreUnsafe(ref positions, 3);
-        (origin + Unsafe.Add(ref corner, 6) + (Unsafe.Add(ref corner, 7) * along) + (Unsafe.Add(ref corner, 8) * across)).StoreUnsafe(ref positions, 6);
-        (origin + Unsafe.Add(ref corner, 9) + (Unsafe.Add(ref corner, 10) * along) + (Unsafe.Add(ref corner, 11) * across)).StoreUnsafe(ref positions, 9);
+        Vector128<float> p0 = origin + corner + (Unsafe.Add(ref corner, 1) * along) + (Unsafe.Add(ref corner, 2) * across);
+        Vector128<float> p1 = origin + Unsafe.Add(ref corner, 3) + (Unsafe.Add(ref corner, 4) * along) + (Unsafe.Add(ref corner, 5) * across);
+        Vector128<float> p2 = origin + Unsafe.Add(ref corner, 6) + (Unsafe.Add(ref corner, 7) * along) + (Unsafe.Add(ref corner, 8) * across);
+        Vector128<float> p3 = origin + Unsafe.Add(ref corner, 9) + (Unsafe.Add(ref corner, 10) * along) + (Unsafe.Add(ref corner, 11) * across);
+        if (Sse41.IsSupported)
+        {
+            // The four corners' twelve floats as three whole vectors, so no write overlaps another.
+            Sse41.Insert(p0, p1, 0b00_11_0000).StoreUnsafe(ref positions, 0);
+            Sse.Shuffle(p1, p2, 0b01_00_10_01).StoreUnsafe(ref positions, 4);
+            Sse.Shuffle(Sse.Shuffle(p2, p3, 0b00_00_10_10), p3, 0b10_01_10_00).StoreUnsafe(ref positions, 8);
+        }
+        else
+        {
+            p0.StoreUnsafe(ref positions, 0);
+            p1.StoreUnsafe(ref positions, 3);
+            p2.StoreUnsafe(ref positions, 6);
+            p3.StoreUnsafe(ref positions, 9);
+        }
 
         // Four normals are twelve floats: three vectors of the repeating pattern.
         ref Vector128<float> pattern = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(NormalPatterns), kind * 3);

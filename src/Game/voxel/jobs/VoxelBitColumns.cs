@@ -6,9 +6,9 @@ namespace VoxelEngine.Jobs;
 
 /// <summary>
 /// The meshers' bit views of a grid, one bit per cell, kept between runs so rebuilds allocate
-/// nothing. Three orientations serve the walk: columns along z (indexed by x and y, with a border of
-/// empty columns so neighbour tests at the edge find nothing), the rows along x the grid is read in,
-/// and columns along y for the z covers. Besides solidity they hold "same colour as the previous
+/// nothing. Two orientations serve the walk: columns along z (indexed by y within x, the walk's own
+/// order, with a border of empty columns so neighbour tests at the edge find nothing) and the rows
+/// along x the grid is read in. Besides solidity they hold "same colour as the previous
 /// cell" along each axis, which turns counting a merge's lines and runs into counting trailing ones
 /// and mask tests and tells 64 faces at once whether they can grow at all, and the sides that merged
 /// faces cover. A copy of the grid in walking order gives the colours.
@@ -21,19 +21,24 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSolid = [];
     private ulong[] _rowSameZ = [];
     private ulong[] _rowSameY = [];
+    private ulong[] _rowSameZByZ = [];
+    private ulong[] _alongY = [];
     private ulong[] _rowSameYByY = [];
     private ulong[] _rowSameX = [];
     private ulong[] _rowCovers = [];
     private ulong[] _alongZ = [];
-    private ulong[] _alongY = [];
     private readonly ulong[] _block = new ulong[64];
     private int[] _colours = [];
-    private ulong[] _slabZ = [];
     private int[] _emptyRow = [];
     private int[] _last = [];
     private bool _lastValid;
     private bool[] _dirtyRows = [];
     private bool[] _dirtyBlocksZ = [];
+    private bool[] _dirtyBlocksY = [];
+    private bool[] _coveredLevels = [];
+
+    /// <summary>Loads that went through; a caller that saw the count before its load knows whether the views hold its grid.</summary>
+    public int CompletedLoads { get; private set; }
 
     public int SizeX { get; private set; }
 
@@ -41,18 +46,13 @@ internal sealed class VoxelBitColumns
 
     public int SizeZ { get; private set; }
 
-    /// <summary>Words per row along x, per column along z and per column along y.</summary>
+    /// <summary>Words per row along x and per column along z.</summary>
     public int WordsX { get; private set; }
 
     public int WordsZ { get; private set; }
 
-    public int WordsY { get; private set; }
-
     /// <summary>Words of one array along z: (SizeX + 2) · (SizeY + 2) columns.</summary>
     public int LengthZ { get; private set; }
-
-    /// <summary>Words of one array along y: SizeX · SizeZ columns.</summary>
-    public int LengthY { get; private set; }
 
     /// <summary>Solid cells in columns along z.</summary>
     public Span<ulong> Solid => _alongZ.AsSpan(0, LengthZ);
@@ -60,29 +60,33 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit z set: cell z is solid and of the colour of the solid cell z − 1.</summary>
     public Span<ulong> SameAlongZ => _alongZ.AsSpan(LengthZ, LengthZ);
 
-    /// <summary>Sides of the −y (0) or +y (1) faces covered by merges, in columns along z.</summary>
-    public Span<ulong> CoveredY(int side) => _alongZ.AsSpan(LengthZ * (2 + side), LengthZ);
-
-    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along z.</summary>
-    public Span<ulong> CoveredX(int side) => _alongZ.AsSpan(LengthZ * (4 + side), LengthZ);
-
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at x − 1.</summary>
-    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 6, LengthZ);
+    public Span<ulong> SameAlongXInZ => _alongZ.AsSpan(LengthZ * 2, LengthZ);
 
     /// <summary>Bit z of column (x, y) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
-    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 7, LengthZ);
+    public Span<ulong> SameAlongYInZ => _alongZ.AsSpan(LengthZ * 3, LengthZ);
 
-    /// <summary>Sides of the −z (0) or +z (1) faces covered by merges, in columns along y.</summary>
-    public Span<ulong> CoveredZ(int side) => _alongY.AsSpan(LengthY * side, LengthY);
+    /// <summary>Bit y of the column along y at (x, z) (<see cref="ColumnY"/>) set: the cell is solid and of the colour of the solid cell at y − 1.</summary>
+    public Span<ulong> SameAlongY => _alongY.AsSpan(0, LengthY);
+
+    /// <summary>Bit y of the column along y at (x, z) set: the cell is solid and of the colour of the solid cell at z − 1.</summary>
+    public Span<ulong> SameAlongZInY => _alongY.AsSpan(LengthY, LengthY);
+
+    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along y: their merges' runs go along y.</summary>
+    public Span<ulong> CoveredX(int side) => _alongY.AsSpan(LengthY * (2 + side), LengthY);
+
+    /// <summary>Words per column along y.</summary>
+    public int WordsY { get; private set; }
+
+    /// <summary>Words of one array along y: SizeX · SizeZ columns.</summary>
+    public int LengthY { get; private set; }
+
+    /// <summary>Index of the first word of the column along y at (x, z): z within x, as the walk visits them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int ColumnY(int x, int z) => (z + (SizeZ * x)) * WordsY;
 
     /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
     public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
-
-    /// <summary>
-    /// The covers of the −z (0) or +z (1) sides of the slab at one x (<see cref="LoadSlabCoversZ"/>),
-    /// in columns along z indexed y · <see cref="WordsZ"/>.
-    /// </summary>
-    public Span<ulong> SlabCoveredZ(int side) => _slabZ.AsSpan(side * SizeY * WordsZ, SizeY * WordsZ);
 
     /// <summary>Rows along x (bit x), by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at x − 1.</summary>
     public Span<ulong> RowsSameX => _rowSameX.AsSpan(0, Rows);
@@ -98,6 +102,12 @@ internal sealed class VoxelBitColumns
     /// +z (3) by <see cref="RowByZ"/>, so a merge's lines are counted in one word and its runs step from row to row.
     /// </summary>
     public Span<ulong> RowsCovered(int face) => _rowCovers.AsSpan(face * Rows, Rows);
+
+    /// <summary>
+    /// Per y (the first SizeY) and then per z: whether a merge laid y covers at that y, or z covers at
+    /// that z. Where none has, the walk need not look any up; cleared by every load.
+    /// </summary>
+    public Span<bool> CoveredLevels => _coveredLevels.AsSpan(0, SizeY + SizeZ);
 
     /// <summary>Words of one set of rows: SizeY · SizeZ · WordsX.</summary>
     public int Rows { get; private set; }
@@ -116,18 +126,18 @@ internal sealed class VoxelBitColumns
 
     /// <summary>Index of the first word of the column along z at (x, y).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ColumnZ(int x, int y) => ((x + 1) + ((SizeX + 2) * (y + 1))) * WordsZ;
-
-    /// <summary>Index of the first word of the column along y at (x, z).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int ColumnY(int x, int z) => (x + (SizeX * z)) * WordsY;
+    public int ColumnZ(int x, int y) => ((y + 1) + ((SizeY + 2) * (x + 1))) * WordsZ;
 
     /// <summary>
     /// Reads the grid into the bit views and clears the covered sides. The grid last read is kept, so
     /// a grid of the same size is compared row by row and only the rows that changed (with the rows
     /// whose same-colour bits look back at them) and the blocks holding them are built again.
     /// </summary>
-    public void Load(ReadOnlySpan<int> voxels, int sizeX, int sizeY, int sizeZ)
+    /// <param name="changed">
+    /// The cells (indices, x fastest) that may differ from the grid last read; the rest are known to
+    /// be as they were, so only these are compared. Null when any cell may have changed.
+    /// </param>
+    public void Load(ReadOnlySpan<int> voxels, int sizeX, int sizeY, int sizeZ, Range? changed = null)
     {
         bool incremental = _lastValid && sizeX == SizeX && sizeY == SizeY && sizeZ == SizeZ;
         _lastValid = false; // until this load is through
@@ -135,24 +145,25 @@ internal sealed class VoxelBitColumns
         SizeY = sizeY;
         SizeZ = sizeZ;
         WordsX = (sizeX + 63) >> 6;
-        WordsY = (sizeY + 63) >> 6;
         WordsZ = (sizeZ + 63) >> 6;
-        LengthZ = checked((sizeX + 2) * (sizeY + 2) * WordsZ);
+        WordsY = (sizeY + 63) >> 6;
         LengthY = checked(sizeX * sizeZ * WordsY);
+        LengthZ = checked((sizeX + 2) * (sizeY + 2) * WordsZ);
         int rows = checked(sizeY * sizeZ * WordsX);
         Ensure(ref _rowSolid, rows);
         Ensure(ref _rowSameZ, rows);
         Ensure(ref _rowSameY, rows);
+        Ensure(ref _rowSameZByZ, rows);
         Ensure(ref _rowSameYByY, rows);
         Ensure(ref _rowSameX, rows);
         Ensure(ref _rowCovers, checked(rows * 4));
         Rows = rows;
         _rowCovers.AsSpan(0, rows * 4).Clear();
-        Ensure(ref _alongZ, checked(LengthZ * 8));
-        Ensure(ref _alongY, checked(LengthY * 2));
-        Ensure(ref _slabZ, checked(2 * sizeY * WordsZ));
-        _alongZ.AsSpan(LengthZ * 2, LengthZ * 4).Clear();
-        _alongY.AsSpan(0, LengthY * 2).Clear();
+        Ensure(ref _coveredLevels, sizeY + sizeZ);
+        _coveredLevels.AsSpan(0, sizeY + sizeZ).Clear();
+        Ensure(ref _alongZ, checked(LengthZ * 4));
+        Ensure(ref _alongY, checked(LengthY * 4));
+        _alongY.AsSpan(LengthY * 2, LengthY * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
@@ -164,52 +175,81 @@ internal sealed class VoxelBitColumns
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
         Ensure(ref _dirtyBlocksZ, sizeY * WordsZ);
+        Ensure(ref _dirtyBlocksY, sizeZ * WordsY);
         if (!incremental)
         {
-            _alongZ.AsSpan(0, LengthZ * 2).Clear();
-            _alongZ.AsSpan(LengthZ * 6, LengthZ * 2).Clear();
+            _alongZ.AsSpan(0, LengthZ * 4).Clear();
+            _alongY.AsSpan(0, LengthY * 2).Clear();
             FillRows(voxels);
             TransposeRows(_rowSolid, Solid, null);
             TransposeRows(_rowSameZ, SameAlongZ, null);
             TransposeRows(_rowSameX, SameAlongXInZ, null);
             TransposeRows(_rowSameYByY, SameAlongYInZ, null);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, null);
+            TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, null);
             FillCellsAlongZ(voxels);
             voxels.CopyTo(_last);
             _lastValid = true;
+            CompletedLoads++;
             return;
         }
 
-        if (MarkChanges(voxels))
+        if (MarkChanges(voxels, changed))
         {
             TransposeRows(_rowSolid, Solid, _dirtyBlocksZ);
             TransposeRows(_rowSameZ, SameAlongZ, _dirtyBlocksZ);
             TransposeRows(_rowSameX, SameAlongXInZ, _dirtyBlocksZ);
             TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
+            TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
+            TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, _dirtyBlocksY);
         }
 
         _lastValid = true;
+        CompletedLoads++;
     }
 
     /// <summary>
     /// Finds the rows that differ from the grid last read, rebuilds their row words and those of the
     /// rows after them along y and z, and marks the blocks to transpose again; false when nothing changed.
     /// </summary>
-    private bool MarkChanges(ReadOnlySpan<int> voxels)
+    private bool MarkChanges(ReadOnlySpan<int> voxels, Range? changed)
     {
         int sizeX = SizeX;
         int sizeY = SizeY;
         int sizeZ = SizeZ;
         Span<bool> dirty = _dirtyRows.AsSpan(0, sizeY * sizeZ);
-        dirty.Clear();
-        bool any = false;
-        // One pass over the whole grid finds where it first differs (and, mostly, that it does not).
-        int same = voxels.CommonPrefixLength(_last.AsSpan(0, voxels.Length));
-        if (same == voxels.Length)
+        int firstRow;
+        int endRow;
+        if (changed is Range range)
         {
-            return false;
+            // The caller knows where the grid may differ: nothing outside is read.
+            (int offset, int length) = range.GetOffsetAndLength(voxels.Length);
+            if (length == 0)
+            {
+                return false;
+            }
+
+            firstRow = offset / sizeX;
+            endRow = ((offset + length - 1) / sizeX) + 1;
+        }
+        else
+        {
+            // One pass over the whole grid finds where it first differs (and, mostly, that it does not).
+            int same = voxels.CommonPrefixLength(_last.AsSpan(0, voxels.Length));
+            if (same == voxels.Length)
+            {
+                return false;
+            }
+
+            firstRow = same / sizeX;
+            endRow = dirty.Length;
         }
 
-        for (int row = same / sizeX; row < dirty.Length; row++)
+        // The rows a changed row makes dirty lie at most one slab of rows after it.
+        int lastDirty = Math.Min(dirty.Length, endRow + sizeY);
+        dirty[firstRow..lastDirty].Clear();
+        bool any = false;
+        for (int row = firstRow; row < endRow; row++)
         {
             ReadOnlySpan<int> now = voxels.Slice(row * sizeX, sizeX);
             Span<int> before = _last.AsSpan(row * sizeX, sizeX);
@@ -249,7 +289,9 @@ internal sealed class VoxelBitColumns
 
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
         blocksZ.Clear();
-        for (int row = 0; row < dirty.Length; row++)
+        Span<bool> blocksY = _dirtyBlocksY.AsSpan(0, sizeZ * WordsY);
+        blocksY.Clear();
+        for (int row = firstRow; row < lastDirty; row++)
         {
             if (!dirty[row])
             {
@@ -260,52 +302,10 @@ internal sealed class VoxelBitColumns
             int z = row / sizeY;
             FillRow(voxels, y, z);
             blocksZ[(y * WordsZ) + (z >> 6)] = true;
+            blocksY[(z * WordsY) + (y >> 6)] = true;
         }
 
         return true;
-    }
-
-    /// <summary>
-    /// The covers of the z sides of the slab at <paramref name="x"/>, turned from the columns along y
-    /// into columns along z, 64 × 64 at a time, so the walk tests them a word at a time.
-    /// </summary>
-    public void LoadSlabCoversZ(int x)
-    {
-        Span<ulong> block = _block;
-        for (int side = 0; side < 2; side++)
-        {
-            Span<ulong> covers = CoveredZ(side);
-            Span<ulong> slab = SlabCoveredZ(side);
-            for (int wy = 0; wy < WordsY; wy++)
-            {
-                int y0 = wy << 6;
-                int ys = Math.Min(64, SizeY - y0);
-                for (int wz = 0; wz < WordsZ; wz++)
-                {
-                    int z0 = wz << 6;
-                    int zs = Math.Min(64, SizeZ - z0);
-                    ulong any = 0;
-                    int at = ColumnY(x, z0) + wy;
-                    int step = SizeX * WordsY;
-                    for (int i = 0; i < 64; i++, at += step)
-                    {
-                        ulong word = i < zs ? covers[at] : 0;
-                        block[i] = word;
-                        any |= word;
-                    }
-
-                    if (any != 0)
-                    {
-                        Transpose64(block);
-                    }
-
-                    for (int j = 0; j < ys; j++)
-                    {
-                        slab[((y0 + j) * WordsZ) + wz] = block[j];
-                    }
-                }
-            }
-        }
     }
 
     /// <summary>Copies the grid into <see cref="CellsAlongZ"/>, eight rows along x at a time so both sides stream.</summary>
@@ -374,6 +374,7 @@ internal sealed class VoxelBitColumns
         ref ulong solidRows = ref MemoryMarshal.GetArrayDataReference(_rowSolid);
         ref ulong sameZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZ);
         ref ulong sameYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameY);
+        ref ulong sameZByZRows = ref MemoryMarshal.GetArrayDataReference(_rowSameZByZ);
         ref ulong sameYByYRows = ref MemoryMarshal.GetArrayDataReference(_rowSameYByY);
         ref ulong sameXRows = ref MemoryMarshal.GetArrayDataReference(_rowSameX);
         int vectorEnd = Vector256.IsHardwareAccelerated ? sizeX & ~7 : 0;
@@ -435,6 +436,7 @@ internal sealed class VoxelBitColumns
             Unsafe.Add(ref sameXRows, wordByY + w) = sameX;
             Unsafe.Add(ref sameYByYRows, wordByY + w) = sameY;
             Unsafe.Add(ref sameYRows, word + w) = sameY;
+            Unsafe.Add(ref sameZByZRows, word + w) = sameZ;
         }
     }
 
@@ -467,6 +469,39 @@ internal sealed class VoxelBitColumns
                     for (int j = 0; j < count; j++)
                     {
                         target[ColumnZ(x0 + j, y) + wz] = block[j];
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Rows along x indexed by (y, z), y fastest, into columns along y indexed by (x, z), 64 × 64 bits at a time.</summary>
+    private void TransposeRowsAlongY(ulong[] rows, Span<ulong> target, bool[]? dirty)
+    {
+        Span<ulong> block = _block;
+        for (int z = 0; z < SizeZ; z++)
+        {
+            for (int wx = 0; wx < WordsX; wx++)
+            {
+                for (int wy = 0; wy < WordsY; wy++)
+                {
+                    if (dirty is not null && !dirty[(z * WordsY) + wy])
+                    {
+                        continue;
+                    }
+
+                    int y0 = wy << 6;
+                    if (!Gather(rows, block, ((y0 + (SizeY * z)) * WordsX) + wx, WordsX, Math.Min(64, SizeY - y0)) && dirty is null)
+                    {
+                        continue; // a full build starts from cleared columns
+                    }
+
+                    Transpose64(block);
+                    int x0 = wx << 6;
+                    int count = Math.Min(64, SizeX - x0);
+                    for (int j = 0; j < count; j++)
+                    {
+                        target[ColumnY(x0 + j, z) + wy] = block[j];
                     }
                 }
             }

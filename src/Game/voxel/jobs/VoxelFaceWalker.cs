@@ -23,8 +23,9 @@ namespace VoxelEngine.Jobs;
 /// then jump from one cell with a face to the next. Each face kind grows and covers on its own, so
 /// whether a face can grow at all (the next line's first cell or the run's next cell continues its
 /// colour) is known for the whole word as well, and most faces of a scattered grid never merge.
-/// A merge's runs go along the bit direction of a column, so each line of a merge is counted and
-/// marked with a few word operations instead of cell by cell, however far it reaches into the model.
+/// A merge's lines go along the bit direction of its layout, so they are counted and marked a word
+/// at a time, and its covers are kept in that one layout only: a merge costs a word per step of its
+/// run, and the walk looks up the covers of just the sides that show.
 /// </para>
 /// </remarks>
 internal static class VoxelFaceWalker
@@ -32,10 +33,8 @@ internal static class VoxelFaceWalker
     /// <summary>Extents of a face that does not grow: one by one, packed as first | second &lt;&lt; 16.</summary>
     private const int Lone = 1 | (1 << 16);
 
-    /// <summary>More z sides in one word than this, and the slab's z covers are turned to run along z.</summary>
-    private const int SlabLoadThreshold = 6;
-
-    public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter)
+    /// <param name="changed">The cells that may differ from the grid <paramref name="scratch"/> last walked; null for any.</param>
+    public static void Walk<TEmitter>(ReadOnlySpan<int> voxels, VoxelMeshData scratch, int sizeX, int sizeY, int sizeZ, ref TEmitter emitter, Range? changed = null)
         where TEmitter : struct, IVoxelFaceEmitter
     {
         long expected = (long)sizeX * sizeY * sizeZ;
@@ -50,53 +49,50 @@ internal static class VoxelFaceWalker
         }
 
         VoxelBitColumns bits = scratch.Bits;
-        bits.Load(voxels, sizeX, sizeY, sizeZ);
-        Span<ulong> sameZ = bits.SameAlongZ;
-        Span<ulong> coveredNegY = bits.CoveredY(0);
-        Span<ulong> coveredPosY = bits.CoveredY(1);
-        Span<ulong> coveredNegZ = bits.CoveredZ(0);
-        Span<ulong> coveredPosZ = bits.CoveredZ(1);
+        bits.Load(voxels, sizeX, sizeY, sizeZ, changed);
 
         // Every index below stays inside its array (the columns along z have an empty border), so
         // the per-cell reads go through references without bounds checks.
         ref ulong solidBits = ref MemoryMarshal.GetReference(bits.Solid);
-        ref ulong negYCovers = ref MemoryMarshal.GetReference(coveredNegY);
-        ref ulong posYCovers = ref MemoryMarshal.GetReference(coveredPosY);
-        ref ulong negZCovers = ref MemoryMarshal.GetReference(coveredNegZ);
-        ref ulong posZCovers = ref MemoryMarshal.GetReference(coveredPosZ);
         ref ulong negXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(0));
         ref ulong posXCovers = ref MemoryMarshal.GetReference(bits.CoveredX(1));
-        ref ulong sameZBits = ref MemoryMarshal.GetReference(sameZ);
+        ref ulong sameYAlongY = ref MemoryMarshal.GetReference(bits.SameAlongY);
+        ref ulong sameZAlongY = ref MemoryMarshal.GetReference(bits.SameAlongZInY);
+        int wordsY = bits.WordsY;
+        ref ulong sameZBits = ref MemoryMarshal.GetReference(bits.SameAlongZ);
         ref ulong sameXBits = ref MemoryMarshal.GetReference(bits.SameAlongXInZ);
         ref ulong sameYBits = ref MemoryMarshal.GetReference(bits.SameAlongYInZ);
         int wordsZ = bits.WordsZ;
-        int wordsY = bits.WordsY;
-        int wordStrideY = (sizeX + 2) * wordsZ;
-        int strideY = sizeX;
-        int strideZ = sizeX * sizeY;
-        int columnYStepZ = sizeX * wordsY; // from the column along y at (x, z) to the one at (x, z + 1)
+        int wordStrideY = wordsZ;
+        int wordStrideX = (sizeY + 2) * wordsZ;
 
-        // y and z faces merge in the rows along x (lines along +x, runs along +z or +y from row to
-        // row), x faces in the columns along z (lines along +z, runs along +y). The walk's own tests
-        // read the y and x covers in the columns along z and the z covers in the columns along y.
+        // y and z faces merge in the rows along x (lines along +x, a word at a time; runs along +z or
+        // +y from row to row), x faces in the columns along y (runs along +y, a word at a time; lines
+        // along +z from column to column). Each kind's covers live in its own layout only, where its
+        // short direction steps, and the walk looks them up for the few cells whose side shows.
         var rows = new Rows(bits);
+        int wordsX = rows.WordsX;
+        int rowStepZ = sizeY * wordsX; // in the rows that go y first, from z to z + 1
+        int rowStepY = sizeZ * wordsX; // in the rows that go z first, from y to y + 1
         Span<int> extents = stackalloc int[6];
         extents.Fill(Lone);
         ref int extent = ref MemoryMarshal.GetReference(extents);
         ref int cellsAlongZ = ref MemoryMarshal.GetReference(bits.CellsAlongZ);
-        ref ulong slabNegZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(0));
-        ref ulong slabPosZ = ref MemoryMarshal.GetReference(bits.SlabCoveredZ(1));
+        ref bool yLevels = ref MemoryMarshal.GetReference(bits.CoveredLevels);
+        ref bool zLevels = ref Unsafe.Add(ref yLevels, sizeY);
         for (int x = 0; x < sizeX; x++)
         {
-            bool slabLoaded = false;
+            int wordOfX = x >> 6;
+            int bitOfX = x & 63;
+            bool xCovers = false; // x faces merge within their x only: until one does here, none of its sides is covered
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
-                int rowIndex = x + (strideY * y);
                 int cellColumn = bits.CellColumn(x, y);
-                int wordOfY = y >> 6;
+                int rowsY = (y * rowStepY) + wordOfX; // the word of x in the row (y, 0) of the rows that go z first
+                int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
+                int columnsY = bits.ColumnY(x, 0) + (y >> 6); // the word of y in the column along y at (x, 0)
                 int bitOfY = y & 63;
-                int columnsY = bits.ColumnY(x, 0);
                 for (int w = 0; w < wordsZ; w++)
                 {
                     int at = column + w;
@@ -112,8 +108,8 @@ internal static class VoxelFaceWalker
                     ulong posYs = cells & ~Unsafe.Add(ref solidBits, at + wordStrideY);
                     ulong negZs = cells & ~belowZ;
                     ulong posZs = cells & ~aboveZ;
-                    ulong negXs = cells & ~Unsafe.Add(ref solidBits, at - wordsZ);
-                    ulong posXs = cells & ~Unsafe.Add(ref solidBits, at + wordsZ);
+                    ulong negXs = cells & ~Unsafe.Add(ref solidBits, at - wordStrideX);
+                    ulong posXs = cells & ~Unsafe.Add(ref solidBits, at + wordStrideX);
                     if ((negYs | posYs | negZs | posZs | negXs | posXs) == 0)
                     {
                         continue; // 64 buried cells
@@ -121,56 +117,40 @@ internal static class VoxelFaceWalker
 
                     int firstZ = w << 6;
 
-                    // The z covers live in the columns along y. A few are read one by one; where many
-                    // z sides show, the slab's covers are turned to run along z once (its own merges
-                    // keep them up from then on) and read a word at a time.
+                    // No merge of this column lays a z cover in it, so those are looked up once.
                     ulong zSides = negZs | posZs;
-                    if (!slabLoaded && BitOperations.PopCount(zSides) > SlabLoadThreshold)
+                    int zAt = rowsZ + (firstZ * rowStepZ);
+                    while (zSides != 0)
                     {
-                        bits.LoadSlabCoversZ(x);
-                        slabLoaded = true;
-                    }
-
-                    if (slabLoaded)
-                    {
-                        negZs &= ~Unsafe.Add(ref slabNegZ, (y * wordsZ) + w);
-                        posZs &= ~Unsafe.Add(ref slabPosZ, (y * wordsZ) + w);
-                    }
-                    else
-                    {
-                        ulong negZCovered = 0;
-                        ulong posZCovered = 0;
-                        int zAt = columnsY + wordOfY + (firstZ * columnYStepZ);
-                        while (zSides != 0)
+                        int b = BitOperations.TrailingZeroCount(zSides);
+                        zSides &= zSides - 1;
+                        if (!Unsafe.Add(ref zLevels, firstZ + b))
                         {
-                            int b = BitOperations.TrailingZeroCount(zSides);
-                            zSides &= zSides - 1;
-                            int a = zAt + (b * columnYStepZ);
-                            negZCovered |= ((Unsafe.Add(ref negZCovers, a) >> bitOfY) & 1) << b;
-                            posZCovered |= ((Unsafe.Add(ref posZCovers, a) >> bitOfY) & 1) << b;
+                            continue; // no z merge at this z yet: nothing there is covered
                         }
 
-                        negZs &= ~negZCovered;
-                        posZs &= ~posZCovered;
+                        int a = zAt + (b * rowStepZ);
+                        ulong covered = ((Unsafe.Add(ref rows.NegZ, a) >> bitOfX) & 1) | (((Unsafe.Add(ref rows.PosZ, a) >> bitOfX) & 1) << 1);
+                        negZs &= ~((covered & 1) << b);
+                        posZs &= ~((covered >> 1) << b);
                     }
 
                     // A face grows only where the next line's first cell or the run's next cell
                     // continues its colour; the rest are one cell and skip the merge.
                     ulong nextZ = (Unsafe.Add(ref sameZBits, at) >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref sameZBits, at + 1) << 63 : 0);
-                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordsZ);
+                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordStrideX);
                     ulong nextY = Unsafe.Add(ref sameYBits, at + wordStrideY);
                     ulong growY = nextX | nextZ;
                     ulong growZ = nextX | nextY;
                     ulong growX = nextZ | nextY;
+                    ulong ySides = negYs | posYs;
+                    ulong xSides = negXs | posXs;
                     ulong left = ulong.MaxValue;
                     while (true)
                     {
-                        // The y and x covers are read afresh: the merges of this very column may have just laid them.
-                        ulong negY = negYs & ~Unsafe.Add(ref negYCovers, at);
-                        ulong posY = posYs & ~Unsafe.Add(ref posYCovers, at);
-                        ulong negX = negXs & ~Unsafe.Add(ref negXCovers, at);
-                        ulong posX = posXs & ~Unsafe.Add(ref posXCovers, at);
-                        ulong any = (negY | posY | negZs | posZs | negX | posX) & left;
+                        // The x and y covers of the cell reached are looked up then: the merges of
+                        // this very column may have just laid them.
+                        ulong any = (ySides | xSides | negZs | posZs) & left;
                         if (any == 0)
                         {
                             break;
@@ -178,21 +158,50 @@ internal static class VoxelFaceWalker
 
                         int bit = BitOperations.TrailingZeroCount(any);
                         left = ~((2UL << bit) - 1);
-                        int faces = (int)((negY >> bit) & 1)
-                            | (int)(((posY >> bit) & 1) << 1)
-                            | (int)(((negZs >> bit) & 1) << 2)
-                            | (int)(((posZs >> bit) & 1) << 3)
-                            | (int)(((negX >> bit) & 1) << 4)
-                            | (int)(((posX >> bit) & 1) << 5);
-                        int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
                         int z = firstZ + bit;
-                        int index = rowIndex + (strideZ * z);
+                        int faces = (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3);
+                        if (((xSides >> bit) & 1) != 0)
+                        {
+                            ulong negX = negXs >> bit;
+                            ulong posX = posXs >> bit;
+                            if (xCovers)
+                            {
+                                int a = columnsY + (z * wordsY);
+                                negX &= ~(Unsafe.Add(ref negXCovers, a) >> bitOfY);
+                                posX &= ~(Unsafe.Add(ref posXCovers, a) >> bitOfY);
+                            }
+
+                            faces |= (int)((negX & 1) << 4) | (int)((posX & 1) << 5);
+                        }
+
+                        if (((ySides >> bit) & 1) != 0)
+                        {
+                            ulong negY = negYs >> bit;
+                            ulong posY = posYs >> bit;
+                            if (Unsafe.Add(ref yLevels, y))
+                            {
+                                int a = rowsY + (z * wordsX);
+                                negY &= ~(Unsafe.Add(ref rows.NegY, a) >> bitOfX);
+                                posY &= ~(Unsafe.Add(ref rows.PosY, a) >> bitOfX);
+                            }
+
+                            faces |= (int)(negY & 1) | (int)((posY & 1) << 1);
+                        }
+
+                        if (faces == 0)
+                        {
+                            continue;
+                        }
+
+                        int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
                         int voxel = Unsafe.Add(ref cellsAlongZ, cellColumn + z);
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
-                            Grow(grows, ref extent, x, y, z, column, columnsY + (z * columnYStepZ), sizeY, sizeZ, wordsZ, wordsY, wordStrideY, in rows,
-                                ref negYCovers, ref posYCovers, ref negZCovers, ref posZCovers, ref sameZBits, ref sameYBits, ref negXCovers, ref posXCovers, slabLoaded, ref slabNegZ, ref slabPosZ);
+                            Unsafe.Add(ref yLevels, y) |= (grows & 0b000011) != 0;
+                            Unsafe.Add(ref zLevels, z) |= (grows & 0b001100) != 0;
+                            xCovers |= (grows & 0b110000) != 0;
+                            Grow(grows, ref extent, x, y, z, columnsY - (y >> 6), sizeY, sizeZ, wordsY, in rows, ref sameZAlongY, ref sameYAlongY, ref negXCovers, ref posXCovers);
                         }
 
                         do
@@ -212,60 +221,40 @@ internal static class VoxelFaceWalker
 
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
     private static void Grow(
-        int grows, ref int extent, int x, int y, int z, int column, int columnY, int sizeY, int sizeZ, int wordsZ, int wordsY, int wordStrideY, in Rows rows,
-        ref ulong negYCovers, ref ulong posYCovers, ref ulong negZCovers, ref ulong posZCovers,
-        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers, bool slabLoaded, ref ulong slabNegZ, ref ulong slabPosZ)
+        int grows, ref int extent, int x, int y, int z, int columnsY, int sizeY, int sizeZ, int wordsY, in Rows rows,
+        ref ulong sameZ, ref ulong sameY, ref ulong negXCovers, ref ulong posXCovers)
     {
         int wordsX = rows.WordsX;
         int rowY = (z + (sizeZ * y)) * wordsX;
         int rowZ = (y + (sizeY * z)) * wordsX;
-        int size;
         if ((grows & 0b000001) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.NegY, rowY, wordsX, x, sizeZ - z);
-            CoverColumns(ref negYCovers, column, wordsZ, z, size);
-            extent = size;
+            extent = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.NegY, rowY, wordsX, x, sizeZ - z);
         }
 
         if ((grows & 0b000010) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.PosY, rowY, wordsX, x, sizeZ - z);
-            CoverColumns(ref posYCovers, column, wordsZ, z, size);
-            Unsafe.Add(ref extent, 1) = size;
+            Unsafe.Add(ref extent, 1) = GrowRows(ref rows.SameX, rowY, ref rows.SameZ, ref rows.PosY, rowY, wordsX, x, sizeZ - z);
         }
 
         if ((grows & 0b000100) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
-            CoverColumns(ref negZCovers, columnY, wordsY, y, size);
-            if (slabLoaded)
-            {
-                CoverSlab(ref slabNegZ, y, z, size >> 16, wordsZ);
-            }
-
-            Unsafe.Add(ref extent, 2) = size;
+            Unsafe.Add(ref extent, 2) = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.NegZ, rowZ, wordsX, x, sizeY - y);
         }
 
         if ((grows & 0b001000) != 0)
         {
-            size = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
-            CoverColumns(ref posZCovers, columnY, wordsY, y, size);
-            if (slabLoaded)
-            {
-                CoverSlab(ref slabPosZ, y, z, size >> 16, wordsZ);
-            }
-
-            Unsafe.Add(ref extent, 3) = size;
+            Unsafe.Add(ref extent, 3) = GrowRows(ref rows.SameX, rowY, ref rows.SameY, ref rows.PosZ, rowZ, wordsX, x, sizeY - y);
         }
 
         if ((grows & 0b010000) != 0)
         {
-            Unsafe.Add(ref extent, 4) = GrowX(ref sameZ, ref sameY, ref negXCovers, column, z, wordsZ, wordStrideY);
+            Unsafe.Add(ref extent, 4) = GrowX(ref sameZ, ref sameY, ref negXCovers, columnsY, y, z, sizeZ, wordsY);
         }
 
         if ((grows & 0b100000) != 0)
         {
-            Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, column, z, wordsZ, wordStrideY);
+            Unsafe.Add(ref extent, 5) = GrowX(ref sameZ, ref sameY, ref posXCovers, columnsY, y, z, sizeZ, wordsY);
         }
     }
 
@@ -356,36 +345,6 @@ internal static class VoxelFaceWalker
         return count;
     }
 
-    /// <summary>Records a merged face's rectangle in the walk's columns: <c>lines</c> columns, <paramref name="lineStride"/> words apart, each from <paramref name="position"/> over the run.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void CoverColumns(ref ulong covers, int column, int lineStride, int position, int size)
-    {
-        int lines = size & 0xFFFF;
-        int run = size >> 16;
-        int offset = position & 63;
-        int at = column + (position >> 6);
-        if (offset + run <= 64)
-        {
-            ulong mask = (run == 64 ? ulong.MaxValue : ((1UL << run) - 1)) << offset;
-            for (int i = 0; i < lines; i++, at += lineStride)
-            {
-                Unsafe.Add(ref covers, at) |= mask;
-            }
-
-            return;
-        }
-
-        int word = position >> 6;
-        int last = (position + run - 1) >> 6;
-        int end = ((position + run - 1) & 63) + 1;
-        ulong firstMask = ulong.MaxValue << offset;
-        ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
-        for (int i = 0, a = column; i < lines; i++, a += lineStride)
-        {
-            Set(ref covers, a, word, last, firstMask, lastMask);
-        }
-    }
-
     /// <summary>Sets the bits of a mask over the words <paramref name="word"/> to <paramref name="last"/> of a column or row.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Set(ref ulong covers, int column, int word, int last, ulong firstMask, ulong lastMask)
@@ -399,65 +358,47 @@ internal static class VoxelFaceWalker
         Unsafe.Add(ref covers, column + last) |= lastMask;
     }
 
-    /// <summary>Marks the cells a z face's first line covers after its start in the slab's columns along z.</summary>
-    private static void CoverSlab(ref ulong slab, int y, int z, int run, int wordsZ)
-    {
-        ulong bit = 1UL << (z & 63);
-        int at = ((y + 1) * wordsZ) + (z >> 6);
-        for (int j = 1; j < run; j++, at += wordsZ)
-        {
-            Unsafe.Add(ref slab, at) |= bit;
-        }
-    }
-
     /// <summary>
-    /// The merge of an x face, in the columns along z: lines along +z while each line's first cell
-    /// continues the start's colour uncovered (trailing ones of one column), runs along +y while the
-    /// next column keeps every line's colour uncovered (one mask test per step). Returns the packed
-    /// extents (lines | run &lt;&lt; 16) and records the rectangle as covered. The grid's edges stop
-    /// both on their own: the bits past the last cell and the border column are empty.
+    /// The merge of an x face, in the columns along y: lines along +z while each line's first cell
+    /// continues the start's colour uncovered, each line's run along +y its trailing ones of same
+    /// colour and uncovered, the face's run the shortest of them. Returns the packed extents
+    /// (lines | run &lt;&lt; 16) and records the rectangle as covered. The bits past the grid's last y are
+    /// empty, so runs stop there on their own.
     /// </summary>
-    private static int GrowX(ref ulong sameZ, ref ulong sameY, ref ulong covered, int column, int z, int wordsZ, int stride)
+    /// <param name="columns">The first word of the column along y at (x, 0).</param>
+    private static int GrowX(ref ulong sameZ, ref ulong sameY, ref ulong covered, int columns, int y, int z, int sizeZ, int wordsY)
     {
-        int word = z >> 6;
-        int offset = z & 63;
-        int lines = 1 + Ones(ref sameZ, column, ref covered, column, z + 1, wordsZ);
-
-        int run = 1;
-        int at = column + word;
-        if (offset + lines <= 64)
+        int word = y >> 6;
+        int offset = y & 63;
+        int at = columns + (z * wordsY);
+        int run = 1 + Ones(ref sameY, at, ref covered, at, y + 1, wordsY);
+        int lines = 1;
+        for (int a = at + wordsY, k = z + 1; k < sizeZ; k++, a += wordsY)
         {
-            ulong mask = (lines == 64 ? ulong.MaxValue : ((1UL << lines) - 1)) << offset;
-            Unsafe.Add(ref covered, at) |= mask;
-            int a = at + stride;
-            while (true)
+            if ((((Unsafe.Add(ref sameZ, a + word) & ~Unsafe.Add(ref covered, a + word)) >> offset) & 1) == 0)
             {
-                ulong covers = Unsafe.Add(ref covered, a);
-                if ((Unsafe.Add(ref sameY, a) & ~covers & mask) != mask)
-                {
-                    break;
-                }
+                break;
+            }
 
-                Unsafe.Add(ref covered, a) = covers | mask;
-                run++;
-                a += stride;
+            run = Math.Min(run, 1 + Ones(ref sameY, a, ref covered, a, y + 1, wordsY));
+            lines++;
+        }
+
+        if (offset + run <= 64)
+        {
+            ulong mask = (run == 64 ? ulong.MaxValue : ((1UL << run) - 1)) << offset;
+            for (int i = 0, a = at + word; i < lines; i++, a += wordsY)
+            {
+                Unsafe.Add(ref covered, a) |= mask;
             }
         }
         else
         {
-            int last = (z + lines - 1) >> 6;
-            int end = ((z + lines - 1) & 63) + 1;
+            int last = (y + run - 1) >> 6;
+            int end = ((y + run - 1) & 63) + 1;
             ulong firstMask = ulong.MaxValue << offset;
             ulong lastMask = end == 64 ? ulong.MaxValue : ((1UL << end) - 1);
-            int a = column + stride;
-            while (Fits(ref sameY, ref covered, a, word, last, firstMask, lastMask))
-            {
-                run++;
-                a += stride;
-            }
-
-            a = column;
-            for (int j = 0; j < run; j++, a += stride)
+            for (int i = 0, a = at; i < lines; i++, a += wordsY)
             {
                 Set(ref covered, a, word, last, firstMask, lastMask);
             }

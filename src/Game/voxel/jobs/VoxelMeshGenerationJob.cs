@@ -15,6 +15,14 @@ public struct VoxelMeshGenerationJob : IJob
     public VoxelMeshData MeshData;
     public NativeArray<int> Voxels;
 
+    /// <summary>
+    /// The cells (indices, x fastest) that may differ from the grid <see cref="MeshData"/> was last
+    /// meshed from; every other cell must be as it was then. The bit views of the grid are then only
+    /// compared and rebuilt there, so a rebuild after a hit costs what the hit changed. Null (the
+    /// default): any cell may have changed, and the whole grid is compared.
+    /// </summary>
+    public Range? ChangedCells;
+
     public readonly void Execute()
     {
         ArgumentNullException.ThrowIfNull(MeshData);
@@ -23,6 +31,6 @@ public struct VoxelMeshGenerationJob : IJob
         MeshData.Clear(withNormals: true);
         var emitter = new PlainFaceEmitter(MeshData);
         ReadOnlySpan<int> voxels = Voxels.IsCreated ? Voxels.AsSpan() : [];
-        VoxelFaceWalker.Walk(voxels, MeshData, SizeX, SizeY, SizeZ, ref emitter);
+        VoxelFaceWalker.Walk(voxels, MeshData, SizeX, SizeY, SizeZ, ref emitter, ChangedCells);
     }
 }

@@ -14,6 +14,14 @@ public struct VoxelOptimizedMeshGenerationJob : IJob
     public VoxelMeshData MeshData;
     public NativeArray<int> Voxels;
 
+    /// <summary>
+    /// The cells (indices, x fastest) that may differ from the grid <see cref="MeshData"/> was last
+    /// meshed from; every other cell must be as it was then. The bit views of the grid are then only
+    /// compared and rebuilt there, so a rebuild after a hit costs what the hit changed. Null (the
+    /// default): any cell may have changed, and the whole grid is compared.
+    /// </summary>
+    public Range? ChangedCells;
+
     public readonly void Execute()
     {
         ArgumentNullException.ThrowIfNull(MeshData);
@@ -21,6 +29,6 @@ public struct VoxelOptimizedMeshGenerationJob : IJob
         MeshData.Clear(withNormals: false);
         var emitter = new SharedCornerFaceEmitter(MeshData);
         ReadOnlySpan<int> voxels = Voxels.IsCreated ? Voxels.AsSpan() : [];
-        VoxelFaceWalker.Walk(voxels, MeshData, SizeX, SizeY, SizeZ, ref emitter);
+        VoxelFaceWalker.Walk(voxels, MeshData, SizeX, SizeY, SizeZ, ref emitter, ChangedCells);
     }
 }
