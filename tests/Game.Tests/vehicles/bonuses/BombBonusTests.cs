@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Game.Tests.Support;
 using Game.Tests.Voxel;
 using Halvrick.Core.Levels;
 using Halvrick.PlayerDataSystem;
@@ -20,7 +21,7 @@ public sealed class BombBonusTests
         var cluster = VoxelScene.Cluster(rig.World, 8, VoxelScene.Block(8, 8, 8), percents: 0f, name: "Monster");
         cluster.GameObject.Layer = LevelLayers.Monster;
         cluster.Transform.Position = new Vector3(0f, 0f, 20f);
-        Assert.True(rig.World.StepUntil(() => cluster.IsInitialized && cluster.VoxelsContainer.IsInitialized), "the cluster never loaded");
+        Assert.True(rig.World.StepUntilSettled(() => cluster.IsInitialized && cluster.VoxelsContainer.IsInitialized), "the cluster never loaded");
         var before = cluster.VoxelsCount;
         var processor = new BombBonusProcessor(rig.Instantiator, rig.Records.GetPlayerDataByType<PlayerCarsData>());
 
@@ -32,8 +33,8 @@ public sealed class BombBonusTests
         Assert.False(bomb.IsExploded);
 
         rig.Vehicle.Transform.Position = new Vector3(0.2f, -0.3f, 18.7f);
-        Assert.True(rig.World.StepUntil(() => bomb.IsExploded, 2f), "the bomb never went off");
-        Assert.True(rig.World.StepUntil(() => cluster.VoxelsCount < before, 2f), "the bomb carved nothing");
+        Assert.True(rig.World.StepUntilSettled(() => bomb.IsExploded, 2f), "the bomb never went off");
+        Assert.True(rig.World.StepUntilSettled(() => cluster.VoxelsCount < before, 2f), "the bomb carved nothing");
 
         Assert.False(processor.TryGetUnusedBonus(rig.Vehicle, out _));
         Assert.False(processor.TryProcess(rig.Vehicle, rig.Def<BombBonusDef>()));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Game.Tests.Support;
 using Game.Tests.Voxel;
 using Halvrick.Core.Levels;
 using Halvrick.Vehicles;
@@ -15,7 +16,7 @@ public sealed class RocketLauncherBonusTests
         var cluster = VoxelScene.Cluster(rig.World, 16, VoxelScene.Block(16, 16, 16), percents: 0f, name: "Monster");
         cluster.GameObject.Layer = LevelLayers.Monster;
         cluster.Transform.Position = new Vector3(-0.8f, 0f, 30f);
-        Assert.True(rig.World.StepUntil(() => cluster.VoxelsContainer.IsInitialized), "the cluster never loaded");
+        Assert.True(rig.World.StepUntilSettled(() => cluster.VoxelsContainer.IsInitialized), "the cluster never loaded");
         var before = cluster.VoxelsCount;
         var target = new GameObject("Target", null, rig.World).AddComponent<RocketLauncherTarget>();
         target.Transform.Position = new Vector3(0f, 0.8f, 30.8f);
@@ -33,10 +34,10 @@ public sealed class RocketLauncherBonusTests
         rig.World.Frames(2, BonusRig.Frame);
         Assert.Equal(2, launcher.Rockets.Count);
         Assert.False(processor.TryGetUnusedBonus(rig.Vehicle, out _));
-        Assert.True(rig.World.StepUntil(() => launcher.Rockets.Count == 6, 3f), "the launcher did not fire three pairs");
-        Assert.True(rig.World.StepUntil(() => launcher.Rockets.All(r => r.Bomb!.IsExploded), 4f), "a rocket missed the aim point");
+        Assert.True(rig.World.StepUntilSettled(() => launcher.Rockets.Count == 6, 3f), "the launcher did not fire three pairs");
+        Assert.True(rig.World.StepUntilSettled(() => launcher.Rockets.All(r => r.Bomb!.IsExploded), 4f), "a rocket missed the aim point");
         Assert.All(launcher.Rockets, r => Assert.True(Vector3.Distance(r.Transform.Position, target.Transform.Position) < 3f));
-        Assert.True(rig.World.StepUntil(() => cluster.VoxelsCount < before, 2f), "the salvo carved nothing");
+        Assert.True(rig.World.StepUntilSettled(() => cluster.VoxelsCount < before, 2f), "the salvo carved nothing");
     }
 
     [Fact]
