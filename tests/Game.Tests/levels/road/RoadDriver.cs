@@ -24,6 +24,9 @@ public sealed class RoadDriver(HeadlessGame game)
     /// <summary>How far ahead on the track the player looks while following it.</summary>
     private const float LookAhead = 12f;
 
+    /// <summary>How high above the monster's ground a vehicle off the kicker still strikes.</summary>
+    private const float Reach = 6f;
+
     /// <summary>How close to a wall an aim off the track's middle goes.</summary>
     private const float WallRoom = 2.5f;
 
@@ -135,25 +138,58 @@ public sealed class RoadDriver(HeadlessGame game)
 
     /// <summary>
     /// A whole race at what still stands of the monster, as a player picks a target: the standing part with
-    /// the most voxels, each race a little further across it than the last, so a race does not drive down the
+    /// the most voxels within the reach of a vehicle off the kicker (the largest of all when none is), followed
+    /// as it moves, each race a little further across it than the last, so a race does not drive down the
     /// tunnel the one before it carved.
     /// </summary>
     public void RaceAtStandingParts(int race)
     {
         var monster = game.Level.Monster!;
-        var across = game.Level.Info.Spline is { Length: > 0f } track ? track.Evaluate(1f).Right : monster.Transform.Right;
-        var centre = game.Level.Info.MonsterStartPosition?.Position ?? monster.Transform.Position;
-        var target = monster.Parts.Where(p => !p.IsCollapsed).MaxBy(p => p.VoxelsCount);
-        if (target is not null)
+        var ground = (game.Level.Info.MonsterStartPosition?.Position ?? monster.Transform.Position).Y;
+        var standing = monster.Parts.Where(p => !p.IsCollapsed).ToList();
+        var target = standing.Where(p => Bottom(p) < ground + Reach).MaxBy(p => p.VoxelsCount) ?? standing.MaxBy(p => p.VoxelsCount);
+        if (target is null)
         {
-            var size = new Vector3(target.Voxels.SizeX, target.Voxels.SizeY, target.Voxels.SizeZ);
-            var middle = target.Transform.TransformPoint(size * 0.5f);
-            var side = target.Transform.TransformPoint(new Vector3(size.X, size.Y * 0.5f, size.Z * 0.5f));
-            var halfWidth = MathF.Abs(Vector3.Dot(side - middle, across));
-            SideAim = Vector3.Dot(middle - centre, across) + (Across[race % Across.Length] * halfWidth);
+            Race();
+            return;
         }
 
-        Race();
+        var share = Across[race % Across.Length];
+        void Follow() => SideAim = SideOf(target, share);
+        game.Stepped += Follow;
+        try
+        {
+            Follow();
+            Race();
+        }
+        finally
+        {
+            game.Stepped -= Follow;
+        }
+    }
+
+    /// <summary>How far across the track's end, from its middle, the given share of the part's half width lies.</summary>
+    private float SideOf(VoxelEngine.DestructableVoxels part, float share)
+    {
+        var across = game.Level.Info.Spline is { Length: > 0f } track ? track.Evaluate(1f).Right : game.Level.Monster!.Transform.Right;
+        var centre = game.Level.Info.MonsterStartPosition?.Position ?? game.Level.Monster!.Transform.Position;
+        var size = new Vector3(part.Voxels.SizeX, part.Voxels.SizeY, part.Voxels.SizeZ);
+        var middle = part.Transform.TransformPoint(size * 0.5f);
+        var side = part.Transform.TransformPoint(new Vector3(size.X, size.Y * 0.5f, size.Z * 0.5f));
+        return Vector3.Dot(middle - centre, across) + (share * MathF.Abs(Vector3.Dot(side - middle, across)));
+    }
+
+    /// <summary>The lowest point of the part's grid in the world.</summary>
+    private static float Bottom(VoxelEngine.DestructableVoxels part)
+    {
+        var lowest = float.MaxValue;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) * part.Voxels.SizeX, ((corner >> 1) & 1) * part.Voxels.SizeY, ((corner >> 2) & 1) * part.Voxels.SizeZ);
+            lowest = MathF.Min(lowest, part.Transform.TransformPoint(local).Y);
+        }
+
+        return lowest;
     }
 
     /// <summary>A whole race into the monster, from the tap to its end.</summary>

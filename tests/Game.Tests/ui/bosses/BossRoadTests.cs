@@ -1,7 +1,6 @@
 using Autofac;
 using Engine.Content;
 using Engine.Core;
-using Engine.Jobs;
 using Game.Testing;
 using Game.Tests.Levels.Road;
 using Halvrick.Core.Levels;
@@ -9,21 +8,26 @@ using Halvrick.Meta.Boosters;
 using Halvrick.PlayerDataSystem;
 using Halvrick.UI;
 using Newtonsoft.Json.Linq;
-using VoxelEngine;
 using Xunit.Abstractions;
 
 namespace Game.Tests.UI.Bosses;
 
 /// <summary>
-/// The real game, headless, on the files of a player who has won every regular level up to the first boss:
-/// the boss announces itself once, its panel shows the way done and the fight, the fight loads the boss
-/// level, the scripted player races it until it is won, and Next pays the boss's reward and goes on with
-/// the regular levels, the boss progress stored.
+/// The real game, headless, on the files of a player who has won every regular level up to a boss: the boss
+/// announces itself once, its panel shows the way done and the fight, the fight loads the boss level, the
+/// scripted player drives at it race after race until it is won, and Next pays the boss's reward and goes on
+/// with the regular levels, the boss progress stored.
 /// </summary>
 public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>Runs of the game (a first one and the comebacks) until the start screen has no offer left to make first.</summary>
     private const int MaxBoots = 4;
+
+    /// <summary>Races a player driving at what still stands of a boss may take to win it.</summary>
+    private const int MaxRacesToWin = 10;
+
+    /// <summary>The draws of every run, so a race plays the same whatever the machine's load.</summary>
+    private const int Seed = 7;
 
     private readonly PlayerFiles _files = new();
     private HeadlessGame? _game;
@@ -35,12 +39,19 @@ public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_player_who_reached_the_first_boss_is_told_once_fights_it_wins_it_is_paid_and_goes_on_with_the_regular_levels()
+    public void A_player_who_reached_the_first_boss_is_told_once_fights_it_wins_it_is_paid_and_goes_on_with_the_regular_levels() =>
+        WithLog(Road);
+
+    [Fact]
+    public void A_player_who_won_the_first_boss_and_the_levels_after_it_drives_the_balloon_down_and_is_paid_its_reward() =>
+        WithLog(SecondBoss);
+
+    private void WithLog(Action<LogCapture> road)
     {
         using var log = Log.Capture();
         try
         {
-            Road(log);
+            road(log);
         }
         catch
         {
@@ -64,29 +75,17 @@ public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
 
         // 1. The start screen after the regular levels that open the boss: the boss popup comes in by itself
         // once no offer comes first (an offer refused sends the player back with no popup; the next run asks again).
-        var game = Boot();
-        var boots = 1;
-        while (!game.IsShowing<BossPopupUIWindow>())
-        {
-            Settle(game);
-            game.DeclineOffers();
-            game.Run(1f);
-            if (game.IsShowing<BossPopupUIWindow>())
-            {
-                break;
-            }
-
-            Assert.True(boots < MaxBoots, $"the boss popup did not come in {MaxBoots} runs: {game.Describe()}");
-            Assert.False(game.Container.Resolve<CommonPlayerData>().IsBossPopupShowed);
-            game.Dispose();
-            game = Boot();
-            boots++;
-        }
-
+        var (game, boots) = BootUntilThePopup();
         var popup = game.Showing<BossPopupUIWindow>();
+
+        // It shows what beating the boss pays, entry by entry, before anything is paid.
+        var coinsAtPopup = Coins();
+        Assert.Equal(boss.Reward.Select(r => r!.Amount), popup.RewardPreview!.Items.Select(i => i.DisplayAmount));
+        Assert.Equal(boss.Reward.Select(r => r!.GetType()), popup.RewardPreview.Items.Select(i => i.Data!.GetType()));
         Assert.False(game.IsShowing<StartScreenUIWindow>());
         Assert.True(game.RunUntil(() => !popup.IsShowing, 5f));
         Assert.True((bool)_files.Record<CommonPlayerData>()["IsBossPopupShowed"]!);
+        Assert.Equal(coinsAtPopup, Coins());
         output.WriteLine($"popup after {boots} runs: {clock.ElapsedMilliseconds} ms");
 
         // Back from it: the start screen, with the panel's way done and the fight; no popup comes again.
@@ -130,54 +129,18 @@ public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
         Assert.False(onBoss.BossCounter!.ActiveSelf);
         output.WriteLine($"boss level loaded: {clock.ElapsedMilliseconds} ms");
 
-        // 3. Raced: the tap, the road and the boss rammed. The scripted player carves a few thousand of the
-        // boss's voxels a race and brings no part down (twenty races took 17 % of it), so in this race the rest
-        // is carved away part by part, as a run of heavy hits would, and the race ends with the boss won.
-        var driver = new RoadDriver(game);
-        Settle(game);
-        game.DeclineOffers();
-        driver.Launch();
-        driver.RamTheMonster();
-        foreach (var part in game.Level.Monster!.Parts.Where(part => !part.IsCollapsed))
-        {
-            var removed = new NativeList<VoxelData>(Allocator.Persistent);
-            part.Damage(new BaseDamageData(part.Transform.Position, 12f), removed);
-            removed.Dispose();
-            game.Step();
-        }
-
-        driver.LetTheRaceEnd();
-        Assert.True(driver.IsLevelEndShowing(), $"the boss was not won: {game.Describe()}");
+        // 3. Raced: the tap, the road and the boss, race after race at what still stands of it, until it is won.
+        var races = WinByDriving(game);
+        output.WriteLine($"boss won in {races} races: {clock.ElapsedMilliseconds} ms");
         var levelEnd = game.Showing<LevelBossEndScreenUIWindow>();
         var levels = _files.Record<LevelsPlayerData>();
         Assert.False((bool)levels["IsBossLevelCurrent"]!);
         Assert.Equal(1, (int)levels["CurrentBossLevelIndex"]!);
         Assert.Equal(finished, (int)levels["BossRevealLevelIndex"]!);
         Assert.Equal(finished, (int)levels["FinishedLevelsCount"]!);
-        output.WriteLine($"boss won: {clock.ElapsedMilliseconds} ms");
 
         // 4. Next pays the boss's reward: its coins and its bonuses, once.
-        var coins = Coins();
-        var bonuses = Bonuses();
-        game.TapButton(levelEnd, "Next");
-        if (levelEnd.IsAlive && game.IsShowing<LevelBossEndScreenUIWindow>())
-        {
-            game.TryTapButton(levelEnd, "Next");
-        }
-
-        Assert.True(game.RunUntil(() => game.IsShowing<TransitionScreenUIWindow>(), 3f), "Next did not put up the cover");
-        Assert.True(game.RunUntil(() => !game.IsShowing<TransitionScreenUIWindow>(), 30f), "the cover stays up");
-        if (game.Game.Publisher.RateApp.Popup is { IsClosed: false } rate)
-        {
-            game.Tap(rate.Buttons.Single(b => b.GameObject.Name == "Later"));
-        }
-
-        Assert.Equal(coins + boss.Reward.OfType<SoftOfferData>().Sum(r => r.Amount), Coins());
-        var after = Bonuses();
-        foreach (var bonus in boss.Reward.OfType<BonusOfferData>())
-        {
-            Assert.True(after.GetValueOrDefault(bonus.BonusId) == bonuses.GetValueOrDefault(bonus.BonusId) + bonus.Amount, $"{bonus.BonusId}: {bonuses.GetValueOrDefault(bonus.BonusId)} before, {after.GetValueOrDefault(bonus.BonusId)} after");
-        }
+        TakeTheReward(game, levelEnd, boss);
 
         // 5. The regular level that is due, with the way to the next boss begun afresh.
         Assert.Equal(authored[finished % authored.Count].Name, game.Level.Config.Name);
@@ -200,15 +163,106 @@ public sealed class BossRoadTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"road: {clock.ElapsedMilliseconds} ms");
     }
 
-    /// <summary>Until the start screen has come in and had its moment to open a popup.</summary>
-    private static void Settle(HeadlessGame game)
+    /// <summary>
+    /// The second boss: the player left the first when the levels that opened it were won, then won the levels
+    /// that open the second. Its popup's fight takes the player there, and the balloon is driven down.
+    /// </summary>
+    private void SecondBoss(LogCapture log)
     {
-        game.RunUntil(() => game.Windows.GetTopmostShowingWindow() is { IsShowing: false } top && top is not TransitionScreenUIWindow, 10f);
-        game.Run(0.5f);
+        var authored = LevelsData.Load(new Resources());
+        var first = authored.BossFirstShowLevelIndex - 1 + authored.BossLevelConfigs![0].LevelsToComplete;
+        var boss = authored.BossLevelConfigs[1];
+        var finished = first + boss.LevelsToComplete;
+        HeadlessGame.StoreFinishedLevels(_files.OpenStore(), finished, bossesWon: 1, lastBossLeftAt: first);
+        _files.CloseStore();
+
+        var (game, _) = BootUntilThePopup();
+        game.TapButton(game.Showing<BossPopupUIWindow>(), "Fight");
+        Assert.True(game.RunUntil(() => game.IsShowing<TransitionScreenUIWindow>(), 3f), "the fight did not put up the cover");
+        Assert.True(game.RunUntil(() => !game.IsShowing<TransitionScreenUIWindow>() && game.IsShowing<StartScreenUIWindow>(), 30f), $"the boss level did not come: {game.Describe()}");
+        Assert.Equal(boss.LevelConfigProvider!.Name, game.Level.Config.Name);
+
+        var races = WinByDriving(game);
+        output.WriteLine($"{boss.LevelConfigProvider.Name} won in {races} races");
+        var levels = _files.Record<LevelsPlayerData>();
+        Assert.False((bool)levels["IsBossLevelCurrent"]!);
+        Assert.Equal(2, (int)levels["CurrentBossLevelIndex"]!);
+        Assert.Equal(finished, (int)levels["BossRevealLevelIndex"]!);
+        TakeTheReward(game, game.Showing<LevelBossEndScreenUIWindow>(), boss);
+        Assert.Equal(authored[finished % authored.Count].Name, game.Level.Config.Name);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
     }
 
-    private HeadlessGame Boot() =>
-        _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+    /// <summary>
+    /// Boots on the player's files until the boss popup comes in by itself (an offer refused sends the player
+    /// back with no popup; the next run asks again); the runs it took.
+    /// </summary>
+    private (HeadlessGame Game, int Boots) BootUntilThePopup()
+    {
+        var game = Boot();
+        var boots = 1;
+        while (!game.RunUntil(() => game.IsShowing<BossPopupUIWindow>(), 1f))
+        {
+            Assert.True(boots < MaxBoots, $"the boss popup did not come in {MaxBoots} runs: {game.Describe()}");
+            Assert.False(game.Container.Resolve<CommonPlayerData>().IsBossPopupShowed);
+            game.Dispose();
+            game = Boot();
+            boots++;
+        }
+
+        return (game, boots);
+    }
+
+    /// <summary>
+    /// Races from the start screen of the boss level, each at what still stands of the boss, until the level
+    /// end comes; the races it took.
+    /// </summary>
+    private static int WinByDriving(HeadlessGame game)
+    {
+        var driver = new RoadDriver(game);
+        var progress = game.Flow.TryGetLevelFlowComponent<LevelProgress>(out var p) ? p : throw new InvalidOperationException("the level has no progress");
+        var races = 0;
+        while (!driver.IsLevelEndShowing())
+        {
+            Assert.True(races < MaxRacesToWin, $"the boss was not won in {MaxRacesToWin} races (progress {progress.Progress.Value:0.000}): {game.Describe()}");
+            game.Settle();
+            game.DeclineOffers();
+            driver.RaceAtStandingParts(races);
+            races++;
+        }
+
+        Assert.True(progress.IsLevelComplete());
+        Assert.True(game.IsShowing<LevelBossEndScreenUIWindow>(), $"the boss level ended on another screen: {game.Describe()}");
+        return races;
+    }
+
+    /// <summary>Next on the boss's level end: its coins and bonuses are paid once, and the regular levels come back behind the cover.</summary>
+    private void TakeTheReward(HeadlessGame game, LevelBossEndScreenUIWindow levelEnd, BossLevelConfig boss)
+    {
+        var coins = Coins();
+        var bonuses = Bonuses();
+        game.TapButton(levelEnd, "Next");
+        if (levelEnd.IsAlive && game.IsShowing<LevelBossEndScreenUIWindow>())
+        {
+            game.TryTapButton(levelEnd, "Next");
+        }
+
+        Assert.True(game.RunUntil(() => game.IsShowing<TransitionScreenUIWindow>(), 3f), "Next did not put up the cover");
+        Assert.True(game.RunUntil(() => !game.IsShowing<TransitionScreenUIWindow>(), 30f), "the cover stays up");
+        if (game.Game.Publisher.RateApp.Popup is { IsClosed: false } rate)
+        {
+            game.Tap(rate.Buttons.Single(b => b.GameObject.Name == "Later"));
+        }
+
+        Assert.Equal(coins + boss.Reward.OfType<SoftOfferData>().Sum(r => r.Amount), Coins());
+        var after = Bonuses();
+        foreach (var bonus in boss.Reward.OfType<BonusOfferData>())
+        {
+            Assert.True(after.GetValueOrDefault(bonus.BonusId) == bonuses.GetValueOrDefault(bonus.BonusId) + bonus.Amount, $"{bonus.BonusId}: {bonuses.GetValueOrDefault(bonus.BonusId)} before, {after.GetValueOrDefault(bonus.BonusId)} after");
+        }
+    }
+
+    private HeadlessGame Boot() => _game = HeadlessGame.BootForPlayer(_files.OpenStore(), _files.Folder, Seed);
 
     private int Coins() => (int?)_files.StoredRecord<PlayerSoftCurrencyData>()?["Count"] ?? 0;
 
