@@ -166,16 +166,46 @@ public sealed class HeadlessGame : IDisposable
         return game;
     }
 
+    /// <summary>
+    /// A run of the game on a player's own files (the store and the data folder, both kept by the caller),
+    /// booted and settled on its first screen, with the offers the start screen opens by itself declined, as a
+    /// player who only came to race.
+    /// </summary>
+    public static HeadlessGame BootForPlayer(IPreferenceStore store, string dataFolder, int? repeatableSeed = null)
+    {
+        var game = Boot(new HeadlessGameOptions { Preferences = store, DataFolder = dataFolder, RepeatableSeed = repeatableSeed }, maxSeconds: 30f);
+        game.Settle();
+        game.DeclineOffers();
+        return game;
+    }
+
     public bool RunUntilStarted(float maxSeconds) => RunUntil(() => IsStarted, maxSeconds);
+
+    /// <summary>Until the window on top has come in (the cover gone) and had its moment to open a popup of its own.</summary>
+    public void Settle()
+    {
+        RunUntil(() => Windows.GetTopmostShowingWindow() is { IsShowing: false } top && top is not Halvrick.UI.TransitionScreenUIWindow, 10f);
+        Run(0.5f);
+    }
 
     /// <summary>
     /// Writes into a player's store the level record of one who has won that many regular levels in a row
     /// and stands at the next one, as the game itself would have stored it; for a run booted on that store.
+    /// A player who has won bosses on the way left the last of them when <paramref name="lastBossLeftAt"/>
+    /// regular levels were won.
     /// </summary>
-    public static void StoreFinishedLevels(IPreferenceStore store, int finished)
+    public static void StoreFinishedLevels(IPreferenceStore store, int finished, int bossesWon = 0, int lastBossLeftAt = 0)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var record = new Halvrick.PlayerDataSystem.LevelsPlayerData.Data { CurrentLevelIndex = finished, BackupLevelIndex = finished, FinishedLevelsCount = finished, TotalTriesCount = finished };
+        var record = new Halvrick.PlayerDataSystem.LevelsPlayerData.Data
+        {
+            CurrentLevelIndex = finished,
+            BackupLevelIndex = finished,
+            FinishedLevelsCount = finished,
+            TotalTriesCount = finished + bossesWon,
+            CurrentBossLevelIndex = bossesWon,
+            BossRevealLevelIndex = lastBossLeftAt,
+        };
         store.SetString(Halvrick.PlayerDataSystem.PlayerDataProvider.PlayerDataPrefsKeyPrefix + nameof(Halvrick.PlayerDataSystem.LevelsPlayerData), Newtonsoft.Json.JsonConvert.SerializeObject(record));
     }
 

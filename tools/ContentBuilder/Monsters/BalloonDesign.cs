@@ -6,8 +6,9 @@ namespace Halvrick.ContentBuilder.Monsters;
 /// A scowling hot-air balloon: an envelope of red and yellow gores with a blue belt, glaring eyes, a
 /// toothy grin and a white crown, on a load ring; four ropes down to a woven basket with sandbags, and
 /// a turret mount on each side of the basket, where the turrets' guns turn. The basket is its only
-/// anchor: cut the ropes or wreck the basket and the envelope comes down. It faces −z, so its right side
-/// is at low x.
+/// anchor: cut the ropes or wreck the basket and the envelope comes down. Each mount carries a solid gun
+/// head (a housing and its barrel), a part of its own that turns with its turret and can be carved or
+/// knocked off. It faces −z, so its right side is at low x.
 /// </summary>
 public sealed class BalloonDesign : IMonsterDesign
 {
@@ -53,6 +54,12 @@ public sealed class BalloonDesign : IMonsterDesign
 
     public double VoxelSize => MonsterSketch.UnitSize / CellsPerUnit;
 
+    /// <summary>A gun head's housing, in cells: width, height, depth; the barrel juts out of its front.</summary>
+    public static readonly P3 GunHousing = new(7, 5, 8);
+
+    /// <summary>A gun head's barrel length in cells, out of the housing's front.</summary>
+    public const double GunBarrel = 9;
+
     /// <summary>The pivot of the turret on the given side.</summary>
     public static P3 TurretPivot(bool left) => left ? new P3((2 * Mid) - RightTurretPivot.X, RightTurretPivot.Y, RightTurretPivot.Z) : RightTurretPivot;
 
@@ -81,8 +88,28 @@ public sealed class BalloonDesign : IMonsterDesign
             s.Paint(Shape.Capsule(bottom, top, 1.2), Palette.Speckled(Rope, 0.08, Seed + 20), PaintMode.FillEmpty);
         }
 
+        // The gun heads last, so the parts drawn before them keep their order.
+        s.Part("gun_right");
+        DrawGunHead(s, mirrored: false);
+        s.Part("gun_left");
+        DrawGunHead(s, mirrored: true);
+
         s.AbsorbCrumbs();
         return s;
+    }
+
+    private void DrawGunHead(MonsterSketch s, bool mirrored)
+    {
+        var p = RightTurretPivot;
+        var h = GunHousing;
+
+        // The housing sits on the plate it turns on; the barrel points at the coming vehicle (−z) from its front.
+        s.Paint(Side(Shape.RoundedBox(new P3(p.X - (h.X / 2), p.Y, p.Z - (h.Z / 2)), new P3(p.X + (h.X / 2), p.Y + h.Y, p.Z + (h.Z / 2)), 1.2), mirrored), Palette.Speckled(Gunmetal, 0.06, Seed + 30), PaintMode.FillEmpty);
+        var boreY = p.Y + (h.Y * 0.55);
+        s.Paint(Side(Shape.Capsule(new P3(p.X, boreY, p.Z - (h.Z / 2) + 1), new P3(p.X, boreY, p.Z - (h.Z / 2) - GunBarrel + 1), 1.1), mirrored), Palette.Speckled(Black, 0.04, Seed + 31), PaintMode.FillEmpty);
+
+        // A hazard band round the housing, so the gun reads as the thing to knock off.
+        s.Paint(Side(Shape.Box(new P3(p.X - (h.X / 2) - 1, p.Y + 1.5, p.Z - (h.Z / 2) - 1), new P3(p.X + (h.X / 2) + 1, p.Y + 2.5, p.Z + (h.Z / 2) + 1)), mirrored), Palette.Speckled(Hazard, 0.05, Seed + 32), PaintMode.Recolor);
     }
 
     private static Shape Side(Shape shape, bool mirrored) => mirrored ? shape.MirrorX(Mid) : shape;

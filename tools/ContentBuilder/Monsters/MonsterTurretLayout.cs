@@ -12,19 +12,20 @@ public static class MonsterTurretLayout
             return;
         }
 
-        file.Turrets = [Turret("Turret_R", "turret_right", left: false), Turret("Turret_L", "turret_left", left: true)];
+        file.Turrets = [Turret("Turret_R", "turret_right", "gun_right", left: false), Turret("Turret_L", "turret_left", "gun_left", left: true)];
     }
 
-    private static MonsterTurretRecord Turret(string name, string part, bool left)
+    private static MonsterTurretRecord Turret(string name, string part, string gun, bool left)
     {
         var pivot = BalloonDesign.TurretPivot(left);
         return new MonsterTurretRecord
         {
             Name = name,
             Part = part,
+            GunPart = gun,
             Pivot = [(float)pivot.X, (float)pivot.Y, (float)pivot.Z],
-            HousingSize = [7f, 5f, 8f],
-            BarrelLength = 9f,
+            HousingSize = [(float)BalloonDesign.GunHousing.X, (float)BalloonDesign.GunHousing.Y, (float)BalloonDesign.GunHousing.Z],
+            BarrelLength = (float)BalloonDesign.GunBarrel,
             Color = "#4a5058",
             SightLength = 30f,
         };

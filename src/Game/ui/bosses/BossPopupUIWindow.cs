@@ -6,7 +6,7 @@ using Halvrick.Utils;
 namespace Halvrick.UI;
 
 /// <summary>
-/// The boss's announcement: the boss, its difficulty and the way into the fight. Once it has come in the
+/// The boss's announcement: the boss, its difficulty, what beating it pays and the way into the fight. Once it has come in the
 /// boss counts as announced, for good. It leaves through the back action its opener hands it.
 /// </summary>
 public sealed class BossPopupUIWindow : UIWindowBase
@@ -16,6 +16,9 @@ public sealed class BossPopupUIWindow : UIWindowBase
 
     public WindowParameters? Parameters => _windowParameters;
 
+    /// <summary>Authored: the boss's reward, shown before the fight.</summary>
+    public BossRewardPreview? RewardPreview { get; set; }
+
     [Inject]
     internal void Construct(BossLevelWatcher? bossLevelWatcher = null) => _bossLevelWatcher = bossLevelWatcher;
 
@@ -23,6 +26,7 @@ public sealed class BossPopupUIWindow : UIWindowBase
     {
         base.Show(windowParameters);
         _windowParameters = windowParameters as WindowParameters;
+        RewardPreview?.Refresh();
     }
 
     public override void OnWindowShownAnimationCallback()

@@ -125,26 +125,39 @@ public static class BossScreensTemplate
 
     private static void BuildPopup(UiSkin skin, RectTransform root, BossPopupUIWindow window)
     {
-        var card = MetaKit.Modal(skin, root, new Vector2(620f, 460f), BossTexts.TitleKey, BossTexts.Title, UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f));
+        var card = MetaKit.Modal(skin, root, new Vector2(620f, 560f), BossTexts.TitleKey, BossTexts.Title, UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f));
         // Raised above the middle, so the fight stays clear of the banner along the bottom.
         RectTransform.Of(card.Transform.Parent!.GameObject).AnchoredPosition = new Vector2(0f, 44f);
         var close = MetaKit.CloseButton(skin, card, "Back");
         close.onClick.AddListener(window.OnBackButtonClick);
 
-        var boss = ScreenKit.Box(card.Transform, "Boss", ScreenKit.TopCenter, new Vector2(0f, -72f), new Vector2(200f, 180f));
-        Face(skin, boss);
+        var boss = ScreenKit.Box(card.Transform, "Boss", ScreenKit.TopCenter, new Vector2(0f, -116f), new Vector2(200f, 180f));
+        Face(skin, boss, 0.55f);
 
-        var line = ScreenKit.Box(card.Transform, "Announcement", ScreenKit.TopCenter, new Vector2(0f, -240f), new Vector2(580f, 50f));
+        var line = ScreenKit.Box(card.Transform, "Announcement", ScreenKit.TopCenter, new Vector2(0f, -196f), new Vector2(580f, 50f));
         ScreenKit.LocalizedLabel(line.Transform, "Label", BossTexts.AnnouncementKey, BossTexts.Announcement, 40f, UiPalette.Text);
-        var hint = ScreenKit.Box(card.Transform, "Hint", ScreenKit.TopCenter, new Vector2(0f, -284f), new Vector2(580f, 34f));
+        var hint = ScreenKit.Box(card.Transform, "Hint", ScreenKit.TopCenter, new Vector2(0f, -238f), new Vector2(580f, 34f));
         ScreenKit.LocalizedLabel(hint.Transform, "Label", BossTexts.HintKey, BossTexts.Hint, 28f, UiPalette.SoftText);
 
-        var meterBox = ScreenKit.Box(card.Transform, "Meter", ScreenKit.TopCenter, new Vector2(0f, -322f), new Vector2(440f, 56f));
+        var meterBox = ScreenKit.Box(card.Transform, "Meter", ScreenKit.TopCenter, new Vector2(0f, -274f), new Vector2(440f, 56f));
         ScreenKit.Picture(meterBox.Transform, "Backing", skin.Pill, UiPalette.Chip, sliced: true);
         var stars = ScreenKit.Box(meterBox.Transform, "Stars", new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(150f, 46f), new Vector2(0f, 0.5f));
         var caption = ScreenKit.Box(meterBox.Transform, "Power caption", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(160f, 46f), new Vector2(1f, 0.5f));
         var value = ScreenKit.Box(meterBox.Transform, "Power", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(84f, 46f), new Vector2(1f, 0.5f));
         Meter(skin, meterBox.GameObject, stars, 46f, TextAnchor.MiddleLeft, caption, 30f, value, 32f, TextAnchor.MiddleLeft);
+
+        // What the win pays, as the boss's level end will pay it: the player sees it before choosing to fight.
+        var rewardRow = ScreenKit.Box(card.Transform, "Reward", ScreenKit.TopCenter, new Vector2(0f, -340f), new Vector2(560f, 104f));
+        var preview = rewardRow.GameObject.AddComponent<BossRewardPreview>();
+        preview.ItemsRoot = rewardRow.Transform;
+        preview.ItemSpacing = 128f;
+        preview.ItemTemplate = parent =>
+        {
+            var item = LevelEndScreenTemplate.RewardItemView(skin, parent);
+            item.Transform.LocalScale = new Vector3(0.8f);
+            return item;
+        };
+        window.RewardPreview = preview;
 
         var fight = ScreenKit.Button(skin, card.Transform, "Fight", ScreenKit.BottomCenter, new Vector2(0f, 4f), new Vector2(360f, 84f), UiPalette.Red, new ColorF(0.62f, 0.10f, 0.12f), BossTexts.FightKey, BossTexts.Fight, out _);
         fight.GameObject.AddComponent<Breathing>();
@@ -154,10 +167,10 @@ public static class BossScreensTemplate
     }
 
     /// <summary>The boss as the popup shows it: a horned red head with angry eyes and a toothy grin.</summary>
-    private static void Face(UiSkin skin, RectTransform box)
+    private static void Face(UiSkin skin, RectTransform box, float scale)
     {
         var deep = new ColorF(0.62f, 0.10f, 0.12f);
-        box.Transform.LocalScale = new Vector3(0.85f);
+        box.Transform.LocalScale = new Vector3(scale);
         ScreenKit.Picture(box.Transform, "Aura", skin.Glow, UiPalette.Orange.WithAlpha(0.7f), ScreenKit.Center, Vector2.Zero, new Vector2(300f, 280f));
         foreach (var side in new[] { -1f, 1f })
         {

@@ -157,7 +157,7 @@ public static class LevelEndScreenTemplate
     }
 
     /// <summary>One boss reward: a disc in the reward's colour with its picture or name, and the amount under it.</summary>
-    private static RewardItem RewardItemView(UiSkin skin, Transform parent)
+    internal static RewardItem RewardItemView(UiSkin skin, Transform parent)
     {
         var root = ScreenKit.Box(parent, "Reward item", ScreenKit.Center, Vector2.Zero, new Vector2(150f, 130f));
         ScreenKit.Picture(root.Transform, "Backing", skin.SmallPanel, UiPalette.Chip, sliced: true);

@@ -27,7 +27,8 @@ public static class MainScreenWidgets
             BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: false);
         }
 
-        BossWay(skin, root, new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: true);
+        // Beside the boss panel the way back hangs under it, clear of the offer column on the right.
+        BossWay(skin, root, bossPanel ? new Vector2(-431f, -12f) : new Vector2(-150f, 30f), commands?.SwitchBoss, isReturn: true);
     }
 
     /// <summary>The garage button, for the corner the garage keeps: a blue card with the word and its attention mark.</summary>

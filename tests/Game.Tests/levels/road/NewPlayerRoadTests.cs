@@ -277,16 +277,17 @@ public sealed class NewPlayerRoadTests(ITestOutputHelper output) : IDisposable
             Assert.Equal(["level_failed", "level_started"], Names(level));
             Assert.Equal("2", (string?)level[0]["payload"]!["tag"]);
             Assert.Equal(secondRaces, (int)level[0]["payload"]!["extra"]!["attempts"]!);
-            Assert.Equal(["application_loaded"], Names(rest));
+
+            // A comeback's start screen may open an offer first, which the boot declined: its impression is all it left.
+            Assert.Equal(["application_loaded"], Names(rest.Where(e => (string?)e["name"] != "custom_event")));
         }
 
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
         output.WriteLine($"road: {clock.ElapsedMilliseconds} ms");
     }
 
-    /// <summary>A run of the game on the player's files, booted to the end of its start-up.</summary>
-    private HeadlessGame Boot() =>
-        HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+    /// <summary>A run of the game on the player's files, booted and settled on its first screen.</summary>
+    private HeadlessGame Boot() => HeadlessGame.BootForPlayer(_files.OpenStore(), _files.Folder);
 
     private static T Handler<T>(HeadlessGame game)
         where T : class

@@ -12,6 +12,9 @@ namespace Game.Tests.Levels.Road;
 /// </summary>
 public sealed class RoadDriver(HeadlessGame game)
 {
+    /// <summary>Where across a part's width each race aims, as shares of its half width.</summary>
+    private static readonly float[] Across = [0f, -0.5f, 0.5f, -0.25f, 0.25f, -0.75f, 0.75f];
+
     /// <summary>A race from the tap to the monster takes the length of a track at speed, and more.</summary>
     public const float MaxDriveSeconds = 30f;
 
@@ -20,6 +23,18 @@ public sealed class RoadDriver(HeadlessGame game)
 
     /// <summary>How far ahead on the track the player looks while following it.</summary>
     private const float LookAhead = 12f;
+
+    /// <summary>How high above the monster's ground a vehicle off the kicker still strikes.</summary>
+    private const float Reach = 6f;
+
+    /// <summary>How close to a wall an aim off the track's middle goes.</summary>
+    private const float WallRoom = 2.5f;
+
+    /// <summary>
+    /// How far to the right of the track's middle (negative: to the left) the player drives at the monster:
+    /// kept within the road while following it, in full once past the track's end.
+    /// </summary>
+    public float SideAim { get; set; }
 
     /// <summary>Taps to launch and keeps the thumb down; the race must start.</summary>
     public void Launch()
@@ -121,6 +136,62 @@ public sealed class RoadDriver(HeadlessGame game)
         return hit;
     }
 
+    /// <summary>
+    /// A whole race at what still stands of the monster, as a player picks a target: the standing part with
+    /// the most voxels within the reach of a vehicle off the kicker (the largest of all when none is), followed
+    /// as it moves, each race a little further across it than the last, so a race does not drive down the
+    /// tunnel the one before it carved.
+    /// </summary>
+    public void RaceAtStandingParts(int race)
+    {
+        var monster = game.Level.Monster!;
+        var ground = (game.Level.Info.MonsterStartPosition?.Position ?? monster.Transform.Position).Y;
+        var standing = monster.Parts.Where(p => !p.IsCollapsed).ToList();
+        var target = standing.Where(p => Bottom(p) < ground + Reach).MaxBy(p => p.VoxelsCount) ?? standing.MaxBy(p => p.VoxelsCount);
+        if (target is null)
+        {
+            Race();
+            return;
+        }
+
+        var share = Across[race % Across.Length];
+        void Follow() => SideAim = SideOf(target, share);
+        game.Stepped += Follow;
+        try
+        {
+            Follow();
+            Race();
+        }
+        finally
+        {
+            game.Stepped -= Follow;
+        }
+    }
+
+    /// <summary>How far across the track's end, from its middle, the given share of the part's half width lies.</summary>
+    private float SideOf(VoxelEngine.DestructableVoxels part, float share)
+    {
+        var across = game.Level.Info.Spline is { Length: > 0f } track ? track.Evaluate(1f).Right : game.Level.Monster!.Transform.Right;
+        var centre = game.Level.Info.MonsterStartPosition?.Position ?? game.Level.Monster!.Transform.Position;
+        var size = new Vector3(part.Voxels.SizeX, part.Voxels.SizeY, part.Voxels.SizeZ);
+        var middle = part.Transform.TransformPoint(size * 0.5f);
+        var side = part.Transform.TransformPoint(new Vector3(size.X, size.Y * 0.5f, size.Z * 0.5f));
+        return Vector3.Dot(middle - centre, across) + (share * MathF.Abs(Vector3.Dot(side - middle, across)));
+    }
+
+    /// <summary>The lowest point of the part's grid in the world.</summary>
+    private static float Bottom(VoxelEngine.DestructableVoxels part)
+    {
+        var lowest = float.MaxValue;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) * part.Voxels.SizeX, ((corner >> 1) & 1) * part.Voxels.SizeY, ((corner >> 2) & 1) * part.Voxels.SizeZ);
+            lowest = MathF.Min(lowest, part.Transform.TransformPoint(local).Y);
+        }
+
+        return lowest;
+    }
+
     /// <summary>A whole race into the monster, from the tap to its end.</summary>
     public void Race()
     {
@@ -155,8 +226,14 @@ public sealed class RoadDriver(HeadlessGame game)
         }
 
         var here = track.Project(game.Vehicle.Position);
-        return here.Distance + LookAhead < track.Length
-            ? track.Evaluate(MathF.Min(1f, here.Progress + (LookAhead / track.Length))).Position
-            : monster;
+        var end = track.Evaluate(1f);
+        if (here.Distance + LookAhead >= track.Length)
+        {
+            return monster + (end.Right * SideAim);
+        }
+
+        var ahead = track.Evaluate(MathF.Min(1f, here.Progress + (LookAhead / track.Length)));
+        var room = MathF.Max(0f, (ahead.Width * 0.5f) - WallRoom);
+        return ahead.Position + (ahead.Right * Math.Clamp(SideAim, -room, room));
     }
 }

@@ -12,6 +12,11 @@ public sealed class MonsterTurretRecord
     /// <summary>The mount part the gun stands on.</summary>
     public string Part { get; set; } = "";
 
+    /// <summary>
+    /// The voxel part that is the gun head, turned with the turret; none for a gun drawn as plain boxes.
+    /// </summary>
+    public string GunPart { get; set; } = "";
+
     /// <summary>Where the gun turns, on top of its mount, in the monster's grid.</summary>
     public float[] Pivot { get; set; } = [];
 

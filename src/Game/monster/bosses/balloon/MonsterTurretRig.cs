@@ -9,8 +9,9 @@ using VoxelEngine.Destructions;
 namespace Halvrick.Monster;
 
 /// <summary>
-/// Puts a monster's turrets on its mounts: a gun that turns (housing and barrel) with a laser sight from
-/// its muzzle and the seeker that aims it, held by the mount part it stands on. A gun faces the monster's
+/// Puts a monster's turrets on its mounts: a gun that turns (its solid voxel head, or a housing and barrel
+/// of plain boxes when it has none) with a laser sight from its muzzle and the seeker that aims it, held by
+/// the mount part it stands on. A gun faces the monster's
 /// front (−z) at rest, which is its own forward, so the seeker's look rotation points the barrel.
 /// </summary>
 public static class MonsterTurretRig
@@ -31,11 +32,17 @@ public static class MonsterTurretRig
                 continue;
             }
 
-            AddTurret(root, turret, (new Vector3(at[0], at[1], at[2]) - centre) * voxelSize, voxelSize);
+            var gun = clusters.GetValueOrDefault(turret.GunPart ?? "");
+            if (!string.IsNullOrEmpty(turret.GunPart) && gun is null)
+            {
+                Log.Warning($"The turret {turret.Name} of the monster \"{record.Name}\" names the gun part {turret.GunPart}, which it does not have; it gets a plain gun.");
+            }
+
+            AddTurret(root, turret, (new Vector3(at[0], at[1], at[2]) - centre) * voxelSize, voxelSize, gun);
         }
     }
 
-    private static void AddTurret(GameObject root, MonsterTurretRecord turret, Vector3 pivotPosition, float voxelSize)
+    private static void AddTurret(GameObject root, MonsterTurretRecord turret, Vector3 pivotPosition, float voxelSize, DestructableVoxels? gunPart)
     {
         var world = root.World;
         var pivot = new GameObject(string.IsNullOrEmpty(turret.Name) ? "Turret" : turret.Name, root.Transform, world);
@@ -52,16 +59,28 @@ public static class MonsterTurretRig
         var barrel = MathF.Max(turret.BarrelLength, 1f) * voxelSize;
         var bore = housing.Y * 0.3f;
 
-        var body = new GameObject("Housing", pivot.Transform, world);
-        body.Transform.LocalPosition = new Vector3(0f, housing.Y * 0.5f, 0f);
-        body.AddComponent<MeshFilter>().Mesh = ColoredBox.Create(housing, shade, "Turret housing");
-        body.AddComponent<MeshRenderer>().SharedMaterial = GunMaterial;
-
         var muzzleZ = (housing.Z * 0.5f) + barrel;
-        var gun = new GameObject("Barrel", pivot.Transform, world);
-        gun.Transform.LocalPosition = new Vector3(0f, housing.Y * 0.55f, muzzleZ - (barrel * 0.5f));
-        gun.AddComponent<MeshFilter>().Mesh = ColoredBox.Create(new Vector3(bore, bore, barrel), new Color32(40, 42, 46), "Turret barrel");
-        gun.AddComponent<MeshRenderer>().SharedMaterial = GunMaterial;
+        if (gunPart is not null)
+        {
+            // The solid gun head turns on a rest frame that puts it back where it was drawn, as the dozer's
+            // pivots hold their parts: at rest it keeps its drawn place, which its contacts are tested by.
+            var rest = new GameObject(pivot.Name + DozerRig.RestSuffix, pivot.Transform, world);
+            rest.Transform.LocalRotation = Quaternion.Inverse(pivot.Transform.LocalRotation);
+            rest.Transform.LocalPosition = Vector3.Transform(-pivotPosition, rest.Transform.LocalRotation);
+            gunPart.Transform.SetParent(rest.Transform, worldPositionStays: false);
+        }
+        else
+        {
+            var body = new GameObject("Housing", pivot.Transform, world);
+            body.Transform.LocalPosition = new Vector3(0f, housing.Y * 0.5f, 0f);
+            body.AddComponent<MeshFilter>().Mesh = ColoredBox.Create(housing, shade, "Turret housing");
+            body.AddComponent<MeshRenderer>().SharedMaterial = GunMaterial;
+
+            var gun = new GameObject("Barrel", pivot.Transform, world);
+            gun.Transform.LocalPosition = new Vector3(0f, housing.Y * 0.55f, muzzleZ - (barrel * 0.5f));
+            gun.AddComponent<MeshFilter>().Mesh = ColoredBox.Create(new Vector3(bore, bore, barrel), new Color32(40, 42, 46), "Turret barrel");
+            gun.AddComponent<MeshRenderer>().SharedMaterial = GunMaterial;
+        }
 
         var sightObject = new GameObject("LaserSight", pivot.Transform, world);
         sightObject.Transform.LocalPosition = new Vector3(0f, housing.Y * 0.55f, muzzleZ);
