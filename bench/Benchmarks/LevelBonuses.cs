@@ -54,7 +54,7 @@ internal sealed class LevelBonuses(IContainer root)
         foreach (var rocket in _launcher is { IsAlive: true } launcher ? launcher.Rockets : [])
         {
             flying |= rocket.GameObject.ActiveInHierarchy;
-            if (rocket.GetComponentInChildren<VoxelBomb>() is { } bomb)
+            if (rocket.Bomb is { } bomb)
             {
                 Watch(bomb);
             }
