@@ -7,7 +7,7 @@ namespace Benchmarks;
 /// <summary>
 /// Puts the bomb and the rocket launcher on the vehicle before every race, whatever the player owns, and marks
 /// the frames in which a bonus is at work: from the salvo's first rocket to a second after its last one has
-/// gone off, and the second after the bomb's blast, while the carves, the collider swaps and the debris land.
+/// gone off, and the second after each blast (the bomb's and each rocket's), while the carves, the collider swaps and the debris land.
 /// </summary>
 internal sealed class LevelBonuses(IContainer root)
 {
@@ -16,6 +16,7 @@ internal sealed class LevelBonuses(IContainer root)
 
     private readonly PlayerBonusesData _stock = root.Resolve<PlayerBonusesData>();
     private readonly HashSet<VoxelBomb> _watched = [];
+    private readonly HashSet<Rocket> _flying = [];
     private RocketLauncher? _launcher;
     private int _afterBlast;
 
@@ -28,6 +29,7 @@ internal sealed class LevelBonuses(IContainer root)
     {
         // A blast at the end of the last race is not this race's: its first frames are the launch's own.
         _afterBlast = 0;
+        _flying.Clear();
         if (!level.FlowManager.TryGetLevelFlowComponent<LevelBonusesProcessor>(out var bonuses)
             || !level.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicles)
             || vehicles.Vehicle?.VehicleController is not { } vehicle)
@@ -50,13 +52,19 @@ internal sealed class LevelBonuses(IContainer root)
     /// <summary>After each timed frame of a race.</summary>
     public void AfterFrame(PloughFrame frame)
     {
+        // A rocket back in the pool has gone off where it struck; its carve lands in the frames after.
         var flying = false;
         foreach (var rocket in _launcher is { IsAlive: true } launcher ? launcher.Rockets : [])
         {
-            flying |= rocket.GameObject.ActiveInHierarchy;
-            if (rocket.Bomb is { } bomb)
+            if (rocket.GameObject.ActiveInHierarchy)
             {
-                Watch(bomb);
+                flying = true;
+                _flying.Add(rocket);
+            }
+            else if (_flying.Remove(rocket))
+            {
+                Blasts++;
+                _afterBlast = FramesAfterBlast;
             }
         }
 
