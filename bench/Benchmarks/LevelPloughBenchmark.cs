@@ -23,8 +23,9 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 10] [--level Level_2] [--worst 10]
-/// [--content folder] [--slow-frames file] [--no-code-warm-up] [--attacks]</c>. <c>--attacks</c> has the monster attack
-/// with every kind through the races (see <see cref="LevelAttacks"/>). It plays the content folder of the repository as
+/// [--content folder] [--slow-frames file] [--no-code-warm-up] [--attacks] [--bonuses]</c>. <c>--attacks</c> has the monster attack
+/// with every kind through the races (see <see cref="LevelAttacks"/>); <c>--bonuses</c> puts the bomb and the rocket launcher
+/// on the vehicle before every race and reports the frames of their salvos and blasts apart (see <see cref="LevelBonuses"/>). It plays the content folder of the repository as
 /// it stands (or the one given), so it needs no rebuild after the content changes. Worker jobs run on other threads;
 /// the times are those of the main thread's frame. <c>--slow-frames</c> writes the monotonic-clock span of every
 /// ploughing frame over 3 ms, to pick those frames out of a <c>perf record -k CLOCK_MONOTONIC</c> profile. As the
@@ -42,6 +43,7 @@ public static class LevelPloughBenchmark
         var worstShown = IntOption(args, "--worst", 0);
         var levelName = Option(args, "--level");
         var attacks = args.Contains("--attacks");
+        var withBonuses = args.Contains("--bonuses");
         var log = new LogTally();
         Log.RemoveConsole();
         Log.AddSink(log.Add);
@@ -94,7 +96,11 @@ public static class LevelPloughBenchmark
                 Console.WriteLine($"  attacks on: every kind, switched on again every {LevelAttacks.PulseSeconds} s of a race");
             }
 
-            var driver = new PloughDriver(game.Game, game.Platform.Input, level);
+            var bonuses = withBonuses ? new LevelBonuses(root) : null;
+            PloughDriver Driver(LevelFacade forLevel) => bonuses is null
+                ? new PloughDriver(game.Game, game.Platform.Input, forLevel)
+                : new PloughDriver(game.Game, game.Platform.Input, forLevel) { BeforeLaunch = () => bonuses.Apply(forLevel), AfterFrame = bonuses.AfterFrame };
+            var driver = Driver(level);
             if (codeWarmUp is not null)
             {
                 codeWarmUp.Wait();
@@ -103,6 +109,7 @@ public static class LevelPloughBenchmark
 
             var warmUp = driver.Race() ?? throw new InvalidOperationException("The first race did not start.");
             Console.WriteLine($"Warm-up race (not counted): {warmUp.Summary()}");
+            bonuses?.Frames.Clear();
             var measured = new List<PloughRace>();
             var racesInLevel = 1;
             while (measured.Count < races)
@@ -132,7 +139,7 @@ public static class LevelPloughBenchmark
                     LevelAttacks.Arm(level);
                 }
 
-                driver = new PloughDriver(game.Game, game.Platform.Input, level);
+                driver = Driver(level);
             }
 
             Console.WriteLine($"Measured races: {measured.Count}; the monster of {level.Config.Name} is left with {VoxelsOf(level):N0} voxels");
@@ -142,6 +149,12 @@ public static class LevelPloughBenchmark
             }
             Report("Ploughing (first contact to the end of the race)", measured.SelectMany(r => r.Plough), worstShown);
             Report("Whole races (driving and ploughing)", measured.SelectMany(r => r.Driving.Concat(r.Plough)), 0);
+            if (bonuses is not null)
+            {
+                Console.WriteLine($"  bonuses on: the bomb and the rocket launcher in every race, {bonuses.Blasts} blasts (warm-up race included)");
+                Report("Bonuses at work (a salvo in flight, a second after each blast)", bonuses.Frames, worstShown);
+            }
+
             if (Option(args, "--slow-frames") is { } slowFile)
             {
                 // The monotonic clock's span of each slow ploughing frame, for `perf record -k CLOCK_MONOTONIC`.

@@ -36,6 +36,9 @@ internal sealed class PloughDriver(GameBootstrap game, RawInputState input, Leve
     /// <summary>Called after each timed frame of a race (the window benchmark reads the window's share and paces here).</summary>
     public Action<PloughFrame>? AfterFrame { get; init; }
 
+    /// <summary>Called on the start screen just before the tap of each race.</summary>
+    public Action? BeforeLaunch { get; init; }
+
     /// <summary>The windows showing when the start screen did not come back.</summary>
     public string Showing { get; private set; } = "";
 
@@ -55,6 +58,8 @@ internal sealed class PloughDriver(GameBootstrap game, RawInputState input, Leve
         {
             return null;
         }
+
+        BeforeLaunch?.Invoke();
 
         using (FrameScheduler.Of(game.World).EnterContext())
         {

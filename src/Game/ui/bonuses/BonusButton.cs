@@ -80,7 +80,7 @@ public sealed class BonusButton : BaseBonusButton
 
     public GameObject? BuyParticles { get; set; }
 
-    /// <summary>Plays the button's "Hide"; without one the hide ends at once.</summary>
+    /// <summary>Plays the button's "Hide"; without one the button's own <see cref="BonusHideAnimation"/> plays, and without that the hide ends at once.</summary>
     public Action<Action>? HideAnimation { get; set; }
 
     private int MultipleBonuses => _remote?.GetGameConfig().MultipleBonuses ?? 0;
@@ -293,6 +293,10 @@ public sealed class BonusButton : BaseBonusButton
         if (HideAnimation is { } hide)
         {
             hide(OnHideAnimationCallback);
+        }
+        else if (GetComponent<BonusHideAnimation>() is { } shrink)
+        {
+            shrink.Play(OnHideAnimationCallback);
         }
         else
         {

@@ -1,6 +1,3 @@
-using Engine.Core;
-using Engine.Di;
-using Halvrick.Remote;
 using Halvrick.Vehicles;
 
 namespace Halvrick.UI;
@@ -10,80 +7,29 @@ namespace Halvrick.UI;
 /// activation, and the first bonus never shown presented in the pop-up (its panel button waits until the
 /// pop-up is closed).
 /// </summary>
-public sealed class BonusesPanel : Behaviour
+public sealed class BonusesPanel : BonusButtonsPanel
 {
-    private readonly List<BaseBonusButton> _bonusesButtons = [];
-    private PlayerBonusesData? _bonusesData;
-    private IInstantiator? _instantiator;
-    private IRemoteGameConfigProvider? _remote;
     private BonusPopupPanel? _popupSubscribed;
-
-    public Template? ButtonTemplate { get; set; }
-
-    public Engine.Core.Transform? BonusesLayoutRoot { get; set; }
 
     public BonusPopupPanel? BonusPopupPanel { get; set; }
 
-    /// <summary>Plays the panel's "Hide"; without one the hide ends at once.</summary>
-    public Action<Action>? HideAnimation { get; set; }
-
-    public IReadOnlyList<BaseBonusButton> BonusesButtons => _bonusesButtons;
-
     public PlayerBonusData? BonusInPopup { get; private set; }
 
-    private int MultipleBonuses => _remote?.GetGameConfig().MultipleBonuses ?? 0;
-
-    [Inject]
-    public void Construct(PlayerBonusesData? bonusesData = null, IInstantiator? instantiator = null, IRemoteGameConfigProvider? remote = null)
+    protected override void FillButtons(PlayerBonusesData stock)
     {
-        _bonusesData = bonusesData;
-        _instantiator = instantiator;
-        _remote = remote;
-    }
-
-    /// <summary>Switching the panel on builds its buttons anew.</summary>
-    public void SetActive(bool active)
-    {
-        GameObject.SetActive(active);
-        if (active)
-        {
-            UpdateBonusesButtons();
-        }
-    }
-
-    public void UpdateBonusesButtons()
-    {
-        DisposeButtons();
-        if (_bonusesData is null || _instantiator is null || ButtonTemplate is null)
-        {
-            return;
-        }
-
         PlayerBonusData? popup = null;
-        foreach (var data in _bonusesData.Bonuses)
+        foreach (var data in stock.Bonuses)
         {
-            if (!_bonusesData.IsBonusAvailable(data))
+            if (!stock.IsBonusAvailable(data) || AddButton(data) is not { } button)
             {
                 continue;
             }
 
-            var copy = _instantiator.Instantiate(ButtonTemplate, BonusesLayoutRoot ?? Transform);
-            if (copy.GetComponent<BaseBonusButton>() is not { } button)
-            {
-                Log.Error($"The bonus button template {ButtonTemplate} carries no bonus button");
-                GameObject.Destroy(copy);
-                continue;
-            }
-
-            button.Init(data);
-            button.BonusApplied += HandleBonusApply;
             if (popup is null && !data.IsShown)
             {
                 popup = data;
                 button.SetActive(false);
             }
-
-            _bonusesButtons.Add(button);
         }
 
         if (popup is not null)
@@ -93,15 +39,6 @@ public sealed class BonusesPanel : Behaviour
         else
         {
             BonusPopupPanel?.SetActive(false);
-        }
-    }
-
-    /// <summary>The end of the panel's "Hide".</summary>
-    public void OnHideAnimationCallback()
-    {
-        if (IsAlive)
-        {
-            GameObject.SetActive(false);
         }
     }
 
@@ -125,14 +62,12 @@ public sealed class BonusesPanel : Behaviour
         }
     }
 
-    protected override void OnDestroy() => DisposeButtons();
-
     private void ShowBonusPopup(PlayerBonusData bonus)
     {
         // The pop-up's button sees the bonus still unshown; from now on it is shown, stored at once.
         BonusPopupPanel?.Init(bonus);
         bonus.IsShown = true;
-        _bonusesData?.SaveData();
+        BonusesData?.SaveData();
         BonusInPopup = bonus;
         BonusPopupPanel?.SetActive(true);
     }
@@ -145,53 +80,19 @@ public sealed class BonusesPanel : Behaviour
             BonusInPopup = null;
         }
 
-        _bonusesData?.SaveData();
+        BonusesData?.SaveData();
         Hide();
     }
 
     private void HandleBonusPopupClose()
     {
         var data = BonusPopupPanel?.Data;
-        foreach (var button in _bonusesButtons)
+        foreach (var button in BonusesButtons)
         {
             if (button.IsAlive && data is not null && ReferenceEquals(button.Data, data))
             {
                 button.SetActive(true);
             }
         }
-    }
-
-    private void HandleBonusApply()
-    {
-        if (MultipleBonuses == 0)
-        {
-            Hide();
-        }
-    }
-
-    private void Hide()
-    {
-        if (HideAnimation is { } hide)
-        {
-            hide(OnHideAnimationCallback);
-        }
-        else
-        {
-            OnHideAnimationCallback();
-        }
-    }
-
-    private void DisposeButtons()
-    {
-        foreach (var button in _bonusesButtons)
-        {
-            button.BonusApplied -= HandleBonusApply;
-            if (button.IsAlive)
-            {
-                GameObject.Destroy(button.GameObject);
-            }
-        }
-
-        _bonusesButtons.Clear();
     }
 }

@@ -31,6 +31,7 @@ public static class BonusesScreenTemplate
         panel.ButtonTemplate = BonusButtonTemplate(skin);
         panel.BonusesLayoutRoot = oldColumn.Transform;
         panel.BonusPopupPanel = Popup(skin, root);
+        oldColumn.GameObject.AddComponent<BonusHideAnimation>().Restore = true;
         window.BonusesPanel = panel;
         oldColumn.GameObject.SetActive(false);
 
@@ -38,6 +39,7 @@ public static class BonusesScreenTemplate
         var newPanel = newColumn.GameObject.AddComponent<NewBonusesPanel>();
         newPanel.ButtonTemplate = NewBonusButtonTemplate(skin);
         newPanel.BonusesLayoutRoot = newColumn.Transform;
+        newColumn.GameObject.AddComponent<BonusHideAnimation>().Restore = true;
         window.NewBonusesPanel = newPanel;
         newColumn.GameObject.SetActive(false);
     }
@@ -48,6 +50,7 @@ public static class BonusesScreenTemplate
         var rect = RectTransform.Of(go);
         rect.SetPlacement(ScreenKit.Center, ScreenKit.Center, ScreenKit.Center, Vector2.Zero, ButtonSize);
         var button = go.AddComponent<BonusButton>();
+        go.AddComponent<BonusHideAnimation>();
         var control = ScreenKit.Button(skin, rect.Transform, "Button", ScreenKit.Center, Vector2.Zero, ButtonSize, UiPalette.Card, UiPalette.Night, out var caption);
         control.onClick.AddListener(button.OnButtonClick);
         button.Back = control.Transform.Find("Face")?.GameObject.GetComponent<Image>();

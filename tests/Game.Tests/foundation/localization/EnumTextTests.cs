@@ -25,9 +25,7 @@ public sealed class EnumTextTests : IDisposable
         { TestUpgradeKind.Handling, SdkLanguage.English, "Handling" },
         { TestBonusKind.RocketLauncher, SdkLanguage.German, "Raketen" },
         { TestUpgradeKind.Handling, SdkLanguage.German, "Lenkung" },
-
-        // German has no string of its own for the unknown kind; English stands in.
-        { TestBonusKind.Undefined, SdkLanguage.German, "Unknown" },
+        { TestBonusKind.Undefined, SdkLanguage.German, "Unbekannt" },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Autofac;
 using Engine.Storage;
 using Game.Testing;
@@ -80,8 +81,10 @@ public sealed class BonusButtonsInPlayTests : IDisposable
         Assert.Equal(taken, AppliedIds(game).Contains("Shield"));
         Assert.Equal((ownedAfter, coinsAfter), (shield.Amount, game.Container.Resolve<PlayerSoftCurrencyData>().Count));
 
-        // With no second bonus allowed, a take puts the panel away; a skipped ad leaves it to try again.
-        Assert.Equal(!taken, window.BonusesPanel.GameObject.ActiveSelf);
+        // With no second bonus allowed, a take shrinks the panel away and switches it off; a skipped ad leaves it to try again.
+        var panel = window.BonusesPanel;
+        Assert.Equal(!taken, game.RunUntil(() => !panel.GameObject.ActiveSelf, 1f) == false);
+        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
         if (!taken)
         {
             Assert.Equal(BonusButton.State.Ads, button.CurrentState);
@@ -118,9 +121,15 @@ public sealed class BonusButtonsInPlayTests : IDisposable
         popup = window.BonusesPanel!.BonusPopupPanel!;
         Assert.Equal("Shield", popup.Data!.Id);
         Assert.True(ButtonOf(window, "Bomb").GameObject.ActiveSelf);
+        var panelShown = window.BonusesPanel.Transform;
         Assert.True(game.TryTapButton(window, popup, "Take"));
         Assert.Contains("Shield", AppliedIds(game));
-        Assert.False(window.BonusesPanel.GameObject.ActiveSelf);
+
+        // It shrinks away, then is switched off with its size back for its next showing.
+        game.Run(BonusHideAnimation.Seconds * 0.9f);
+        Assert.True(panelShown.GameObject.ActiveSelf && panelShown.LocalScale.X < 0.8f, $"the panel does not shrink away: {panelShown.LocalScale}");
+        Assert.True(game.RunUntil(() => !panelShown.GameObject.ActiveSelf, 1f), "the panel stayed after the take");
+        Assert.Equal(Vector3.One, panelShown.LocalScale);
     }
 
     [Fact]
