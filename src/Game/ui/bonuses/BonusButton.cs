@@ -112,7 +112,7 @@ public sealed class BonusButton : BaseBonusButton
         base.Init(data);
         var def = data.Def;
         Header?.Value = def.NameKey;
-        HeaderLocalizer?.SetEnumValue(def.BonusType);
+        HeaderLocalizer?.SetBonus(def.BonusType, def.NameKey, def.Id);
         Back?.Color = new Engine.Mathematics.ColorF(def.UIColor.X, def.UIColor.Y, def.UIColor.Z, def.UIColor.W);
         Look?.Show(def);
         foreach (var price in Prices)

@@ -96,6 +96,26 @@ public sealed class EnumTextTests : IDisposable
         Assert.Equal("Lenkung", label.Value);
     }
 
+    [Theory]
+    [InlineData(SdkLanguage.English, Halvrick.Meta.Bonuses.BonusType.Undefined, "Spin")]
+    [InlineData(SdkLanguage.German, Halvrick.Meta.Bonuses.BonusType.Undefined, "Wirbel")]
+    [InlineData(SdkLanguage.German, Halvrick.Meta.Bonuses.BonusType.Shield, "Schild")]
+    public void A_bonus_without_a_kind_of_its_own_is_named_by_its_definition_and_one_with_a_kind_by_the_kind(
+        SdkLanguage language, Halvrick.Meta.Bonuses.BonusType kind, string expected)
+    {
+        var sdk = new LocalLocalization(ShippedTexts, store: null, SdkLanguage.English);
+        LocalizationModule.Install(_world, sdk);
+        var go = new GameObject("Header", null, _world);
+        var label = go.AddComponent<Text>();
+        var binder = go.AddComponent<BonusEnumLocalizationToUITextBinder>();
+
+        binder.SetBonus(kind, "bonus_spin", "Spin");
+        sdk.ChangeLanguage(language);
+
+        Assert.Equal(expected, label.Value);
+        Assert.Equal(kind == Halvrick.Meta.Bonuses.BonusType.Undefined ? "bonus_spin" : "bonus_shield", binder.LocalizationKey);
+    }
+
     private EnumLocalizationToUITextBinder<TEnum> Binder<TEnum>(TEnum value, string name = "Label")
         where TEnum : struct, Enum
     {
