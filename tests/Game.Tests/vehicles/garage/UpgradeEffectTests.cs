@@ -1,6 +1,7 @@
 using Autofac;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Levels.Flow;
 using Halvrick.Core.Levels;
@@ -113,6 +114,39 @@ public sealed class UpgradeEffectTests
         rig.Step();
         Assert.True(fade!.IsCompletedSuccessfully);
         Assert.Equal(0f, fader.Sprite.Color.A);
+        Assert.False(fader.Sprite.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_the_view_is_covered_the_camera_clears_to_the_colour_so_a_camera_after_it_draws_on_the_colour()
+    {
+        using var rig = new FlowRig();
+        var cameraObject = new GameObject("Camera", null, rig.World);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.Skybox;
+        camera.CullingMask = ~(1 << UpgradeEffect.StageLayer);
+        var grey = new ColorF(0.5f, 0.5f, 0.5f);
+        var fader = CameraFader.For(cameraObject);
+        Task? fade = null;
+
+        rig.InLoop(() => fade = fader.FadeOutAsync(0f, grey));
+        rig.Step();
+        Assert.True(fade!.IsCompletedSuccessfully);
+        Assert.Equal((CameraClearFlags.SolidColor, grey, 0), (camera.ClearFlags, camera.BackgroundColor, camera.CullingMask));
+        Assert.False(fader.Sprite!.GameObject.ActiveSelf);
+
+        rig.InLoop(() => fade = fader.FadeInAsync(0f));
+        Assert.Equal((CameraClearFlags.Skybox, ~(1 << UpgradeEffect.StageLayer)), (camera.ClearFlags, camera.CullingMask));
+        rig.Step();
+        Assert.True(fade!.IsCompletedSuccessfully);
+        Assert.False(fader.Sprite.GameObject.ActiveSelf);
+
+        // Broken off while covered: Clear gives the camera back at once.
+        rig.InLoop(() => fade = fader.FadeOutAsync(0f, grey));
+        rig.Step();
+        Assert.True(fader.IsCovered);
+        fader.Clear();
+        Assert.Equal((CameraClearFlags.Skybox, ~(1 << UpgradeEffect.StageLayer)), (camera.ClearFlags, camera.CullingMask));
         Assert.False(fader.Sprite.GameObject.ActiveSelf);
     }
 

@@ -185,6 +185,7 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
         VehicleController? oldVehicle = null;
         VehicleController? newVehicle = null;
         Camera? stageCamera = null;
+        ICameraFader? fader = null;
         Camera? mainCamera = null;
         var mainMask = -1;
         var screensHidden = false;
@@ -224,7 +225,7 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             MoveToStageLayer(oldVehicle.GameObject);
             VehicleGarageVfx.Invoke(rig.BeforeCameraFadeOut);
             _windows.ShowWindowSafe<LevelUpScreenUIWindow>();
-            var fader = Fader(mainCamera);
+            fader = Fader(mainCamera);
             await fader.FadeOutAsync(rig.CameraFadeOutTime, rig.CameraFaceColor, token);
 
             if (_levelChanger.CurrentLevel?.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicleHandler) == true)
@@ -290,6 +291,9 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             // Restored on every path: a failure leaves the level playable and able to end.
             dissolve?.Clear();
             RestoreLayers();
+
+            // A fade broken off would leave the view covered for good.
+            fader?.Clear();
             if (stageCamera is { IsAlive: true })
             {
                 GameObject.Destroy(stageCamera.GameObject);
