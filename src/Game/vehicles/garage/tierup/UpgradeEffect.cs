@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Di;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tasks;
 using Halvrick.Core.Levels;
@@ -184,6 +185,7 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
         var bonusesShowing = false;
         VehicleController? oldVehicle = null;
         VehicleController? newVehicle = null;
+        var newVehicleStart = Vector3.Zero;
         Camera? stageCamera = null;
         ICameraFader? fader = null;
         Camera? mainCamera = null;
@@ -239,6 +241,7 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
                         return;
                     }
 
+                    newVehicleStart = newVehicle.Transform.Position;
                     newVehicle.Transform.Position -= new Vector3(0f, 0f, StageOffset);
                     FreezeLaterAsync(newVehicle, token).Forget();
                 }
@@ -265,7 +268,15 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             if (newVehicle is not null)
             {
                 MoveToStageLayer(newVehicle.GameObject);
-                newVehicle.Transform.Position += new Vector3(0f, 0f, StageOffset);
+                // Back exactly where it was made: until it is frozen it falls wherever it waited, and put back
+                // only along the road it would stand sunk in the ground, unable to drive off.
+                newVehicle.Transform.Position = newVehicleStart;
+                foreach (var body in newVehicle.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+                {
+                    body.LinearVelocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+
                 Stage(rig, newVehicle.GameObject);
                 newVehicle.Transform.LocalRotation = Quaternion.Identity;
                 if (dissolve is not null)
