@@ -33,13 +33,17 @@ public sealed class NewVehiclePanelPlaceTests
         }
 
         Assert.True(vehicles.IsVehicleMaxed());
-        var start = game.Showing<StartScreenUIWindow>();
-        Assert.True(game.RunUntil(() => start.NewVehiclePanelObj!.ActiveInHierarchy && !start.IsShowing, 30f), game.Describe());
 
-        var offer = Rect(start, "New vehicle");
+        // The start screen is away while a tier-up plays in the level; the offer comes with it once the last one ends.
+        StartScreenUIWindow? start = null;
+        Assert.True(
+            game.RunUntil(() => game.Windows.TryGetShowingWindow(out start) && start!.NewVehiclePanelObj!.ActiveInHierarchy && !start.IsShowing, 60f),
+            game.Describe());
+
+        var offer = Rect(start!, "New vehicle");
         foreach (var other in new[] { "Boss panel", "Tap to start" })
         {
-            Assert.False(Overlap(offer, Rect(start, other)), $"the new-vehicle offer {offer} covers the {other} {Rect(start, other)}");
+            Assert.False(Overlap(offer, Rect(start!, other)), $"the new-vehicle offer {offer} covers the {other} {Rect(start!, other)}");
         }
     }
 
