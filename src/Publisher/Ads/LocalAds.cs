@@ -40,6 +40,9 @@ public sealed class LocalAds : IAdsSdk
 
     public bool IsBannerVisible { get; private set; }
 
+    /// <summary>Window pixels the banner takes along the bottom edge while it is drawn; 0 while none is.</summary>
+    public float BannerPixels => _banner is { IsAlive: true } ? BannerStrip.Height : 0f;
+
     public bool IsShowingAd => CurrentAd is not null;
 
     /// <summary>The ad on screen, or null.</summary>

@@ -22,6 +22,7 @@ public static class UIWindowsProviderTemplate
 
         var holder = RectTransform.Create("Windows", root.Transform);
         holder.Stretch();
+        holder.GameObject.AddComponent<BannerClearance>();
         root.AddComponent<UIWindowsProvider>().WindowsHolderTransform = holder.Transform;
     });
 }

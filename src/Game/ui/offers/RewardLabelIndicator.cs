@@ -1,7 +1,9 @@
 using System.Globalization;
+using Engine.Di;
 using Engine.UI;
 using Halvrick.Localization;
 using Halvrick.Meta.Rewards;
+using Halvrick.PlayerDataSystem;
 
 namespace Halvrick.UI;
 
@@ -20,8 +22,11 @@ public sealed class RewardLabelIndicator : BaseRewardIndicator
 
     public Text? Label { get; set; }
 
-    /// <summary>The finished levels a progress-priced coin reward is read at when its offer has not set it.</summary>
-    public int FinishedLevels { get; set; }
+    /// <summary>The finished levels a progress-priced coin reward is read at; when unset, the player's own.</summary>
+    public int? FinishedLevels { get; set; }
+
+    [Inject(Optional = true)]
+    private LevelsPlayerData? _levelsPlayerData = null;
 
     public override bool IsApplicableTo(IRewardData rewardData) => Kind switch
     {
@@ -32,11 +37,15 @@ public sealed class RewardLabelIndicator : BaseRewardIndicator
         _ => false,
     };
 
-    /// <summary>One reward in words: "1000 coins", "No ads, for good", the vehicle's id, "Bomb x3".</summary>
-    public static string Describe(IRewardData? rewardData, int finishedLevels = 0) => rewardData switch
+    /// <summary>
+    /// One reward in words: "1000 coins", "No ads, for good", the vehicle's id, "Bomb x3". Coins by progress
+    /// read at <paramref name="finishedLevels"/>, or at the player's finished levels when none is given: the
+    /// amount a purchase grants, whenever the offer that carries it began (and across a restart).
+    /// </summary>
+    public static string Describe(IRewardData? rewardData, int? finishedLevels = null) => rewardData switch
     {
         SoftRewardData soft => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, soft.Amount),
-        VariableSoftRewardData variable => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, variable.AmountAt(Math.Max(variable.Index, finishedLevels)) ?? 0),
+        VariableSoftRewardData variable => Localized(MetaScreenTexts.CoinsKey, MetaScreenTexts.Coins, variable.AmountAt(finishedLevels ?? LevelsPlayerData.Get().FinishedLevelsCount) ?? 0),
         NoAdsRewardData => Localized(MetaScreenTexts.NoAdsKey, MetaScreenTexts.NoAds),
         VehicleRewardData vehicle => vehicle.VehicleId,
         BonusRewardData bonus => string.Create(CultureInfo.InvariantCulture, $"{bonus.BonusType} x{bonus.Amount}"),
@@ -47,7 +56,7 @@ public sealed class RewardLabelIndicator : BaseRewardIndicator
     {
         if (Label is not null)
         {
-            Label.Value = Describe(rewardData, FinishedLevels);
+            Label.Value = Describe(rewardData, FinishedLevels ?? _levelsPlayerData?.FinishedLevelsCount);
         }
     }
 

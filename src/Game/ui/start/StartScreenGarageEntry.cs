@@ -12,16 +12,21 @@ namespace Halvrick.UI;
 public static class StartScreenGarageEntry
 {
     public const float UpgradeWidth = 236f;
-    public const float UpgradeHeight = 74f;
-    public const float UpgradePitch = 84f;
+    public const float UpgradeHeight = 62f;
+    public const float UpgradePitch = 68f;
 
-    /// <summary>The kinds the column offers, top to bottom, with their captions.</summary>
+    /// <summary>
+    /// The kinds the column offers, top to bottom, with their captions: every kind a tier has a list of, since
+    /// a tier is done, and the next one reached, only once each of its lists is at its last step.
+    /// </summary>
     public static readonly (VehicleUpgradeType Kind, string Key, string Caption)[] Upgrades =
     [
         (VehicleUpgradeType.Speed, "veh_upgrade_speed", "Speed"),
         (VehicleUpgradeType.Acceleration, "veh_upgrade_acceleration", "Acceleration"),
         (VehicleUpgradeType.Mass, "veh_upgrade_mass", "Mass"),
         (VehicleUpgradeType.Handling, "veh_upgrade_handling", "Handling"),
+        (VehicleUpgradeType.Clutch, "veh_upgrade_clutch", "Grip"),
+        (VehicleUpgradeType.Hardness, "veh_upgrade_hardness", "Toughness"),
     ];
 
     public static void Build(UiSkin skin, RectTransform root)

@@ -122,10 +122,13 @@ public static class StartScreenMetaPanels
         }
     }
 
-    /// <summary>The next vehicle's offer: a card with its name and a green buy button with the price in coins.</summary>
+    /// <summary>
+    /// The next vehicle's offer: a card with its name and a green buy button with the price in coins, between the
+    /// boss panel above and the "Tap to start" band below, touching neither.
+    /// </summary>
     private static GameObject NewVehiclePanel(UiSkin skin, RectTransform root, StartScreenUIWindow window)
     {
-        var card = ScreenKit.Card(skin, root.Transform, "New vehicle", ScreenKit.BottomCenter, new Vector2(0f, 290f), new Vector2(460f, 150f), UiPalette.Card, UiPalette.Night, raycast: true);
+        var card = ScreenKit.Card(skin, root.Transform, "New vehicle", ScreenKit.BottomCenter, new Vector2(0f, 232f), new Vector2(460f, 150f), UiPalette.Card, UiPalette.Night, raycast: true);
         var panel = card.Transform.Parent!.GameObject.AddComponent<MainScreenVehiclePurchasePanel>();
         window.PurchasePanel = panel;
         var header = ScreenKit.Box(card.Transform, "Header", ScreenKit.TopCenter, new Vector2(0f, -6f), new Vector2(420f, 36f));

@@ -15,7 +15,12 @@ public sealed class PlayerPointsUIPanel : Behaviour
     [Inject]
     private PlayerSoftCurrencyData _softCurrencyData = null!;
 
+    // The smallest size a long balance is drawn at; still readable on a phone-sized window.
+    private const float MinimumFontSize = 14f;
+
     private bool _subscribed;
+    private float _authoredFontSize;
+    private bool _fitPending;
 
     /// <summary>Authored: the label the amount is written into.</summary>
     public Text? PointsCountTextField { get; set; }
@@ -31,6 +36,7 @@ public sealed class PlayerPointsUIPanel : Behaviour
         if (PointsCountTextField is { IsAlive: true } label)
         {
             label.Value = value.ToString(CultureInfo.InvariantCulture);
+            Fit(label);
         }
     }
 
@@ -52,6 +58,33 @@ public sealed class PlayerPointsUIPanel : Behaviour
         {
             _softCurrencyData.DisplayCountChanged -= OnDisplayCountChanged;
             _subscribed = false;
+        }
+    }
+
+    // A counter made this frame has no width before the interface's layout: it is fitted once it has one.
+    protected override void LateUpdate()
+    {
+        if (_fitPending && PointsCountTextField is { IsAlive: true } label)
+        {
+            Fit(label);
+        }
+    }
+
+    /// <summary>A long balance is drawn smaller until it fits the pill, rather than running over the coin and past the pill's end.</summary>
+    private void Fit(Text label)
+    {
+        if (_authoredFontSize <= 0f)
+        {
+            _authoredFontSize = label.FontSize;
+        }
+
+        label.FontSize = _authoredFontSize;
+        var room = label.RectTransform.Rect.Width;
+        _fitPending = room <= 0f;
+        var needed = label.PreferredWidth;
+        if (room > 0f && needed > room)
+        {
+            label.FontSize = MathF.Max(MinimumFontSize, MathF.Floor(_authoredFontSize * room / needed));
         }
     }
 

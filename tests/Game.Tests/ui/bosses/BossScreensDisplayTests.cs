@@ -54,7 +54,8 @@ public sealed class BossScreensDisplayTests(DisplayFixture fixture)
 
             Assert.True(panel.BossCounter!.ActiveInHierarchy);
             Assert.True(HasLight(shot, Rect(panel, "Counter")), "the count of levels to go is written");
-            Assert.True(IsRed(At(shot, Rect(panel, "Title"), 0.15f, 0.5f)), "the title pill is red");
+            // Read left of the word, which at a smaller scale (the windows shrink above the banner) reaches 0.15.
+            Assert.True(IsRed(At(shot, Rect(panel, "Title"), 0.06f, 0.5f)), "the title pill is red");
             Assert.Equal(meter.DifficultyLevel, meter.Stars.Count);
             Assert.All(meter.Stars, s => Assert.True(IsGold(At(shot, RectTransform.Of(s))), "a star is gold"));
 

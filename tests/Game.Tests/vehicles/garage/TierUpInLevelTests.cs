@@ -83,5 +83,14 @@ public sealed class TierUpInLevelTests
 
         // The bonuses taken off for the effect are back on the new vehicle.
         Assert.Single(game.Vehicle.VehicleController.GetComponentsInChildren<ShieldDamageReceiver>());
+
+        // And the new vehicle drives off at the next launch, nothing of the effect holding it.
+        var body = game.Vehicle.VehicleController;
+        var from = body.Transform.Position;
+        Assert.All(body.GetComponentsInChildren<Engine.Physics.Rigidbody>(includeInactive: true), rb => Assert.False(rb.IsKinematic, $"{rb.GameObject.Name} is still kinematic"));
+        game.TapToLaunch();
+        game.PressAndHold();
+        game.Run(3f);
+        Assert.True(System.Numerics.Vector3.Distance(from, body.Transform.Position) > 5f, game.Describe());
     }
 }

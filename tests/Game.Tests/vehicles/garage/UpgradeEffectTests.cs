@@ -1,6 +1,7 @@
 using Autofac;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.UI;
 using Game.Tests.Levels.Flow;
 using Halvrick.Core.Levels;
@@ -113,6 +114,23 @@ public sealed class UpgradeEffectTests
         rig.InLoop(() => fade = fader.FadeInAsync(delay));
         rig.Step();
         Assert.True(fade!.IsCompletedSuccessfully);
+        Assert.Equal(0f, fader.Color.A);
+        Assert.False(fader.Overlay.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fade_broken_off_while_the_view_is_covered_is_cleared_at_once()
+    {
+        using var rig = new FlowRig();
+        var fader = CameraFader.For(new GameObject("Camera", null, rig.World));
+        Task? fade = null;
+        rig.InLoop(() => fade = fader.FadeOutAsync(0f, new ColorF(0.5f, 0.5f, 0.5f)));
+        rig.Step();
+        Assert.True(fade!.IsCompletedSuccessfully);
+        Assert.True(fader.Overlay!.GameObject.ActiveSelf);
+
+        fader.Clear();
+
         Assert.Equal(0f, fader.Color.A);
         Assert.False(fader.Overlay.GameObject.ActiveSelf);
     }

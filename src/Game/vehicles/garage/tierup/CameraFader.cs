@@ -68,6 +68,16 @@ public sealed class CameraFader : Behaviour, ICameraFader
         Overlay!.GameObject.SetActive(false);
     }
 
+    /// <summary>Takes the sheet away at once: for an effect that broke off between its fades.</summary>
+    public void Clear()
+    {
+        Paint(Color with { A = 0f });
+        if (Overlay is { IsAlive: true } overlay)
+        {
+            overlay.GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>Hangs the sheet in front of the camera, large enough for its lens as it is now.</summary>
     private void Show()
     {

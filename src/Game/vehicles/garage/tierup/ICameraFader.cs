@@ -8,4 +8,9 @@ public interface ICameraFader
     Task FadeOutAsync(float delay, ColorF fadeColor, CancellationToken cancellationToken = default);
 
     Task FadeInAsync(float delay, CancellationToken cancellationToken = default);
+
+    /// <summary>Uncovers the view at once: for an effect that broke off between its fades.</summary>
+    void Clear()
+    {
+    }
 }

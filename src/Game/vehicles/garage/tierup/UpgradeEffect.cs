@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Di;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Tasks;
 using Halvrick.Core.Levels;
@@ -184,7 +185,9 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
         var bonusesShowing = false;
         VehicleController? oldVehicle = null;
         VehicleController? newVehicle = null;
+        var newVehicleStart = Vector3.Zero;
         Camera? stageCamera = null;
+        ICameraFader? fader = null;
         Camera? mainCamera = null;
         var mainMask = -1;
         var screensHidden = false;
@@ -227,7 +230,7 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             MoveToStageLayer(oldVehicle.GameObject);
             VehicleGarageVfx.Invoke(rig.BeforeCameraFadeOut);
             _windows.ShowWindowSafe<LevelUpScreenUIWindow>();
-            var fader = Fader(mainCamera);
+            fader = Fader(mainCamera);
             await fader.FadeOutAsync(rig.CameraFadeOutTime, rig.CameraFaceColor, token);
 
             if (_levelChanger.CurrentLevel?.FlowManager.TryGetLevelFlowComponent<LevelVehicleController>(out var vehicleHandler) == true)
@@ -241,6 +244,7 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
                         return;
                     }
 
+                    newVehicleStart = newVehicle.Transform.Position;
                     newVehicle.Transform.Position -= new Vector3(0f, 0f, StageOffset);
                     FreezeLaterAsync(newVehicle, token).Forget();
                 }
@@ -267,7 +271,15 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             if (newVehicle is not null)
             {
                 MoveToStageLayer(newVehicle.GameObject);
-                newVehicle.Transform.Position += new Vector3(0f, 0f, StageOffset);
+                // Back exactly where it was made: until it is frozen it falls wherever it waited, and put back
+                // only along the road it would stand sunk in the ground, unable to drive off.
+                newVehicle.Transform.Position = newVehicleStart;
+                foreach (var body in newVehicle.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+                {
+                    body.LinearVelocity = Vector3.Zero;
+                    body.AngularVelocity = Vector3.Zero;
+                }
+
                 Stage(rig, newVehicle.GameObject);
                 newVehicle.Transform.LocalRotation = Quaternion.Identity;
                 if (dissolve is not null)
@@ -293,6 +305,9 @@ public sealed class UpgradeEffect : ILevelFlow, IInitializable, IDisposable
             // Restored on every path: a failure leaves the level playable and able to end.
             dissolve?.Clear();
             RestoreLayers();
+
+            // A fade broken off would leave the view covered for good.
+            fader?.Clear();
             if (stageCamera is { IsAlive: true })
             {
                 GameObject.Destroy(stageCamera.GameObject);
