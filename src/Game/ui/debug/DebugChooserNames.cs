@@ -2,6 +2,7 @@ using System.Text;
 using Engine.UI;
 using Halvrick.Localization;
 using Halvrick.Meta.Bonuses;
+using Halvrick.UI;
 using Halvrick.Vehicles;
 using Publisher;
 
@@ -49,13 +50,28 @@ public sealed class DebugChooserNames : TextComponentLocalizerBase
             : Readable(id);
 
     /// <summary>An upgrade kind by the name the garage gives it, or a readable form of its code name.</summary>
-    public static string UpgradeKind(VehicleUpgradeType kind, ILocalizationSdk? sdk) =>
-        kind.GetAttributeFromEnumValue<LocalizedTextAttribute>() is { } text ? text.LocalizedText.GetLocalizedText(sdk) : Readable(kind.ToString());
+    public static string UpgradeKind(VehicleUpgradeType kind, ILocalizationSdk? sdk)
+    {
+        if (kind.GetAttributeFromEnumValue<LocalizedTextAttribute>() is { } text)
+        {
+            return text.LocalizedText.GetLocalizedText(sdk);
+        }
+
+        foreach (var row in GarageScreenTemplate.SpecRows)
+        {
+            if (row.Kind == kind)
+            {
+                return sdk?.Localize(row.Key, row.Caption) ?? row.Caption;
+            }
+        }
+
+        return kind == VehicleUpgradeType.Hardness ? sdk?.Localize("veh_upgrade_hardness", "Hardness") ?? "Hardness" : Readable(kind.ToString());
+    }
 
     /// <summary>A flying tuning value by what it does.</summary>
     public static string FlyingTuning(DebugFlyingCheatsSetter.Mode mode) => mode switch
     {
-        DebugFlyingCheatsSetter.Mode.EndSlowMoDuration => "Slow motion at the end (s)",
+        DebugFlyingCheatsSetter.Mode.EndSlowMoDuration => "End slow motion (s)",
         DebugFlyingCheatsSetter.Mode.AirControlForceX => "Air control force X",
         DebugFlyingCheatsSetter.Mode.AirControlForceY => "Air control force Y",
         DebugFlyingCheatsSetter.Mode.UpMul => "Climb factor",

@@ -41,6 +41,7 @@ public sealed class DebugChooserNamesTests
         Assert.Equal("Deutsch", languages.Options[languages.Value].Text);
         Assert.Contains("Raketen", bonuses.BonusChooser.Options.Select(o => o.Text));
         Assert.Contains("Beschleunigung", kinds.Options.Select(o => o.Text));
+        Assert.Equal("Geschwindigkeit", kinds.Options[Array.IndexOf(DebugTierSetter.Kinds, VehicleUpgradeType.Speed)].Text);
         var codeNames = Enum.GetNames<BonusTypeNames>().Concat(Enum.GetNames<DebugFlyingCheatsSetter.Mode>()).Concat(Enum.GetNames<VehicleUpgradeType>().Where(n => n.Any(char.IsLower) && n.Skip(1).Any(char.IsUpper)));
         Assert.All(bonuses.BonusChooser.Options.Concat(kinds.Options).Concat(flying.Options), o => Assert.DoesNotContain(o.Text, codeNames));
 
