@@ -46,6 +46,9 @@ public sealed record HeadlessGameOptions
 
     /// <summary>What the publisher's pages are handed to; one that only records them when none is given, so no run opens a browser.</summary>
     public IUrlOpener? UrlOpener { get; init; }
+
+    /// <summary>Measures text with the shipped font's own widths, as the window does, instead of the fixed-width stand-in.</summary>
+    public bool FontMetrics { get; init; }
 }
 
 /// <summary>
@@ -69,6 +72,7 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessGameOptions options)
     {
         Frame = options.FrameSeconds;
+        Platform = new HeadlessPlatform(text: options.FontMetrics ? FontMetricsTextMeasurer.LoadShipped() ?? throw new InvalidOperationException("The shipped font was not found for its metrics.") : null);
         Preferences = options.Preferences ?? new InMemoryPreferenceStore();
         DataFolder = options.DataFolder ?? (_ownFolder = Directory.CreateTempSubdirectory("halvrick-game-").FullName);
 
@@ -109,7 +113,7 @@ public sealed class HeadlessGame : IDisposable
 
     public float Frame { get; }
 
-    public HeadlessPlatform Platform { get; } = new();
+    public HeadlessPlatform Platform { get; }
 
     /// <summary>The pages the game asked the browser to open, when the run was given no opener of its own.</summary>
     public RecordingUrlOpener OpenedPages { get; } = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Backend;
 using Engine.Mathematics;
 
 namespace Engine.UI;
@@ -15,6 +16,8 @@ public sealed class Text : Graphic, ILayoutElement
     private string _text = string.Empty;
     private bool _parsed;
     private bool _richText = true;
+    private FitKey? _fitKey;
+    private float _fitSize;
 
     public string Value
     {
@@ -40,6 +43,16 @@ public sealed class Text : Graphic, ILayoutElement
     public bool Wrap { get; set; } = true;
 
     public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>
+    /// Draw the text smaller than <see cref="FontSize"/>, down to <see cref="MinFontSize"/>, when it would run past
+    /// its rectangle: wider than the box, or, wrapping, taller than it. A translated caption longer than the
+    /// English one then stays inside its panel. The layout still asks for the full size (<see cref="PreferredWidth"/>).
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The smallest size <see cref="ShrinkToFit"/> draws at; below it the text is let run over.</summary>
+    public float MinFontSize { get; set; } = 12f;
 
     /// <summary>Read tags; off, the text is drawn exactly as written (what a player types, say).</summary>
     public bool RichText
@@ -84,15 +97,19 @@ public sealed class Text : Graphic, ILayoutElement
     {
         var rect = RectTransform.Rect;
         EnsureParsed();
-        _layout.Build(_segments, new TextLayoutSettings(rect, FontSize, VertexColor, Bold, Alignment, Wrap, LineSpacing), World.Platform.Text, FindSprite);
+        var measurer = World.Platform.Text;
+        _layout.Build(_segments, new TextLayoutSettings(rect, FittedSize(rect, measurer), VertexColor, Bold, Alignment, Wrap, LineSpacing), measurer, FindSprite);
         return _layout;
     }
+
+    /// <summary>The size the text is drawn at in its current rectangle: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> makes it fit.</summary>
+    public float DrawnFontSize => FittedSize(RectTransform.Rect, World.Platform.Text);
 
     public override void Draw(UiDrawList list, in UiDrawState state)
     {
         var rect = RectTransform.Rect;
         EnsureParsed();
-        _layout.Build(_segments, new TextLayoutSettings(rect, FontSize, VertexColor, Bold, Alignment, Wrap, LineSpacing), state.Measurer, FindSprite);
+        _layout.Build(_segments, new TextLayoutSettings(rect, FittedSize(rect, state.Measurer), VertexColor, Bold, Alignment, Wrap, LineSpacing), state.Measurer, FindSprite);
         var m = Transform.LocalToWorldMatrix;
         foreach (var item in _layout.Items)
         {
@@ -126,6 +143,52 @@ public sealed class Text : Graphic, ILayoutElement
 
     void ILayoutElement.CalculateLayoutInputVertical()
     {
+    }
+
+    private float FittedSize(Rect rect, ITextMeasurer measurer)
+    {
+        if (!ShrinkToFit || rect.Width <= 0f || FontSize <= MinFontSize)
+        {
+            return FontSize;
+        }
+
+        var key = new FitKey(_text, _richText, FontSize, MinFontSize, rect.Width, Wrap ? rect.Height : 0f, Bold, Wrap, LineSpacing, measurer);
+        if (_fitKey == key)
+        {
+            return _fitSize;
+        }
+
+        EnsureParsed();
+        var size = FontSize;
+        for (var attempt = 0; attempt < 12; attempt++)
+        {
+            var box = new Rect(0f, 0f, rect.Width, 0f);
+            _layout.Build(_segments, new TextLayoutSettings(box, size, Color, Bold, TextAnchor.UpperLeft, Wrap, LineSpacing), measurer, FindSprite);
+            var over = _layout.Width / rect.Width;
+            if (Wrap && rect.Height > 0f)
+            {
+                // A wrapped text's height falls about with the square of its size.
+                over = MathF.Max(over, MathF.Sqrt(_layout.Height / rect.Height));
+            }
+
+            if (over <= 1.001f)
+            {
+                break;
+            }
+
+            var next = MathF.Min(size - 1f, MathF.Floor(size / over));
+            if (next <= MinFontSize)
+            {
+                size = MinFontSize;
+                break;
+            }
+
+            size = next;
+        }
+
+        _fitKey = key;
+        _fitSize = size;
+        return size;
     }
 
     private TextLayout Layout(float width, bool wrap)
@@ -173,4 +236,7 @@ public sealed class Text : Graphic, ILayoutElement
 
         return null;
     }
+
+    /// <summary>What the fitted size depends on; the fit is worked out again only when one of these changes.</summary>
+    private readonly record struct FitKey(string Text, bool Rich, float Size, float Min, float Width, float Height, bool Bold, bool Wrap, float LineSpacing, ITextMeasurer Measurer);
 }

@@ -14,10 +14,14 @@ public sealed class HeadlessPlatform : IPlatform
 {
     private readonly long _start = Stopwatch.GetTimestamp();
 
-    public HeadlessPlatform(int width = 1280, int height = 720)
+    /// <param name="width">The screen's width in pixels.</param>
+    /// <param name="height">The screen's height in pixels.</param>
+    /// <param name="text">How text is measured; glyphs of half the size each when none is given.</param>
+    public HeadlessPlatform(int width = 1280, int height = 720, ITextMeasurer? text = null)
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        Text = text ?? new FixedWidthTextMeasurer();
     }
 
     public string Name => "Headless";
@@ -34,7 +38,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public IAudioDevice Audio { get; } = new SilentAudioDevice();
 
-    public ITextMeasurer Text { get; } = new FixedWidthTextMeasurer();
+    public ITextMeasurer Text { get; }
 
     /// <summary>
     /// The input devices' state that the next poll reports; tests press keys here. Its presses

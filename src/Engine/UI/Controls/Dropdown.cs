@@ -147,6 +147,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             text.Color = ItemTextColor;
             text.Alignment = TextAnchor.MiddleLeft;
             text.RaycastTarget = false;
+
+            // An entry keeps to its one row: a long one is drawn smaller rather than wrapped over the next.
+            text.Wrap = false;
+            text.ShrinkToFit = true;
+            text.MinFontSize = MathF.Min(ItemFontSize, 10f);
         }
     }
 

@@ -11,6 +11,7 @@ public sealed class DebugBoosterSetter : DebugIntSetter
 
     private PlayerBonusesData? _playerBonusesData;
     private Dropdown? _listened;
+    private string[] _ids = [];
 
     /// <summary>The id of the bonus to set.</summary>
     public string BonusId { get; set; } = string.Empty;
@@ -35,8 +36,8 @@ public sealed class DebugBoosterSetter : DebugIntSetter
 
         if (BonusChooser is { IsAlive: true } chooser)
         {
-            chooser.ClearOptions();
-            chooser.AddOptions(ids);
+            _ids = ids;
+            DebugChooserNames.Attach(chooser, sdk => ids.Select(id => DebugChooserNames.Bonus(id, sdk)));
             chooser.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(ids, BonusId)));
             chooser.OnValueChanged.AddListener(OnBonusChosen);
             _listened = chooser;
@@ -67,9 +68,10 @@ public sealed class DebugBoosterSetter : DebugIntSetter
 
     private void OnBonusChosen(int index)
     {
-        if (_listened is { } chooser && index >= 0 && index < chooser.Options.Count)
+        // The entries are the bonuses' names in the current language; the ids stand in the same order.
+        if (index >= 0 && index < _ids.Length)
         {
-            BonusId = chooser.Options[index].Text;
+            BonusId = _ids[index];
         }
     }
 }

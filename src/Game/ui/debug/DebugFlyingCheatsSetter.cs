@@ -114,8 +114,7 @@ public sealed class DebugFlyingCheatsSetter : Behaviour
 
         if (ModeChooser is { IsAlive: true } chooser)
         {
-            chooser.ClearOptions();
-            chooser.AddOptions(Modes.Select(m => m.ToString()));
+            DebugChooserNames.Attach(chooser, _ => Modes.Select(DebugChooserNames.FlyingTuning));
             chooser.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(Modes, SetterMode)));
             chooser.OnValueChanged.AddListener(OnModeChosen);
             _listened = chooser;

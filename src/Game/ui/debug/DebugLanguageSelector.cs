@@ -42,7 +42,7 @@ public sealed class DebugLanguageSelector : Engine.Core.Behaviour
         }
 
         selector.ClearOptions();
-        selector.AddOptions(LanguageSelectorOptions.Select(l => l.ToString()));
+        selector.AddOptions(LanguageSelectorOptions.Select(DebugChooserNames.Language));
         if (_switcher is not null)
         {
             selector.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(LanguageSelectorOptions, _switcher.CurrentLanguage)));

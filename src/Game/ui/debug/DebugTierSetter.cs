@@ -34,8 +34,7 @@ public sealed class DebugTierSetter : DebugIntSetter
     {
         if (KindChooser is { IsAlive: true } chooser)
         {
-            chooser.ClearOptions();
-            chooser.AddOptions(Kinds.Select(k => k.ToString()));
+            DebugChooserNames.Attach(chooser, sdk => Kinds.Select(k => DebugChooserNames.UpgradeKind(k, sdk)));
             chooser.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(Kinds, SpecType)));
             chooser.OnValueChanged.AddListener(OnKindChosen);
             _listened = chooser;

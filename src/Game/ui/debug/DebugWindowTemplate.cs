@@ -269,6 +269,8 @@ public static class DebugWindowTemplate
         caption.Alignment = TextAnchor.MiddleLeft;
         caption.RaycastTarget = false;
         caption.Wrap = false;
+        caption.ShrinkToFit = true;
+        caption.MinFontSize = 10f;
         var dropdown = box.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
         dropdown.TargetGraphic = backing;

@@ -76,6 +76,9 @@ public static class ScreenKit
         return faceImage.RectTransform;
     }
 
+    /// <summary>The smallest size a label shrinks to when its text is too long for its box; smaller is not read at a glance.</summary>
+    public const float MinimumLabelSize = 12f;
+
     /// <summary>A bold label over its parent with a drop shadow under it.</summary>
     public static Text Label(Transform parent, string name, string text, float fontSize, ColorF color, TextAnchor alignment = TextAnchor.MiddleCenter, bool shadow = true)
     {
@@ -98,6 +101,10 @@ public static class ScreenKit
         main.Alignment = alignment;
         main.RaycastTarget = false;
         main.Wrap = false;
+
+        // A translation may run longer than the English the box was made for: it is drawn smaller instead.
+        main.ShrinkToFit = true;
+        main.MinFontSize = MathF.Min(fontSize, MinimumLabelSize);
         if (shadowText is not null)
         {
             shadowText.Wrap = false;

@@ -31,6 +31,8 @@ public sealed class TextShadow : Behaviour
         _shadow.FontSize = source.FontSize;
         _shadow.Bold = source.Bold;
         _shadow.Alignment = source.Alignment;
+        _shadow.ShrinkToFit = source.ShrinkToFit;
+        _shadow.MinFontSize = source.MinFontSize;
         _shadow.Color = _shadow.Color.WithAlpha(ShadowAlpha * source.Color.A);
     }
 
