@@ -143,14 +143,41 @@ internal static class VoxelFaceWalker
                     ulong growY = nextX | nextZ;
                     ulong growZ = nextX | nextY;
                     ulong growX = nextZ | nextY;
-                    ulong ySides = negYs | posYs;
-                    ulong xSides = negXs | posXs;
+
+                    // The x and y covers earlier columns laid are looked up once as well; those the
+                    // merges of this very column lay are taken off as they are made (see below).
+                    if (Unsafe.Add(ref yLevels, y))
+                    {
+                        ulong ySides = negYs | posYs;
+                        int yAt = rowsY + (firstZ * wordsX);
+                        while (ySides != 0)
+                        {
+                            int b = BitOperations.TrailingZeroCount(ySides);
+                            ySides &= ySides - 1;
+                            int a = yAt + (b * wordsX);
+                            negYs &= ~(((Unsafe.Add(ref rows.NegY, a) >> bitOfX) & 1) << b);
+                            posYs &= ~(((Unsafe.Add(ref rows.PosY, a) >> bitOfX) & 1) << b);
+                        }
+                    }
+
+                    if (xCovers)
+                    {
+                        ulong xSides = negXs | posXs;
+                        int xAt = columnsY + (firstZ * wordsY);
+                        while (xSides != 0)
+                        {
+                            int b = BitOperations.TrailingZeroCount(xSides);
+                            xSides &= xSides - 1;
+                            int a = xAt + (b * wordsY);
+                            negXs &= ~(((Unsafe.Add(ref negXCovers, a) >> bitOfY) & 1) << b);
+                            posXs &= ~(((Unsafe.Add(ref posXCovers, a) >> bitOfY) & 1) << b);
+                        }
+                    }
+
                     ulong left = ulong.MaxValue;
                     while (true)
                     {
-                        // The x and y covers of the cell reached are looked up then: the merges of
-                        // this very column may have just laid them.
-                        ulong any = (ySides | xSides | negZs | posZs) & left;
+                        ulong any = (negYs | posYs | negXs | posXs | negZs | posZs) & left;
                         if (any == 0)
                         {
                             break;
@@ -159,40 +186,9 @@ internal static class VoxelFaceWalker
                         int bit = BitOperations.TrailingZeroCount(any);
                         left = ~((2UL << bit) - 1);
                         int z = firstZ + bit;
-                        int faces = (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3);
-                        if (((xSides >> bit) & 1) != 0)
-                        {
-                            ulong negX = negXs >> bit;
-                            ulong posX = posXs >> bit;
-                            if (xCovers)
-                            {
-                                int a = columnsY + (z * wordsY);
-                                negX &= ~(Unsafe.Add(ref negXCovers, a) >> bitOfY);
-                                posX &= ~(Unsafe.Add(ref posXCovers, a) >> bitOfY);
-                            }
-
-                            faces |= (int)((negX & 1) << 4) | (int)((posX & 1) << 5);
-                        }
-
-                        if (((ySides >> bit) & 1) != 0)
-                        {
-                            ulong negY = negYs >> bit;
-                            ulong posY = posYs >> bit;
-                            if (Unsafe.Add(ref yLevels, y))
-                            {
-                                int a = rowsY + (z * wordsX);
-                                negY &= ~(Unsafe.Add(ref rows.NegY, a) >> bitOfX);
-                                posY &= ~(Unsafe.Add(ref rows.PosY, a) >> bitOfX);
-                            }
-
-                            faces |= (int)(negY & 1) | (int)((posY & 1) << 1);
-                        }
-
-                        if (faces == 0)
-                        {
-                            continue;
-                        }
-
+                        int faces = (int)((negYs >> bit) & 1) | (int)(((posYs >> bit) & 1) << 1)
+                            | (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3)
+                            | (int)(((negXs >> bit) & 1) << 4) | (int)(((posXs >> bit) & 1) << 5);
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
                         int voxel = Unsafe.Add(ref cellsAlongZ, cellColumn + z);
                         emitter.BeginCell(voxel);
@@ -202,6 +198,15 @@ internal static class VoxelFaceWalker
                             Unsafe.Add(ref zLevels, z) |= (grows & 0b001100) != 0;
                             xCovers |= (grows & 0b110000) != 0;
                             Grow(grows, ref extent, x, y, z, columnsY - (y >> 6), sizeY, sizeZ, wordsY, in rows, ref sameZAlongY, ref sameYAlongY, ref negXCovers, ref posXCovers);
+                            if ((grows & 0b110011) != 0)
+                            {
+                                // A y face's run and an x face's lines go on along z in this column:
+                                // the sides they cover there lay no face of their own.
+                                negYs &= ~Later(bit, Unsafe.Add(ref extent, 0) >> 16);
+                                posYs &= ~Later(bit, Unsafe.Add(ref extent, 1) >> 16);
+                                negXs &= ~Later(bit, Unsafe.Add(ref extent, 4) & 0xFFFF);
+                                posXs &= ~Later(bit, Unsafe.Add(ref extent, 5) & 0xFFFF);
+                            }
                         }
 
                         do
@@ -217,6 +222,14 @@ internal static class VoxelFaceWalker
                 }
             }
         }
+    }
+
+    /// <summary>The bits after <paramref name="bit"/> of the cells a face from it covers along its word, <paramref name="count"/> cells in all.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Later(int bit, int count)
+    {
+        int end = bit + count;
+        return (end >= 64 ? ulong.MaxValue : ((1UL << end) - 1)) & ~((2UL << bit) - 1);
     }
 
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
