@@ -118,22 +118,11 @@ internal static class VoxelFaceWalker
                     int firstZ = w << 6;
 
                     // No merge of this column lays a z cover in it, so those are looked up once.
-                    ulong zSides = negZs | posZs;
+                    // Each kind of side reads only its own covers: a cell seldom shows both sides of
+                    // an axis, and on a large grid every cover read may miss the cache.
                     int zAt = rowsZ + (firstZ * rowStepZ);
-                    while (zSides != 0)
-                    {
-                        int b = BitOperations.TrailingZeroCount(zSides);
-                        zSides &= zSides - 1;
-                        if (!Unsafe.Add(ref zLevels, firstZ + b))
-                        {
-                            continue; // no z merge at this z yet: nothing there is covered
-                        }
-
-                        int a = zAt + (b * rowStepZ);
-                        ulong covered = ((Unsafe.Add(ref rows.NegZ, a) >> bitOfX) & 1) | (((Unsafe.Add(ref rows.PosZ, a) >> bitOfX) & 1) << 1);
-                        negZs &= ~((covered & 1) << b);
-                        posZs &= ~((covered >> 1) << b);
-                    }
+                    negZs = Uncovered(negZs, ref zLevels, firstZ, ref rows.NegZ, zAt, rowStepZ, bitOfX);
+                    posZs = Uncovered(posZs, ref zLevels, firstZ, ref rows.PosZ, zAt, rowStepZ, bitOfX);
 
                     // A face grows only where the next line's first cell or the run's next cell
                     // continues its colour; the rest are one cell and skip the merge.
@@ -148,30 +137,16 @@ internal static class VoxelFaceWalker
                     // merges of this very column lay are taken off as they are made (see below).
                     if (Unsafe.Add(ref yLevels, y))
                     {
-                        ulong ySides = negYs | posYs;
                         int yAt = rowsY + (firstZ * wordsX);
-                        while (ySides != 0)
-                        {
-                            int b = BitOperations.TrailingZeroCount(ySides);
-                            ySides &= ySides - 1;
-                            int a = yAt + (b * wordsX);
-                            negYs &= ~(((Unsafe.Add(ref rows.NegY, a) >> bitOfX) & 1) << b);
-                            posYs &= ~(((Unsafe.Add(ref rows.PosY, a) >> bitOfX) & 1) << b);
-                        }
+                        negYs = Uncovered(negYs, ref rows.NegY, yAt, wordsX, bitOfX);
+                        posYs = Uncovered(posYs, ref rows.PosY, yAt, wordsX, bitOfX);
                     }
 
                     if (xCovers)
                     {
-                        ulong xSides = negXs | posXs;
                         int xAt = columnsY + (firstZ * wordsY);
-                        while (xSides != 0)
-                        {
-                            int b = BitOperations.TrailingZeroCount(xSides);
-                            xSides &= xSides - 1;
-                            int a = xAt + (b * wordsY);
-                            negXs &= ~(((Unsafe.Add(ref negXCovers, a) >> bitOfY) & 1) << b);
-                            posXs &= ~(((Unsafe.Add(ref posXCovers, a) >> bitOfY) & 1) << b);
-                        }
+                        negXs = Uncovered(negXs, ref negXCovers, xAt, wordsY, bitOfY);
+                        posXs = Uncovered(posXs, ref posXCovers, xAt, wordsY, bitOfY);
                     }
 
                     ulong left = ulong.MaxValue;
@@ -222,6 +197,39 @@ internal static class VoxelFaceWalker
                 }
             }
         }
+    }
+
+    /// <summary>The sides of a word whose cover bit, at <paramref name="bit"/> of the word <paramref name="step"/> on per cell, is clear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Uncovered(ulong sides, ref ulong covers, int at, int step, int bit)
+    {
+        ulong left = sides;
+        while (left != 0)
+        {
+            int b = BitOperations.TrailingZeroCount(left);
+            left &= left - 1;
+            sides &= ~(((Unsafe.Add(ref covers, at + (b * step)) >> bit) & 1) << b);
+        }
+
+        return sides;
+    }
+
+    /// <summary>As the other, skipping the cells at a z where no z merge has laid covers yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Uncovered(ulong sides, ref bool levels, int first, ref ulong covers, int at, int step, int bit)
+    {
+        ulong left = sides;
+        while (left != 0)
+        {
+            int b = BitOperations.TrailingZeroCount(left);
+            left &= left - 1;
+            if (Unsafe.Add(ref levels, first + b))
+            {
+                sides &= ~(((Unsafe.Add(ref covers, at + (b * step)) >> bit) & 1) << b);
+            }
+        }
+
+        return sides;
     }
 
     /// <summary>The bits after <paramref name="bit"/> of the cells a face from it covers along its word, <paramref name="count"/> cells in all.</summary>
