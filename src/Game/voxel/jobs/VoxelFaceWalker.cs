@@ -124,15 +124,6 @@ internal static class VoxelFaceWalker
                     negZs = Uncovered(negZs, ref zLevels, firstZ, ref rows.NegZ, zAt, rowStepZ, bitOfX);
                     posZs = Uncovered(posZs, ref zLevels, firstZ, ref rows.PosZ, zAt, rowStepZ, bitOfX);
 
-                    // A face grows only where the next line's first cell or the run's next cell
-                    // continues its colour; the rest are one cell and skip the merge.
-                    ulong nextZ = (Unsafe.Add(ref sameZBits, at) >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref sameZBits, at + 1) << 63 : 0);
-                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordStrideX);
-                    ulong nextY = Unsafe.Add(ref sameYBits, at + wordStrideY);
-                    ulong growY = nextX | nextZ;
-                    ulong growZ = nextX | nextY;
-                    ulong growX = nextZ | nextY;
-
                     // The x and y covers earlier columns laid are looked up once as well; those the
                     // merges of this very column lay are taken off as they are made (see below).
                     if (Unsafe.Add(ref yLevels, y))
@@ -148,6 +139,20 @@ internal static class VoxelFaceWalker
                         negXs = Uncovered(negXs, ref negXCovers, xAt, wordsY, bitOfY);
                         posXs = Uncovered(posXs, ref posXCovers, xAt, wordsY, bitOfY);
                     }
+
+                    if ((negYs | posYs | negXs | posXs | negZs | posZs) == 0)
+                    {
+                        continue; // every side that shows is covered
+                    }
+
+                    // A face grows only where the next line's first cell or the run's next cell
+                    // continues its colour; the rest are one cell and skip the merge.
+                    ulong nextZ = (Unsafe.Add(ref sameZBits, at) >> 1) | (w + 1 < wordsZ ? Unsafe.Add(ref sameZBits, at + 1) << 63 : 0);
+                    ulong nextX = Unsafe.Add(ref sameXBits, at + wordStrideX);
+                    ulong nextY = Unsafe.Add(ref sameYBits, at + wordStrideY);
+                    ulong growY = nextX | nextZ;
+                    ulong growZ = nextX | nextY;
+                    ulong growX = nextZ | nextY;
 
                     ulong left = ulong.MaxValue;
                     while (true)
