@@ -25,7 +25,10 @@ namespace VoxelEngine.Jobs;
 /// colour) is known for the whole word as well, and most faces of a scattered grid never merge.
 /// A merge's lines go along the bit direction of its layout, so they are counted and marked a word
 /// at a time, and its covers are kept in that one layout only: a merge costs a word per step of its
-/// run, and the walk looks up the covers of just the sides that show.
+/// run, and the walk looks up the covers of just the sides that show, for a whole word before it
+/// visits its cells, so the cell loop meets only cells that lay a face. (Keeping the covers in the
+/// columns' layout as well was measured slower: the merges reach over the solid inside, so laying
+/// them twice costs the inside's area, where the look-ups cost the surface.)
 /// </para>
 /// </remarks>
 internal static class VoxelFaceWalker
