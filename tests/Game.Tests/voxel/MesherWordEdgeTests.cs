@@ -17,7 +17,7 @@ public class MesherWordEdgeTests
     public static TheoryData<string> Grids() =>
     [
         "empty", "full", "lone voxel at the last cell", "voxels on the word edges", "plates across the word edges",
-        "bars across the word edges", "two-coloured sphere", "checkerboard", "stripes along y", "one row",
+        "bars across the word edges", "colour bands along z on terraces", "two-coloured sphere", "checkerboard", "stripes along y", "one row",
     ];
 
     [Theory]
@@ -158,6 +158,10 @@ public class MesherWordEdgeTests
                 y == 64 || (x == 63 && z > 2) || (z == 64 && y < 100) ? Red : 0)),
             "bars across the word edges" => (66, 130, 130, Cells(66, 130, 130, (x, y, z) =>
                 (x is 5 or 64 && z is 5 or 63 && y > 40) || (y is 63 or 64 && x == 20 && z > 10) ? (y < 64 ? Red : Blue) : 0)),
+            // Faces whose merges go on along z in their own column (the y faces' runs, the x faces'
+            // lines) and end at a colour band, inside a word or past its edge, before more of that column shows.
+            "colour bands along z on terraces" => (67, 9, 200, Cells(67, 9, 200, (x, y, z) =>
+                y < 2 + (((x / 3) + (z / 17)) % 5) && (x + z) % 23 != 0 ? ((z / 37) % 2 == 0 ? Red : Blue) : 0)),
             "two-coloured sphere" => (70, 66, 130, Cells(70, 66, 130, Sphere)),
             "checkerboard" => (66, 65, 64, Cells(66, 65, 64, (x, y, z) => (x + y + z) % 2 == 0 ? Red : 0)),
             "stripes along y" => (65, 130, 65, Cells(65, 130, 65, (x, y, z) => Sq(x - 32) + Sq(z - 32) < 900 ? (y % 3 == 0 ? Green : Red) : 0)),

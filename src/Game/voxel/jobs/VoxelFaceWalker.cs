@@ -25,7 +25,10 @@ namespace VoxelEngine.Jobs;
 /// colour) is known for the whole word as well, and most faces of a scattered grid never merge.
 /// A merge's lines go along the bit direction of its layout, so they are counted and marked a word
 /// at a time, and its covers are kept in that one layout only: a merge costs a word per step of its
-/// run, and the walk looks up the covers of just the sides that show.
+/// run, and the walk looks up the covers of just the sides that show, for a whole word before it
+/// visits its cells, so the cell loop meets only cells that lay a face. (Keeping the covers in the
+/// columns' layout as well was measured slower: the merges reach over the solid inside, so laying
+/// them twice costs the inside's area, where the look-ups cost the surface.)
 /// </para>
 /// </remarks>
 internal static class VoxelFaceWalker
@@ -118,21 +121,31 @@ internal static class VoxelFaceWalker
                     int firstZ = w << 6;
 
                     // No merge of this column lays a z cover in it, so those are looked up once.
-                    ulong zSides = negZs | posZs;
+                    // Each kind of side reads only its own covers: a cell seldom shows both sides of
+                    // an axis, and on a large grid every cover read may miss the cache.
                     int zAt = rowsZ + (firstZ * rowStepZ);
-                    while (zSides != 0)
-                    {
-                        int b = BitOperations.TrailingZeroCount(zSides);
-                        zSides &= zSides - 1;
-                        if (!Unsafe.Add(ref zLevels, firstZ + b))
-                        {
-                            continue; // no z merge at this z yet: nothing there is covered
-                        }
+                    negZs = Uncovered(negZs, ref zLevels, firstZ, ref rows.NegZ, zAt, rowStepZ, bitOfX);
+                    posZs = Uncovered(posZs, ref zLevels, firstZ, ref rows.PosZ, zAt, rowStepZ, bitOfX);
 
-                        int a = zAt + (b * rowStepZ);
-                        ulong covered = ((Unsafe.Add(ref rows.NegZ, a) >> bitOfX) & 1) | (((Unsafe.Add(ref rows.PosZ, a) >> bitOfX) & 1) << 1);
-                        negZs &= ~((covered & 1) << b);
-                        posZs &= ~((covered >> 1) << b);
+                    // The x and y covers earlier columns laid are looked up once as well; those the
+                    // merges of this very column lay are taken off as they are made (see below).
+                    if (Unsafe.Add(ref yLevels, y))
+                    {
+                        int yAt = rowsY + (firstZ * wordsX);
+                        negYs = Uncovered(negYs, ref rows.NegY, yAt, wordsX, bitOfX);
+                        posYs = Uncovered(posYs, ref rows.PosY, yAt, wordsX, bitOfX);
+                    }
+
+                    if (xCovers)
+                    {
+                        int xAt = columnsY + (firstZ * wordsY);
+                        negXs = Uncovered(negXs, ref negXCovers, xAt, wordsY, bitOfY);
+                        posXs = Uncovered(posXs, ref posXCovers, xAt, wordsY, bitOfY);
+                    }
+
+                    if ((negYs | posYs | negXs | posXs | negZs | posZs) == 0)
+                    {
+                        continue; // every side that shows is covered
                     }
 
                     // A face grows only where the next line's first cell or the run's next cell
@@ -143,14 +156,11 @@ internal static class VoxelFaceWalker
                     ulong growY = nextX | nextZ;
                     ulong growZ = nextX | nextY;
                     ulong growX = nextZ | nextY;
-                    ulong ySides = negYs | posYs;
-                    ulong xSides = negXs | posXs;
+
                     ulong left = ulong.MaxValue;
                     while (true)
                     {
-                        // The x and y covers of the cell reached are looked up then: the merges of
-                        // this very column may have just laid them.
-                        ulong any = (ySides | xSides | negZs | posZs) & left;
+                        ulong any = (negYs | posYs | negXs | posXs | negZs | posZs) & left;
                         if (any == 0)
                         {
                             break;
@@ -159,40 +169,9 @@ internal static class VoxelFaceWalker
                         int bit = BitOperations.TrailingZeroCount(any);
                         left = ~((2UL << bit) - 1);
                         int z = firstZ + bit;
-                        int faces = (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3);
-                        if (((xSides >> bit) & 1) != 0)
-                        {
-                            ulong negX = negXs >> bit;
-                            ulong posX = posXs >> bit;
-                            if (xCovers)
-                            {
-                                int a = columnsY + (z * wordsY);
-                                negX &= ~(Unsafe.Add(ref negXCovers, a) >> bitOfY);
-                                posX &= ~(Unsafe.Add(ref posXCovers, a) >> bitOfY);
-                            }
-
-                            faces |= (int)((negX & 1) << 4) | (int)((posX & 1) << 5);
-                        }
-
-                        if (((ySides >> bit) & 1) != 0)
-                        {
-                            ulong negY = negYs >> bit;
-                            ulong posY = posYs >> bit;
-                            if (Unsafe.Add(ref yLevels, y))
-                            {
-                                int a = rowsY + (z * wordsX);
-                                negY &= ~(Unsafe.Add(ref rows.NegY, a) >> bitOfX);
-                                posY &= ~(Unsafe.Add(ref rows.PosY, a) >> bitOfX);
-                            }
-
-                            faces |= (int)(negY & 1) | (int)((posY & 1) << 1);
-                        }
-
-                        if (faces == 0)
-                        {
-                            continue;
-                        }
-
+                        int faces = (int)((negYs >> bit) & 1) | (int)(((posYs >> bit) & 1) << 1)
+                            | (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3)
+                            | (int)(((negXs >> bit) & 1) << 4) | (int)(((posXs >> bit) & 1) << 5);
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
                         int voxel = Unsafe.Add(ref cellsAlongZ, cellColumn + z);
                         emitter.BeginCell(voxel);
@@ -202,6 +181,15 @@ internal static class VoxelFaceWalker
                             Unsafe.Add(ref zLevels, z) |= (grows & 0b001100) != 0;
                             xCovers |= (grows & 0b110000) != 0;
                             Grow(grows, ref extent, x, y, z, columnsY - (y >> 6), sizeY, sizeZ, wordsY, in rows, ref sameZAlongY, ref sameYAlongY, ref negXCovers, ref posXCovers);
+                            if ((grows & 0b110011) != 0)
+                            {
+                                // A y face's run and an x face's lines go on along z in this column:
+                                // the sides they cover there lay no face of their own.
+                                negYs &= ~Later(bit, Unsafe.Add(ref extent, 0) >> 16);
+                                posYs &= ~Later(bit, Unsafe.Add(ref extent, 1) >> 16);
+                                negXs &= ~Later(bit, Unsafe.Add(ref extent, 4) & 0xFFFF);
+                                posXs &= ~Later(bit, Unsafe.Add(ref extent, 5) & 0xFFFF);
+                            }
                         }
 
                         do
@@ -217,6 +205,47 @@ internal static class VoxelFaceWalker
                 }
             }
         }
+    }
+
+    /// <summary>The sides of a word whose cover bit, at <paramref name="bit"/> of the word <paramref name="step"/> on per cell, is clear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Uncovered(ulong sides, ref ulong covers, int at, int step, int bit)
+    {
+        ulong left = sides;
+        while (left != 0)
+        {
+            int b = BitOperations.TrailingZeroCount(left);
+            left &= left - 1;
+            sides &= ~(((Unsafe.Add(ref covers, at + (b * step)) >> bit) & 1) << b);
+        }
+
+        return sides;
+    }
+
+    /// <summary>As the other, skipping the cells at a z where no z merge has laid covers yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Uncovered(ulong sides, ref bool levels, int first, ref ulong covers, int at, int step, int bit)
+    {
+        ulong left = sides;
+        while (left != 0)
+        {
+            int b = BitOperations.TrailingZeroCount(left);
+            left &= left - 1;
+            if (Unsafe.Add(ref levels, first + b))
+            {
+                sides &= ~(((Unsafe.Add(ref covers, at + (b * step)) >> bit) & 1) << b);
+            }
+        }
+
+        return sides;
+    }
+
+    /// <summary>The bits after <paramref name="bit"/> of the cells a face from it covers along its word, <paramref name="count"/> cells in all.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Later(int bit, int count)
+    {
+        int end = bit + count;
+        return (end >= 64 ? ulong.MaxValue : ((1UL << end) - 1)) & ~((2UL << bit) - 1);
     }
 
     /// <summary>Merges the faces of one cell that can grow, leaving each one's packed extents in its slot.</summary>
