@@ -2,6 +2,7 @@ using System.Numerics;
 using Autofac;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Storage;
 using Game.Testing;
 using Game.Tests.Levels.Road;
@@ -31,12 +32,6 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
 
 
     private static readonly string[] Kinds = ["DeathRay", "Barrage", "Minefield", "FireBalls", "Spikes", "Clap"];
-
-    /// <summary>
-    /// Kinds whose hit on a vehicle at full throttle this race does not count: the ray's sweep strikes the
-    /// road it crosses (its hits on the vehicle are its own tests'), and the aimed shells' is the window test's.
-    /// </summary>
-    private static readonly string[] NotCountedHits = ["DeathRay", "Barrage"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-attacks-").FullName;
 
@@ -88,7 +83,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         var lastState = "";
         game.Stepped += () =>
         {
-            Watch(game.World, watched, acted);
+            Watch(game, watched, acted);
             if (ray.TicksStarted > 0)
             {
                 fired.Add("DeathRay");
@@ -121,7 +116,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         };
 
         var driver = new RoadDriver(game);
-        for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds.Except(NotCountedHits)) && race > 2); race++)
+        for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds) && race > 2); race++)
         {
             game.DeclineOffers();
             TakeTheShieldOff(game);
@@ -162,7 +157,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.Superset(Kinds.ToHashSet(), fired);
-        Assert.Superset(Kinds.Except(NotCountedHits).ToHashSet(), hurt);
+        Assert.Superset(Kinds.ToHashSet(), hurt);
         Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => $"{e.Message}\n{e.Exception}")));
     }
 
@@ -182,9 +177,14 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
 
     private static string KindOf(string customEvent) => Kinds.FirstOrDefault(customEvent.StartsWith) ?? customEvent;
 
-    /// <summary>Hooks every attack object in play once: the kind is counted as acting in the step its bomb goes off or its striker hits.</summary>
-    private static void Watch(World world, HashSet<object> watched, HashSet<string> acted)
+    /// <summary>
+    /// Hooks every attack object in play once: the kind is counted as acting in the step its striker hits, the
+    /// ray hands its damage to the vehicle, or its bomb goes off with the vehicle inside the blast (a shell
+    /// bursting down the road in the same step as another kind's hit must not pass for a hit of its own).
+    /// </summary>
+    private static void Watch(HeadlessGame game, HashSet<object> watched, HashSet<string> acted)
     {
+        var world = game.World;
         foreach (var ray in world.Scenes.FindAll<DeathRay>())
         {
             if (watched.Add(ray))
@@ -197,7 +197,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         {
             if (watched.Add(shell) && shell.Bomb is { } bomb)
             {
-                bomb.Exploded += () => acted.Add("Barrage");
+                bomb.Exploded += () =>
+                {
+                    if (ReachesTheVehicle(game, bomb))
+                    {
+                        acted.Add("Barrage");
+                    }
+                };
             }
         }
 
@@ -205,7 +211,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         {
             if (watched.Add(mine) && mine.LandmineBomb is { } bomb)
             {
-                bomb.Exploded += () => acted.Add("Minefield");
+                bomb.Exploded += () =>
+                {
+                    if (ReachesTheVehicle(game, bomb))
+                    {
+                        acted.Add("Minefield");
+                    }
+                };
             }
         }
 
@@ -213,7 +225,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         {
             if (watched.Add(ball) && ball.Bomb is { } bomb)
             {
-                bomb.Exploded += () => acted.Add("FireBalls");
+                bomb.Exploded += () =>
+                {
+                    if (ReachesTheVehicle(game, bomb))
+                    {
+                        acted.Add("FireBalls");
+                    }
+                };
             }
         }
 
@@ -225,6 +243,15 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
                 striker.SpikeCollided += () => acted.Add(kind);
             }
         }
+    }
+
+    /// <summary>Whether the vehicle's own receiver stands in the blast, found as the bomb finds what it hits.</summary>
+    private static bool ReachesTheVehicle(HeadlessGame game, VoxelBomb bomb)
+    {
+        var found = new Collider[VoxelBomb.OverlapCapacity];
+        var count = PhysicsWorld.Of(game.World).OverlapSphereNonAlloc(bomb.Transform.Position, bomb.DetectionRadius, found, bomb.TriggerMask, QueryTriggerInteraction.Ignore);
+        var vehicle = game.Vehicle.VehicleController.GameObject;
+        return found.Take(count).Any(c => c.GameObject == vehicle && c.GetComponent<IDamageReceiver>() is not null);
     }
 
     private static void TakeTheShieldOff(HeadlessGame game)

@@ -139,6 +139,25 @@ public sealed class DeathRayTests : IDisposable
     }
 
     [Fact]
+    public void A_tick_that_strikes_only_bare_ground_starts_no_cooldown_so_the_next_frame_looks_again()
+    {
+        var ground = new GameObject("Road", world: _rig.World);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        _ray.RechargeTime = 0f;
+        _ray.FireTime = 10f;
+        _ray.SetAttackActive(true);
+        _rig.World.Step(Frame);
+        var before = _ray.TicksStarted;
+
+        _rig.Step(10 * Frame);
+
+        // Every frame strikes the road and none waits out a cooldown: a vehicle driving into the ray between two
+        // frames is struck in the first of them.
+        Assert.InRange(_ray.TicksStarted - before, 9, 11);
+        Assert.False(_ray.IsLocked);
+    }
+
+    [Fact]
     public void Burnt_voxels_hurt_the_vehicle_and_lock_the_ray_but_a_shield_in_the_way_takes_the_hits_and_keeps_them_whole()
     {
         var cluster = Cluster();

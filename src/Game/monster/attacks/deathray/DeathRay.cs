@@ -305,8 +305,10 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     /// <summary>
     /// One damage tick at <paramref name="aim"/>. Its hits are copied out of the shared cast buffer before
-    /// anything waits, so a later cast cannot change what this tick burns; and any hit at all starts the
-    /// cooldown, so a shield or a receiver in the way takes one hit per cooldown whatever the frame rate.
+    /// anything waits, so a later cast cannot change what this tick burns. Every hit that deals damage
+    /// starts the cooldown, so a shield or a receiver in the way takes one hit per cooldown whatever the
+    /// frame rate; a tick that only strikes bare road or walls starts none, so the sweep looks again next
+    /// frame and a fast vehicle cannot slip through the ray between two ticks.
     /// </summary>
     private void DamageTick(VehicleController vehicle, Vector3 aim, float t)
     {
@@ -319,7 +321,6 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
         }
 
         TicksStarted++;
-        _lastDamageTime = t;
         var shieldActive = false;
         for (var i = 0; i < count; i++)
         {
@@ -337,10 +338,13 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
             // A vehicle's clusters ride under the one box that carries it, so the struck collider's own clusters count too.
             if (!shieldActive && (collider.GetComponent<DestructableVoxels>() ?? collider.GetComponentInChildren<DestructableVoxels>()) is { } cluster)
             {
+                // Counted from the tick, not from the burn's end: ticks must not pile up on a cluster while its job runs.
+                _lastDamageTime = t;
                 _ = Burn(cluster, hits[i].Point, vehicle);
             }
             else if (HasDamageProvider && collider.GetComponent<IDamageReceiver>() is { } receiver)
             {
+                _lastDamageTime = t;
                 receiver.ReceiveDamage(ProduceDamage());
                 DamageDealt?.Invoke();
             }
