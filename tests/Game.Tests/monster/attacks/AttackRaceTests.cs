@@ -27,8 +27,12 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
     /// <summary>The level whose collection holds every kind, the ray among them, in one multi group.</summary>
     private const int AllKindsLevel = 8;
 
-    /// <summary>Where each shot lands is drawn at random: enough races for every kind to have struck.</summary>
-    private const int MaxRaces = 6;
+    /// <summary>
+    /// Where each shot lands is drawn at random, and on a busy machine a race does not replay quite the same:
+    /// enough races for every kind to have struck (the spikes' lanes meet a vehicle that holds the throttle
+    /// only now and then). The loop stops as soon as all have.
+    /// </summary>
+    private const int MaxRaces = 10;
 
 
     private static readonly string[] Kinds = ["DeathRay", "Barrage", "Minefield", "FireBalls", "Spikes", "Clap"];
@@ -89,7 +93,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
                 fired.Add("DeathRay");
             }
 
-            var state = $"level {game.Level.GetHashCode()} finished {game.Flow.IsRaceFinished} failed {game.Flow.IsRaceFailed} health {game.Vehicle.Health.Health:0.00} {game.Describe().Split("; windows ")[^1]}";
+            var state = $"level {game.Level.GetHashCode()} finished {game.Flow.IsRaceFinished} failed {game.Flow.IsRaceFailed} health {game.Vehicle.Health.Health:0.00} ray on {ray.IsAttackEnabled} shooting {ray.IsShooting} {game.Describe().Split("; windows ")[^1]}";
             if (state != lastState)
             {
                 trace.Add(state);
@@ -134,6 +138,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
             Assert.True(game.RunUntil(() => game.Flow.IsRaceFinished || game.Flow.IsRaceFailed || game.IsShowing<StartScreenUIWindow>(), RoadDriver.MaxDriveSeconds), $"race {race} did not end: {game.Describe()} barrage target {strategy.Spawners.OfType<BarrageSpawner>().Single().TargetPosition} accel {game.Vehicle.VehicleController.Acceleration}\n{string.Join("\n", trace.TakeLast(25))}");
             game.Platform.Input.KeysDown.Remove(Engine.Input.Key.W);
             driver.LetTheRaceEnd();
+            var raceTrace = trace.ToList();
             trace.Clear();
             output.WriteLine($"race {race}: fired {string.Join(", ", fired)}; hurt by {string.Join(", ", hurt)}; health {game.Vehicle.Health.Health:0.00}");
 
@@ -144,7 +149,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
             Assert.Empty(game.World.Scenes.FindAll<Spike>());
             Assert.Empty(game.World.Scenes.FindAll<BarrageAim>());
             Assert.Empty(control.QueuedForAnimation);
-            Assert.False(ray.IsShooting || ray.IsLocked || ray.IsAttackEnabled, "the ray of the last race still shoots");
+            Assert.False(ray.IsShooting || ray.IsLocked || ray.IsAttackEnabled, $"the ray of the last race still shoots: shooting {ray.IsShooting}, locked {ray.IsLocked}, on {ray.IsAttackEnabled}, active {ray.IsActiveAndEnabled} {ray.GameObject.ActiveInHierarchy} scale {game.World.Time.TimeScale}, shot from {ray.RayStartTime:0.00} to {ray.RayEndTime:0.00} at {game.World.Time.TimeSinceStart:0.00}\n{string.Join("\n", raceTrace.TakeLast(30))}");
             Assert.False(ray.Laser?.GameObject.ActiveSelf ?? false, "the ray's beam of the last race still shows");
             betweenRaces = true;
             var before = game.Vehicle.Health.Health;

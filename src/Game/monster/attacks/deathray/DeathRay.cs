@@ -125,10 +125,18 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     public void SetServices(PlayerVehicleController? playerController, PoolingSystem? pool, IAudioEngine? audio = null) => Construct(playerController, pool, audio);
 
+    /// <summary>
+    /// Switched off mid-shot, the shot ends there and then rather than at the ray's next update: a race that
+    /// ends switches its attacks off and may stop updating them before that update comes.
+    /// </summary>
     public void SetAttackActive(bool active)
     {
         _isAttackEnabled = active;
         Transform.Position = GetOriginPosition();
+        if (!active && _isShooting)
+        {
+            DisableRay(World.Time.TimeSinceStart);
+        }
     }
 
     /// <summary>A shot runs to its end by itself and the ray keeps no pooled objects, so a race's reset has nothing to return.</summary>
@@ -215,6 +223,15 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
         else if (_isShooting)
         {
             DisableRay(t);
+        }
+    }
+
+    /// <summary>A ray switched off with its object must not leave its beam and sound on for when it comes back.</summary>
+    protected override void OnDisable()
+    {
+        if (_isShooting)
+        {
+            DisableRay(World.Time.TimeSinceStart);
         }
     }
 
