@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 
 namespace Engine.Rendering;
 
@@ -12,6 +13,12 @@ namespace Engine.Rendering;
 /// </summary>
 public class VirtualCamera : Behaviour
 {
+    /// <summary>The size of the camera's own body when it tests for standing inside an obstacle.</summary>
+    private const float ObstacleProbeRadius = 0.1f;
+
+    /// <summary>How far in one step moves a camera found inside an obstacle.</summary>
+    private const float ObstacleStep = 0.25f;
+
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private bool _hasState;
@@ -38,6 +45,21 @@ public class VirtualCamera : Behaviour
 
     /// <summary>The offset extension: moves the final camera in its own view space (x right, y up, z forward).</summary>
     public Vector3 CameraOffset { get; set; }
+
+    /// <summary>
+    /// Solid layers the camera must not sit behind or inside: when one stands between the follow target and
+    /// the camera, the camera is pulled in along that line to just short of it. Nothing by default.
+    /// </summary>
+    public LayerMask ObstacleMask { get; set; } = LayerMask.Nothing;
+
+    /// <summary>How far short of an obstacle a pulled-in camera stops, so its near plane does not cut into it.</summary>
+    public float ObstacleMargin { get; set; } = 0.4f;
+
+    /// <summary>The point in the follow target's space the obstacle line starts from (above a vehicle's roof, say).</summary>
+    public Vector3 ObstaclePivotOffset { get; set; }
+
+    /// <summary>Whether the last update pulled the camera in front of an obstacle.</summary>
+    public bool IsPulledIn { get; private set; }
 
     /// <summary>Vertical field of view in degrees that this camera gives the real one.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -89,7 +111,50 @@ public class VirtualCamera : Behaviour
         _hasState = true;
         // The transform keeps the pose before the extension so the offset never accumulates.
         Transform.SetPositionAndRotation(position, rotation);
-        State = new CameraState(position + Vector3.Transform(CameraOffset, rotation), rotation, FieldOfView);
+        var final = position + Vector3.Transform(CameraOffset, rotation);
+
+        // Only the view is pulled in: the damped pose stays where it was, so the camera eases back out as
+        // soon as the obstacle is gone rather than creeping out from behind it.
+        IsPulledIn = false;
+        if (ObstacleMask.Value != 0 && Follow is { IsAlive: true } pivotTarget)
+        {
+            final = ClearOfObstacles(pivotTarget.Position + Vector3.Transform(ObstaclePivotOffset, pivotTarget.Rotation), final);
+        }
+
+        State = new CameraState(final, rotation, FieldOfView);
+    }
+
+    private Vector3 ClearOfObstacles(Vector3 pivot, Vector3 camera)
+    {
+        var line = camera - pivot;
+        var length = line.Length();
+        if (length < MathX.Epsilon)
+        {
+            return camera;
+        }
+
+        var direction = line / length;
+        var physics = PhysicsWorld.Of(World);
+        var distance = length;
+        if (physics.Raycast(pivot, direction, out var hit, length + ObstacleMargin, ObstacleMask.Value, QueryTriggerInteraction.Ignore))
+        {
+            distance = MathF.Max(0f, MathF.Min(length, hit.Distance - ObstacleMargin));
+        }
+
+        // A ray does not see a solid it starts in, so the point it leaves can still lie inside one that
+        // encloses the pivot: step in towards the pivot until the camera stands in the clear.
+        while (distance > 0f && physics.CheckSphere(pivot + (direction * distance), ObstacleProbeRadius, ObstacleMask.Value, QueryTriggerInteraction.Ignore))
+        {
+            distance = MathF.Max(0f, distance - ObstacleStep);
+        }
+
+        if (distance >= length)
+        {
+            return camera;
+        }
+
+        IsPulledIn = true;
+        return pivot + (direction * distance);
     }
 
     protected internal override void OnEnable()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Mathematics;
+using Engine.Physics;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
@@ -128,6 +129,38 @@ public sealed class VirtualCameraTests
         world.Frames(30);
         Assert.Equal(0, CameraDirector.Of(world).ActiveImpulseCount);
         Assert.Equal(Vector3.Zero, brain.Transform.Position);
+    }
+
+    [Fact]
+    public void A_wall_between_the_target_and_the_camera_pulls_the_view_in_front_of_it_and_lets_it_out_once_gone()
+    {
+        using var world = new World();
+        var brain = Brain(CameraBlendDefinition.Cut);
+        var target = new GameObject("Target");
+        var cam = Vcam("Follow", 10, Vector3.Zero);
+        cam.Follow = target.Transform;
+        cam.FollowOffset = new Vector3(0f, 0f, -10f);
+        cam.ObstacleMargin = 0.5f;
+        var wall = new GameObject("Wall") { Layer = 3 };
+        wall.Transform.Position = new Vector3(0f, 0f, -4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 2f);
+        var other = new GameObject("Other layer") { Layer = 4 };
+        other.Transform.Position = new Vector3(0f, 0f, -2f);
+        other.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 0.5f);
+
+        world.Frames(1);
+        AssertClose(new Vector3(0f, 0f, -10f), brain.Transform.Position);
+
+        // Only the named layers count; the wall's near face is at z -3.
+        cam.ObstacleMask = LayerMask.FromLayer(3);
+        world.Frames(1);
+        AssertClose(new Vector3(0f, 0f, -2.5f), brain.Transform.Position);
+        Assert.True(cam.IsPulledIn);
+
+        wall.SetActive(false);
+        world.Frames(1);
+        AssertClose(new Vector3(0f, 0f, -10f), brain.Transform.Position);
+        Assert.False(cam.IsPulledIn);
     }
 
     private static CameraBrain Brain(CameraBlendDefinition blend)

@@ -38,6 +38,7 @@ public sealed class TrackCameraSwitch
             if (trigger.SetFollow)
             {
                 camera.Follow = vehicle;
+                VehicleCameras.KeepClearOfTheMonster(camera);
             }
         }
     }

@@ -75,11 +75,26 @@ public sealed class VehicleCameras : Behaviour, IInitializable, IDisposable
         {
             camera.Follow = vehicleTransform;
             camera.LookAt = vehicleTransform;
+            KeepClearOfTheMonster(camera);
 
             // A new vehicle stands at the start line; the cameras must not swoop there from the old one.
             camera.ResetDamping();
         }
     }
+
+    /// <summary>
+    /// A camera that follows the vehicle into the monster must not end up inside its voxels (the picture would
+    /// be one flat colour): it is pulled in along the line from just above the vehicle to short of them.
+    /// </summary>
+    public static void KeepClearOfTheMonster(VirtualCamera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        camera.ObstacleMask = Engine.Physics.LayerMask.FromLayer(Core.Levels.LevelLayers.Monster);
+        camera.ObstaclePivotOffset = ObstaclePivot;
+    }
+
+    /// <summary>Above the vehicle's origin, inside the tunnel it carves, so the line starts in the clear.</summary>
+    private static readonly Vector3 ObstaclePivot = new(0f, 1.2f, 0f);
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Game.Tests.Support;
 using Halvrick.Monster;
 
 namespace Game.Tests.Monster.Attacks;
@@ -8,6 +9,7 @@ namespace Game.Tests.Monster.Attacks;
 /// own noise. The clap's sequence, the mines' throws and the shells' flights are recycled by the tween
 /// runner, and a volley keeps its place in a reused object instead of a routine.
 /// </summary>
+[Collection(AllocationMeasurementCollection.Name)]
 public sealed class AttackAllocationTests : IDisposable
 {
     private const int Shots = 6;
@@ -65,8 +67,8 @@ public sealed class AttackAllocationTests : IDisposable
 
         Run(seconds);
 
-        // The runtime allocates on this thread now and then by itself (more so on a busy machine), so the
-        // least of three measurements is what the shots cost.
+        // The runtime allocates on this thread now and then by itself, so the least of three measurements is
+        // what the shots cost; the tests beside it, which would add to that, do not run meanwhile.
         var least = long.MaxValue;
         for (var trial = 0; trial < 3; trial++)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Autofac;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Storage;
 using Game.Testing;
 using Game.Tests.Levels.Road;
@@ -26,17 +27,15 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
     /// <summary>The level whose collection holds every kind, the ray among them, in one multi group.</summary>
     private const int AllKindsLevel = 8;
 
-    /// <summary>Where each shot lands is drawn at random: enough races for every kind to have struck.</summary>
-    private const int MaxRaces = 6;
+    /// <summary>
+    /// Where each shot lands is drawn at random, and on a busy machine a race does not replay quite the same:
+    /// enough races for every kind to have struck (the spikes' lanes meet a vehicle that holds the throttle
+    /// only now and then). The loop stops as soon as all have.
+    /// </summary>
+    private const int MaxRaces = 10;
 
 
     private static readonly string[] Kinds = ["DeathRay", "Barrage", "Minefield", "FireBalls", "Spikes", "Clap"];
-
-    /// <summary>
-    /// Kinds whose hit on a vehicle at full throttle this race does not count: the ray's sweep strikes the
-    /// road it crosses (its hits on the vehicle are its own tests'), and the aimed shells' is the window test's.
-    /// </summary>
-    private static readonly string[] NotCountedHits = ["DeathRay", "Barrage"];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("halvrick-attacks-").FullName;
 
@@ -88,13 +87,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         var lastState = "";
         game.Stepped += () =>
         {
-            Watch(game.World, watched, acted);
+            Watch(game, watched, acted);
             if (ray.TicksStarted > 0)
             {
                 fired.Add("DeathRay");
             }
 
-            var state = $"level {game.Level.GetHashCode()} finished {game.Flow.IsRaceFinished} failed {game.Flow.IsRaceFailed} health {game.Vehicle.Health.Health:0.00} {game.Describe().Split("; windows ")[^1]}";
+            var state = $"level {game.Level.GetHashCode()} finished {game.Flow.IsRaceFinished} failed {game.Flow.IsRaceFailed} health {game.Vehicle.Health.Health:0.00} ray on {ray.IsAttackEnabled} shooting {ray.IsShooting} {game.Describe().Split("; windows ")[^1]}";
             if (state != lastState)
             {
                 trace.Add(state);
@@ -121,7 +120,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         };
 
         var driver = new RoadDriver(game);
-        for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds.Except(NotCountedHits)) && race > 2); race++)
+        for (var race = 1; race <= MaxRaces && !(hurt.IsSupersetOf(Kinds) && race > 2); race++)
         {
             game.DeclineOffers();
             TakeTheShieldOff(game);
@@ -139,6 +138,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
             Assert.True(game.RunUntil(() => game.Flow.IsRaceFinished || game.Flow.IsRaceFailed || game.IsShowing<StartScreenUIWindow>(), RoadDriver.MaxDriveSeconds), $"race {race} did not end: {game.Describe()} barrage target {strategy.Spawners.OfType<BarrageSpawner>().Single().TargetPosition} accel {game.Vehicle.VehicleController.Acceleration}\n{string.Join("\n", trace.TakeLast(25))}");
             game.Platform.Input.KeysDown.Remove(Engine.Input.Key.W);
             driver.LetTheRaceEnd();
+            var raceTrace = trace.ToList();
             trace.Clear();
             output.WriteLine($"race {race}: fired {string.Join(", ", fired)}; hurt by {string.Join(", ", hurt)}; health {game.Vehicle.Health.Health:0.00}");
 
@@ -149,7 +149,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
             Assert.Empty(game.World.Scenes.FindAll<Spike>());
             Assert.Empty(game.World.Scenes.FindAll<BarrageAim>());
             Assert.Empty(control.QueuedForAnimation);
-            Assert.False(ray.IsShooting || ray.IsLocked || ray.IsAttackEnabled, "the ray of the last race still shoots");
+            Assert.False(ray.IsShooting || ray.IsLocked || ray.IsAttackEnabled, $"the ray of the last race still shoots: shooting {ray.IsShooting}, locked {ray.IsLocked}, on {ray.IsAttackEnabled}, active {ray.IsActiveAndEnabled} {ray.GameObject.ActiveInHierarchy} scale {game.World.Time.TimeScale}, shot from {ray.RayStartTime:0.00} to {ray.RayEndTime:0.00} at {game.World.Time.TimeSinceStart:0.00}\n{string.Join("\n", raceTrace.TakeLast(30))}");
             Assert.False(ray.Laser?.GameObject.ActiveSelf ?? false, "the ray's beam of the last race still shows");
             betweenRaces = true;
             var before = game.Vehicle.Health.Health;
@@ -162,7 +162,7 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.Superset(Kinds.ToHashSet(), fired);
-        Assert.Superset(Kinds.Except(NotCountedHits).ToHashSet(), hurt);
+        Assert.Superset(Kinds.ToHashSet(), hurt);
         Assert.False(log.Any(LogLevel.Error), string.Join("\n", log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => $"{e.Message}\n{e.Exception}")));
     }
 
@@ -182,9 +182,14 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
 
     private static string KindOf(string customEvent) => Kinds.FirstOrDefault(customEvent.StartsWith) ?? customEvent;
 
-    /// <summary>Hooks every attack object in play once: the kind is counted as acting in the step its bomb goes off or its striker hits.</summary>
-    private static void Watch(World world, HashSet<object> watched, HashSet<string> acted)
+    /// <summary>
+    /// Hooks every attack object in play once: the kind is counted as acting in the step its striker hits, the
+    /// ray hands its damage to the vehicle, or its bomb goes off with the vehicle inside the blast (a shell
+    /// bursting down the road in the same step as another kind's hit must not pass for a hit of its own).
+    /// </summary>
+    private static void Watch(HeadlessGame game, HashSet<object> watched, HashSet<string> acted)
     {
+        var world = game.World;
         foreach (var ray in world.Scenes.FindAll<DeathRay>())
         {
             if (watched.Add(ray))
@@ -197,7 +202,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         {
             if (watched.Add(shell) && shell.Bomb is { } bomb)
             {
-                bomb.Exploded += () => acted.Add("Barrage");
+                bomb.Exploded += () =>
+                {
+                    if (ReachesTheVehicle(game, bomb))
+                    {
+                        acted.Add("Barrage");
+                    }
+                };
             }
         }
 
@@ -205,7 +216,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         {
             if (watched.Add(mine) && mine.LandmineBomb is { } bomb)
             {
-                bomb.Exploded += () => acted.Add("Minefield");
+                bomb.Exploded += () =>
+                {
+                    if (ReachesTheVehicle(game, bomb))
+                    {
+                        acted.Add("Minefield");
+                    }
+                };
             }
         }
 
@@ -213,7 +230,13 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
         {
             if (watched.Add(ball) && ball.Bomb is { } bomb)
             {
-                bomb.Exploded += () => acted.Add("FireBalls");
+                bomb.Exploded += () =>
+                {
+                    if (ReachesTheVehicle(game, bomb))
+                    {
+                        acted.Add("FireBalls");
+                    }
+                };
             }
         }
 
@@ -225,6 +248,15 @@ public sealed class AttackRaceTests(ITestOutputHelper output) : IDisposable
                 striker.SpikeCollided += () => acted.Add(kind);
             }
         }
+    }
+
+    /// <summary>Whether the vehicle's own receiver stands in the blast, found as the bomb finds what it hits.</summary>
+    private static bool ReachesTheVehicle(HeadlessGame game, VoxelBomb bomb)
+    {
+        var found = new Collider[VoxelBomb.OverlapCapacity];
+        var count = PhysicsWorld.Of(game.World).OverlapSphereNonAlloc(bomb.Transform.Position, bomb.DetectionRadius, found, bomb.TriggerMask, QueryTriggerInteraction.Ignore);
+        var vehicle = game.Vehicle.VehicleController.GameObject;
+        return found.Take(count).Any(c => c.GameObject == vehicle && c.GetComponent<IDamageReceiver>() is not null);
     }
 
     private static void TakeTheShieldOff(HeadlessGame game)

@@ -117,6 +117,24 @@ public sealed class DeathRayTests : IDisposable
         Assert.InRange(again - cut, 3f, 3f + Frame + 1e-3f);
     }
 
+    [Fact]
+    public void A_ray_switched_off_mid_shot_drops_its_beam_at_once_even_if_it_is_not_updated_again()
+    {
+        _ray.RechargeTime = 0f;
+        _ray.SetAttackActive(true);
+        StepUntil(() => _ray.IsShooting);
+
+        _ray.SetAttackActive(false);
+        Assert.False(_ray.IsShooting);
+        Assert.False(_ray.Laser!.IsEnabled);
+
+        _ray.SetAttackActive(true);
+        StepUntil(() => _ray.IsShooting);
+        _ray.GameObject.SetActive(false);
+        Assert.False(_ray.IsShooting);
+        Assert.False(_ray.Laser.IsEnabled);
+    }
+
     [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 60f)]
@@ -135,6 +153,25 @@ public sealed class DeathRayTests : IDisposable
         // Ten tenths of a second, give or take the frame the cooldown ends in.
         Assert.InRange(receiver.Hits.Count, 9, 11);
         Assert.All(receiver.Hits, h => Assert.Equal(2f, h.HitDamage));
+        Assert.False(_ray.IsLocked);
+    }
+
+    [Fact]
+    public void A_tick_that_strikes_only_bare_ground_starts_no_cooldown_so_the_next_frame_looks_again()
+    {
+        var ground = new GameObject("Road", world: _rig.World);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 2f);
+        _ray.RechargeTime = 0f;
+        _ray.FireTime = 10f;
+        _ray.SetAttackActive(true);
+        _rig.World.Step(Frame);
+        var before = _ray.TicksStarted;
+
+        _rig.Step(10 * Frame);
+
+        // Every frame strikes the road and none waits out a cooldown: a vehicle driving into the ray between two
+        // frames is struck in the first of them.
+        Assert.InRange(_ray.TicksStarted - before, 9, 11);
         Assert.False(_ray.IsLocked);
     }
 
@@ -207,7 +244,10 @@ public sealed class DeathRayTests : IDisposable
         var cluster = VoxelScene.Cluster(_rig.World, 4, VoxelScene.Block(4, 4, 4), percents: 100f, name: name);
         cluster.Transform.SetParent(_player.Vehicle!.Transform, worldPositionStays: false);
         cluster.Transform.LocalPosition = local ?? new Vector3(-1.5f, -1.5f, -1.5f);
-        for (var i = 0; i < 600 && !cluster.VoxelsContainer.IsInitialized; i++)
+        // The cluster is built by a worker job: on a busy machine that takes a while in real time, however few
+        // frames it spans.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!cluster.VoxelsContainer.IsInitialized && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             _rig.World.Step(Frame);
         }

@@ -125,10 +125,18 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     public void SetServices(PlayerVehicleController? playerController, PoolingSystem? pool, IAudioEngine? audio = null) => Construct(playerController, pool, audio);
 
+    /// <summary>
+    /// Switched off mid-shot, the shot ends there and then rather than at the ray's next update: a race that
+    /// ends switches its attacks off and may stop updating them before that update comes.
+    /// </summary>
     public void SetAttackActive(bool active)
     {
         _isAttackEnabled = active;
         Transform.Position = GetOriginPosition();
+        if (!active && _isShooting)
+        {
+            DisableRay(World.Time.TimeSinceStart);
+        }
     }
 
     /// <summary>A shot runs to its end by itself and the ray keeps no pooled objects, so a race's reset has nothing to return.</summary>
@@ -215,6 +223,15 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
         else if (_isShooting)
         {
             DisableRay(t);
+        }
+    }
+
+    /// <summary>A ray switched off with its object must not leave its beam and sound on for when it comes back.</summary>
+    protected override void OnDisable()
+    {
+        if (_isShooting)
+        {
+            DisableRay(World.Time.TimeSinceStart);
         }
     }
 
@@ -305,8 +322,10 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
 
     /// <summary>
     /// One damage tick at <paramref name="aim"/>. Its hits are copied out of the shared cast buffer before
-    /// anything waits, so a later cast cannot change what this tick burns; and any hit at all starts the
-    /// cooldown, so a shield or a receiver in the way takes one hit per cooldown whatever the frame rate.
+    /// anything waits, so a later cast cannot change what this tick burns. Every hit that deals damage
+    /// starts the cooldown, so a shield or a receiver in the way takes one hit per cooldown whatever the
+    /// frame rate; a tick that only strikes bare road or walls starts none, so the sweep looks again next
+    /// frame and a fast vehicle cannot slip through the ray between two ticks.
     /// </summary>
     private void DamageTick(VehicleController vehicle, Vector3 aim, float t)
     {
@@ -319,7 +338,6 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
         }
 
         TicksStarted++;
-        _lastDamageTime = t;
         var shieldActive = false;
         for (var i = 0; i < count; i++)
         {
@@ -337,10 +355,13 @@ public sealed class DeathRay : BaseMonsterAttackSpawner, IAttackComponent
             // A vehicle's clusters ride under the one box that carries it, so the struck collider's own clusters count too.
             if (!shieldActive && (collider.GetComponent<DestructableVoxels>() ?? collider.GetComponentInChildren<DestructableVoxels>()) is { } cluster)
             {
+                // Counted from the tick, not from the burn's end: ticks must not pile up on a cluster while its job runs.
+                _lastDamageTime = t;
                 _ = Burn(cluster, hits[i].Point, vehicle);
             }
             else if (HasDamageProvider && collider.GetComponent<IDamageReceiver>() is { } receiver)
             {
+                _lastDamageTime = t;
                 receiver.ReceiveDamage(ProduceDamage());
                 DamageDealt?.Invoke();
             }
