@@ -66,14 +66,15 @@ public sealed class DebugSettersTests
         };
 
         var stored = Snapshot(store);
-        var before = (balance.Count, levels.CurrentLevelIndex, cars.GetCurrentTier(VehicleUpgradeType.Speed), bonus.Amount, remote.GetGameConfig().RewardedButtonAtTheBottom, flying.EndSlowMoDuration);
+        (int, int, int, int, int, float) Values() => (balance.Count, levels.CurrentLevelIndex, cars.GetCurrentTier(VehicleUpgradeType.Speed), bonus.Amount, remote.GetGameConfig().RewardedButtonAtTheBottom, flying.EndSlowMoDuration);
+        var before = Values();
         foreach (var (what, set, text) in refused)
         {
             using var log = Log.Capture();
             Assert.False(set(text), $"the {what} setter took \"{text}\"");
             Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Debug menu: refused", StringComparison.Ordinal));
             Assert.Equal(stored, Snapshot(store));
-            Assert.Equal(before, (balance.Count, levels.CurrentLevelIndex, cars.GetCurrentTier(VehicleUpgradeType.Speed), bonus.Amount, remote.GetGameConfig().RewardedButtonAtTheBottom, flying.EndSlowMoDuration));
+            Assert.Equal(before, Values());
         }
 
         // A bonus the player's record does not hold is refused too.
