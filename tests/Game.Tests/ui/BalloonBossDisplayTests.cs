@@ -22,7 +22,8 @@ public sealed class BalloonBossDisplayTests(DisplayFixture fixture)
     {
         fixture.Run(window =>
         {
-            using var booted = DisplayGame.Boot(window);
+            // The balloon's own look and aim are pictured; its attacks off, no shell knocks the vehicle off its way to it.
+            using var booted = DisplayGame.Boot(window, remoteOverride: "{\"attack_disabled\": 1}");
             var game = booted.Game;
             var windows = booted.Root.Resolve<Halvrick.UISystem.UIWindowsProvider>();
             var level = booted.EnterLevel(

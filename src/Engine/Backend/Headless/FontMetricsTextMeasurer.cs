@@ -27,8 +27,8 @@ public sealed class FontMetricsTextMeasurer : ITextMeasurer
     /// <summary>The measurer of the game's shipped font, found under a content folder beside the program or above it; null when it is not there.</summary>
     public static FontMetricsTextMeasurer? LoadShipped()
     {
-        var regular = FindContentFile(Path.Combine("fonts", "DejaVuSans.ttf"));
-        var bold = FindContentFile(Path.Combine("fonts", "DejaVuSans-Bold.ttf"));
+        var regular = ShippedFonts.Find(ShippedFonts.Regular);
+        var bold = ShippedFonts.Find(ShippedFonts.Bold);
         if (regular is null || bold is null)
         {
             return null;
@@ -78,23 +78,6 @@ public sealed class FontMetricsTextMeasurer : ITextMeasurer
 
         widest = Math.Max(widest, line);
         return new Vector2(widest * fontSize / BaseSize, lines * fontSize);
-    }
-
-    private static string? FindContentFile(string relative)
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content", relative);
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return null;
     }
 
     /// <summary>One font's advances in whole pixels at <see cref="BaseSize"/>, read from its cmap, hhea and hmtx tables.</summary>

@@ -29,8 +29,8 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
 
     public RaylibUiRenderer()
     {
-        (_regular, _ownRegular) = LoadFont("DejaVuSans.ttf");
-        (_bold, _ownBold) = LoadFont("DejaVuSans-Bold.ttf");
+        (_regular, _ownRegular) = LoadFont(ShippedFonts.Regular);
+        (_bold, _ownBold) = LoadFont(ShippedFonts.Bold);
     }
 
     public Vector2 Measure(string text, float fontSize, bool bold = false)
@@ -124,7 +124,7 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
     /// <summary>The shipped font beside the program or in a content folder above it; Raylib's own font when neither is found.</summary>
     private static (Font Font, bool Owned) LoadFont(string file)
     {
-        var path = FindContentFile(Path.Combine("fonts", file));
+        var path = ShippedFonts.Find(file);
         if (path is null)
         {
             Log.Warning($"Font {file} not found under content/fonts; drawing text with the built-in font.");
@@ -142,23 +142,6 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
-    }
-
-    private static string? FindContentFile(string relative)
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content", relative);
-                if (File.Exists(candidate))
-                {
-                    return candidate;
-                }
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Latin with its accents, Greek and Cyrillic (the game ships Russian texts), and a few symbols screens use.</summary>

@@ -290,18 +290,7 @@ public sealed class BonusButton : BaseBonusButton
 
     private void PlayHide()
     {
-        if (HideAnimation is { } hide)
-        {
-            hide(OnHideAnimationCallback);
-        }
-        else if (GetComponent<BonusHideAnimation>() is { } shrink)
-        {
-            shrink.Play(OnHideAnimationCallback);
-        }
-        else
-        {
-            OnHideAnimationCallback();
-        }
+        BonusHideAnimation.Hide(this, HideAnimation, OnHideAnimationCallback);
     }
 
     private void UpdateAmount() => AmountLabel?.Value = (Data?.Amount ?? 0).ToString(CultureInfo.InvariantCulture);

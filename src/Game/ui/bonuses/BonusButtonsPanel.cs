@@ -88,18 +88,7 @@ public abstract class BonusButtonsPanel : Behaviour
 
     protected void Hide()
     {
-        if (HideAnimation is { } hide)
-        {
-            hide(OnHideAnimationCallback);
-        }
-        else if (GetComponent<BonusHideAnimation>() is { } shrink)
-        {
-            shrink.Play(OnHideAnimationCallback);
-        }
-        else
-        {
-            OnHideAnimationCallback();
-        }
+        BonusHideAnimation.Hide(this, HideAnimation, OnHideAnimationCallback);
     }
 
     protected override void OnDestroy() => DisposeButtons();

@@ -20,6 +20,27 @@ public sealed class BonusHideAnimation : Behaviour
 
     public bool IsHiding => _hiding;
 
+    /// <summary>
+    /// Hides <paramref name="owner"/>: by its authored hide when it has one, else by its own shrink when it carries
+    /// one, else at once; <paramref name="done"/> runs when the hide ends.
+    /// </summary>
+    public static void Hide(Component owner, Action<Action>? authored, Action done)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (authored is not null)
+        {
+            authored(done);
+        }
+        else if (owner.GetComponent<BonusHideAnimation>() is { } shrink)
+        {
+            shrink.Play(done);
+        }
+        else
+        {
+            done();
+        }
+    }
+
     /// <summary>Plays the hide and then runs <paramref name="done"/>; asked again while it plays (a button refreshed by a coin change), it waits for the one under way.</summary>
     public void Play(Action done)
     {

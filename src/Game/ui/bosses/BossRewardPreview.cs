@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Di;
 using Halvrick.Meta.Boosters;
@@ -42,22 +41,6 @@ public sealed class BossRewardPreview : Behaviour
         }
 
         _items.Clear();
-        var root = ItemsRoot ?? Transform;
-        foreach (var content in reward)
-        {
-            if (content is null || ItemTemplate is null)
-            {
-                continue;
-            }
-
-            var item = ItemTemplate(root);
-            item.Initialize(content);
-            _items.Add(item);
-        }
-
-        for (var i = 0; i < _items.Count; i++)
-        {
-            Engine.UI.RectTransform.Of(_items[i].GameObject).AnchoredPosition = new Vector2((i - ((_items.Count - 1) / 2f)) * ItemSpacing, 0f);
-        }
+        RewardItem.FillRow(_items, ItemTemplate, ItemsRoot ?? Transform, reward, ItemSpacing);
     }
 }

@@ -49,24 +49,7 @@ public sealed class BoosterRewardOfferPanel : Behaviour
         }
 
         _config = _levelsChanger?.NextBossReward ?? [];
-        var root = ItemsRoot ?? Transform;
-        foreach (var content in _config)
-        {
-            if (content is null || ItemTemplate is null)
-            {
-                continue;
-            }
-
-            var item = ItemTemplate(root);
-            item.Initialize(content);
-            _items.Add(item);
-        }
-
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var rect = Engine.UI.RectTransform.Of(_items[i].GameObject);
-            rect.AnchoredPosition = new System.Numerics.Vector2((i - ((_items.Count - 1) / 2f)) * ItemSpacing, 0f);
-        }
+        RewardItem.FillRow(_items, ItemTemplate, ItemsRoot ?? Transform, _config, ItemSpacing);
     }
 
     public void DoubleReward(EAdPlacement doubleRewardPlacement)

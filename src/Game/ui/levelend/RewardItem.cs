@@ -34,6 +34,33 @@ public sealed class RewardItem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes one item under <paramref name="root"/> for each entry of <paramref name="contents"/> (a missing entry,
+    /// or no template, makes none), adds them to <paramref name="items"/> and lays them out side by side about
+    /// the root's middle, <paramref name="spacing"/> apart.
+    /// </summary>
+    public static void FillRow(List<RewardItem> items, Func<Transform, RewardItem>? template, Transform root, IEnumerable<IBoosterOfferContentData?> contents, float spacing)
+    {
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(contents);
+        foreach (var content in contents)
+        {
+            if (content is null || template is null)
+            {
+                continue;
+            }
+
+            var item = template(root);
+            item.Initialize(content);
+            items.Add(item);
+        }
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            RectTransform.Of(items[i].GameObject).AnchoredPosition = new System.Numerics.Vector2((i - ((items.Count - 1) / 2f)) * spacing, 0f);
+        }
+    }
+
     public void Initialize(IBoosterOfferContentData rewardData)
     {
         ArgumentNullException.ThrowIfNull(rewardData);
