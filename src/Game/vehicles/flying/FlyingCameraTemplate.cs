@@ -4,7 +4,10 @@ using Engine.Rendering;
 
 namespace Halvrick.Vehicles.Flying;
 
-/// <summary>The flying camera: high behind the vehicle, so the monster below stays in view while it climbs and dives.</summary>
+/// <summary>
+/// The flying camera: high behind the vehicle, so the monster below stays in view while it climbs and dives. Its
+/// virtual camera carries the template's name, which the camera blends cut to at take-off.
+/// </summary>
 public static class FlyingCameraTemplate
 {
     public const string Name = "FlyingCamera";
@@ -14,7 +17,7 @@ public static class FlyingCameraTemplate
         var trigger = root.AddComponent<SetCameraTrigger>();
         trigger.SetFollow = true;
         trigger.SetLookAtCar = true;
-        var camera = new GameObject("Virtual camera", root.Transform, root.World).AddComponent<VirtualCamera>();
+        var camera = new GameObject(Name, root.Transform, root.World).AddComponent<VirtualCamera>();
         camera.Priority = 0;
         camera.FollowOffset = new Vector3(0f, 7f, -14f);
         camera.LookAtOffset = new Vector3(0f, 0f, 10f);

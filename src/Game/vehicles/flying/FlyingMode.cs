@@ -184,6 +184,11 @@ public sealed class FlyingMode : ILevelFlow, IInitializable, IDisposable
         if (_flyingCamera is { IsAlive: true } camera)
         {
             _camerasManager.SetCamera(camera);
+
+            // It has stood idle at the level's origin since the monster loaded; eased over from there, it would
+            // leave the vehicle out of the picture for most of a flight, and for seconds in the tutorial's slow
+            // motion. It starts behind the vehicle, and the take-off cuts to it.
+            camera.VirtualCamera?.ResetDamping();
         }
 
         _stick?.ResetY();

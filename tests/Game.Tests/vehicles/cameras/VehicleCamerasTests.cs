@@ -99,6 +99,15 @@ public sealed class VehicleCamerasTests
         Assert.True(launch.Time > 0.5f, "the launch swoops from the start camera to the chase camera");
         Assert.True(rig.DefaultBlends.TryFind("VehicleCamera_Death", "VehicleCamera_Start", out var restart));
         Assert.True(restart.IsCut, "a restart cuts straight to the start line");
+
+        // A flight lasts about a second, most of its first one in the tutorial's slow motion: an eased blend
+        // would still be on its way from the finish camera's side view when the vehicle reached the monster.
+        foreach (var blends in new[] { rig.DefaultBlends, rig.RemoteCameras.AltBlends! })
+        {
+            Assert.True(blends.TryFind("FinishCamera", Halvrick.Vehicles.Flying.FlyingCameraTemplate.Name, out var takeOff));
+            Assert.True(takeOff.IsCut, "the take-off eases over to the flying camera");
+        }
+
         Assert.NotNull(rig.RemoteCameras.AltBlends);
         Assert.NotSame(rig.Template, rig.RemoteCameras.AltVehicleCamerasTemplate);
     }

@@ -52,6 +52,12 @@ public sealed class FlyingModeTests
         rig.Step();
         Assert.Same(flying.FlyingCamera, rig.Handler<LevelCamerasManager>().ActiveCameraTrigger);
 
+        // It goes live behind the vehicle, not on its way over from where it stood.
+        var view = flying.FlyingCamera!.VirtualCamera!;
+        var follow = view.Follow!;
+        var behind = follow.Position + Vector3.Transform(view.FollowOffset, follow.Rotation);
+        Assert.True(Vector3.Distance(behind, view.State.Position) < 2f, $"the flying camera stood at {view.State.Position}, not behind the vehicle at {behind}");
+
         var camera = flying.FlyingCamera!;
         rig.InLoop(() => rig.Levels.Changer.UnloadCurrentLevel());
         rig.Step();
