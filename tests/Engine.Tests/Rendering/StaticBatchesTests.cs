@@ -15,8 +15,8 @@ public sealed class StaticBatchesTests
     {
         using var scene = new Scene();
         var grey = new ColorF(0.5f, 0.5f, 0.5f);
-        scene.Box("A", new Vector3(5f, 0f, 10f), new Material(Shader.Lit, "Grey 1") { Color = grey });
-        scene.Box("B", new Vector3(8f, 0f, 10f), new Material(Shader.Lit, "Grey 2") { Color = grey });
+        scene.Box("A", new Vector3(0f, 0f, 10f), new Material(Shader.Lit, "Grey 1") { Color = grey });
+        scene.Box("B", new Vector3(3f, 0f, 10f), new Material(Shader.Lit, "Grey 2") { Color = grey });
         scene.Box("Red", new Vector3(6.5f, 0f, 13f), new Material(Shader.Lit, "Red") { Color = ColorF.Red });
         scene.Box("Far cell", new Vector3(8f, 0f, 10f + StaticBatches.CellSize), new Material(Shader.Lit, "Grey 3") { Color = grey });
 
@@ -26,11 +26,12 @@ public sealed class StaticBatchesTests
 
         scene.Frames(Settle);
         Assert.Empty(scene.Batches.Loose);
+        // A box across a cell's edge (at x = 0) goes whole to one batch.
         Assert.Equal(3, scene.Batches.Drawn.Count);
         var pair = Assert.Single(scene.Batches.All, b => b.Members.Length == 2);
         Assert.Equal(24, pair.Mesh.IndexSpan.Length / 3);
         // The corners are where the boxes stand, and their light and colour come along.
-        Assert.Contains(new Vector3(9f, 1f, 11f), pair.Mesh.VertexSpan.ToArray());
+        Assert.Contains(new Vector3(4f, 1f, 11f), pair.Mesh.VertexSpan.ToArray());
         Assert.Equal(pair.Mesh.VertexCount, pair.Mesh.NormalSpan.Length);
         Assert.Equal(pair.Mesh.VertexCount, pair.Mesh.ColorSpan.Length);
     }

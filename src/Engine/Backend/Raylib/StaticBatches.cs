@@ -99,10 +99,18 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
 
+            if (!Eligible(draw))
+            {
+                // Never batched, so never remembered: drawn by itself.
+                _memberOf.Add(null);
+                _loose.Add(i);
+                continue;
+            }
+
             var key = DrawKey.Of(draw);
             if (!_members.TryGetValue(key, out var member))
             {
-                member = new Member(key, draw.Mesh.Bounds.Transformed(draw.World), _frame, Eligible(draw));
+                member = new Member(key, draw.Mesh.Bounds.Transformed(draw.World), _frame);
                 _members.Add(key, member);
             }
 
@@ -113,7 +121,7 @@ internal sealed class StaticBatches : IDisposable
                 batch.Present = true;
             }
 
-            settled |= member.Batches.Count == 0 && member.Eligible && _frame - member.FirstSeen >= SettleFrames;
+            settled |= member.Batches.Count == 0 && _frame - member.FirstSeen >= SettleFrames;
         }
 
         // A member the view should show but the frame does not have has moved, changed or gone.
@@ -304,7 +312,7 @@ internal sealed class StaticBatches : IDisposable
 
         foreach (var member in _memberOf)
         {
-            if (member is { Batches.Count: 0, Eligible: true } && _frame - member.FirstSeen >= SettleFrames)
+            if (member is { Batches.Count: 0 } && _frame - member.FirstSeen >= SettleFrames)
             {
                 Join(member);
             }
@@ -467,7 +475,7 @@ internal sealed class StaticBatches : IDisposable
         }
     }
 
-    internal sealed class Member(DrawKey key, Bounds bounds, int firstSeen, bool eligible)
+    internal sealed class Member(DrawKey key, Bounds bounds, int firstSeen)
     {
         private Dictionary<(int X, int Z), List<int>>? _cells;
 
@@ -478,8 +486,6 @@ internal sealed class StaticBatches : IDisposable
         public int FirstSeen { get; } = firstSeen;
 
         public int LastSeen { get; set; } = firstSeen;
-
-        public bool Eligible { get; } = eligible;
 
         public Look Look { get; } = Look.Of(key.Material, key.Layer);
 
@@ -546,12 +552,15 @@ internal sealed class StaticBatches : IDisposable
                 m.M41, m.M42, m.M43, m.M44);
         }
 
-        /// <summary>The member's triangles (by first index) by the cell of the ground their centre lies in.</summary>
+        /// <summary>The member's triangles (by first index) by the cell of the ground their centre (or the member's) lies in.</summary>
         public Dictionary<(int X, int Z), List<int>> Cells => _cells ??= SortIntoCells();
 
         private Dictionary<(int X, int Z), List<int>> SortIntoCells()
         {
             var cells = new Dictionary<(int X, int Z), List<int>>();
+            // A member no larger than a cell goes whole to the cell of its centre: cut along a cell's edge, a prop
+            // would cost two draws for nothing.
+            var whole = MathF.Max(Bounds.Extents.X, Bounds.Extents.Z) * 2f <= CellSize;
             var positions = Key.Mesh.VertexSpan;
             var indices = Key.Mesh.GetIndexSpan(Key.SubMesh);
             for (var t = 0; t + 2 < indices.Length; t += 3)
@@ -562,7 +571,7 @@ internal sealed class StaticBatches : IDisposable
                     continue;
                 }
 
-                var centre = Vector3.Transform((positions[a] + positions[b] + positions[c]) / 3f, World);
+                var centre = whole ? Bounds.Center : Vector3.Transform((positions[a] + positions[b] + positions[c]) / 3f, World);
                 var cell = ((int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
                 if (!cells.TryGetValue(cell, out var list))
                 {
