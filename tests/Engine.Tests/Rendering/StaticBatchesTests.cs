@@ -40,7 +40,7 @@ public sealed class StaticBatchesTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_batch_breaks_up_the_frame_a_member_in_view_changes_and_is_built_again_without_what_went(string change)
+    public void A_member_in_view_that_changes_leaves_its_batch_that_frame_and_joins_again_once_settled(string change)
     {
         using var scene = new Scene();
         var look = new Material(Shader.Lit, "Grey");
@@ -69,25 +69,26 @@ public sealed class StaticBatchesTests
         }
 
         scene.Frames(1);
-        Assert.Empty(scene.Batches.All);
-        var expected = change is "is destroyed" or "is switched off" ? 1 : 2;
-        Assert.Equal(expected, scene.Batches.Loose.Count);
+        var gone = change is "is destroyed" or "is switched off";
+        var kept = Assert.Single(scene.Batches.All);
+        Assert.Same(b.Filter!.Mesh, Assert.Single(kept.Members).Key.Mesh);
+        Assert.Equal(12, kept.Mesh.IndexSpan.Length / 3);
+        Assert.Equal(gone ? 0 : 1, scene.Batches.Loose.Count);
 
         scene.Frames(Settle);
         Assert.Empty(scene.Batches.Loose);
-        var members = scene.Batches.All.Sum(x => x.Members.Length);
-        Assert.Equal(expected, members);
+        Assert.Equal(gone ? 1 : 2, scene.Batches.All.Sum(x => x.Members.Length));
         Assert.All(scene.Batches.All.SelectMany(x => x.Members), m => Assert.False(m.Stale));
-        Assert.Contains(scene.Batches.All, x => x.Members.Any(m => m.Key.Mesh == b.Filter!.Mesh));
     }
 
     [Fact]
-    public void Only_cells_in_view_are_drawn_and_a_member_gone_out_of_view_breaks_its_batch_once_the_view_would_show_it_again()
+    public void Only_cells_in_view_are_drawn_and_a_member_gone_out_of_view_leaves_its_batch_once_the_view_would_show_it_again()
     {
         using var scene = new Scene();
         var ground = new Material(Shader.Lit, "Ground");
         var road = scene.Strip("Road", length: 200f, ground);
         var gone = scene.Box("Gone", new Vector3(2f, 0f, 60f), new Material(ground));
+        var goneMesh = gone.Filter!.Mesh;
         scene.Camera.Transform.Position = new Vector3(0f, 5f, 100f);
         scene.Camera.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         scene.Frames(Settle);
@@ -103,11 +104,12 @@ public sealed class StaticBatchesTests
 
         scene.Camera.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         scene.Frames(1);
-        Assert.True(scene.Batches.All.Count < all);
-        // The road lost the batch of one cell: the rest of its batches go with it, and it is drawn whole by itself.
-        Assert.DoesNotContain(scene.Batches.All, b => b.Members.Any(m => m.Key.Mesh == road.Filter!.Mesh));
-        Assert.Contains(scene.Batches.Loose, i => scene.Frame.Meshes[i].Mesh == road.Filter!.Mesh);
-        Assert.DoesNotContain(scene.Batches.Drawn, b => b.Members.Any(m => m.Key.Mesh == gone.Filter!.Mesh));
+        Assert.DoesNotContain(scene.Batches.All, b => b.Members.Any(m => m.Key.Mesh == goneMesh));
+        // The road keeps every cell of its own: only the cell the box stood in was built again, without it.
+        Assert.Equal(all, scene.Batches.All.Count);
+        Assert.DoesNotContain(scene.Batches.Loose, i => scene.Frame.Meshes[i].Mesh == road.Filter!.Mesh);
+        var cell = Assert.Single(scene.Batches.All, b => b.Cell == (0, 2));
+        Assert.Same(road.Filter!.Mesh, Assert.Single(cell.Members).Key.Mesh);
     }
 
     [Fact]

@@ -14,8 +14,8 @@ namespace Engine.Backend.Raylib;
 /// same for <see cref="SettleFrames"/> frames joins a batch: its triangles go, in the world's space, to the batch
 /// of their material's look and of the cell their centre lies in. The game leaves out of a frame whatever is out
 /// of view, so a member missing from a frame is only taken as moved, changed or gone when its own box is in view;
-/// then every batch it is in breaks up at once, its other members are drawn by themselves that frame, and the
-/// batches are built again once the scene has settled. A batch is drawn when one of its members is in the frame
+/// then it leaves its batches at once, each built again that frame from the members it keeps, and what it has
+/// become is drawn by itself until that settles in turn. A batch is drawn when one of its members is in the frame
 /// and its own box is in view: out-of-view members of a drawn batch cost a little, never a wrong pixel.
 /// Only a frame with one view is batched; large meshes that change while in play (a monster being carved)
 /// stay out, since rebuilding a batch around them each hit would cost more than their draws.
@@ -43,6 +43,8 @@ internal sealed class StaticBatches : IDisposable
     private readonly List<int> _loose = [];
     private readonly List<Batch> _drawn = [];
     private readonly List<Member> _forget = [];
+    private readonly HashSet<Member> _leaving = [];
+    private readonly Dictionary<(Look Look, int X, int Z), Batch> _byCell = [];
     private int[] _remap = [];
     private int _frame;
     private int _lastBuild = int.MinValue / 2;
@@ -121,26 +123,27 @@ internal sealed class StaticBatches : IDisposable
                 batch.Present = true;
             }
 
-            settled |= member.Batches.Count == 0 && _frame - member.FirstSeen >= SettleFrames;
+            settled |= member.Batches.Count == 0 && _frame - member.FirstSeen >= SettleFrames && member.KeepsItsSides;
         }
 
-        // A member the view should show but the frame does not have has moved, changed or gone.
-        foreach (var batch in _batches.ToArray())
+        // A member the view should show but the frame does not have has moved, changed or gone: it leaves its
+        // batches, which are built again at once from the members they keep.
+        _leaving.Clear();
+        foreach (var batch in _batches)
         {
-            if (batch.Broken)
-            {
-                continue;
-            }
-
             foreach (var member in batch.Members)
             {
                 var absent = member.LastSeen != _frame && (view.CullingMask & (1 << member.Key.Layer)) != 0 && frustum.Intersects(member.Bounds);
                 if (absent || member.Stale)
                 {
-                    BreakUp(member);
-                    break;
+                    _leaving.Add(member);
                 }
             }
+        }
+
+        if (_leaving.Count > 0)
+        {
+            Leave(_leaving);
         }
 
         for (var i = 0; i < meshes.Count; i++)
@@ -235,6 +238,7 @@ internal sealed class StaticBatches : IDisposable
         }
 
         _batches.Clear();
+        _byCell.Clear();
         _members.Clear();
     }
 
@@ -250,121 +254,94 @@ internal sealed class StaticBatches : IDisposable
             && float.IsFinite(draw.World.GetDeterminant()) && draw.World.GetDeterminant() != 0f;
     }
 
-    /// <summary>Breaks up every batch the member is in; the members of those batches are drawn by themselves this frame.</summary>
-    private void BreakUp(Member member)
+    /// <summary>Takes the members out of every batch they are in; each such batch is built again from the members it keeps.</summary>
+    private void Leave(HashSet<Member> leaving)
     {
-        foreach (var batch in member.Batches.ToArray())
+        var touched = new List<Batch>();
+        foreach (var member in leaving)
         {
-            BreakUp(batch);
-        }
-    }
-
-    /// <summary>
-    /// Breaks up a batch, and with it every other batch of its members: a member's triangles are drawn either all in
-    /// batches or all by the member itself, never some of them in neither.
-    /// </summary>
-    private void BreakUp(Batch batch, List<Batch>? broken = null)
-    {
-        if (batch.Broken)
-        {
-            return;
-        }
-
-        batch.Broken = true;
-        batch.Mesh.Dispose();
-        _batches.Remove(batch);
-        broken?.Add(batch);
-        foreach (var m in batch.Members)
-        {
-            m.Batches.Remove(batch);
-        }
-
-        foreach (var m in batch.Members)
-        {
-            foreach (var other in m.Batches.ToArray())
+            foreach (var batch in member.Batches)
             {
-                BreakUp(other, broken);
+                if (!touched.Contains(batch))
+                {
+                    touched.Add(batch);
+                }
             }
         }
+
+        foreach (var batch in touched)
+        {
+            Rebuild(batch.Look, batch.Cell, batch, batch.Members.Where(m => !leaving.Contains(m)));
+        }
     }
 
     /// <summary>
-    /// Builds batches of the settled draws in the frame. The batches of the cells they fall in are broken up and
-    /// built again with them, and so are all other batches of those batches' members, so that no triangle is in two.
+    /// Takes the settled draws of the frame into batches: each cell they fall in is built again with its members and
+    /// them. A member's triangles are thus always all in batches or all drawn by the member, never some in neither.
     /// </summary>
     private void Build()
     {
         _lastBuild = _frame;
-        var joining = new List<Member>();
-        var joined = new HashSet<Member>();
-        var cells = new HashSet<(Look, int, int)>();
-        void Join(Member member)
-        {
-            if (!member.Stale && member.KeepsItsSides && joined.Add(member))
-            {
-                joining.Add(member);
-                foreach (var cell in member.Cells.Keys)
-                {
-                    cells.Add((member.Look, cell.X, cell.Z));
-                }
-            }
-        }
-
+        var joining = new Dictionary<(Look Look, int X, int Z), List<Member>>();
         foreach (var member in _memberOf)
         {
-            if (member is { Batches.Count: 0 } && _frame - member.FirstSeen >= SettleFrames)
+            if (member is not { Batches.Count: 0 } || _frame - member.FirstSeen < SettleFrames || member.Stale || !member.KeepsItsSides)
             {
-                Join(member);
+                continue;
             }
-        }
 
-        var broken = new List<Batch>();
-        for (var changed = true; changed;)
-        {
-            changed = false;
-            foreach (var batch in _batches.ToArray())
+            foreach (var (x, z) in member.Cells.Keys)
             {
-                if (!batch.Broken && (cells.Contains((batch.Look, batch.Cell.X, batch.Cell.Z)) || batch.Members.Any(joined.Contains)))
+                if (!joining.TryGetValue((member.Look, x, z), out var list))
                 {
-                    broken.Clear();
-                    BreakUp(batch, broken);
-                    foreach (var m in broken.SelectMany(b => b.Members))
-                    {
-                        Join(m);
-                    }
+                    joining[(member.Look, x, z)] = list = [];
+                }
 
-                    changed = true;
+                if (!list.Contains(member))
+                {
+                    list.Add(member);
                 }
             }
         }
 
-        // Triangles by batch, each member's triangles in its own order.
-        var parts = new Dictionary<(Look, int, int), List<(Member Member, List<int> Triangles)>>();
-        foreach (var member in joining)
+        foreach (var ((look, x, z), newcomers) in joining)
         {
-            foreach (var ((x, z), triangles) in member.Cells)
-            {
-                var key = (member.Look, x, z);
-                if (!parts.TryGetValue(key, out var list))
-                {
-                    parts[key] = list = [];
-                }
-
-                list.Add((member, triangles));
-            }
+            var standing = _byCell.GetValueOrDefault((look, x, z));
+            Rebuild(look, (x, z), standing, (standing?.Members ?? []).Concat(newcomers));
         }
+    }
 
-        foreach (var ((look, x, z), list) in parts)
+    /// <summary>Puts a batch of the members' triangles in the cell in place of the one standing there, if any.</summary>
+    private void Rebuild(Look look, (int X, int Z) cell, Batch? standing, IEnumerable<Member> members)
+    {
+        if (standing is not null)
         {
-            var batch = Merge(look, (x, z), list);
-            _batches.Add(batch);
-            foreach (var (member, _) in list)
+            foreach (var m in standing.Members)
             {
-                member.Batches.Add(batch);
+                m.Batches.Remove(standing);
             }
 
-            Builds++;
+            standing.Mesh.Dispose();
+            _batches.Remove(standing);
+            _byCell.Remove((look, cell.X, cell.Z));
         }
+
+        var parts = members.Distinct().Select(m => (Member: m, Triangles: m.Cells[cell])).ToList();
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        var batch = Merge(look, cell, parts);
+        batch.Present = parts.Any(p => p.Member.LastSeen == _frame);
+        _batches.Add(batch);
+        _byCell[(look, cell.X, cell.Z)] = batch;
+        foreach (var (member, _) in parts)
+        {
+            member.Batches.Add(batch);
+        }
+
+        Builds++;
     }
 
     /// <summary>One mesh in the world's space of the members' triangles, with their normals, colours and texture coordinates.</summary>
@@ -601,7 +578,5 @@ internal sealed class StaticBatches : IDisposable
         public Bounds Bounds { get; } = mesh.Bounds;
 
         public bool Present { get; set; }
-
-        public bool Broken { get; set; }
     }
 }
