@@ -67,9 +67,6 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>All batches standing, drawn this frame or not.</summary>
     public IReadOnlyList<Batch> All => _batches;
 
-    /// <summary>Batches built since this was last set to nought.</summary>
-    public int Builds { get; set; }
-
     /// <summary>Sorts the frame's opaque draws (neither transparent nor late) into batches and draws of their own.</summary>
     public void Prepare(RenderFrame frame)
     {
@@ -340,8 +337,6 @@ internal sealed class StaticBatches : IDisposable
         {
             member.Batches.Add(batch);
         }
-
-        Builds++;
     }
 
     /// <summary>One mesh in the world's space of the members' triangles, with their normals, colours and texture coordinates.</summary>
