@@ -30,6 +30,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private readonly RaylibMeshCache _meshes = new();
     private readonly RaylibSceneCache _cache;
+    private readonly StaticBatches _batches = new();
 
     /// <summary>The most a far form's grid cell may cover on screen, in pixels: its corners move by half that.</summary>
     private const float FarCellPixels = 1.5f;
@@ -107,6 +108,9 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             _textures.Sweep();
         }
 
+        _batches.Prepare(frame);
+        _applied = default;
+
         // The kept picture's copy covers the whole window, so the window itself is cleared only for a frame
         // drawn in full, and then by the first view (see DrawStill).
         if (_cache.Still(frame) && DrawFromCache(frame))
@@ -159,6 +163,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         _disposed = true;
+        _batches.Dispose();
         _meshes.Dispose();
         _cache.Dispose();
         _cubes.Dispose();
@@ -233,6 +238,23 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
     private void DrawOpaque(RenderFrame frame, int index, Opaque which, Vector3 eye)
     {
+        if (which == Opaque.All && _batches.Active)
+        {
+            // Scenery merged into batches (see StaticBatches), then the draws of their own.
+            _batches.Order(frame, eye);
+            foreach (var batch in _batches.Drawn)
+            {
+                DrawMesh(new MeshDraw(batch.Mesh, 0, batch.Material, Matrix4x4.Identity, batch.Look.Layer, 1u), eye);
+            }
+
+            foreach (var i in _batches.Loose)
+            {
+                DrawMesh(frame.Meshes[i], eye);
+            }
+
+            return;
+        }
+
         var bit = 1u << index;
         var meshes = frame.Meshes;
         var opaque = 0;
@@ -420,6 +442,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         }
 
         var target = program.Material;
+        if (_applied.Same(material, program))
+        {
+            // Draws ordered by material (see StaticBatches.Order) set a material's state once for the run of them.
+            return target;
+        }
+
+        _applied = new AppliedMaterial(material, program);
         var u = program.Uniforms;
         var color = material.Color;
         ref var map = ref target.Maps[(int)MaterialMapIndex.Albedo];
@@ -431,6 +460,21 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         RL.SetShaderValue(target.Shader, u.Lit, material.Shader.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
         return target;
     }
+
+    /// <summary>The material the mesh programs were last set up for, and the state of it they hold.</summary>
+    private readonly record struct AppliedMaterial(Rendering.Material? Material, Program? Program, int Version, int TextureVersion)
+    {
+        public AppliedMaterial(Rendering.Material material, Program program)
+            : this(material, program, material.Version, material.MainTexture?.Version ?? 0)
+        {
+        }
+
+        public bool Same(Rendering.Material material, Program program) =>
+            ReferenceEquals(material, Material) && ReferenceEquals(program, Program) && material.Version == Version
+            && (material.MainTexture?.Version ?? 0) == TextureVersion;
+    }
+
+    private AppliedMaterial _applied;
 
     private void ApplyDissolve(Rendering.Material material)
     {
