@@ -286,12 +286,14 @@ public sealed class Transform : Component
             _localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
 
+        GameObject.World.LayoutChanged();
         MarkDirty();
         GameObject.RefreshActiveInHierarchy();
     }
 
     internal void DetachForDestroy()
     {
+        GameObject.World.LayoutChanged();
         if (Parent is not null)
         {
             Parent._children.Remove(this);

@@ -263,9 +263,11 @@ public sealed class UiModule : IEngineModule, IFrameContributor
             _layoutOrder.Add(rt);
         }
 
-        foreach (var child in t.Children)
+        // By index: a foreach over the read-only list would box its enumerator for every object.
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectLayout(child);
+            CollectLayout(children[i]);
         }
     }
 
@@ -332,9 +334,10 @@ public sealed class UiModule : IEngineModule, IFrameContributor
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { IsActiveAndEnabled: true } g)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
             {
                 _entries.Add(new UiEntry(UiDrawCommandKind.Triangles, g, alpha, raycaster && blocks, clip));
             }
@@ -348,9 +351,10 @@ public sealed class UiModule : IEngineModule, IFrameContributor
             _entries.Add(new UiEntry(UiDrawCommandKind.PushClip, null, alpha, false, clip));
         }
 
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child.GameObject, alpha, blocks, raycaster, clip, isRoot: false);
+            Visit(children[i].GameObject, alpha, blocks, raycaster, clip, isRoot: false);
         }
 
         if (masked)
