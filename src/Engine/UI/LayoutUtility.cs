@@ -19,11 +19,11 @@ public static class LayoutUtility
     {
         var best = fallback;
         var bestPriority = int.MinValue;
-        var components = rect.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        var elements = rect.LayoutElements;
+        for (var i = 0; i < elements.Count; i++)
         {
-            var c = components[i];
-            if (c is not ILayoutElement e || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled))
+            var e = elements[i];
+            if (e is Behaviour b && !b.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -26,6 +26,13 @@ public sealed class RectTransform : Component
     private Rect _rect;
     private Vector2 _pivotPosition;
 
+    // What the layout asks of this object each frame, found again only when the hierarchy has changed.
+    private long _membersAt = -1;
+    private readonly List<RectTransform> _childRects = [];
+    private readonly List<ILayoutElement> _layoutElements = [];
+    private ContentSizeFitter? _fitter;
+    private LayoutGroup? _layoutGroup;
+
     /// <summary>Raised when the size of <see cref="Rect"/> has changed (seen when the rectangle is next placed).</summary>
     public event Action<RectTransform>? DimensionsChanged;
 
@@ -112,6 +119,46 @@ public sealed class RectTransform : Component
         {
             Place();
             return _parent;
+        }
+    }
+
+    /// <summary>The rectangles of the children, in their order.</summary>
+    internal List<RectTransform> ChildRects
+    {
+        get
+        {
+            FindMembers();
+            return _childRects;
+        }
+    }
+
+    /// <summary>The object's layout elements (live or not), in the order of its components.</summary>
+    internal List<ILayoutElement> LayoutElements
+    {
+        get
+        {
+            FindMembers();
+            return _layoutElements;
+        }
+    }
+
+    /// <summary>The object's first content size fitter, live or not.</summary>
+    internal ContentSizeFitter? Fitter
+    {
+        get
+        {
+            FindMembers();
+            return _fitter;
+        }
+    }
+
+    /// <summary>The object's first layout group, live or not.</summary>
+    internal LayoutGroup? LayoutGroup
+    {
+        get
+        {
+            FindMembers();
+            return _layoutGroup;
         }
     }
 
@@ -272,12 +319,10 @@ public sealed class RectTransform : Component
     public void ApplyRecursive()
     {
         ApplySelf();
-
-        // By index: a foreach over the read-only list would box its enumerator for every rectangle.
-        var children = Transform.Children;
+        var children = ChildRects;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].GameObject.GetComponent<RectTransform>()?.ApplyRecursive();
+            children[i].ApplyRecursive();
         }
     }
 
@@ -331,6 +376,48 @@ public sealed class RectTransform : Component
         _rect = new Rect(-size.X * _pivot.X, -size.Y * _pivot.Y, size.X, size.Y);
         _pivotPosition = Vector2.Lerp(min, max, _pivot) + _anchoredPosition;
         _placedAt = world.LayoutVersion;
+    }
+
+    private void FindMembers()
+    {
+        var world = World;
+        if (_membersAt == world.LayoutVersion)
+        {
+            return;
+        }
+
+        _childRects.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                _childRects.Add(rt);
+            }
+        }
+
+        _layoutElements.Clear();
+        _fitter = null;
+        _layoutGroup = null;
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c is ILayoutElement e)
+            {
+                _layoutElements.Add(e);
+            }
+
+            _fitter ??= c as ContentSizeFitter;
+            _layoutGroup ??= c as LayoutGroup;
+        }
+
+        _membersAt = world.LayoutVersion;
     }
 
     /// <summary>Every kept placement may hang on this one, so a real change lets them all be derived afresh.</summary>

@@ -19,7 +19,6 @@ public sealed class UiModule : IEngineModule, IFrameContributor
     private readonly List<Canvas> _roots = [];
     private readonly List<UiEntry> _entries = [];
     private readonly List<RectTransform> _layoutOrder = [];
-    private readonly List<ILayoutElement> _elements = [];
     private int _registrations;
     private Rect? _safeArea;
 
@@ -191,10 +190,10 @@ public sealed class UiModule : IEngineModule, IFrameContributor
         {
             for (var i = _layoutOrder.Count - 1; i >= 0; i--)
             {
-                _elements.Clear();
-                _layoutOrder[i].GameObject.GetComponents(_elements);
-                foreach (var e in _elements)
+                var elements = _layoutOrder[i].LayoutElements;
+                for (var k = 0; k < elements.Count; k++)
                 {
+                    var e = elements[k];
                     if (e is Behaviour { IsActiveAndEnabled: false })
                     {
                         continue;
@@ -216,12 +215,12 @@ public sealed class UiModule : IEngineModule, IFrameContributor
 
             foreach (var rt in _layoutOrder)
             {
-                if (rt.GameObject.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter)
+                if (rt.Fitter is { IsActiveAndEnabled: true } fitter)
                 {
                     fitter.SetLayout((RectAxis)axis);
                 }
 
-                if (rt.GameObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+                if (rt.LayoutGroup is { IsActiveAndEnabled: true } group)
                 {
                     Guard(group, axis, static (g, a) =>
                     {
