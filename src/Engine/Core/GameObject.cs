@@ -103,6 +103,7 @@ public sealed class GameObject
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         component.Attach(this);
         _components.Add(component);
+        World.LayoutChanged();
         if (component is Behaviour b && ActiveInHierarchy)
         {
             World.Behaviours.Activate(b);
@@ -325,6 +326,7 @@ public sealed class GameObject
 
         DestroyComponentCore(component);
         component.GameObject._components.Remove(component);
+        component.World.LayoutChanged();
     }
 
     public override string ToString() => Name;
@@ -432,6 +434,7 @@ public sealed class GameObject
         }
 
         c.IsDestroyed = true;
+        c.World.LayoutChanged();
         if (c is Behaviour b)
         {
             if (b.IsAwake)

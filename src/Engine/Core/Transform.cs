@@ -199,8 +199,14 @@ public sealed class Transform : Component
             return;
         }
 
+        var before = Parent._children.IndexOf(this);
         Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        var after = Math.Clamp(index, 0, Parent._children.Count);
+        Parent._children.Insert(after, this);
+        if (after != before)
+        {
+            GameObject.World.LayoutChanged();
+        }
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -286,12 +292,14 @@ public sealed class Transform : Component
             _localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
 
+        GameObject.World.LayoutChanged();
         MarkDirty();
         GameObject.RefreshActiveInHierarchy();
     }
 
     internal void DetachForDestroy()
     {
+        GameObject.World.LayoutChanged();
         if (Parent is not null)
         {
             Parent._children.Remove(this);

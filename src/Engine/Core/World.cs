@@ -62,6 +62,15 @@ public sealed class World : IDisposable
 
     internal Destroyer Destroyer { get; }
 
+    /// <summary>
+    /// Moves on whenever the shape of the hierarchy changes (a parent set, the order of children, a component added or removed) or a
+    /// rectangle's placement is set. Placements derived from the hierarchy are kept while it stands still, so an
+    /// interface that does not move costs no recomputation.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>

@@ -39,9 +39,10 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (var t in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var go = t.GameObject;
+            var go = children[i].GameObject;
             if (!go.ActiveInHierarchy || go.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;

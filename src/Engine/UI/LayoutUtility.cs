@@ -19,9 +19,11 @@ public static class LayoutUtility
     {
         var best = fallback;
         var bestPriority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        var elements = rect.LayoutElements;
+        for (var i = 0; i < elements.Count; i++)
         {
-            if (c is not ILayoutElement e || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled))
+            var e = elements[i];
+            if (e is Behaviour b && !b.IsActiveAndEnabled)
             {
                 continue;
             }

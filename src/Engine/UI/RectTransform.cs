@@ -19,6 +19,20 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f, 100f);
     private Vector2 _lastSize = new(float.NaN);
 
+    // The placement as last derived from the parent chain, and the world's layout version it was derived at:
+    // screens read rectangles many times a frame, and each read would otherwise walk up to the canvas.
+    private long _placedAt = -1;
+    private RectTransform? _parent;
+    private Rect _rect;
+    private Vector2 _pivotPosition;
+
+    // What the layout asks of this object each frame, found again only when the hierarchy has changed.
+    private long _membersAt = -1;
+    private readonly List<RectTransform> _childRects = [];
+    private readonly List<ILayoutElement> _layoutElements = [];
+    private ContentSizeFitter? _fitter;
+    private LayoutGroup? _layoutGroup;
+
     /// <summary>Raised when the size of <see cref="Rect"/> has changed (seen when the rectangle is next placed).</summary>
     public event Action<RectTransform>? DimensionsChanged;
 
@@ -61,8 +75,11 @@ public sealed class RectTransform : Component
         set
         {
             var offset = value - OffsetMin;
-            _sizeDelta -= offset;
-            _anchoredPosition += offset * (Vector2.One - _pivot);
+            var sizeDelta = _sizeDelta - offset;
+            var anchoredPosition = _anchoredPosition + (offset * (Vector2.One - _pivot));
+            Moved(sizeDelta != _sizeDelta || anchoredPosition != _anchoredPosition);
+            _sizeDelta = sizeDelta;
+            _anchoredPosition = anchoredPosition;
             Changed();
         }
     }
@@ -74,8 +91,11 @@ public sealed class RectTransform : Component
         set
         {
             var offset = value - OffsetMax;
-            _sizeDelta += offset;
-            _anchoredPosition += offset * _pivot;
+            var sizeDelta = _sizeDelta + offset;
+            var anchoredPosition = _anchoredPosition + (offset * _pivot);
+            Moved(sizeDelta != _sizeDelta || anchoredPosition != _anchoredPosition);
+            _sizeDelta = sizeDelta;
+            _anchoredPosition = anchoredPosition;
             Changed();
         }
     }
@@ -85,16 +105,62 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var (min, max) = AnchorPoints(ParentRect);
-            var size = max - min + _sizeDelta;
-            return new Rect(-size.X * _pivot.X, -size.Y * _pivot.Y, size.X, size.Y);
+            Place();
+            return _rect;
         }
     }
 
     public Vector2 Size => Rect.Size;
 
     /// <summary>The rectangle's parent, or none at the top of a rect tree.</summary>
-    public RectTransform? Parent => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? Parent
+    {
+        get
+        {
+            Place();
+            return _parent;
+        }
+    }
+
+    /// <summary>The rectangles of the children, in their order.</summary>
+    internal List<RectTransform> ChildRects
+    {
+        get
+        {
+            FindMembers();
+            return _childRects;
+        }
+    }
+
+    /// <summary>The object's layout elements (live or not), in the order of its components.</summary>
+    internal List<ILayoutElement> LayoutElements
+    {
+        get
+        {
+            FindMembers();
+            return _layoutElements;
+        }
+    }
+
+    /// <summary>The object's first content size fitter, live or not.</summary>
+    internal ContentSizeFitter? Fitter
+    {
+        get
+        {
+            FindMembers();
+            return _fitter;
+        }
+    }
+
+    /// <summary>The object's first layout group, live or not.</summary>
+    internal LayoutGroup? LayoutGroup
+    {
+        get
+        {
+            FindMembers();
+            return _layoutGroup;
+        }
+    }
 
     /// <summary>Set on a root canvas's rectangle: the canvas places it on the screen itself.</summary>
     internal bool DrivenByCanvas { get; set; }
@@ -104,8 +170,8 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var (min, max) = AnchorPoints(ParentRect);
-            return Vector2.Lerp(min, max, _pivot) + _anchoredPosition;
+            Place();
+            return _pivotPosition;
         }
     }
 
@@ -134,12 +200,14 @@ public sealed class RectTransform : Component
         _pivot = pivot;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = sizeDelta;
+        Moved(true);
         Changed();
     }
 
     /// <summary>Stretches over the whole parent: anchors at the corners, no offsets.</summary>
     public void Stretch()
     {
+        Moved(_anchorMin != Vector2.Zero || _anchorMax != Vector2.One || _anchoredPosition != Vector2.Zero || _sizeDelta != Vector2.Zero);
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _anchoredPosition = Vector2.Zero;
@@ -153,6 +221,7 @@ public sealed class RectTransform : Component
         var parentSize = ParentRect.Size;
         var i = (int)axis;
         var span = (i == 0 ? parentSize.X * (_anchorMax.X - _anchorMin.X) : parentSize.Y * (_anchorMax.Y - _anchorMin.Y));
+        var before = _sizeDelta;
         if (i == 0)
         {
             _sizeDelta.X = size - span;
@@ -162,6 +231,7 @@ public sealed class RectTransform : Component
             _sizeDelta.Y = size - span;
         }
 
+        Moved(_sizeDelta != before);
         Changed();
     }
 
@@ -171,6 +241,7 @@ public sealed class RectTransform : Component
         var horizontal = edge is RectEdge.Left or RectEdge.Right;
         var atEnd = edge is RectEdge.Right or RectEdge.Top;
         var anchor = atEnd ? 1f : 0f;
+        var before = (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition);
         if (horizontal)
         {
             _anchorMin.X = anchor;
@@ -186,6 +257,7 @@ public sealed class RectTransform : Component
             _anchoredPosition.Y = atEnd ? -inset - (size * (1f - _pivot.Y)) : inset + (size * _pivot.Y);
         }
 
+        Moved(before != (_anchorMin, _anchorMax, _sizeDelta, _anchoredPosition));
         Changed();
     }
 
@@ -247,9 +319,10 @@ public sealed class RectTransform : Component
     public void ApplyRecursive()
     {
         ApplySelf();
-        foreach (var child in Transform.Children)
+        var children = ChildRects;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.GetComponent<RectTransform>()?.ApplyRecursive();
+            children[i].ApplyRecursive();
         }
     }
 
@@ -288,6 +361,74 @@ public sealed class RectTransform : Component
     private (Vector2 Min, Vector2 Max) AnchorPoints(Rect parent) =>
         (parent.Position + (parent.Size * _anchorMin), parent.Position + (parent.Size * _anchorMax));
 
+    /// <summary>Derives the parent, the rectangle and the pivot's place again if anything they hang on has changed since.</summary>
+    private void Place()
+    {
+        var world = World;
+        if (_placedAt == world.LayoutVersion)
+        {
+            return;
+        }
+
+        _parent = Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        var (min, max) = AnchorPoints(_parent?.Rect ?? default);
+        var size = max - min + _sizeDelta;
+        _rect = new Rect(-size.X * _pivot.X, -size.Y * _pivot.Y, size.X, size.Y);
+        _pivotPosition = Vector2.Lerp(min, max, _pivot) + _anchoredPosition;
+        _placedAt = world.LayoutVersion;
+    }
+
+    private void FindMembers()
+    {
+        var world = World;
+        if (_membersAt == world.LayoutVersion)
+        {
+            return;
+        }
+
+        _childRects.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                _childRects.Add(rt);
+            }
+        }
+
+        _layoutElements.Clear();
+        _fitter = null;
+        _layoutGroup = null;
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c is ILayoutElement e)
+            {
+                _layoutElements.Add(e);
+            }
+
+            _fitter ??= c as ContentSizeFitter;
+            _layoutGroup ??= c as LayoutGroup;
+        }
+
+        _membersAt = world.LayoutVersion;
+    }
+
+    /// <summary>Every kept placement may hang on this one, so a real change lets them all be derived afresh.</summary>
+    private void Moved(bool changed)
+    {
+        if (changed)
+        {
+            World.LayoutChanged();
+        }
+    }
+
     /// <summary>Brings the transforms from the top of the rect tree down to this one up to date, so world queries see current placements.</summary>
     private void SyncChain()
     {
@@ -303,6 +444,7 @@ public sealed class RectTransform : Component
         }
 
         field = value;
+        Moved(true);
         Changed();
     }
 

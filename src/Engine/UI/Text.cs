@@ -12,12 +12,23 @@ public sealed class Text : Graphic, ILayoutElement
 {
     private readonly List<RichTextSegment> _segments = [];
     private readonly TextLayout _layout = new();
+    private readonly TextLayout _measuring = new();
     private readonly List<UiVertex> _local = [];
     private string _text = string.Empty;
     private bool _parsed;
     private bool _richText = true;
+    private bool _hasSprites;
+    private int _parses;
     private FitKey? _fitKey;
     private float _fitSize;
+
+    // Layouts kept by what they were built from, so a label that does not change is not measured again each
+    // frame. Labels with inline sprites are always built afresh: their sprites list can change under them.
+    private LayoutKey? _drawnKey;
+    private LayoutKey? _widthKey;
+    private float _width;
+    private LayoutKey? _heightKey;
+    private float _height;
 
     public string Value
     {
@@ -78,9 +89,9 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    public float PreferredWidth => Layout(float.PositiveInfinity, wrap: false).Width;
+    public float PreferredWidth => Measured(float.PositiveInfinity, wrap: false, ref _widthKey, ref _width, height: false);
 
-    public float PreferredHeight => Layout(RectTransform.Rect.Width, Wrap).Height;
+    public float PreferredHeight => Measured(RectTransform.Rect.Width, Wrap, ref _heightKey, ref _height, height: true);
 
     float ILayoutElement.MinWidth => 0f;
 
@@ -93,23 +104,14 @@ public sealed class Text : Graphic, ILayoutElement
     int ILayoutElement.LayoutPriority => 0;
 
     /// <summary>The layout in the current rectangle, as it will be drawn.</summary>
-    public TextLayout LayoutInRect()
-    {
-        var rect = RectTransform.Rect;
-        EnsureParsed();
-        var measurer = World.Platform.Text;
-        _layout.Build(_segments, new TextLayoutSettings(rect, FittedSize(rect, measurer), VertexColor, Bold, Alignment, Wrap, LineSpacing), measurer, FindSprite);
-        return _layout;
-    }
+    public TextLayout LayoutInRect() => BuildInRect(World.Platform.Text);
 
     /// <summary>The size the text is drawn at in its current rectangle: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> makes it fit.</summary>
     public float DrawnFontSize => FittedSize(RectTransform.Rect, World.Platform.Text);
 
     public override void Draw(UiDrawList list, in UiDrawState state)
     {
-        var rect = RectTransform.Rect;
-        EnsureParsed();
-        _layout.Build(_segments, new TextLayoutSettings(rect, FittedSize(rect, state.Measurer), VertexColor, Bold, Alignment, Wrap, LineSpacing), state.Measurer, FindSprite);
+        BuildInRect(state.Measurer);
         var m = Transform.LocalToWorldMatrix;
         foreach (var item in _layout.Items)
         {
@@ -145,6 +147,39 @@ public sealed class Text : Graphic, ILayoutElement
     {
     }
 
+    /// <summary>The layout as drawn in the current rectangle, built again only when what it is built from has changed.</summary>
+    private TextLayout BuildInRect(ITextMeasurer measurer)
+    {
+        var rect = RectTransform.Rect;
+        EnsureParsed();
+        var settings = new TextLayoutSettings(rect, FittedSize(rect, measurer), VertexColor, Bold, Alignment, Wrap, LineSpacing);
+        var key = new LayoutKey(_parses, settings, measurer);
+        if (_hasSprites || _drawnKey != key)
+        {
+            _layout.Build(_segments, settings, measurer, FindSprite);
+            _drawnKey = _hasSprites ? null : key;
+        }
+
+        return _layout;
+    }
+
+    private float Measured(float width, bool wrap, ref LayoutKey? kept, ref float value, bool height)
+    {
+        EnsureParsed();
+        var measurer = World.Platform.Text;
+        var box = new Rect(0f, 0f, float.IsFinite(width) ? width : 1e9f, 0f);
+        var settings = new TextLayoutSettings(box, FontSize, Color, Bold, TextAnchor.UpperLeft, wrap, LineSpacing);
+        var key = new LayoutKey(_parses, settings, measurer);
+        if (_hasSprites || kept != key)
+        {
+            _measuring.Build(_segments, settings, measurer, FindSprite);
+            value = height ? _measuring.Height : _measuring.Width;
+            kept = _hasSprites ? null : key;
+        }
+
+        return value;
+    }
+
     private float FittedSize(Rect rect, ITextMeasurer measurer)
     {
         if (!ShrinkToFit || rect.Width <= 0f || FontSize <= MinFontSize)
@@ -163,12 +198,12 @@ public sealed class Text : Graphic, ILayoutElement
         for (var attempt = 0; attempt < 12; attempt++)
         {
             var box = new Rect(0f, 0f, rect.Width, 0f);
-            _layout.Build(_segments, new TextLayoutSettings(box, size, Color, Bold, TextAnchor.UpperLeft, Wrap, LineSpacing), measurer, FindSprite);
-            var over = _layout.Width / rect.Width;
+            _measuring.Build(_segments, new TextLayoutSettings(box, size, Color, Bold, TextAnchor.UpperLeft, Wrap, LineSpacing), measurer, FindSprite);
+            var over = _measuring.Width / rect.Width;
             if (Wrap && rect.Height > 0f)
             {
                 // A wrapped text's height falls about with the square of its size.
-                over = MathF.Max(over, MathF.Sqrt(_layout.Height / rect.Height));
+                over = MathF.Max(over, MathF.Sqrt(_measuring.Height / rect.Height));
             }
 
             if (over <= 1.001f)
@@ -191,14 +226,6 @@ public sealed class Text : Graphic, ILayoutElement
         return size;
     }
 
-    private TextLayout Layout(float width, bool wrap)
-    {
-        EnsureParsed();
-        var box = new Rect(0f, 0f, float.IsFinite(width) ? width : 1e9f, 0f);
-        _layout.Build(_segments, new TextLayoutSettings(box, FontSize, Color, Bold, TextAnchor.UpperLeft, wrap, LineSpacing), World.Platform.Text, FindSprite);
-        return _layout;
-    }
-
     private void EnsureParsed()
     {
         if (_parsed)
@@ -216,6 +243,13 @@ public sealed class Text : Graphic, ILayoutElement
             _segments.Add(new RichTextSegment(_text));
         }
 
+        _hasSprites = false;
+        foreach (var segment in _segments)
+        {
+            _hasSprites |= segment.IsSprite;
+        }
+
+        _parses++;
         _parsed = true;
     }
 
@@ -238,5 +272,8 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>What the fitted size depends on; the fit is worked out again only when one of these changes.</summary>
+    /// <summary>What a built layout depends on besides the inline sprites: the parsed text, the settings and the measurer.</summary>
+    private readonly record struct LayoutKey(int Parses, TextLayoutSettings Settings, ITextMeasurer Measurer);
+
     private readonly record struct FitKey(string Text, bool Rich, float Size, float Min, float Width, float Height, bool Bold, bool Wrap, float LineSpacing, ITextMeasurer Measurer);
 }

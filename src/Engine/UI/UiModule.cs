@@ -19,7 +19,6 @@ public sealed class UiModule : IEngineModule, IFrameContributor
     private readonly List<Canvas> _roots = [];
     private readonly List<UiEntry> _entries = [];
     private readonly List<RectTransform> _layoutOrder = [];
-    private readonly List<ILayoutElement> _elements = [];
     private int _registrations;
     private Rect? _safeArea;
 
@@ -191,10 +190,10 @@ public sealed class UiModule : IEngineModule, IFrameContributor
         {
             for (var i = _layoutOrder.Count - 1; i >= 0; i--)
             {
-                _elements.Clear();
-                _layoutOrder[i].GameObject.GetComponents(_elements);
-                foreach (var e in _elements)
+                var elements = _layoutOrder[i].LayoutElements;
+                for (var k = 0; k < elements.Count; k++)
                 {
+                    var e = elements[k];
                     if (e is Behaviour { IsActiveAndEnabled: false })
                     {
                         continue;
@@ -216,12 +215,12 @@ public sealed class UiModule : IEngineModule, IFrameContributor
 
             foreach (var rt in _layoutOrder)
             {
-                if (rt.GameObject.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter)
+                if (rt.Fitter is { IsActiveAndEnabled: true } fitter)
                 {
                     fitter.SetLayout((RectAxis)axis);
                 }
 
-                if (rt.GameObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+                if (rt.LayoutGroup is { IsActiveAndEnabled: true } group)
                 {
                     Guard(group, axis, static (g, a) =>
                     {
@@ -263,9 +262,11 @@ public sealed class UiModule : IEngineModule, IFrameContributor
             _layoutOrder.Add(rt);
         }
 
-        foreach (var child in t.Children)
+        // By index: a foreach over the read-only list would box its enumerator for every object.
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectLayout(child);
+            CollectLayout(children[i]);
         }
     }
 
@@ -332,9 +333,10 @@ public sealed class UiModule : IEngineModule, IFrameContributor
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
 
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { IsActiveAndEnabled: true } g)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } g)
             {
                 _entries.Add(new UiEntry(UiDrawCommandKind.Triangles, g, alpha, raycaster && blocks, clip));
             }
@@ -348,9 +350,10 @@ public sealed class UiModule : IEngineModule, IFrameContributor
             _entries.Add(new UiEntry(UiDrawCommandKind.PushClip, null, alpha, false, clip));
         }
 
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child.GameObject, alpha, blocks, raycaster, clip, isRoot: false);
+            Visit(children[i].GameObject, alpha, blocks, raycaster, clip, isRoot: false);
         }
 
         if (masked)

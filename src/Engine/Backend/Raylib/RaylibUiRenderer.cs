@@ -19,8 +19,13 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
     private const int MaxVerticesPerBatch = 3000;
     private const int PruneAfterFrames = 600;
 
+    // Enough for every word and label of a few screens; past it the caches start again rather than grow.
+    private const int MaxKeptTexts = 8192;
+
     private readonly Dictionary<Engine.Rendering.Texture2D, UploadedTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rect> _clips = [];
+    private readonly Dictionary<(string Text, float Size, bool Bold), Vector2> _measured = [];
+    private readonly Dictionary<string, byte[]> _utf8 = [];
     private Font _regular;
     private Font _bold;
     private bool _ownRegular;
@@ -40,7 +45,25 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
             return new Vector2(0f, fontSize);
         }
 
-        return RL.MeasureTextEx(bold ? _bold : _regular, text, fontSize, 0f);
+        // The same words are measured every time a label is laid out: each measure would hand the text to the
+        // native side afresh.
+        var key = (text, fontSize, bold);
+        if (!_measured.TryGetValue(key, out var size))
+        {
+            if (_measured.Count >= MaxKeptTexts)
+            {
+                _measured.Clear();
+            }
+
+            fixed (byte* utf8 = Utf8(text))
+            {
+                size = RL.MeasureTextEx(bold ? _bold : _regular, (sbyte*)utf8, fontSize, 0f);
+            }
+
+            _measured[key] = size;
+        }
+
+        return size;
     }
 
     public void Draw(UiDrawList list)
@@ -68,7 +91,11 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
                         break;
                     case UiDrawCommandKind.Text:
                         var font = cmd.Bold ? _bold : _regular;
-                        RL.DrawTextEx(font, cmd.Text!, new Vector2(cmd.Bounds.X, height - cmd.Bounds.YMax), cmd.FontSize, 0f, RaylibConvert.ToColor(cmd.Color));
+                        fixed (byte* text = Utf8(cmd.Text!))
+                        {
+                            RL.DrawTextEx(font, (sbyte*)text, new Vector2(cmd.Bounds.X, height - cmd.Bounds.YMax), cmd.FontSize, 0f, RaylibConvert.ToColor(cmd.Color));
+                        }
+
                         break;
                     case UiDrawCommandKind.PushClip:
                         _clips.Add(_clips.Count == 0 ? cmd.Bounds : Intersect(_clips[^1], cmd.Bounds));
@@ -170,6 +197,24 @@ internal sealed unsafe class RaylibUiRenderer : ITextMeasurer, IDisposable
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
         return [.. list.Distinct()];
+    }
+
+    /// <summary>The text as the native side reads it, zero-terminated, kept for the labels drawn frame after frame.</summary>
+    private byte[] Utf8(string text)
+    {
+        if (!_utf8.TryGetValue(text, out var bytes))
+        {
+            if (_utf8.Count >= MaxKeptTexts)
+            {
+                _utf8.Clear();
+            }
+
+            bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+            System.Text.Encoding.UTF8.GetBytes(text, bytes);
+            _utf8[text] = bytes;
+        }
+
+        return bytes;
     }
 
     private static Rect Intersect(Rect a, Rect b)
