@@ -353,26 +353,54 @@ internal sealed class Preparation
 
     public static Preparation Start(Rendering.Mesh mesh, int frame)
     {
+        // The copies go into pooled arrays: a carved part is copied every few frames, and fresh arrays of its
+        // size come from the large object heap, zeroed and first touched on the drawing thread.
         var name = mesh.Name;
-        var positions = mesh.VertexSpan.ToArray();
-        var normals = mesh.NormalSpan.ToArray();
-        var colors = mesh.ColorSpan.ToArray();
-        var uvs = mesh.UvSpan.ToArray();
-        var indices = mesh.IndexSpan.ToArray();
+        var positions = Copy(mesh.VertexSpan);
+        var normals = Copy(mesh.NormalSpan);
+        var colors = Copy(mesh.ColorSpan);
+        var uvs = Copy(mesh.UvSpan);
+        var indices = Copy(mesh.IndexSpan);
         var subMeshes = mesh.SubMeshes.ToArray();
         var task = Task.Run(() =>
         {
             var builder = Builders.TryTake(out var b) ? b : new ChunkBuilder();
             try
             {
-                return builder.Build(new MeshSource(name, positions, normals, colors, uvs, indices, subMeshes), dropFlat: false);
+                return builder.Build(new MeshSource(name, positions.Span, normals.Span, colors.Span, uvs.Span, indices.Span, subMeshes), dropFlat: false);
             }
             finally
             {
                 Builders.Add(builder);
+                positions.Return();
+                normals.Return();
+                colors.Return();
+                uvs.Return();
+                indices.Return();
             }
         });
         return new Preparation(mesh.Version, frame, task);
+    }
+
+    private static Pooled<T> Copy<T>(ReadOnlySpan<T> source)
+    {
+        var array = source.Length == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(source.Length);
+        source.CopyTo(array);
+        return new Pooled<T>(array, source.Length);
+    }
+
+    /// <summary>A copy in a pooled array, given back once the chunks are built.</summary>
+    private readonly record struct Pooled<T>(T[] Array, int Length)
+    {
+        public ReadOnlySpan<T> Span => Array.AsSpan(0, Length);
+
+        public void Return()
+        {
+            if (Array.Length > 0)
+            {
+                System.Buffers.ArrayPool<T>.Shared.Return(Array);
+            }
+        }
     }
 
     /// <summary>The built chunks, waiting for the worker if it is not done.</summary>
