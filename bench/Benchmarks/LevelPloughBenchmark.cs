@@ -23,7 +23,7 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 10] [--level Level_2] [--worst 10]
-/// [--content folder] [--slow-frames file] [--no-code-warm-up] [--attacks] [--bonuses]</c>. <c>--attacks</c> has the monster attack
+/// [--content folder] [--slow-frames file] [--count-first-race] [--no-code-warm-up] [--attacks] [--bonuses]</c>. <c>--attacks</c> has the monster attack
 /// with every kind through the races (see <see cref="LevelAttacks"/>); <c>--bonuses</c> puts the bomb and the rocket launcher
 /// on the vehicle before every race and reports the frames of their salvos and blasts apart (see <see cref="LevelBonuses"/>). It plays the content folder of the repository as
 /// it stands (or the one given), so it needs no rebuild after the content changes. Worker jobs run on other threads;
@@ -111,6 +111,11 @@ public static class LevelPloughBenchmark
             Console.WriteLine($"Warm-up race (not counted): {warmUp.Summary()}");
             bonuses?.Frames.Clear();
             var measured = new List<PloughRace>();
+            if (args.Contains("--count-first-race"))
+            {
+                // A player's first race has no warm-up before it: its first-time costs are theirs too.
+                measured.Add(warmUp);
+            }
             var racesInLevel = 1;
             while (measured.Count < races)
             {
