@@ -115,6 +115,7 @@ internal sealed unsafe partial class RaylibRenderer3D : IDisposable
         // drawn in full, and then by the first view (see DrawStill).
         if (_cache.Still(frame) && DrawFromCache(frame))
         {
+            _meshes.EndFrame();
             return;
         }
 
@@ -128,6 +129,8 @@ internal sealed unsafe partial class RaylibRenderer3D : IDisposable
             DrawStill(frame, v);
             DrawMoving(frame, v);
         }
+
+        _meshes.EndFrame();
     }
 
     /// <summary>
