@@ -11,7 +11,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// The proof scene under a cloud of ten thousand debris cubes, drawn with each of the renderer's ways of
-/// writing them in turn, a second of each at a time, so both see the same load on a shared machine.
+/// writing them, and with the C heap giving freed blocks back as it does by default, in turn, half a second of
+/// each at a time, so all see the same load on a shared machine.
 /// </summary>
 internal static class DebrisComparison
 {
@@ -46,13 +47,23 @@ internal static class DebrisComparison
             scene.Step();
         }
 
-        var modes = new[] { (Name: "written ahead on the worker", Ahead: true), (Name: "written on the drawing thread", Ahead: false) };
+        var modes = new[]
+        {
+            (Name: "written ahead on the worker", Ahead: true, Keep: true),
+            (Name: "written on the drawing thread", Ahead: false, Keep: true),
+            (Name: "written ahead, the C heap giving freed blocks back", Ahead: true, Keep: false),
+        };
         var samples = modes.Select(_ => new List<(double Frame, double Debris, double Draw)>()).ToArray();
         var frames = seconds * 60 * modes.Length;
         for (var f = 0; f < frames; f++)
         {
             var mode = f / SwitchFrames % modes.Length;
             RaylibRenderer3D.WritesDebrisAhead = modes[mode].Ahead;
+            if (f % SwitchFrames == 0)
+            {
+                _ = modes[mode].Keep ? NativeHeap.KeepFreedBlocks() : NativeHeap.GiveBackFreedBlocks();
+            }
+
             var start = Stopwatch.GetTimestamp();
             scene.Step();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -65,7 +76,7 @@ internal static class DebrisComparison
         }
 
         RaylibRenderer3D.WritesDebrisAhead = true;
-        Console.WriteLine($"C heap keeps freed blocks: {NativeHeap.KeepFreedBlocks()}");
+        Console.WriteLine($"C heap keeps freed blocks again: {NativeHeap.KeepFreedBlocks()}");
         Console.WriteLine($"Debris: {Cubes:N0} cubes over the proof scene, load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
         for (var m = 0; m < modes.Length; m++)
         {

@@ -38,6 +38,20 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>Back to the C library's starting thresholds, for the window benchmark's comparison.</summary>
+    internal static bool GiveBackFreedBlocks()
+    {
+        const int Defaults = 128 << 10;
+        try
+        {
+            return OperatingSystem.IsLinux() && Mallopt(MmapThreshold, Defaults) == 1 && Mallopt(TrimThreshold, Defaults) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     private static partial int Mallopt(int parameter, int value);
 }

@@ -44,6 +44,34 @@ internal static class PlayerDataJson
         ReferenceLoopHandling = ReferenceLoopHandling.Error,
     };
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> WarmedUp = new();
+
+    /// <summary>
+    /// Writes a fresh <typeparamref name="T"/> once, on a worker: the first save of a record type in play would
+    /// otherwise pay for the library's first look at it (its contract, and the code it makes to read each
+    /// member), which stopped the frame of the first race's end for some ten milliseconds.
+    /// </summary>
+    public static void WarmUp<T>()
+        where T : class, new()
+    {
+        if (!WarmedUp.TryAdd(typeof(T), true))
+        {
+            return;
+        }
+
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Write(new T());
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or ArgumentException)
+            {
+                Engine.Core.Log.Info($"The first write of {typeof(T).Name} was not made ahead: {e.Message}");
+            }
+        });
+    }
+
     public static string Write(object? value)
     {
         var text = new StringBuilder(256);
