@@ -90,7 +90,7 @@ public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
         }
 
         IsLoaded = true;
-        PlayerDataJson.WarmUp<T>();
+        PlayerDataJson.WarmUp(data);
     }
 
     public virtual void SaveData()

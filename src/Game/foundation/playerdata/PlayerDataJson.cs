@@ -47,29 +47,27 @@ internal static class PlayerDataJson
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> WarmedUp = new();
 
     /// <summary>
-    /// Writes a fresh <typeparamref name="T"/> once, on a worker: the first save of a record type in play would
-    /// otherwise pay for the library's first look at it (its contract, and the code it makes to read each
-    /// member), which stopped the frame of the first race's end for some ten milliseconds.
+    /// Writes a record's data once, the first time a record of its type loads, and throws the text away: the
+    /// first save of a type in play would otherwise pay for the library's first look at it and at the types of
+    /// its lists' items (their contracts, and the code it makes to read each member), which stopped the frame
+    /// of the first race's end for over ten milliseconds. Loading is behind the start-up's screens.
     /// </summary>
-    public static void WarmUp<T>()
-        where T : class, new()
+    public static void WarmUp(object data)
     {
-        if (!WarmedUp.TryAdd(typeof(T), true))
+        ArgumentNullException.ThrowIfNull(data);
+        if (!WarmedUp.TryAdd(data.GetType(), true))
         {
             return;
         }
 
-        _ = Task.Run(() =>
+        try
         {
-            try
-            {
-                Write(new T());
-            }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or ArgumentException)
-            {
-                Engine.Core.Log.Info($"The first write of {typeof(T).Name} was not made ahead: {e.Message}");
-            }
-        });
+            _ = Write(data);
+        }
+        catch (JsonException)
+        {
+            // Data that cannot be written fails where it is saved, as it always has; loading it stays as it was.
+        }
     }
 
     public static string Write(object? value)
