@@ -11,8 +11,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// The proof scene under a cloud of ten thousand debris cubes, drawn with each of the renderer's ways of
-/// writing them, and with the C heap giving freed blocks back as it does by default, in turn, half a second of
-/// each at a time, so all see the same load on a shared machine.
+/// writing them, and with the C heap's thresholds fixed at their starting 128 KiB (glibc raises them by itself
+/// as large blocks are freed, so that is its worst case, not its default), in turn, half a second of each at a
+/// time, so all see the same load on a shared machine.
 /// </summary>
 internal static class DebrisComparison
 {
@@ -51,7 +52,7 @@ internal static class DebrisComparison
         {
             (Name: "written ahead on the worker", Ahead: true, Keep: true),
             (Name: "written on the drawing thread", Ahead: false, Keep: true),
-            (Name: "written ahead, the C heap giving freed blocks back", Ahead: true, Keep: false),
+            (Name: "written ahead, the C heap's thresholds fixed at their starting 128 KiB", Ahead: true, Keep: false),
         };
         var samples = modes.Select(_ => new List<(double Frame, double Debris, double Draw)>()).ToArray();
         var frames = seconds * 60 * modes.Length;

@@ -5,8 +5,8 @@ namespace Engine.Backend.Raylib;
 /// <summary>
 /// Keeps the C heap's freed memory in the process. A software renderer allocates the shaded corners of each
 /// draw call afresh and frees them after it; the C library hands large blocks like those back to the system
-/// when they are freed, so every draw of every frame paid for the kernel to map, zero and unmap them again:
-/// about a third of the drawing thread's time under ten thousand debris cubes.
+/// when they are freed (raising its thresholds only as it meets larger ones), so a draw could pay for the kernel to
+/// map, zero and unmap them again: about a third of the drawing thread's time in a scene of ten thousand debris cubes.
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -38,7 +38,7 @@ internal static partial class NativeHeap
         }
     }
 
-    /// <summary>Back to the C library's starting thresholds, for the window benchmark's comparison.</summary>
+    /// <summary>Fixes the thresholds at the C library's starting values, for the window benchmark's comparison.</summary>
     internal static bool GiveBackFreedBlocks()
     {
         const int Defaults = 128 << 10;
