@@ -108,14 +108,16 @@ public static class LevelPloughBenchmark
             }
 
             var warmUp = driver.Race() ?? throw new InvalidOperationException("The first race did not start.");
-            Console.WriteLine($"Warm-up race (not counted): {warmUp.Summary()}");
+            // A player's first race has no warm-up before it: with --count-first-race its first-time costs count too.
+            var countFirst = args.Contains("--count-first-race");
+            Console.WriteLine($"{(countFirst ? "First race (counted)" : "Warm-up race (not counted)")}: {warmUp.Summary()}");
             bonuses?.Frames.Clear();
             var measured = new List<PloughRace>();
-            if (args.Contains("--count-first-race"))
+            if (countFirst)
             {
-                // A player's first race has no warm-up before it: its first-time costs are theirs too.
                 measured.Add(warmUp);
             }
+
             var racesInLevel = 1;
             while (measured.Count < races)
             {
