@@ -23,7 +23,7 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>dotnet run -c Release --project bench/Benchmarks -- --level-plough [--races 10] [--level Level_2] [--worst 10]
-/// [--content folder] [--slow-frames file] [--no-code-warm-up] [--attacks] [--bonuses]</c>. <c>--attacks</c> has the monster attack
+/// [--content folder] [--slow-frames file] [--count-first-race] [--no-code-warm-up] [--attacks] [--bonuses]</c>. <c>--attacks</c> has the monster attack
 /// with every kind through the races (see <see cref="LevelAttacks"/>); <c>--bonuses</c> puts the bomb and the rocket launcher
 /// on the vehicle before every race and reports the frames of their salvos and blasts apart (see <see cref="LevelBonuses"/>). It plays the content folder of the repository as
 /// it stands (or the one given), so it needs no rebuild after the content changes. Worker jobs run on other threads;
@@ -108,9 +108,16 @@ public static class LevelPloughBenchmark
             }
 
             var warmUp = driver.Race() ?? throw new InvalidOperationException("The first race did not start.");
-            Console.WriteLine($"Warm-up race (not counted): {warmUp.Summary()}");
+            // A player's first race has no warm-up before it: with --count-first-race its first-time costs count too.
+            var countFirst = args.Contains("--count-first-race");
+            Console.WriteLine($"{(countFirst ? "First race (counted)" : "Warm-up race (not counted)")}: {warmUp.Summary()}");
             bonuses?.Frames.Clear();
             var measured = new List<PloughRace>();
+            if (countFirst)
+            {
+                measured.Add(warmUp);
+            }
+
             var racesInLevel = 1;
             while (measured.Count < races)
             {

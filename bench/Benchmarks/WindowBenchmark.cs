@@ -25,7 +25,7 @@ namespace Benchmarks;
 /// </summary>
 /// <remarks>
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- --window [--races 3]
-/// [--seconds 5] [--proof-only]</c>; with LIBGL_ALWAYS_SOFTWARE=1 it measures the software renderer. Frames are paced at 60 a
+/// [--seconds 5] [--proof-only] [--slow 3] [--debris]</c>; with LIBGL_ALWAYS_SOFTWARE=1 it measures the software renderer. Frames are paced at 60 a
 /// second as the game paces them; a frame's times are its work, without the wait for the next sixtieth.
 /// </remarks>
 public static class WindowBenchmark
@@ -33,11 +33,15 @@ public static class WindowBenchmark
     private const float Frame = 1f / 60f;
     private const double FrameMs = 1000.0 / 60.0;
 
+    /// <summary>How many of each part's slowest frames are shown.</summary>
+    private static int SlowShown { get; set; } = 3;
+
     public static int Run(string[] args)
     {
         var races = IntOption(args, "--races", 3);
         var seconds = IntOption(args, "--seconds", 5);
         var proofOnly = args.Contains("--proof-only");
+        SlowShown = IntOption(args, "--slow", 3);
         if (!RaylibPlatform.DisplayAvailable)
         {
             Console.WriteLine("No display: run it under xvfb-run.");
@@ -75,6 +79,13 @@ public static class WindowBenchmark
                 }
 
                 proof.End();
+            }
+
+            if (args.Contains("--debris"))
+            {
+                DebrisComparison.Run(platform, window, seconds);
+                Console.WriteLine(log.Summary());
+                return 0;
             }
 
             if (proofOnly)
@@ -207,7 +218,10 @@ public static class WindowBenchmark
     /// <summary>The frames of one part of the run, with the process's processor time over them.</summary>
     private sealed class Phase(string name, RaylibPlatform window)
     {
+        private static TimeSpan s_pauses = GC.GetTotalPauseDuration();
+        private static int s_collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
         private readonly List<(double Ms, WindowFrameStats Stats)> _frames = [];
+        private readonly List<(double PauseMs, int Collections)> _gc = [];
         private readonly Stopwatch _wall = new();
         private TimeSpan _cpu;
         private TimeSpan _cpuFrom;
@@ -242,6 +256,11 @@ public static class WindowBenchmark
         {
             Resume();
             _frames.Add((Stopwatch.GetElapsedTime(start).TotalMilliseconds, window.LastFrameStats));
+            var pauses = GC.GetTotalPauseDuration();
+            var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            _gc.Add(((pauses - s_pauses).TotalMilliseconds, collections - s_collections));
+            s_pauses = pauses;
+            s_collections = collections;
         }
 
         /// <summary>Prints the part's figures and returns its frame rate.</summary>
@@ -267,9 +286,12 @@ public static class WindowBenchmark
             Console.WriteLine($"  sound mix:  {Percentiles(_frames.Select(f => f.Stats.AudioMs))}");
             Console.WriteLine($"  frames drawn over the kept still scene: {_frames.Count(f => f.Stats.Cached)}");
             Console.WriteLine($"  mesh draws {Range(_frames.Select(f => (double)f.Stats.MeshDraws))}, triangles {Range(_frames.Select(f => (double)f.Stats.Triangles))}, particles {Range(_frames.Select(f => (double)f.Stats.Particles))}, uploads {Range(_frames.Select(f => (double)f.Stats.Uploads))}");
-            foreach (var (frameMs, f) in _frames.OrderByDescending(f => f.Ms).Take(3))
+            Console.WriteLine($"  garbage collection pauses: {Percentiles(_gc.Select(g => g.PauseMs))}, {_gc.Sum(g => g.Collections)} collections");
+            foreach (var i in Enumerable.Range(0, _frames.Count).OrderByDescending(i => _frames[i].Ms).Take(SlowShown))
             {
-                Console.WriteLine($"  slow frame {frameMs:F1} ms: draw {f.DrawMs:F1} (debris {f.ParticleMs:F1}, uploads {f.UploadMs:F1}), swap {f.SwapMs:F1}, sound {f.AudioMs:F1}, {f.MeshDraws} draws, {f.Triangles:N0} triangles, {f.Particles:N0} particles, {f.Uploads} uploads");
+                var (frameMs, f) = _frames[i];
+                var update = frameMs - f.DrawMs - f.SwapMs - f.AudioMs;
+                Console.WriteLine($"  slow frame {frameMs:F1} ms (#{i}): update {update:F1} (collections {_gc[i].Collections}, pause {_gc[i].PauseMs:F1}), draw {f.DrawMs:F1} (debris {f.ParticleMs:F1}, uploads {f.UploadMs:F1}), swap {f.SwapMs:F1}, sound {f.AudioMs:F1}, {f.MeshDraws} draws, {f.Triangles:N0} triangles, {f.Particles:N0} particles, {f.Uploads} uploads");
             }
 
             return fps;

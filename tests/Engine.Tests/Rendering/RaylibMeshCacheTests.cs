@@ -141,14 +141,18 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
             cache.BeginFrame();
             var firstFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
 
-            // Carved twice: once this frame, once more before the next one begins.
+            // Carved twice: once this frame, once more before the next one begins. As the renderer does, each
+            // frame's drawing ends before the game changes the mesh again.
             floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
             var sameFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
+            cache.EndFrame();
             floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
             cache.BeginFrame();
             var nextFrame = cache.Get(floor, 0).Sum(c => c.TriangleCount);
+            cache.EndFrame();
             cache.BeginFrame();
             var drawn = cache.Get(floor, 0);
+            cache.EndFrame();
 
             using var fresh = new RaylibMeshCache();
             var copy = new Mesh("Copy");
@@ -162,6 +166,7 @@ public sealed class RaylibMeshCacheTests(DisplayFixture fixture)
             // Gone while a build of it is under way: nothing of it is left behind.
             floor.SetIndices(floor.GetIndexSpan(0)[6..].ToArray());
             cache.Get(floor, 0);
+            cache.EndFrame();
             floor.Dispose();
             cache.Sweep();
             cache.BeginFrame();

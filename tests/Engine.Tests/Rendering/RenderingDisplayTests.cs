@@ -152,6 +152,53 @@ public sealed class RenderingDisplayTests(DisplayFixture fixture)
     }
 
     [DisplayFact]
+    public void Debris_written_ahead_on_its_own_thread_is_drawn_pixel_for_pixel_as_debris_written_where_it_is_drawn()
+    {
+        var (ahead, inPlace) = fixture.Run(platform =>
+        {
+            ImageRgba Draw(bool writtenAhead)
+            {
+                Engine.Backend.Raylib.RaylibRenderer3D.WritesDebrisAhead = writtenAhead;
+                try
+                {
+                    using var world = new World(platform);
+                    Scene(world);
+                    var ps = new GameObject("Debris", world: world).AddComponent<ParticleSystem>();
+                    ps.Main.PlayOnAwake = false;
+                    ps.Main.StartSpeed = 0f;
+                    ps.Main.StartLifetime = 100f;
+                    ps.Main.MaxParticles = 5000;
+                    ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
+                    ps.Shape.Enabled = false;
+                    ps.Emission.RateOverTime = 0f;
+
+                    // Thousands, so that they fill several blocks of cubes and of single faces, near and far.
+                    var random = new Random(5);
+                    for (var i = 0; i < 5000; i++)
+                    {
+                        var at = new Vector3((random.NextSingle() * 12f) - 6f, (random.NextSingle() * 8f) - 4f, random.NextSingle() * 60f);
+                        var rotation = new Vector3(random.NextSingle() * 360f, random.NextSingle() * 360f, 0f);
+                        var color = new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256));
+                        ps.Emit(new EmitParams { Position = at, StartSize = 0.05f + (random.NextSingle() * 0.3f), Rotation3D = rotation, StartColor = color }, 1);
+                    }
+
+                    world.Frames(2);
+                    return platform.CaptureFrame()!;
+                }
+                finally
+                {
+                    Engine.Backend.Raylib.RaylibRenderer3D.WritesDebrisAhead = true;
+                }
+            }
+
+            return (Draw(writtenAhead: true), Draw(writtenAhead: false));
+        });
+
+        Assert.Equal(inPlace.Pixels, ahead.Pixels);
+        Assert.Contains(ahead.Pixels.Chunk(4), p => p[0] != ahead.Pixels[0] || p[1] != ahead.Pixels[1] || p[2] != ahead.Pixels[2]);
+    }
+
+    [DisplayFact]
     public void Debris_cubes_of_a_pixel_or_two_cover_about_the_pixels_mesh_cubes_cover_in_their_places()
     {
         var color = new Color32(230, 60, 200);

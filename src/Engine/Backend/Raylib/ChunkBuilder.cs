@@ -331,18 +331,30 @@ internal sealed class BuiltMesh
 internal sealed record PreparedChunk(RlMesh Mesh, int[] Starts, float[] Planes);
 
 /// <summary>
-/// A copy of a changed mesh taken on the main thread and built into chunks on a worker. The copy is the
-/// preparation's own, so the game may change the mesh again meanwhile.
+/// A copy of a changed mesh built into chunks on a worker. The copy is the preparation's own, so the game may
+/// change the mesh again once it is taken: the worker takes it while the frame is drawn, and the drawing
+/// thread takes it itself at the frame's end if the worker has not begun (see <see cref="EnsureCopied"/>).
 /// </summary>
 internal sealed class Preparation
 {
     private readonly Task<BuiltMesh> _task;
+    private readonly ManualResetEventSlim _copied = new(false);
+    private Rendering.Mesh? _mesh;
+    private int _copyTaken;
+    private string _name = "";
+    private Pooled<System.Numerics.Vector3> _positions;
+    private Pooled<System.Numerics.Vector3> _normals;
+    private Pooled<Mathematics.Color32> _colors;
+    private Pooled<System.Numerics.Vector2> _uvs;
+    private Pooled<int> _indices;
+    private Rendering.SubMeshDescriptor[] _subMeshes = [];
 
-    private Preparation(int version, int frame, Task<BuiltMesh> task)
+    private Preparation(Rendering.Mesh mesh, int frame)
     {
-        Version = version;
+        _mesh = mesh;
+        Version = mesh.Version;
         Frame = frame;
-        _task = task;
+        _task = Task.Run(CopyAndBuild);
     }
 
     /// <summary>The mesh version that was copied.</summary>
@@ -351,32 +363,86 @@ internal sealed class Preparation
     /// <summary>The frame the copy was taken in.</summary>
     public int Frame { get; }
 
-    public static Preparation Start(Rendering.Mesh mesh, int frame)
+    /// <summary>Starts copying and building the mesh as it stands; it must not change before <see cref="EnsureCopied"/>.</summary>
+    public static Preparation Start(Rendering.Mesh mesh, int frame) => new(mesh, frame);
+
+    /// <summary>Returns once the mesh is copied, copying it here if the worker has not begun to.</summary>
+    public void EnsureCopied()
     {
-        var name = mesh.Name;
-        var positions = mesh.VertexSpan.ToArray();
-        var normals = mesh.NormalSpan.ToArray();
-        var colors = mesh.ColorSpan.ToArray();
-        var uvs = mesh.UvSpan.ToArray();
-        var indices = mesh.IndexSpan.ToArray();
-        var subMeshes = mesh.SubMeshes.ToArray();
-        var task = Task.Run(() =>
+        if (Interlocked.Exchange(ref _copyTaken, 1) == 0)
         {
-            var builder = Builders.TryTake(out var b) ? b : new ChunkBuilder();
-            try
-            {
-                return builder.Build(new MeshSource(name, positions, normals, colors, uvs, indices, subMeshes), dropFlat: false);
-            }
-            finally
-            {
-                Builders.Add(builder);
-            }
-        });
-        return new Preparation(mesh.Version, frame, task);
+            CopyMesh();
+        }
+        else
+        {
+            _copied.Wait();
+        }
     }
 
     /// <summary>The built chunks, waiting for the worker if it is not done.</summary>
     public BuiltMesh Finish() => _task.GetAwaiter().GetResult();
+
+    private BuiltMesh CopyAndBuild()
+    {
+        EnsureCopied();
+        var builder = Builders.TryTake(out var b) ? b : new ChunkBuilder();
+        try
+        {
+            return builder.Build(new MeshSource(_name, _positions.Span, _normals.Span, _colors.Span, _uvs.Span, _indices.Span, _subMeshes), dropFlat: false);
+        }
+        finally
+        {
+            Builders.Add(builder);
+            _positions.Return();
+            _normals.Return();
+            _colors.Return();
+            _uvs.Return();
+            _indices.Return();
+        }
+    }
+
+    private void CopyMesh()
+    {
+        // The copies go into pooled arrays: a carved part is copied every few frames, and fresh arrays of its
+        // size come from the large object heap, zeroed and first touched as they are filled.
+        var mesh = _mesh!;
+        try
+        {
+            _name = mesh.Name;
+            _positions = Copy(mesh.VertexSpan);
+            _normals = Copy(mesh.NormalSpan);
+            _colors = Copy(mesh.ColorSpan);
+            _uvs = Copy(mesh.UvSpan);
+            _indices = Copy(mesh.IndexSpan);
+            _subMeshes = [.. mesh.SubMeshes];
+        }
+        finally
+        {
+            _mesh = null;
+            _copied.Set();
+        }
+    }
+
+    private static Pooled<T> Copy<T>(ReadOnlySpan<T> source)
+    {
+        var array = source.Length == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(source.Length);
+        source.CopyTo(array);
+        return new Pooled<T>(array, source.Length);
+    }
+
+    /// <summary>A copy in a pooled array, given back once the chunks are built.</summary>
+    private readonly record struct Pooled<T>(T[] Array, int Length)
+    {
+        public ReadOnlySpan<T> Span => Array.AsSpan(0, Length);
+
+        public void Return()
+        {
+            if (Array is { Length: > 0 })
+            {
+                System.Buffers.ArrayPool<T>.Shared.Return(Array);
+            }
+        }
+    }
 
     // Builders keep their large scratch arrays between meshes; one per worker at a time.
     private static readonly System.Collections.Concurrent.ConcurrentBag<ChunkBuilder> Builders = [];

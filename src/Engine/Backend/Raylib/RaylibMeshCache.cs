@@ -166,6 +166,18 @@ internal sealed unsafe class RaylibMeshCache : IDisposable
         UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Ends a frame's drawing: the meshes being prepared aside are copied by now, so the game may change them
+    /// again. Their copies are taken on the workers while the frame draws, not on the drawing thread.
+    /// </summary>
+    public void EndFrame()
+    {
+        foreach (var entry in _preparing)
+        {
+            entry.Preparing!.EnsureCopied();
+        }
+    }
+
     /// <summary>Sends built chunks to the GPU as the entry's; returns the grain.</summary>
     private float Commit(Entry entry, BuiltMesh built)
     {

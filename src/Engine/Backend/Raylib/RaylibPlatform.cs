@@ -67,6 +67,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
 
         AntiAliasing = antiAliasing;
+        if (IsSoftwareRenderer(RendererName))
+        {
+            NativeHeap.KeepFreedBlocks();
+        }
+
         RL.SetExitKey(KeyboardKey.Null);
         _renderer3D = new RaylibRenderer3D(RaylibSceneCache.Choose(IsSoftwareRenderer(RendererName), AntiAliasing == WindowAntiAliasing.Multisample));
         _ui = new RaylibUiRenderer();

@@ -15,7 +15,7 @@ namespace Engine.Backend.Raylib;
 /// Draws the 3-D part of a frame, camera by camera: the sky or a clear, opaque meshes, particle cubes,
 /// lines, then transparent meshes back to front. The game's left-handed space is mirrored in z on the way in.
 /// </summary>
-internal sealed unsafe class RaylibRenderer3D : IDisposable
+internal sealed unsafe partial class RaylibRenderer3D : IDisposable
 {
     private const int SweepEveryFrames = 30;
     private const int GlTriangles = 0x0004;
@@ -66,6 +66,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     {
         _cache = new RaylibSceneCache(keepStillScenes);
         _writeCubes = WriteCubes;
+        _writeAhead = () => WriteAhead(inParallel: false);
+        _writeAheadHere = () => WriteAhead(inParallel: true);
         _active = ProgramsFor(0);
         _sky = Load(RaylibShaderSources.ColorVertex, RaylibShaderSources.ColorFragment, "sky");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -110,11 +112,13 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         _batches.Prepare(frame);
         _applied = default;
+        StartParticles(frame);
 
         // The kept picture's copy covers the whole window, so the window itself is cleared only for a frame
         // drawn in full, and then by the first view (see DrawStill).
         if (_cache.Still(frame) && DrawFromCache(frame))
         {
+            _meshes.EndFrame();
             return;
         }
 
@@ -128,6 +132,8 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
             DrawStill(frame, v);
             DrawMoving(frame, v);
         }
+
+        _meshes.EndFrame();
     }
 
     /// <summary>
@@ -164,6 +170,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
 
         _disposed = true;
         _batches.Dispose();
+        _debrisWorker.Dispose();
         _meshes.Dispose();
         _cache.Dispose();
         _cubes.Dispose();
@@ -635,6 +642,33 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
     /// </summary>
     private void DrawParticles(RenderFrame frame, uint bit, Vector3 eye, Frustum frustum)
     {
+        if (!TakeParticles(frame, bit, eye, frustum))
+        {
+            return;
+        }
+
+        _cubes.Upload();
+        _squares.Upload();
+        Rlgl.DisableBackfaceCulling();
+        for (var d = 0; d < frame.Particles.Count; d++)
+        {
+            if (_cubes.Counts[d] + _squares.Counts[d] == 0)
+            {
+                continue;
+            }
+
+            var material = ApplyMaterial(frame.Particles[d].Material, debris: true);
+            _cubes.Draw(this, d, material);
+            _squares.Draw(this, d, material);
+            _particles += _cubes.Counts[d] + _squares.Counts[d];
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Sorts the view's debris into cubes and squares and writes their corners (no GL calls: it may run on the worker).</summary>
+    private void PickAndWrite(RenderFrame frame, uint bit, Vector3 eye, Frustum frustum, float pixelsPerUnit, bool orthographic, bool inParallel)
+    {
         var source = frame.ParticleInstances;
         _particleSource = source;
         _cubes.Clear();
@@ -654,7 +688,7 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
                         continue;
                     }
 
-                    if (CubePixels(world, eye) < SquarePixels)
+                    if (CubePixels(world, eye, pixelsPerUnit, orthographic) < SquarePixels)
                     {
                         _squares.Visible.Add(draw.Start + i);
                         squares++;
@@ -679,55 +713,40 @@ internal sealed unsafe class RaylibRenderer3D : IDisposable
         _cubes.Prepare(frame);
         _squares.Prepare(frame);
 
-        // The cubes are written on all cores, each block into its own part of the arrays.
+        // Written here on the drawing thread, the cubes go on all cores, each block into its own part of the arrays.
         _debrisLight = new DebrisLight(frame);
         _debrisEye = eye;
         _cubeBlocks = _cubes.Blocks;
         var blocks = _cubeBlocks + _squares.Blocks;
-        if (blocks == 1)
+        if (blocks == 1 || !inParallel)
         {
-            WriteCubes(0);
+            for (var b = 0; b < blocks; b++)
+            {
+                WriteCubes(b);
+            }
         }
         else
         {
             Parallel.For(0, blocks, _writeCubes);
         }
-
-        _cubes.Upload();
-        _squares.Upload();
-        Rlgl.DisableBackfaceCulling();
-        for (var d = 0; d < frame.Particles.Count; d++)
-        {
-            if (_cubes.Counts[d] + _squares.Counts[d] == 0)
-            {
-                continue;
-            }
-
-            var material = ApplyMaterial(frame.Particles[d].Material, debris: true);
-            _cubes.Draw(this, d, material);
-            _squares.Draw(this, d, material);
-            _particles += _cubes.Counts[d] + _squares.Counts[d];
-        }
-
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Debris cubes smaller than this on screen, in pixels along their longest edge, are drawn as one face.</summary>
     private const float SquarePixels = 2f;
 
     /// <summary>The longest edge of a particle's cube on screen, in pixels, at its centre's distance.</summary>
-    private float CubePixels(Matrix4x4 world, Vector3 eye)
+    private static float CubePixels(Matrix4x4 world, Vector3 eye, float pixelsPerUnit, bool orthographic)
     {
         var edge = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        if (_orthographic)
+        if (orthographic)
         {
-            return edge * _pixelsPerUnit;
+            return edge * pixelsPerUnit;
         }
 
         var distance = Vector3.Distance(world.Translation, eye) - edge;
-        return distance <= 0f ? float.PositiveInfinity : edge * _pixelsPerUnit / distance;
+        return distance <= 0f ? float.PositiveInfinity : edge * pixelsPerUnit / distance;
     }
 
     private void WriteCubes(int block)

@@ -90,6 +90,7 @@ public abstract class PlayerDataBase<T> : IPlayerData, IStoredRecord
         }
 
         IsLoaded = true;
+        PlayerDataJson.WarmUp(data);
     }
 
     public virtual void SaveData()

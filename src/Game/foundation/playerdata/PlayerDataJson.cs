@@ -44,6 +44,32 @@ internal static class PlayerDataJson
         ReferenceLoopHandling = ReferenceLoopHandling.Error,
     };
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> WarmedUp = new();
+
+    /// <summary>
+    /// Writes a record's data once, the first time a record of its type loads, and throws the text away: the
+    /// first save of a type in play would otherwise pay for the library's first look at it and at the types of
+    /// its lists' items (their contracts, and the code it makes to read each member), which stopped the frame
+    /// of the first race's end for over ten milliseconds. Loading is behind the start-up's screens.
+    /// </summary>
+    public static void WarmUp(object data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!WarmedUp.TryAdd(data.GetType(), true))
+        {
+            return;
+        }
+
+        try
+        {
+            _ = Write(data);
+        }
+        catch (JsonException)
+        {
+            // Data that cannot be written fails where it is saved, as it always has; loading it stays as it was.
+        }
+    }
+
     public static string Write(object? value)
     {
         var text = new StringBuilder(256);
