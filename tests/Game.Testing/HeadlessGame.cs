@@ -40,7 +40,8 @@ public sealed record HeadlessGameOptions
 
     /// <summary>
     /// When set, the run plays the same each time: its random draws come from this seed and each frame takes up
-    /// every worker job scheduled before it. A race scripted frame by frame otherwise follows the machine's load.
+    /// every worker job scheduled before it, and content bundles load within the frame that asks for them. A race
+    /// scripted frame by frame otherwise follows the machine's load.
     /// </summary>
     public int? RepeatableSeed { get; init; }
 
@@ -94,6 +95,13 @@ public sealed class HeadlessGame : IDisposable
             if (_draws is not null)
             {
                 Engine.Jobs.JobScheduler.Of(Game.World).Lockstep = true;
+
+                // The launch's bundle checks and downloads otherwise end on whichever frame the pool gets to them,
+                // and the frames the start-up takes shift every fixed step after it against the frames.
+                if (Game.Project.Container.ResolveOptional<Engine.Content.AssetBundleLoader>() is { } bundles)
+                {
+                    bundles.Inline = true;
+                }
             }
         }
         catch

@@ -37,6 +37,13 @@ public sealed class AssetBundleLoader
 
     public string CacheFolder { get; }
 
+    /// <summary>
+    /// Does the file work on the calling thread, blocking it, instead of on the thread pool: each request then
+    /// ends within the frame that made it. A replayed run needs that, or the frames a load takes, and with them
+    /// everything after it, follow how busy the machine is.
+    /// </summary>
+    public bool Inline { get; set; }
+
     /// <summary>Whether bundles cached from now on are stored gzip-compressed. Already cached files stay as they are.</summary>
     public bool CompressNewBundles
     {
@@ -51,7 +58,7 @@ public sealed class AssetBundleLoader
     /// <summary>Bytes still to download for the address and everything it depends on; 0 when all of it is cached and sound.</summary>
     /// <exception cref="KeyNotFoundException">The address (or a dependency) is not in the catalogue.</exception>
     public Task<long> GetDownloadSizeAsync(string address, CancellationToken cancellationToken = default) =>
-        Task.Run(
+        Background(
             () =>
             {
                 long total = 0;
@@ -92,7 +99,7 @@ public sealed class AssetBundleLoader
         var entry = Entry(address);
         var compress = CompressNewBundles;
         await DownloadCore(address, compress, null, cancellationToken);
-        var content = await Task.Run(() => TryReadCached(entry, out var c) ? c : null, cancellationToken);
+        var content = await Background(() => TryReadCached(entry, out var c) ? c : null, cancellationToken);
         if (content is null)
         {
             // Something removed or spoilt the file since it was fetched; one more try before giving up.
@@ -208,7 +215,7 @@ public sealed class AssetBundleLoader
     private async Task DownloadCore(string address, bool compress, IProgress<float>? progress, CancellationToken ct)
     {
         var closure = Closure(address);
-        var missing = await Task.Run(() => closure.Where(e => !TryReadCached(e, out _)).ToList(), ct).ConfigureAwait(false);
+        var missing = await Background(() => closure.Where(e => !TryReadCached(e, out _)).ToList(), ct).ConfigureAwait(false);
         progress?.Report(0f);
         var total = Math.Max(1L, missing.Sum(e => Math.Max(1L, e.Size)));
         long done = 0;
@@ -226,6 +233,13 @@ public sealed class AssetBundleLoader
     /// <summary>Fetches one bundle, joining a fetch of the same file that is already under way.</summary>
     private async Task FetchShared(BundleEntry entry, bool compress, Action<long>? onBytes, CancellationToken ct)
     {
+        // Inline requests come one at a time from one thread, so there is no fetch under way to join.
+        if (Inline)
+        {
+            await FetchInline(entry, compress, onBytes, ct).ConfigureAwait(false);
+            return;
+        }
+
         while (true)
         {
             Task task;
@@ -266,6 +280,45 @@ public sealed class AssetBundleLoader
                 }
             }
         }
+    }
+
+    /// <summary>The work on the pool, or done at once on this thread when <see cref="Inline"/>: its task has then ended.</summary>
+    private Task<T> Background<T>(Func<T> work, CancellationToken ct)
+    {
+        if (!Inline)
+        {
+            return Task.Run(work, ct);
+        }
+
+        try
+        {
+            ct.ThrowIfCancellationRequested();
+            return Task.FromResult(work());
+        }
+        catch (OperationCanceledException e)
+        {
+            return Task.FromCanceled<T>(e.CancellationToken.IsCancellationRequested ? e.CancellationToken : new CancellationToken(canceled: true));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+    }
+
+    /// <summary>A fetch waited for here: its file work continues on the pool, and nothing it awaits needs this thread.</summary>
+    private Task FetchInline(BundleEntry entry, bool compress, Action<long>? onBytes, CancellationToken ct)
+    {
+        var fetch = Fetch(entry, compress, onBytes, ct);
+        try
+        {
+            fetch.Wait(ct);
+        }
+        catch (Exception)
+        {
+            // The task carries the failure to whoever awaits it.
+        }
+
+        return fetch.IsCompleted ? fetch : Task.FromCanceled(ct);
     }
 
     private async Task Fetch(BundleEntry entry, bool compress, Action<long>? onBytes, CancellationToken ct)

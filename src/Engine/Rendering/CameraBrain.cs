@@ -87,7 +87,11 @@ public sealed class CameraBrain : Behaviour
         _hasState = true;
         if (ListenToImpulses)
         {
-            state = state with { Position = state.Position + (director.ImpulseAt(state.Position) * ImpulseGain) };
+            var shake = director.ImpulseAt(state.Position) * ImpulseGain;
+            if (shake != Vector3.Zero)
+            {
+                state = state with { Position = _live.ShakeClearOfObstacles(state.Position, shake) };
+            }
         }
 
         CurrentState = state;

@@ -124,6 +124,30 @@ public class VirtualCamera : Behaviour
         State = new CameraState(final, rotation, FieldOfView);
     }
 
+    /// <summary>
+    /// Where a shake of <paramref name="shake"/> puts a view at <paramref name="position"/>. The pull-in stops the
+    /// view just short of an obstacle, so a shake added after it can carry the view back inside one (say the
+    /// ceiling of the tunnel a vehicle carves): the shake is halved until the view stays clear, or dropped.
+    /// </summary>
+    internal Vector3 ShakeClearOfObstacles(Vector3 position, Vector3 shake)
+    {
+        if (ObstacleMask.Value == 0)
+        {
+            return position + shake;
+        }
+
+        var physics = PhysicsWorld.Of(World);
+        for (var i = 0; i < 3; i++, shake *= 0.5f)
+        {
+            if (!physics.CheckSphere(position + shake, ObstacleProbeRadius, ObstacleMask.Value, QueryTriggerInteraction.Ignore))
+            {
+                return position + shake;
+            }
+        }
+
+        return position;
+    }
+
     private Vector3 ClearOfObstacles(Vector3 pivot, Vector3 camera)
     {
         var line = camera - pivot;

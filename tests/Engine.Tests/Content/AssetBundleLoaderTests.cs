@@ -40,6 +40,36 @@ public sealed class AssetBundleLoaderTests : IDisposable
     }
 
     [Fact]
+    public async Task An_inline_loader_has_ended_each_request_when_it_returns_and_still_reports_a_bad_file()
+    {
+        var loader = _fx
+            .Add("Shared/Palette", "shared/palette.json", "{\"Name\":\"warm\",\"Count\":4}")
+            .Add("Monsters/Boss1", "monsters/boss1.vox", Model, "Shared/Palette")
+            .AddEntry("Broken", "broken.bin", 5, new string('0', 64))
+            .Loader();
+        loader.Inline = true;
+        File.WriteAllBytes(Path.Combine(_fx.Source, "broken.bin"), [1, 2, 3, 4, 5]);
+
+        var size = loader.GetDownloadSizeAsync("Monsters/Boss1");
+        Assert.True(size.IsCompletedSuccessfully);
+        Assert.True(await size > 0);
+
+        var download = loader.DownloadDependenciesAsync("Monsters/Boss1");
+        Assert.True(download.IsCompletedSuccessfully);
+        Assert.Equal(0, await loader.GetDownloadSizeAsync("Monsters/Boss1"));
+
+        var model = loader.LoadAssetAsync<byte[]>("Monsters/Boss1");
+        Assert.True(model.IsCompletedSuccessfully);
+        Assert.Equal(Model, await model);
+
+        using var log = Log.Capture();
+        var broken = loader.DownloadDependenciesAsync("Broken");
+        Assert.True(broken.IsFaulted);
+        await Assert.ThrowsAsync<InvalidDataException>(() => broken);
+        Assert.True(log.Any(LogLevel.Error));
+    }
+
+    [Fact]
     public async Task LoadingAnAddressFetchesItWhenNeeded()
     {
         var loader = _fx.Add("Texts/Hello", "hello.txt", "hi there").Loader();

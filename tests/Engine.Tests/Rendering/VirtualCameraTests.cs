@@ -163,6 +163,41 @@ public sealed class VirtualCameraTests
         Assert.False(cam.IsPulledIn);
     }
 
+    [Fact]
+    public void A_shake_never_carries_a_pulled_in_view_into_the_wall_it_was_pulled_in_front_of()
+    {
+        using var world = new World();
+        var brain = Brain(CameraBlendDefinition.Cut);
+        var target = new GameObject("Target");
+        var cam = Vcam("Follow", 10, Vector3.Zero);
+        cam.Follow = target.Transform;
+        cam.FollowOffset = new Vector3(0f, 0f, -10f);
+        cam.ObstacleMargin = 0.5f;
+        cam.ObstacleMask = LayerMask.FromLayer(3);
+        var wall = new GameObject("Wall") { Layer = 3 };
+        wall.Transform.Position = new Vector3(0f, 0f, -4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 2f);
+        var source = new GameObject("Bump").AddComponent<ImpulseSource>();
+        source.Transform.Position = new Vector3(0f, 0f, -2.5f);
+        source.Definition = new ImpulseDefinition { SustainTime = 0.3f, DecayTime = 0.3f, Frequency = 7f };
+        world.Frames(1);
+        AssertClose(new Vector3(0f, 0f, -2.5f), brain.Transform.Position);
+
+        // Shaken to and fro along the line, the view may swing out towards the target, never into the wall.
+        source.GenerateImpulse(new Vector3(0f, 0f, 2f));
+        var physics = PhysicsWorld.Of(world);
+        var towardsTarget = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            world.Step(1f / 60f);
+            var view = brain.CurrentState.Position;
+            Assert.False(physics.CheckSphere(view, 0.1f, LayerMask.FromLayer(3).Value, QueryTriggerInteraction.Ignore), $"The shaken view stood in the wall at {view}");
+            towardsTarget = MathF.Max(towardsTarget, view.Z + 2.5f);
+        }
+
+        Assert.True(towardsTarget > 0.3f, $"The shake was dropped altogether: it moved the view {towardsTarget} towards the target");
+    }
+
     private static CameraBrain Brain(CameraBlendDefinition blend)
     {
         var go = new GameObject("Main Camera");

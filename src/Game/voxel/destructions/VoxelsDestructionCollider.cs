@@ -28,6 +28,7 @@ public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandle
 
     private readonly Collider[] _penetrationCollidersCache = new Collider[4];
     private readonly Collider[] _overlapCollidersCache = new Collider[8];
+    private int _hitDepth;
     private float _speedThreshold = 1f;
     private float _penetrationDeceleration = 100f;
     private float _initialPenetrationEnergyLoss = 0.3f;
@@ -165,10 +166,27 @@ public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandle
 
     private void HitPoint(Vector3 point, float radius)
     {
-        int found = PhysicsWorld.Of(World).OverlapSphereNonAlloc(point, radius, _penetrationCollidersCache, PenetrationCheckLayerMask);
+        // A carve can switch a cluster's collider off at once, and the contact's exit then comes back here
+        // before this loop is done: that inner hit gets a buffer of its own rather than clearing this one.
+        var colliders = _hitDepth == 0 ? _penetrationCollidersCache : new Collider[_penetrationCollidersCache.Length];
+        _hitDepth++;
+        try
+        {
+            HitPoint(point, radius, colliders);
+        }
+        finally
+        {
+            _hitDepth--;
+            Array.Clear(colliders);
+        }
+    }
+
+    private void HitPoint(Vector3 point, float radius, Collider[] colliders)
+    {
+        int found = PhysicsWorld.Of(World).OverlapSphereNonAlloc(point, radius, colliders, PenetrationCheckLayerMask);
         for (int i = 0; i < found; i++)
         {
-            var collider = _penetrationCollidersCache[i];
+            var collider = colliders[i];
             if (_rigidBody is not null && collider.AttachedRigidbody == _rigidBody)
             {
                 break;
@@ -187,8 +205,6 @@ public sealed class VoxelsDestructionCollider : Behaviour, ICollisionEnterHandle
                 FrameScheduler.Of(World).Run(() => PenetrateAsync(cluster, token)).Forget();
             }
         }
-
-        Array.Clear(_penetrationCollidersCache);
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ public sealed class ThrottleOnlyDriveTests : IDisposable
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    [InlineData(6, Skip = "Known fault, not yet found: in about one full run of three, something knocks the vehicle to the far edge of the arena before the monster, and it runs out of the picture")]
+    [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
     public void Holding_only_W_the_vehicle_stays_on_the_road_and_in_view_up_to_the_finish_line(int number)

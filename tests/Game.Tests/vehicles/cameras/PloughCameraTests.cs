@@ -23,7 +23,7 @@ public sealed class PloughCameraTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Fact(Skip = "Known fault, not yet found: on some runs 1 to 7 of about 105 ploughing frames still show the view inside the monster, though each camera pulls its own view in clear of the monster's colliders")]
+    [Fact]
     public void A_deep_plough_never_puts_the_camera_inside_the_monster()
     {
         using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = new InMemoryPreferenceStore(), DataFolder = _folder, RepeatableSeed = 20261228 });
