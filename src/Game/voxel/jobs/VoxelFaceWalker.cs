@@ -92,8 +92,12 @@ internal static class VoxelFaceWalker
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
-                int cellColumn = bits.CellColumn(x, y);
-                int columnColour = Unsafe.Add(ref columnColours, (x * sizeY) + y) & ~1; // 0 where the column's colours differ
+                // A column of one colour gives every face its one word (the cell's colour with a
+                // low bit set, which the colour ignores), read as the cell at z & 0; others their cells.
+                ref int columnColour = ref Unsafe.Add(ref columnColours, (x * sizeY) + y);
+                bool oneColour = columnColour != 0;
+                ref int colours = ref oneColour ? ref columnColour : ref Unsafe.Add(ref cellsAlongZ, bits.CellColumn(x, y));
+                int cellMask = oneColour ? 0 : -1;
                 int rowsY = (y * rowStepY) + wordOfX; // the word of x in the row (y, 0) of the rows that go z first
                 int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
                 int columnsY = bits.ColumnY(x, 0) + (y >> 6); // the word of y in the column along y at (x, 0)
@@ -175,7 +179,7 @@ internal static class VoxelFaceWalker
                             | (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3)
                             | (int)(((negXs >> bit) & 1) << 4) | (int)(((posXs >> bit) & 1) << 5);
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
-                        int voxel = columnColour != 0 ? columnColour : Unsafe.Add(ref cellsAlongZ, cellColumn + z);
+                        int voxel = Unsafe.Add(ref colours, z & cellMask);
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
