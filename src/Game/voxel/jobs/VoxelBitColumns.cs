@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -225,6 +226,12 @@ internal sealed class VoxelBitColumns
             TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
             TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
             TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, _dirtyBlocksY);
+            Span<bool> dirtyColumns = _dirtyColumns.AsSpan(0, sizeX * sizeY);
+            for (int column = dirtyColumns.IndexOf(true); column >= 0; column = NextDirty(dirtyColumns, column))
+            {
+                dirtyColumns[column] = false;
+                _columnColours[column] = ColumnColour(column);
+            }
         }
 
         _lastValid = true;
@@ -314,12 +321,6 @@ internal sealed class VoxelBitColumns
             return false;
         }
 
-        Span<bool> dirtyColumns = _dirtyColumns.AsSpan(0, sizeX * sizeY);
-        for (int column = dirtyColumns.IndexOf(true); column >= 0; column = NextDirty(dirtyColumns, column))
-        {
-            dirtyColumns[column] = false;
-            _columnColours[column] = ColumnColour(column);
-        }
 
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
         blocksZ.Clear();
@@ -348,27 +349,33 @@ internal sealed class VoxelBitColumns
         return next < 0 ? -1 : after + 1 + next;
     }
 
-    /// <summary>The <see cref="ColumnColours"/> entry of a column (x · SizeY + y), from its cells.</summary>
+    /// <summary>
+    /// The <see cref="ColumnColours"/> entry of a column (x · SizeY + y), from the columns along z
+    /// built already: only the first cell of each run of one colour is read.
+    /// </summary>
     private int ColumnColour(int column)
     {
+        int x = column / SizeY;
+        int y = column - (x * SizeY);
+        ReadOnlySpan<ulong> solid = Solid.Slice(ColumnZ(x, y), WordsZ);
+        ReadOnlySpan<ulong> same = SameAlongZ.Slice(ColumnZ(x, y), WordsZ);
         ReadOnlySpan<int> cells = _colours.AsSpan(column * SizeZ, SizeZ);
         int colour = 0;
         bool found = false;
-        foreach (int cell in cells)
+        for (int w = 0; w < solid.Length; w++)
         {
-            if ((cell & ColourMask) == 0)
+            for (ulong starts = solid[w] & ~same[w]; starts != 0; starts &= starts - 1)
             {
-                continue;
-            }
-
-            if (!found)
-            {
-                colour = cell & ColourBits;
-                found = true;
-            }
-            else if ((cell & ColourBits) != colour)
-            {
-                return 0;
+                int cell = cells[(w << 6) + BitOperations.TrailingZeroCount(starts)] & ColourBits;
+                if (!found)
+                {
+                    colour = cell;
+                    found = true;
+                }
+                else if (cell != colour)
+                {
+                    return 0;
+                }
             }
         }
 
