@@ -32,7 +32,7 @@ public class MesherWordEdgeTests
     public static TheoryData<string> Edits() =>
     [
         "nothing", "first cell", "last cell", "cell at 63,63,63", "cell at 64,64,64", "hidden cell recoloured",
-        "crater", "two far-apart cells", "span wider than the change",
+        "crater", "two far-apart cells", "span wider than the change", "one-coloured column made two-coloured",
     ];
 
     [Theory]
@@ -201,6 +201,9 @@ public class MesherWordEdgeTests
                 break;
             case "span wider than the change":
                 cells[At(20, 20, 64)] = 0;
+                break;
+            case "one-coloured column made two-coloured":
+                cells[At(43, 64, 66)] = Blue; // the middle of three green cells: its faces take the new colour
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(edit));

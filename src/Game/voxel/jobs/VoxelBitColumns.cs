@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -27,8 +28,11 @@ internal sealed class VoxelBitColumns
     private ulong[] _rowSameX = [];
     private ulong[] _rowCovers = [];
     private ulong[] _alongZ = [];
+    private ulong[] _coversX = [];
     private readonly ulong[] _block = new ulong[64];
     private int[] _colours = [];
+    private int[] _columnColours = [];
+    private bool[] _dirtyColumns = [];
     private int[] _emptyRow = [];
     private int[] _last = [];
     private bool _lastValid;
@@ -72,8 +76,12 @@ internal sealed class VoxelBitColumns
     /// <summary>Bit y of the column along y at (x, z) set: the cell is solid and of the colour of the solid cell at z − 1.</summary>
     public Span<ulong> SameAlongZInY => _alongY.AsSpan(LengthY, LengthY);
 
-    /// <summary>Sides of the −x (0) or +x (1) faces covered by merges, in columns along y: their merges' runs go along y.</summary>
-    public Span<ulong> CoveredX(int side) => _alongY.AsSpan(LengthY * (2 + side), LengthY);
+    /// <summary>
+    /// Sides of the −x (0) or +x (1) faces covered by merges at the x being walked, in columns along y
+    /// indexed by z (their merges' runs go along y). An x face merges within its own x, so one slab
+    /// of each serves the whole walk, cleared by the walk as it leaves an x where merges laid covers.
+    /// </summary>
+    public Span<ulong> CoveredX(int side) => _coversX.AsSpan(SizeZ * WordsY * side, SizeZ * WordsY);
 
     /// <summary>Words per column along y.</summary>
     public int WordsY { get; private set; }
@@ -87,6 +95,13 @@ internal sealed class VoxelBitColumns
 
     /// <summary>The grid's cells again, z fastest, then y, then x: the walk's order, so it reads them in a stream (<see cref="CellColumn"/>).</summary>
     public ReadOnlySpan<int> CellsAlongZ => _colours.AsSpan(0, SizeX * SizeY * SizeZ);
+
+    /// <summary>
+    /// Per column along z, by x then y (x · SizeY + y): the colour bits of its solid cells with the
+    /// lowest bit set where they all share them, else 0. The walk takes a face's colour from here
+    /// where it can: one word a column stays in the cache, where the cells of a large grid do not.
+    /// </summary>
+    public ReadOnlySpan<int> ColumnColours => _columnColours.AsSpan(0, SizeX * SizeY);
 
     /// <summary>Rows along x (bit x), by <see cref="RowByY"/>: the cell is solid and of the colour of the solid cell at x − 1.</summary>
     public Span<ulong> RowsSameX => _rowSameX.AsSpan(0, Rows);
@@ -162,8 +177,9 @@ internal sealed class VoxelBitColumns
         Ensure(ref _coveredLevels, sizeY + sizeZ);
         _coveredLevels.AsSpan(0, sizeY + sizeZ).Clear();
         Ensure(ref _alongZ, checked(LengthZ * 4));
-        Ensure(ref _alongY, checked(LengthY * 4));
-        _alongY.AsSpan(LengthY * 2, LengthY * 2).Clear();
+        Ensure(ref _alongY, checked(LengthY * 2));
+        Ensure(ref _coversX, checked(sizeZ * WordsY * 2));
+        _coversX.AsSpan(0, sizeZ * WordsY * 2).Clear();
         if (_last.Length != voxels.Length)
         {
             _lastValid = false;
@@ -172,6 +188,9 @@ internal sealed class VoxelBitColumns
             _last = GC.AllocateUninitializedArray<int>(voxels.Length);
             _colours = GC.AllocateUninitializedArray<int>(voxels.Length);
         }
+
+        Ensure(ref _columnColours, sizeX * sizeY);
+        Ensure(ref _dirtyColumns, sizeX * sizeY);
 
         Ensure(ref _dirtyRows, sizeY * sizeZ);
         Ensure(ref _dirtyBlocksZ, sizeY * WordsZ);
@@ -188,6 +207,11 @@ internal sealed class VoxelBitColumns
             TransposeRowsAlongY(_rowSameY, SameAlongY, null);
             TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, null);
             FillCellsAlongZ(voxels);
+            for (int column = 0; column < sizeX * sizeY; column++)
+            {
+                _columnColours[column] = ColumnColour(column);
+            }
+
             voxels.CopyTo(_last);
             _lastValid = true;
             CompletedLoads++;
@@ -202,6 +226,12 @@ internal sealed class VoxelBitColumns
             TransposeRows(_rowSameYByY, SameAlongYInZ, _dirtyBlocksZ);
             TransposeRowsAlongY(_rowSameY, SameAlongY, _dirtyBlocksY);
             TransposeRowsAlongY(_rowSameZByZ, SameAlongZInY, _dirtyBlocksY);
+            Span<bool> dirtyColumns = _dirtyColumns.AsSpan(0, sizeX * sizeY);
+            for (int column = dirtyColumns.IndexOf(true); column >= 0; column = NextDirty(dirtyColumns, column))
+            {
+                dirtyColumns[column] = false;
+                _columnColours[column] = ColumnColour(column);
+            }
         }
 
         _lastValid = true;
@@ -265,7 +295,11 @@ internal sealed class VoxelBitColumns
             int step = sizeY * sizeZ;
             for (int x = 0; x < sizeX; x++, cell += step)
             {
-                _colours[cell] = now[x];
+                if (_colours[cell] != now[x])
+                {
+                    _colours[cell] = now[x];
+                    _dirtyColumns[(x * sizeY) + y] = true;
+                }
             }
 
             dirty[row] = true;
@@ -287,6 +321,7 @@ internal sealed class VoxelBitColumns
             return false;
         }
 
+
         Span<bool> blocksZ = _dirtyBlocksZ.AsSpan(0, sizeY * WordsZ);
         blocksZ.Clear();
         Span<bool> blocksY = _dirtyBlocksY.AsSpan(0, sizeZ * WordsY);
@@ -306,6 +341,45 @@ internal sealed class VoxelBitColumns
         }
 
         return true;
+    }
+
+    private static int NextDirty(Span<bool> dirty, int after)
+    {
+        int next = dirty[(after + 1)..].IndexOf(true);
+        return next < 0 ? -1 : after + 1 + next;
+    }
+
+    /// <summary>
+    /// The <see cref="ColumnColours"/> entry of a column (x · SizeY + y), from the columns along z
+    /// built already: only the first cell of each run of one colour is read.
+    /// </summary>
+    private int ColumnColour(int column)
+    {
+        int x = column / SizeY;
+        int y = column - (x * SizeY);
+        ReadOnlySpan<ulong> solid = Solid.Slice(ColumnZ(x, y), WordsZ);
+        ReadOnlySpan<ulong> same = SameAlongZ.Slice(ColumnZ(x, y), WordsZ);
+        ReadOnlySpan<int> cells = _colours.AsSpan(column * SizeZ, SizeZ);
+        int colour = 0;
+        bool found = false;
+        for (int w = 0; w < solid.Length; w++)
+        {
+            for (ulong starts = solid[w] & ~same[w]; starts != 0; starts &= starts - 1)
+            {
+                int cell = cells[(w << 6) + BitOperations.TrailingZeroCount(starts)] & ColourBits;
+                if (!found)
+                {
+                    colour = cell;
+                    found = true;
+                }
+                else if (cell != colour)
+                {
+                    return 0;
+                }
+            }
+        }
+
+        return found ? colour | 1 : 0;
     }
 
     /// <summary>Copies the grid into <see cref="CellsAlongZ"/>, eight rows along x at a time so both sides stream.</summary>

@@ -81,6 +81,7 @@ internal static class VoxelFaceWalker
         extents.Fill(Lone);
         ref int extent = ref MemoryMarshal.GetReference(extents);
         ref int cellsAlongZ = ref MemoryMarshal.GetReference(bits.CellsAlongZ);
+        ref int columnColours = ref MemoryMarshal.GetReference(bits.ColumnColours);
         ref bool yLevels = ref MemoryMarshal.GetReference(bits.CoveredLevels);
         ref bool zLevels = ref Unsafe.Add(ref yLevels, sizeY);
         for (int x = 0; x < sizeX; x++)
@@ -91,7 +92,12 @@ internal static class VoxelFaceWalker
             for (int y = 0; y < sizeY; y++)
             {
                 int column = bits.ColumnZ(x, y);
-                int cellColumn = bits.CellColumn(x, y);
+                // A column of one colour gives every face its one word (the cell's colour with a
+                // low bit set, which the colour ignores), read as the cell at z & 0; others their cells.
+                ref int columnColour = ref Unsafe.Add(ref columnColours, (x * sizeY) + y);
+                bool oneColour = columnColour != 0;
+                ref int colours = ref oneColour ? ref columnColour : ref Unsafe.Add(ref cellsAlongZ, bits.CellColumn(x, y));
+                int cellMask = oneColour ? 0 : -1;
                 int rowsY = (y * rowStepY) + wordOfX; // the word of x in the row (y, 0) of the rows that go z first
                 int rowsZ = (y * wordsX) + wordOfX; // and in the rows that go y first
                 int columnsY = bits.ColumnY(x, 0) + (y >> 6); // the word of y in the column along y at (x, 0)
@@ -138,7 +144,7 @@ internal static class VoxelFaceWalker
 
                     if (xCovers)
                     {
-                        int xAt = columnsY + (firstZ * wordsY);
+                        int xAt = (y >> 6) + (firstZ * wordsY);
                         negXs = Uncovered(negXs, ref negXCovers, xAt, wordsY, bitOfY);
                         posXs = Uncovered(posXs, ref posXCovers, xAt, wordsY, bitOfY);
                     }
@@ -173,7 +179,7 @@ internal static class VoxelFaceWalker
                             | (int)(((negZs >> bit) & 1) << 2) | (int)(((posZs >> bit) & 1) << 3)
                             | (int)(((negXs >> bit) & 1) << 4) | (int)(((posXs >> bit) & 1) << 5);
                         int grows = faces & (int)((((growY >> bit) & 1) * 0b000011) | (((growZ >> bit) & 1) * 0b001100) | (((growX >> bit) & 1) * 0b110000));
-                        int voxel = Unsafe.Add(ref cellsAlongZ, cellColumn + z);
+                        int voxel = Unsafe.Add(ref colours, z & cellMask);
                         emitter.BeginCell(voxel);
                         if (grows != 0)
                         {
@@ -203,6 +209,12 @@ internal static class VoxelFaceWalker
                         while (faces != 0);
                     }
                 }
+            }
+
+            if (xCovers)
+            {
+                bits.CoveredX(0).Clear();
+                bits.CoveredX(1).Clear();
             }
         }
     }
@@ -399,17 +411,19 @@ internal static class VoxelFaceWalker
     {
         int word = y >> 6;
         int offset = y & 63;
-        int at = columns + (z * wordsY);
-        int run = 1 + Ones(ref sameY, at, ref covered, at, y + 1, wordsY);
+        int at = z * wordsY; // in the slab of covers; the same-colour columns of this x start at columns
+        ref ulong sameZAtX = ref Unsafe.Add(ref sameZ, columns);
+        ref ulong sameYAtX = ref Unsafe.Add(ref sameY, columns);
+        int run = 1 + Ones(ref sameYAtX, at, ref covered, at, y + 1, wordsY);
         int lines = 1;
         for (int a = at + wordsY, k = z + 1; k < sizeZ; k++, a += wordsY)
         {
-            if ((((Unsafe.Add(ref sameZ, a + word) & ~Unsafe.Add(ref covered, a + word)) >> offset) & 1) == 0)
+            if ((((Unsafe.Add(ref sameZAtX, a + word) & ~Unsafe.Add(ref covered, a + word)) >> offset) & 1) == 0)
             {
                 break;
             }
 
-            run = Math.Min(run, 1 + Ones(ref sameY, a, ref covered, a, y + 1, wordsY));
+            run = Math.Min(run, 1 + Ones(ref sameYAtX, a, ref covered, a, y + 1, wordsY));
             lines++;
         }
 
