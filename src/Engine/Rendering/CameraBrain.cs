@@ -76,6 +76,7 @@ public sealed class CameraBrain : Behaviour
             _blendElapsed += dt;
             var from = _blendFrom is { IsAlive: true } f ? f.State : _blendFromState;
             state = CameraState.Lerp(from, state, new CameraBlendInfo(_blendFrom, _live, _blend, _blendElapsed).Weight);
+            state = state with { Position = _live.BlendClearOfObstacles(state.Position) };
             if (_blendElapsed >= _blend.Time)
             {
                 _blending = false;

@@ -22,6 +22,8 @@ public class VirtualCamera : Behaviour
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private bool _hasState;
+    private Vector3 _clearView;
+    private bool _hasClearView;
 
     public int Priority { get; set; } = 10;
 
@@ -70,7 +72,11 @@ public class VirtualCamera : Behaviour
     internal long ActivationSequence { get; private set; }
 
     /// <summary>Forgets the damped pose so the next update snaps to the targets (after a teleport).</summary>
-    public void ResetDamping() => _hasState = false;
+    public void ResetDamping()
+    {
+        _hasState = false;
+        _hasClearView = false;
+    }
 
     internal void UpdateState(float deltaTime)
     {
@@ -119,10 +125,51 @@ public class VirtualCamera : Behaviour
         if (ObstacleMask.Value != 0 && Follow is { IsAlive: true } pivotTarget)
         {
             final = ClearOfObstacles(pivotTarget.Position + Vector3.Transform(ObstaclePivotOffset, pivotTarget.Rotation), final);
+
+            // Pulled in all the way, the view can still stand inside when the pivot does (a vehicle pushed
+            // into voxels it has not carved yet this frame): it then holds the last place it stood clear.
+            if (_hasClearView && PhysicsWorld.Of(World).CheckSphere(final, ObstacleProbeRadius, ObstacleMask.Value, QueryTriggerInteraction.Ignore))
+            {
+                final = _clearView;
+            }
+            else
+            {
+                _clearView = final;
+                _hasClearView = true;
+            }
         }
 
         State = new CameraState(final, rotation, FieldOfView);
     }
+
+    /// <summary>
+    /// Where a blend towards this camera that stands at <paramref name="blended"/> may show from. The cameras at
+    /// either end of a blend each stand clear of their obstacles, but the line between them can cross one (the
+    /// flank of the monster a vehicle flies into): such a view is moved on towards this camera's own place,
+    /// which is clear, until it stands in the clear.
+    /// </summary>
+    internal Vector3 BlendClearOfObstacles(Vector3 blended)
+    {
+        if (ObstacleMask.Value == 0)
+        {
+            return blended;
+        }
+
+        var physics = PhysicsWorld.Of(World);
+        var own = State.Position;
+        for (var i = 0; i <= BlendClearSteps; i++)
+        {
+            var position = Vector3.Lerp(blended, own, i / (float)BlendClearSteps);
+            if (!physics.CheckSphere(position, ObstacleProbeRadius, ObstacleMask.Value, QueryTriggerInteraction.Ignore))
+            {
+                return position;
+            }
+        }
+
+        return own;
+    }
+
+    private const int BlendClearSteps = 8;
 
     /// <summary>
     /// Where a shake of <paramref name="shake"/> puts a view at <paramref name="position"/>. The pull-in stops the
@@ -184,6 +231,7 @@ public class VirtualCamera : Behaviour
     protected internal override void OnEnable()
     {
         _hasState = false;
+        _hasClearView = false;
         ActivationSequence = CameraDirector.Of(World).Register(this);
     }
 

@@ -84,12 +84,15 @@ public sealed class VehicleCameras : Behaviour, IInitializable, IDisposable
 
     /// <summary>
     /// A camera that follows the vehicle into the monster must not end up inside its voxels (the picture would
-    /// be one flat colour): it is pulled in along the line from just above the vehicle to short of them.
+    /// be one flat colour): it is pulled in along the line from just above the vehicle to short of them. The
+    /// same holds for the ground past the finish: a vehicle thrown nose up by a hit swings a camera that sits
+    /// behind it in its own axes down under that ground.
     /// </summary>
     public static void KeepClearOfTheMonster(VirtualCamera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        camera.ObstacleMask = Engine.Physics.LayerMask.FromLayer(Core.Levels.LevelLayers.Monster);
+        camera.ObstacleMask = Engine.Physics.LayerMask.FromLayer(Core.Levels.LevelLayers.Monster).Value
+            | Engine.Physics.LayerMask.FromLayer(Core.Levels.LevelLayers.FinishGround).Value;
         camera.ObstaclePivotOffset = ObstaclePivot;
     }
 

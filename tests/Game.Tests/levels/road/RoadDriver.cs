@@ -39,7 +39,10 @@ public sealed class RoadDriver(HeadlessGame game)
     /// <summary>Taps to launch and keeps the thumb down; the race must start.</summary>
     public void Launch()
     {
-        Assert.True(game.IsShowing<StartScreenUIWindow>(), "the start screen does not wait for the tap");
+        // What the game puts over the start screen as it comes back (an interstitial whose countdown was still
+        // running at the restart, an offer) the player closes first, as they would.
+        game.RunUntil(() => !CloseWhatCovers() && game.IsShowing<StartScreenUIWindow>(), MaxRaceEndSeconds);
+        Assert.True(game.IsShowing<StartScreenUIWindow>(), $"the start screen does not wait for the tap: {game.Describe()}");
         game.LiftThumb();
         game.Step();
         game.PressAndHold();
@@ -64,41 +67,59 @@ public sealed class RoadDriver(HeadlessGame game)
         var ended = game.RunUntil(
             () =>
             {
-                // A player far enough along sees an interstitial before the restart, and closes it once it lets them.
-                if (game.Game.Publisher.Ads.CurrentAd is { Kind: Publisher.AdKind.Interstitial, CountdownFinished: true } ad)
-                {
-                    game.Tap(ad.CloseButton);
-                }
-
-                // A race the vehicle did not survive, or one the game sums up, waits on its screen's button.
-                else if (game.Windows.TryGetShowingWindow<RaceFailScreenUIWindow>(out var failed))
-                {
-                    game.TryTapButton(failed!, "Close");
-                }
-                else if (game.Windows.TryGetShowingWindow<RaceFinishScreenUIWindow>(out var finished))
-                {
-                    game.TryTapButton(finished!, "Continue");
-                }
-                else if (game.Windows.TryGetShowingWindow<Halvrick.UI.BoosterOffersScreenUIWindow>(out var offers))
-                {
-                    // A player out of bonuses is offered some between races; the free one must be taken before
-                    // the offer lets the player go on.
-                    if (offers!.CanClose)
-                    {
-                        game.TryTapButton(offers, "Close");
-                    }
-                    else if (offers.OffersPanel?.Items.FirstOrDefault(i => i.IsFree && !i.IsConsumed) is { } free)
-                    {
-                        game.TryTapButton(offers, free, "Item");
-                    }
-                }
-
+                CloseWhatCovers();
                 return (!game.Flow.IsFinishCrossed && game.IsShowing<StartScreenUIWindow>()) || IsLevelEndShowing();
             },
             MaxRaceEndSeconds);
         game.LiftThumb();
         game.SteerTowards(null);
         Assert.True(ended, $"the race did not end: {game.Describe()}");
+    }
+
+    /// <summary>Taps away one thing the game shows between races, as a player does; false when nothing is there.</summary>
+    private bool CloseWhatCovers()
+    {
+        // A player far enough along sees an interstitial before the restart, and closes it once it lets them.
+        if (game.Game.Publisher.Ads.CurrentAd is { Kind: Publisher.AdKind.Interstitial } ad)
+        {
+            if (ad.CountdownFinished)
+            {
+                game.Tap(ad.CloseButton);
+            }
+
+            return true;
+        }
+
+        // A race the vehicle did not survive, or one the game sums up, waits on its screen's button.
+        if (game.Windows.TryGetShowingWindow<RaceFailScreenUIWindow>(out var failed))
+        {
+            game.TryTapButton(failed!, "Close");
+            return true;
+        }
+
+        if (game.Windows.TryGetShowingWindow<RaceFinishScreenUIWindow>(out var finished))
+        {
+            game.TryTapButton(finished!, "Continue");
+            return true;
+        }
+
+        if (game.Windows.TryGetShowingWindow<Halvrick.UI.BoosterOffersScreenUIWindow>(out var offers))
+        {
+            // A player out of bonuses is offered some between races; the free one must be taken before
+            // the offer lets the player go on.
+            if (offers!.CanClose)
+            {
+                game.TryTapButton(offers, "Close");
+            }
+            else if (offers.OffersPanel?.Items.FirstOrDefault(i => i.IsFree && !i.IsConsumed) is { } free)
+            {
+                game.TryTapButton(offers, free, "Item");
+            }
+
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>
