@@ -135,15 +135,7 @@ public sealed class VirtualCameraTests
     public void A_wall_between_the_target_and_the_camera_pulls_the_view_in_front_of_it_and_lets_it_out_once_gone()
     {
         using var world = new World();
-        var brain = Brain(CameraBlendDefinition.Cut);
-        var target = new GameObject("Target");
-        var cam = Vcam("Follow", 10, Vector3.Zero);
-        cam.Follow = target.Transform;
-        cam.FollowOffset = new Vector3(0f, 0f, -10f);
-        cam.ObstacleMargin = 0.5f;
-        var wall = new GameObject("Wall") { Layer = 3 };
-        wall.Transform.Position = new Vector3(0f, 0f, -4f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 2f);
+        var (brain, cam, wall) = CameraBehindWall();
         var other = new GameObject("Other layer") { Layer = 4 };
         other.Transform.Position = new Vector3(0f, 0f, -2f);
         other.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 0.5f);
@@ -167,16 +159,8 @@ public sealed class VirtualCameraTests
     public void A_shake_never_carries_a_pulled_in_view_into_the_wall_it_was_pulled_in_front_of()
     {
         using var world = new World();
-        var brain = Brain(CameraBlendDefinition.Cut);
-        var target = new GameObject("Target");
-        var cam = Vcam("Follow", 10, Vector3.Zero);
-        cam.Follow = target.Transform;
-        cam.FollowOffset = new Vector3(0f, 0f, -10f);
-        cam.ObstacleMargin = 0.5f;
+        var (brain, cam, _) = CameraBehindWall();
         cam.ObstacleMask = LayerMask.FromLayer(3);
-        var wall = new GameObject("Wall") { Layer = 3 };
-        wall.Transform.Position = new Vector3(0f, 0f, -4f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 2f);
         var source = new GameObject("Bump").AddComponent<ImpulseSource>();
         source.Transform.Position = new Vector3(0f, 0f, -2.5f);
         source.Definition = new ImpulseDefinition { SustainTime = 0.3f, DecayTime = 0.3f, Frequency = 7f };
@@ -196,6 +180,21 @@ public sealed class VirtualCameraTests
         }
 
         Assert.True(towardsTarget > 0.3f, $"The shake was dropped altogether: it moved the view {towardsTarget} towards the target");
+    }
+
+    /// <summary>A cut brain, a camera 10 behind its target, and a wall on layer 3 between them whose near face is at z -3.</summary>
+    private static (CameraBrain Brain, VirtualCamera Camera, GameObject Wall) CameraBehindWall()
+    {
+        var brain = Brain(CameraBlendDefinition.Cut);
+        var target = new GameObject("Target");
+        var cam = Vcam("Follow", 10, Vector3.Zero);
+        cam.Follow = target.Transform;
+        cam.FollowOffset = new Vector3(0f, 0f, -10f);
+        cam.ObstacleMargin = 0.5f;
+        var wall = new GameObject("Wall") { Layer = 3 };
+        wall.Transform.Position = new Vector3(0f, 0f, -4f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 2f);
+        return (brain, cam, wall);
     }
 
     private static CameraBrain Brain(CameraBlendDefinition blend)
