@@ -197,8 +197,10 @@ public sealed class LevelChoiceTests
 
         rig.Complete(() => rig.Changer.LoadLevel());
 
-        // B when its download ended meanwhile, else the backup level C; either way no later than the time-out allows.
-        Assert.InRange(rig.World.Time.UnscaledTime - started, 2f, 2.5f);
+        // B when its download ended meanwhile, else the backup level C; either way no later than the time-out
+        // allows, with room for C's own load, whose file work on other threads keeps pace with the frames only
+        // as far as a loaded machine lets it (0.8 s of frames after the time-out in a full run on a busy machine).
+        Assert.InRange(rig.World.Time.UnscaledTime - started, 2f, 3.5f);
         Assert.Contains(rig.Changer.CurrentLevel!.Config.Name, new[] { "B", "C" });
     }
 
