@@ -191,6 +191,25 @@ public sealed class HeadlessGame : IDisposable
         return game;
     }
 
+    /// <summary>
+    /// A run of the game on a player's store at 30 frames a second, waited on until its start screen shows and
+    /// has stood a second, with the offers it opens by itself declined: the start screen as a player meets it.
+    /// </summary>
+    public static HeadlessGame BootOnStartScreen(IPreferenceStore store)
+    {
+        var game = Boot(new HeadlessGameOptions { Preferences = store, FrameSeconds = 1f / 30f });
+        if (!game.RunUntil(() => game.IsShowing<Halvrick.UI.StartScreenUIWindow>(), 10f))
+        {
+            var showing = game.Describe();
+            game.Dispose();
+            throw new InvalidOperationException($"The start screen did not show: {showing}");
+        }
+
+        game.Run(1f);
+        game.DeclineOffers();
+        return game;
+    }
+
     public bool RunUntilStarted(float maxSeconds) => RunUntil(() => IsStarted, maxSeconds);
 
     /// <summary>Until the window on top has come in (the cover gone) and had its moment to open a popup of its own.</summary>

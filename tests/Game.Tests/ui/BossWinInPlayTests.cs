@@ -34,7 +34,7 @@ public sealed class BossWinInPlayTests(ITestOutputHelper output) : IDisposable
     public void A_won_boss_level_shows_its_reward_doubles_it_for_an_advertisement_and_pays_it_once_on_Next()
     {
         using var log = Log.Capture();
-        var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+        var game = _game = _files.Boot();
         Assert.True(game.LoadToStartScreen(levels => levels.LoadNextBossLevelAsync()), $"the boss level did not load: {game.Describe()}");
         Assert.True(game.Container.Resolve<LevelsPlayerData>().IsBossLevelCurrent);
         Assert.Equal("Boss_1", game.Level.Config.Name);

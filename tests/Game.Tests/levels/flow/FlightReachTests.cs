@@ -5,7 +5,6 @@ using Engine.Storage;
 using Game.Testing;
 using Halvrick;
 using Halvrick.Core.Levels;
-using Halvrick.PlayerDataSystem;
 using Halvrick.Vehicles;
 
 namespace Game.Tests.Levels.Flow;
@@ -43,10 +42,7 @@ public sealed class FlightReachTests : IDisposable
     public void A_flight_dived_or_climbed_all_the_way_still_ends_in_the_monster(int number, bool letGo)
     {
         var store = new InMemoryPreferenceStore();
-        var index = number - 1;
-        store.SetString(
-            PlayerDataProvider.PlayerDataPrefsKeyPrefix + nameof(LevelsPlayerData),
-            $$"""{"CurrentLevelIndex":{{index}},"FinishedLevelsCount":{{index}}}""");
+        HeadlessGame.StoreFinishedLevels(store, number - 1);
 
         // No monster attacks: a shell that knocks the vehicle off its line is another test's business.
         File.WriteAllText(Path.Combine(_folder, Publisher.RemoteConfigFile.OverrideFileName), "{\"attack_disabled\": 1}");

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Game.Testing;
 using Halvrick.PlayerDataSystem;
 using Newtonsoft.Json.Linq;
 using Publisher;
@@ -31,6 +32,9 @@ public sealed class PlayerFiles : IDisposable
         Store = new SqlitePreferenceStore(StorePath);
         return Store;
     }
+
+    /// <summary>A run of the game on these files, its store opened afresh.</summary>
+    public HeadlessGame Boot() => HeadlessGame.Boot(new HeadlessGameOptions { Preferences = OpenStore(), DataFolder = Folder }, maxSeconds: 30f);
 
     public void CloseStore()
     {

@@ -31,7 +31,7 @@ public sealed class BalloonBossInPlayTests(ITestOutputHelper output) : IDisposab
     public void The_balloon_roams_its_waypoints_its_turrets_aim_at_the_vehicle_and_the_vehicle_ploughs_into_it()
     {
         using var log = Log.Capture();
-        var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+        var game = _game = _files.Boot();
         Assert.True(game.LoadToStartScreen(levels => levels.LoadLevelAsync("Boss_2", isBoss: true)), $"the boss level did not load: {game.Describe()}");
         Assert.Equal("Boss_2", game.Level.Config.Name);
         Assert.True(game.Container.Resolve<LevelsPlayerData>().IsBossLevelCurrent);

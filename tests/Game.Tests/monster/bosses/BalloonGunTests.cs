@@ -30,7 +30,7 @@ public sealed class BalloonGunTests : IDisposable
     public void A_gun_head_turns_with_its_turret_is_carved_by_a_hit_and_falls_with_its_mount()
     {
         using var log = Log.Capture();
-        var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+        var game = _game = _files.Boot();
         var load = game.OnLoop(() => game.Levels.LoadLevelAsync("Boss_2", isBoss: true));
         Assert.True(game.RunUntil(() => load.IsCompleted && game.IsShowing<StartScreenUIWindow>(), 30f), $"the boss level did not load: {game.Describe()}");
         var monster = game.Level.Monster!;

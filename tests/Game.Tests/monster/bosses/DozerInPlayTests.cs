@@ -32,7 +32,7 @@ public sealed class DozerInPlayTests : IDisposable
     public void On_its_boss_level_the_dozer_takes_the_chosen_attack_s_pose_stands_while_lifted_and_comes_down_at_the_finish_line()
     {
         using var log = Log.Capture();
-        var game = _game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+        var game = _game = _files.Boot();
         Assert.True(game.LoadToStartScreen(levels => levels.LoadNextBossLevelAsync()), $"the boss level did not load: {game.Describe()}");
         Assert.Equal("Boss_1", game.Level.Config.Name);
         var monster = game.Level.Monster!;

@@ -15,10 +15,7 @@ public sealed class BannerClearanceTests
     {
         var store = new InMemoryPreferenceStore();
         HeadlessGame.StoreFinishedLevels(store, 1);
-        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, FrameSeconds = 1f / 30f });
-        Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>(), 10f));
-        game.Run(1f);
-        game.DeclineOffers();
+        using var game = HeadlessGame.BootOnStartScreen(store);
         var ads = game.Game.Publisher.Ads;
         var clearance = game.Container.Resolve<UIWindowsProvider>().GetComponentInChildren<BannerClearance>()!;
 

@@ -23,10 +23,7 @@ public sealed class ProgressCoinsShownTests
             Assert.True(first.RunUntil(() => first.IsShowing<SoftScreenUIWindow>(), 10f), first.Describe());
         }
 
-        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, FrameSeconds = 1f / 30f });
-        Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>(), 10f));
-        game.Run(1f);
-        game.DeclineOffers();
+        using var game = HeadlessGame.BootOnStartScreen(store);
         game.Container.Resolve<Halvrick.Commands.CommandExecutor>().Execute<OpenShopCommand>();
         var shop = game.Showing<ShopScreenUIWindow>();
         Assert.True(game.RunUntil(() => !shop.IsShowing, 5f));

@@ -15,10 +15,7 @@ public sealed class UpgradeColumnTierTests
     {
         var store = new InMemoryPreferenceStore();
         HeadlessGame.StoreFinishedLevels(store, 1);
-        using var game = HeadlessGame.Boot(new HeadlessGameOptions { Preferences = store, FrameSeconds = 1f / 30f });
-        Assert.True(game.RunUntil(() => game.IsShowing<StartScreenUIWindow>(), 10f));
-        game.Run(1f);
-        game.DeclineOffers();
+        using var game = HeadlessGame.BootOnStartScreen(store);
         var vehicles = game.Container.Resolve<VehicleDataProvider>();
         var balance = game.Container.Resolve<PlayerSoftCurrencyData>();
         game.OnLoop(() =>

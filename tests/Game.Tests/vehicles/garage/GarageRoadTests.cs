@@ -173,7 +173,7 @@ public sealed class GarageRoadTests(ITestOutputHelper output) : IDisposable
     }
 
     private HeadlessGame Boot() =>
-        HeadlessGame.Boot(new HeadlessGameOptions { Preferences = _files.OpenStore(), DataFolder = _files.Folder }, maxSeconds: 30f);
+        _files.Boot();
 
     private static string VehicleName(HeadlessGame game) => game.Vehicle.VehicleController.GameObject.Name;
 
